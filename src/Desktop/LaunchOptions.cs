@@ -1,0 +1,85 @@
+using System.Globalization;
+
+namespace PaintArena.Desktop;
+
+/// <summary>The command line of the executable.</summary>
+public sealed class LaunchOptions
+{
+    public bool Headless;
+    public bool Autoplay;
+    public int? Levels;
+    public int? Frames;
+    public int Seed = 1;
+    public string Screenshot;
+    public string Scene;
+    public int? Level;
+    public string DataDir;
+    public bool Reset;
+    public bool NoAds;
+    public int Width = 540, Height = 960;
+
+    public const string Usage = """
+        usage: paintarena [options]
+               paintarena tool VERB [args]
+
+          --headless          run without a window, at a fixed 1/60 s per frame
+          --autoplay          a bot plays the player
+          --levels N          play N matches, then exit
+          --frames N          exit after N frames
+          --seed N            seed of the game's randomness (default 1)
+          --screenshot FILE   write the last frame as PNG (windowed)
+          --scene NAME        start in this scene
+          --level N           start at this level number
+          --data-dir DIR      keep settings, saves and logs in DIR
+          --reset             clear stored progress and settings before starting
+          --no-ads            run without the ad provider
+          --size WxH          window size (default 540x960)
+          --help              this text
+        """;
+
+    /// <summary>Parses the arguments; throws <see cref="ArgumentException"/> with a message for the user.</summary>
+    public static LaunchOptions Parse(IReadOnlyList<string> args)
+    {
+        var o = new LaunchOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            string Next()
+            {
+                if (i + 1 >= args.Count) throw new ArgumentException($"{a} needs a value.");
+                return args[++i];
+            }
+            int NextInt(int min)
+            {
+                string v = Next();
+                if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) || n < min)
+                    throw new ArgumentException($"{a} needs a whole number of at least {min}, not '{v}'.");
+                return n;
+            }
+            switch (a)
+            {
+                case "--headless": o.Headless = true; break;
+                case "--autoplay": o.Autoplay = true; break;
+                case "--levels": o.Levels = NextInt(1); break;
+                case "--frames": o.Frames = NextInt(1); break;
+                case "--seed": o.Seed = NextInt(int.MinValue); break;
+                case "--screenshot": o.Screenshot = Next(); break;
+                case "--scene": o.Scene = Next(); break;
+                case "--level": o.Level = NextInt(1); break;
+                case "--data-dir": o.DataDir = Next(); break;
+                case "--reset": o.Reset = true; break;
+                case "--no-ads": o.NoAds = true; break;
+                case "--size":
+                {
+                    string v = Next();
+                    var parts = v.Split('x');
+                    if (parts.Length != 2 || !int.TryParse(parts[0], out o.Width) || !int.TryParse(parts[1], out o.Height) || o.Width < 64 || o.Height < 64)
+                        throw new ArgumentException($"--size needs WIDTHxHEIGHT of at least 64x64, not '{v}'.");
+                    break;
+                }
+                default: throw new ArgumentException($"Unknown option '{a}'.");
+            }
+        }
+        return o;
+    }
+}

@@ -1,0 +1,76 @@
+using PaintArena.Engine;
+using PaintArena.Game.Content;
+
+namespace PaintArena.Desktop;
+
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        if (args.Length > 0 && args[0] == "tool")
+            return ToolCommand.Run(args.Skip(1).ToArray());
+
+        LaunchOptions options;
+        try
+        {
+            if (args.Contains("--help") || args.Contains("-h"))
+            {
+                Console.WriteLine(LaunchOptions.Usage);
+                return 0;
+            }
+            options = LaunchOptions.Parse(args);
+        }
+        catch (ArgumentException e)
+        {
+            Console.Error.WriteLine("paintarena: " + e.Message);
+            Console.Error.WriteLine(LaunchOptions.Usage);
+            return 2;
+        }
+
+        var console = new ConsoleLogSink();
+        Log.AddSink(console);
+        using var runtime = new Runtime(new RuntimeOptions
+        {
+            DataPath = options.DataDir,
+            Seed = options.Seed,
+            Headless = options.Headless,
+        });
+        FileLogSink file = null;
+        try
+        {
+            file = new FileLogSink(Path.Combine(runtime.DataPath, "paintarena.log"));
+            Log.AddSink(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Cannot write the log file in '{runtime.DataPath}': {e.Message}");
+        }
+
+        try
+        {
+            var boot = new BootOptions
+            {
+                Headless = options.Headless,
+                Autoplay = options.Autoplay,
+                Levels = options.Levels,
+                Level = options.Level,
+                Scene = options.Scene,
+                Reset = options.Reset,
+                NoAds = options.NoAds,
+            };
+            return options.Headless
+                ? HeadlessHost.Run(runtime, options, boot)
+                : WindowHost.Run(runtime, options, boot);
+        }
+        catch (ArgumentException e)
+        {
+            Log.Error(e.Message);
+            return 2;
+        }
+        finally
+        {
+            if (file != null) { Log.RemoveSink(file); file.Dispose(); }
+            Log.RemoveSink(console);
+        }
+    }
+}

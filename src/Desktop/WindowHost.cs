@@ -1,0 +1,88 @@
+using System.Diagnostics;
+using PaintArena.Engine;
+using PaintArena.Game.Content;
+using Raylib_cs;
+
+namespace PaintArena.Desktop;
+
+/// <summary>Runs the game in a resizable window on real frame times.</summary>
+public static class WindowHost
+{
+    public static int Run(Runtime runtime, LaunchOptions options, BootOptions boot)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        Raylib.InitWindow(options.Width, options.Height, "PaintArena");
+        if (!Raylib.IsWindowReady())
+        {
+            Log.Error("Could not open a window (is a display available? try --headless).");
+            return 1;
+        }
+        // Escape belongs to the game (back); only the close button ends the run.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(60);
+
+        var wall = Stopwatch.StartNew();
+        runtime.Summary.Set("frames", () => runtime.Clock.frameCount.ToString());
+        runtime.Summary.Set("wall_seconds", () => RunSummary.Format(wall.Elapsed.TotalSeconds));
+
+        ISceneRenderer renderer = SceneRenderers.Create();
+        try
+        {
+            GameBoot.Start(runtime, boot);
+            bool focused = true;
+            while (true)
+            {
+                if (Raylib.WindowShouldClose()) break;
+                if (options.Frames.HasValue && runtime.Clock.frameCount >= options.Frames.Value) break;
+                if (runtime.QuitRequested) break;
+
+                bool nowFocused = Raylib.IsWindowFocused();
+                if (nowFocused != focused)
+                {
+                    focused = nowFocused;
+                    runtime.SetFocus(focused);
+                }
+                if (runtime.TargetFrameRate > 0) Raylib.SetTargetFPS(runtime.TargetFrameRate);
+
+                runtime.Step(Raylib.GetFrameTime());
+
+                Raylib.BeginDrawing();
+                renderer.Render(runtime, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                bool last = options.Frames.HasValue && runtime.Clock.frameCount >= options.Frames.Value;
+                if (last && options.Screenshot != null) Capture(options.Screenshot);
+                Raylib.EndDrawing();
+            }
+            if (options.Screenshot != null && !(options.Frames.HasValue && runtime.Clock.frameCount >= options.Frames.Value))
+                Log.Warning("The window closed before the last frame; no screenshot written.");
+
+            // A phone loses focus before it quits: give the game the same chance to save.
+            if (focused) runtime.SetFocus(false);
+            runtime.NotifyQuit();
+        }
+        finally
+        {
+            renderer.Dispose();
+            Raylib.CloseWindow();
+        }
+        Console.WriteLine(runtime.Summary.Line());
+        return 0;
+    }
+
+    static void Capture(string path)
+    {
+        string full = Path.GetFullPath(path);
+        string dir = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        Image img = Raylib.LoadImageFromScreen();
+        try
+        {
+            if (!Raylib.ExportImage(img, full)) Log.Error($"Could not write the screenshot '{full}'.");
+            else Log.Info($"Screenshot written to {full}");
+        }
+        finally
+        {
+            Raylib.UnloadImage(img);
+        }
+    }
+}

@@ -1,0 +1,167 @@
+using System.Collections;
+
+namespace PaintArena.Engine;
+
+/// <summary>A running routine, as returned by <see cref="Behaviour.StartCoroutine"/>; yield it to wait for it.</summary>
+public sealed class Coroutine
+{
+    internal Behaviour m_Owner;
+    internal IEnumerator m_Root;
+    internal readonly Stack<IEnumerator> m_Stack = new();
+    internal object m_Wait;
+    internal float m_ResumeAt;
+    internal bool m_Done;
+
+    public bool IsDone => m_Done;
+}
+
+/// <summary>Resumes after the given seconds of scaled game time.</summary>
+public sealed class WaitForSeconds
+{
+    public readonly float seconds;
+    public WaitForSeconds(float seconds) => this.seconds = seconds;
+}
+
+/// <summary>Resumes after the given seconds of real time, whatever the time scale.</summary>
+public sealed class WaitForSecondsRealtime
+{
+    public readonly float seconds;
+    public WaitForSecondsRealtime(float seconds) => this.seconds = seconds;
+}
+
+/// <summary>Resumes after the next physics step.</summary>
+public sealed class WaitForFixedUpdate { }
+
+/// <summary>Resumes at the end of the current frame.</summary>
+public sealed class WaitForEndOfFrame { }
+
+/// <summary>A wait that asks <see cref="keepWaiting"/> once per frame.</summary>
+public abstract class CustomYieldInstruction
+{
+    public abstract bool keepWaiting { get; }
+}
+
+public sealed class WaitUntil : CustomYieldInstruction
+{
+    readonly Func<bool> m_Predicate;
+    public WaitUntil(Func<bool> predicate) => m_Predicate = predicate;
+    public override bool keepWaiting => !m_Predicate();
+}
+
+public sealed class WaitWhile : CustomYieldInstruction
+{
+    readonly Func<bool> m_Predicate;
+    public WaitWhile(Func<bool> predicate) => m_Predicate = predicate;
+    public override bool keepWaiting => m_Predicate();
+}
+
+/// <summary>Runs every routine of the runtime.</summary>
+internal sealed class RoutineScheduler
+{
+    readonly Runtime m_Runtime;
+    readonly List<Coroutine> m_Running = new();
+    int m_Iterating = -1;
+
+    public RoutineScheduler(Runtime runtime) => m_Runtime = runtime;
+
+    public int Count => m_Running.Count;
+
+    public Coroutine Start(Behaviour owner, IEnumerator routine)
+    {
+        var co = new Coroutine { m_Owner = owner, m_Root = routine };
+        co.m_Stack.Push(routine);
+        m_Running.Add(co);
+        Advance(co);
+        return co;
+    }
+
+    public void Stop(Coroutine co) => co.m_Done = true;
+
+    public void Stop(Behaviour owner, IEnumerator routine)
+    {
+        foreach (var co in m_Running)
+            if (co.m_Owner == owner && ReferenceEquals(co.m_Root, routine)) co.m_Done = true;
+    }
+
+    public void StopAll(Behaviour owner)
+    {
+        for (int i = 0; i < m_Running.Count; i++)
+            if (ReferenceEquals(m_Running[i].m_Owner, owner)) m_Running[i].m_Done = true;
+    }
+
+    /// <summary>Resumes routines whose wait of the given kind is over.</summary>
+    public void Tick(WaitPhase phase)
+    {
+        int count = m_Running.Count; // routines started now first run next tick
+        for (int i = 0; i < count; i++)
+        {
+            var co = m_Running[i];
+            if (co.m_Done) continue;
+            if (Ready(co, phase)) Advance(co);
+        }
+        if (phase == WaitPhase.Frame) m_Running.RemoveAll(static c => c.m_Done);
+    }
+
+    bool Ready(Coroutine co, WaitPhase phase)
+    {
+        switch (co.m_Wait)
+        {
+            case null: return phase == WaitPhase.Frame;
+            case WaitForSeconds: return phase == WaitPhase.Frame && m_Runtime.Clock.time >= co.m_ResumeAt;
+            case WaitForSecondsRealtime: return phase == WaitPhase.Frame && m_Runtime.Clock.unscaledTime >= co.m_ResumeAt;
+            case WaitForFixedUpdate: return phase == WaitPhase.Fixed;
+            case WaitForEndOfFrame: return phase == WaitPhase.EndOfFrame;
+            case CustomYieldInstruction c: return phase == WaitPhase.Frame && !c.keepWaiting;
+            case Coroutine other: return phase == WaitPhase.Frame && other.m_Done;
+            default: return phase == WaitPhase.Frame;
+        }
+    }
+
+    void Advance(Coroutine co)
+    {
+        while (true)
+        {
+            if (co.m_Done) return;
+            var top = co.m_Stack.Peek();
+            bool more;
+            try
+            {
+                more = top.MoveNext();
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e);
+                co.m_Done = true;
+                return;
+            }
+            if (!more)
+            {
+                co.m_Stack.Pop();
+                if (co.m_Stack.Count == 0) { co.m_Done = true; return; }
+                continue; // the parent resumes in the same frame
+            }
+            object y = top.Current;
+            switch (y)
+            {
+                case IEnumerator nested:
+                    co.m_Stack.Push(nested);
+                    continue; // nested routines start at once
+                case WaitForSeconds w:
+                    co.m_ResumeAt = m_Runtime.Clock.time + w.seconds;
+                    break;
+                case WaitForSecondsRealtime w:
+                    co.m_ResumeAt = m_Runtime.Clock.unscaledTime + w.seconds;
+                    break;
+                case CustomYieldInstruction c when !c.keepWaiting:
+                    // A wait that is already over still costs one frame, as engines do.
+                    break;
+                case Coroutine other when other.m_Done:
+                    break;
+            }
+            co.m_Wait = y;
+            return;
+        }
+    }
+}
+
+internal enum WaitPhase { Frame, Fixed, EndOfFrame }

@@ -1,0 +1,108 @@
+namespace PaintArena.Engine;
+
+public enum LogLevel { Info, Warning, Error }
+
+public interface ILogSink
+{
+    void Write(LogLevel level, string message);
+}
+
+/// <summary>The engine's log: plain lines to every sink (console, log file) and to captures.</summary>
+public static class Log
+{
+    static readonly List<ILogSink> s_Sinks = new();
+    static readonly object s_Lock = new();
+    [ThreadStatic] static List<LogCapture> t_Captures;
+
+    public static void Info(string message) => Write(LogLevel.Info, message ?? "Null");
+    public static void Warning(string message) => Write(LogLevel.Warning, message ?? "Null");
+    public static void Error(string message) => Write(LogLevel.Error, message ?? "Null");
+    public static void Exception(Exception e) => Write(LogLevel.Error, e.ToString());
+
+    public static void AddSink(ILogSink sink)
+    {
+        lock (s_Lock) s_Sinks.Add(sink);
+    }
+
+    public static void RemoveSink(ILogSink sink)
+    {
+        lock (s_Lock) s_Sinks.Remove(sink);
+    }
+
+    /// <summary>Records what this thread logs until disposed (tests read it).</summary>
+    public static LogCapture Capture()
+    {
+        var c = new LogCapture();
+        (t_Captures ??= new()).Add(c);
+        return c;
+    }
+
+    internal static void EndCapture(LogCapture c) => t_Captures?.Remove(c);
+
+    public static void Write(LogLevel level, string message)
+    {
+        if (t_Captures != null)
+            foreach (var c in t_Captures) c.Add(level, message);
+        lock (s_Lock)
+        {
+            foreach (var s in s_Sinks)
+            {
+                try { s.Write(level, message); }
+                catch { /* a broken sink must not break the game */ }
+            }
+        }
+    }
+}
+
+public sealed class LogCapture : IDisposable
+{
+    public readonly List<(LogLevel Level, string Message)> Entries = new();
+
+    internal void Add(LogLevel level, string message)
+    {
+        lock (Entries) Entries.Add((level, message));
+    }
+
+    public IEnumerable<string> Lines => Entries.Select(e => e.Message);
+    public IEnumerable<string> Warnings => Entries.Where(e => e.Level == LogLevel.Warning).Select(e => e.Message);
+    public IEnumerable<string> Errors => Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Message);
+
+    public bool Contains(string text) => Entries.Any(e => e.Message.Contains(text, StringComparison.Ordinal));
+
+    public void Dispose() => Log.EndCapture(this);
+}
+
+/// <summary>Plain lines on standard output; warnings and errors are prefixed.</summary>
+public sealed class ConsoleLogSink : ILogSink
+{
+    public void Write(LogLevel level, string message)
+    {
+        string line = level switch
+        {
+            LogLevel.Warning => "warning: " + message,
+            LogLevel.Error => "error: " + message,
+            _ => message,
+        };
+        Console.Out.WriteLine(line);
+    }
+}
+
+/// <summary>Appends timestamped lines to a file.</summary>
+public sealed class FileLogSink : ILogSink, IDisposable
+{
+    readonly StreamWriter m_Writer;
+
+    public string Path { get; }
+
+    public FileLogSink(string path)
+    {
+        Path = path;
+        Directory.CreateDirectory(System.IO.Path.GetDirectoryName(path)!);
+        m_Writer = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+    }
+
+    public void Write(LogLevel level, string message)
+        => m_Writer.WriteLine($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {level.ToString().ToUpperInvariant(),-7} {message}");
+
+    public void Dispose() => m_Writer.Dispose();
+}

@@ -1,0 +1,587 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace PaintArena.Engine;
+
+public sealed class RuntimeOptions
+{
+    /// <summary>Where settings, saves and logs live; a per-user folder when unset.</summary>
+    public string DataPath;
+    /// <summary>Folder of the shipped assets; "assets" next to the binaries when unset.</summary>
+    public string AssetsPath;
+    public int Seed = 1;
+    public bool Headless = true;
+}
+
+/// <summary>
+/// One running game: objects, clock, routines, scenes, storage and engine systems. The host
+/// (window, headless loop, test) drives it with <see cref="Step"/>. Static facades such as
+/// <see cref="Time"/> address the runtime current on the calling thread.
+/// </summary>
+public sealed class Runtime : IDisposable
+{
+    [ThreadStatic] static Runtime t_Current;
+
+    public static Runtime Current => t_Current;
+
+    readonly List<GameObject> m_Objects = new();
+    int m_NullObjects;
+    readonly List<Component> m_PendingWake = new();
+    int m_BuildDepth;
+    readonly List<Behaviour> m_PendingStart = new();
+    readonly BehaviourList m_FixedList = new(HookMask.FixedUpdate), m_UpdateList = new(HookMask.Update), m_LateList = new(HookMask.LateUpdate);
+    readonly List<(EngineObject Obj, float At)> m_DestroyQueue = new();
+    readonly List<RuntimeSystem> m_Systems = new();
+    readonly Dictionary<Type, RuntimeSystem> m_SystemsByType = new();
+    readonly System.Diagnostics.Stopwatch m_Realtime = System.Diagnostics.Stopwatch.StartNew();
+    float m_FixedAccumulator;
+    bool m_Disposed;
+
+    public Clock Clock { get; } = new();
+    public RandomSource Random { get; }
+    public SceneRuntime Scenes { get; }
+    internal RoutineScheduler Routines { get; }
+    public string DataPath { get; }
+    StoredSettings m_Settings;
+    SaveFiles m_SaveFiles;
+    /// <summary>The stored-settings store, read from disk on first use.</summary>
+    public StoredSettings Settings => m_Settings ??= new StoredSettings(DataPath);
+    /// <summary>The save-file serializer's open files.</summary>
+    public SaveFiles SaveFiles => m_SaveFiles ??= new SaveFiles(DataPath);
+    public string AssetsPath { get; }
+    public bool IsHeadless { get; }
+    public bool IsFocused { get; private set; } = true;
+    public bool QuitRequested { get; set; }
+    public int TargetFrameRate { get; set; } = -1;
+
+    /// <summary>Fields of the one-line run summary hosts print at exit, in order of addition.</summary>
+    public RunSummary Summary { get; } = new();
+
+    internal event Action<bool> FocusChanged;
+    internal event Action Quitting;
+
+    public Runtime(RuntimeOptions options = null)
+    {
+        options ??= new RuntimeOptions();
+        DataPath = Path.GetFullPath(options.DataPath ?? DataFolder.Default());
+        AssetsPath = Path.GetFullPath(options.AssetsPath ?? Path.Combine(AppContext.BaseDirectory, "assets"));
+        IsHeadless = options.Headless;
+        Random = new RandomSource(options.Seed);
+        Routines = new RoutineScheduler(this);
+        Scenes = new SceneRuntime(this);
+        MakeCurrent();
+    }
+
+    /// <summary>Makes this runtime the one the static facades address on this thread.</summary>
+    public void MakeCurrent() => t_Current = this;
+
+    public int ObjectCount => m_Objects.Count - m_NullObjects;
+    public int RoutineCount => Routines.Count;
+
+    // ---- systems ----------------------------------------------------------------------
+
+    public T GetSystem<T>() where T : RuntimeSystem, new()
+    {
+        if (m_SystemsByType.TryGetValue(typeof(T), out var s)) return (T)s;
+        var sys = new T { Runtime = this };
+        m_SystemsByType[typeof(T)] = sys;
+        m_Systems.Add(sys);
+        m_Systems.Sort(static (a, b) => a.Order.CompareTo(b.Order));
+        return sys;
+    }
+
+    public T FindSystem<T>() where T : RuntimeSystem
+        => m_SystemsByType.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    // ---- the frame ----------------------------------------------------------------------
+
+    /// <summary>Runs one frame that took <paramref name="unscaledDeltaTime"/> seconds of real time.</summary>
+    public void Step(float unscaledDeltaTime)
+    {
+        MakeCurrent();
+        var c = Clock;
+        if (unscaledDeltaTime < 0f) unscaledDeltaTime = 0f;
+        c.frameCount++;
+        c.unscaledDeltaTime = unscaledDeltaTime;
+        c.unscaledTime += unscaledDeltaTime;
+        c.realtimeSinceStartup = m_Realtime.Elapsed.TotalSeconds;
+        c.deltaTime = MathF.Min(unscaledDeltaTime, Clock.MaximumDeltaTime) * c.timeScale;
+        c.time += c.deltaTime;
+
+        for (int i = 0; i < m_Systems.Count; i++) m_Systems[i].EarlyUpdate();
+
+        FlushStarts();
+        m_FixedAccumulator += c.deltaTime;
+        // A tiny tolerance keeps 1/60 s frames from drifting a step late through rounding.
+        while (m_FixedAccumulator >= c.fixedDeltaTime - 1e-6f)
+        {
+            m_FixedAccumulator -= c.fixedDeltaTime;
+            c.fixedTime += c.fixedDeltaTime;
+            c.inFixedStep = true;
+            try
+            {
+                m_FixedList.Run(static b => b.CallFixedUpdate());
+                for (int i = 0; i < m_Systems.Count; i++) m_Systems[i].FixedStep();
+                Routines.Tick(WaitPhase.Fixed);
+            }
+            finally { c.inFixedStep = false; }
+        }
+        if (m_FixedAccumulator < 0f) m_FixedAccumulator = 0f;
+
+        FlushStarts();
+        m_UpdateList.Run(static b => b.CallUpdate());
+        Routines.Tick(WaitPhase.Frame);
+        for (int i = 0; i < m_Systems.Count; i++) m_Systems[i].PostUpdate();
+        m_LateList.Run(static b => b.CallLateUpdate());
+        for (int i = 0; i < m_Systems.Count; i++) m_Systems[i].PostLateUpdate();
+
+        Routines.Tick(WaitPhase.EndOfFrame);
+        ProcessDestroyQueue();
+        Scenes.ProcessPending();
+        for (int i = 0; i < m_Systems.Count; i++) m_Systems[i].EndOfFrame();
+    }
+
+    void FlushStarts()
+    {
+        for (int i = 0; i < m_PendingStart.Count; i++)
+        {
+            var b = m_PendingStart[i];
+            if (b.m_Started || !b.m_Live) continue;
+            b.m_Started = true;
+            try { b.CallStart(); }
+            catch (Exception e) { Log.Exception(e); }
+            if (b.m_Live) Register(b);
+        }
+        m_PendingStart.Clear();
+    }
+
+    // ---- application notices ----------------------------------------------------------
+
+    /// <summary>Delivers a focus change to every active behaviour.</summary>
+    public void SetFocus(bool focused)
+    {
+        MakeCurrent();
+        IsFocused = focused;
+        foreach (var b in LiveBehaviours()) Safe(() => b.OnApplicationFocus(focused));
+        FocusChanged?.Invoke(focused);
+    }
+
+    /// <summary>Delivers the quit notice to every active behaviour.</summary>
+    public void NotifyQuit()
+    {
+        MakeCurrent();
+        foreach (var b in LiveBehaviours()) Safe(b.OnApplicationQuit);
+        Quitting?.Invoke();
+        if (m_Settings != null) Safe(m_Settings.Save);
+    }
+
+    List<Behaviour> LiveBehaviours()
+    {
+        var list = new List<Behaviour>();
+        for (int i = 0; i < m_Objects.Count; i++)
+        {
+            var go = m_Objects[i];
+            if (go == null || !go.activeInHierarchy) continue;
+            foreach (var comp in go.ComponentList)
+                if (comp is Behaviour b && b.m_Live) list.Add(b);
+        }
+        return list;
+    }
+
+    static void Safe(Action a)
+    {
+        try { a(); }
+        catch (Exception e) { Log.Exception(e); }
+    }
+
+    // ---- registry ----------------------------------------------------------------------
+
+    internal void Register(GameObject go)
+    {
+        go.m_CreationIndex = m_Objects.Count;
+        m_Objects.Add(go);
+        go.m_Scene = Scenes.SceneForNewObjects;
+    }
+
+    internal IEnumerable<GameObject> AllObjects()
+    {
+        for (int i = 0; i < m_Objects.Count; i++)
+            if (m_Objects[i] != null) yield return m_Objects[i];
+    }
+
+    void Unregister(GameObject go)
+    {
+        int i = go.m_CreationIndex;
+        if (i < m_Objects.Count && ReferenceEquals(m_Objects[i], go))
+        {
+            m_Objects[i] = null;
+            m_NullObjects++;
+        }
+        if (m_NullObjects > 256 && m_NullObjects > m_Objects.Count / 2)
+        {
+            m_Objects.RemoveAll(static o => o is null);
+            for (int k = 0; k < m_Objects.Count; k++) m_Objects[k].m_CreationIndex = k;
+            m_NullObjects = 0;
+        }
+    }
+
+    internal T FindObjectOfType<T>(bool includeInactive) where T : class
+    {
+        for (int i = 0; i < m_Objects.Count; i++)
+        {
+            var go = m_Objects[i];
+            if (go == null || (!includeInactive && !go.activeInHierarchy)) continue;
+            var c = go.GetComponent<T>();
+            if (c != null) return c;
+        }
+        return null;
+    }
+
+    internal T[] FindObjectsOfType<T>(bool includeInactive) where T : class
+    {
+        var list = new List<T>();
+        for (int i = 0; i < m_Objects.Count; i++)
+        {
+            var go = m_Objects[i];
+            if (go == null || (!includeInactive && !go.activeInHierarchy)) continue;
+            go.GetComponents(list);
+        }
+        return list.ToArray();
+    }
+
+    internal GameObject FindByName(string name)
+    {
+        for (int i = 0; i < m_Objects.Count; i++)
+            if (m_Objects[i] is { } go && go.activeInHierarchy && go.name == name) return go;
+        return null;
+    }
+
+    internal GameObject FindByTag(string tag)
+    {
+        for (int i = 0; i < m_Objects.Count; i++)
+            if (m_Objects[i] is { } go && go.activeInHierarchy && go.tag == tag) return go;
+        return null;
+    }
+
+    // ---- building and waking ---------------------------------------------------------------
+
+    /// <summary>Objects created until the matching <see cref="EndBuild"/> are woken together,
+    /// in creation order, once the whole hierarchy exists (templates, scenes).</summary>
+    public void BeginBuild() => m_BuildDepth++;
+
+    public void EndBuild()
+    {
+        if (m_BuildDepth == 0) throw new InvalidOperationException("EndBuild without BeginBuild.");
+        if (--m_BuildDepth > 0) return;
+        var pending = m_PendingWake.ToArray();
+        m_PendingWake.Clear();
+        foreach (var c in pending)
+            if (!c.m_Destroyed && c.gameObject.activeInHierarchy) Wake(c);
+    }
+
+    internal void OnComponentAdded(Component c)
+    {
+        if (m_BuildDepth > 0) { m_PendingWake.Add(c); return; }
+        if (c.gameObject.activeInHierarchy) Wake(c);
+    }
+
+    void Wake(Component c)
+    {
+        var go = c.gameObject;
+        if (!c.m_Awoken)
+        {
+            if (m_BuildDepth > 0) return; // woken when the build ends
+            c.m_Awoken = true;
+            try { c.EngineAwake(); }
+            catch (Exception e) { Log.Exception(e); }
+            if (c.m_Destroyed || !go.activeInHierarchy) return;
+        }
+        if (c.enabled && !c.m_Live)
+        {
+            c.m_Live = true;
+            try { c.EngineEnable(); }
+            catch (Exception e) { Log.Exception(e); }
+        }
+    }
+
+    void Disable(Component c, bool byDeactivation)
+    {
+        if (!c.m_Live) return;
+        c.m_Live = false;
+        try { c.EngineDisable(byDeactivation); }
+        catch (Exception e) { Log.Exception(e); }
+    }
+
+    internal void OnComponentEnabledChanged(Component c)
+    {
+        if (c.m_Destroyed) return;
+        if (c.enabled)
+        {
+            if (c.m_Awoken && c.gameObject.activeInHierarchy) Wake(c);
+        }
+        else Disable(c, false);
+    }
+
+    /// <summary>Recomputes active-in-hierarchy below <paramref name="go"/> and delivers the hooks.</summary>
+    internal void RefreshActivation(GameObject go)
+    {
+        bool now = go.ComputeActiveInHierarchy();
+        if (now == go.activeInHierarchy) return;
+        go.SetActiveInHierarchy(now);
+        var comps = go.ComponentList;
+        if (now)
+        {
+            for (int i = 0; i < comps.Count; i++)
+                if (!comps[i].m_Destroyed) Wake(comps[i]);
+        }
+        else
+        {
+            for (int i = 0; i < comps.Count; i++) Disable(comps[i], true);
+        }
+        var children = go.transform.ChildList;
+        for (int i = 0; i < children.Count; i++)
+        {
+            if (i >= children.Count) break;
+            RefreshActivation(children[i].gameObject);
+        }
+    }
+
+    internal void BehaviourAwake(Behaviour b)
+    {
+        b.m_Hooks = HookCache.For(b.GetType());
+        b.CallAwake();
+    }
+
+    internal void BehaviourEnable(Behaviour b)
+    {
+        b.CallOnEnable();
+        if (!b.m_Live) return;
+        if (b.m_Started) Register(b);
+        else m_PendingStart.Add(b);
+    }
+
+    internal void BehaviourDisable(Behaviour b, bool byDeactivation)
+    {
+        Unregister(b);
+        try { b.CallOnDisable(); }
+        finally
+        {
+            if (byDeactivation) Routines.StopAll(b);
+        }
+    }
+
+    void Register(Behaviour b)
+    {
+        if ((b.m_Hooks & HookMask.FixedUpdate) != 0) m_FixedList.Add(b);
+        if ((b.m_Hooks & HookMask.Update) != 0) m_UpdateList.Add(b);
+        if ((b.m_Hooks & HookMask.LateUpdate) != 0) m_LateList.Add(b);
+    }
+
+    void Unregister(Behaviour b)
+    {
+        m_FixedList.Remove(b);
+        m_UpdateList.Remove(b);
+        m_LateList.Remove(b);
+    }
+
+    // ---- destruction ----------------------------------------------------------------------
+
+    internal void QueueDestroy(EngineObject obj, float delay)
+        => m_DestroyQueue.Add((obj, delay > 0f ? Clock.time + delay : float.NegativeInfinity));
+
+    void ProcessDestroyQueue()
+    {
+        if (m_DestroyQueue.Count == 0) return;
+        float now = Clock.time;
+        // Destroying can queue more; those wait for the next frame.
+        int count = m_DestroyQueue.Count;
+        int kept = 0;
+        for (int i = 0; i < count; i++)
+        {
+            var e = m_DestroyQueue[i];
+            if (e.At <= now) DestroyNow(e.Obj);
+            else m_DestroyQueue[kept++] = e;
+        }
+        m_DestroyQueue.RemoveRange(kept, count - kept);
+    }
+
+    internal void DestroyNow(EngineObject obj)
+    {
+        if (obj is null || obj.m_Destroyed) return;
+        switch (obj)
+        {
+            case GameObject go:
+                DestroyObject(go);
+                break;
+            case Transform t:
+                DestroyObject(t.gameObject);
+                break;
+            case Component c:
+                Disable(c, true);
+                if (c.m_Awoken) SafeDestroyHook(c);
+                c.m_Destroyed = true;
+                c.gameObject.RemoveComponent(c);
+                break;
+        }
+    }
+
+    void DestroyObject(GameObject go)
+    {
+        DisableTree(go);
+        DestroyTree(go);
+        go.transform.parent?.ChildList.Remove(go.transform);
+    }
+
+    void DisableTree(GameObject go)
+    {
+        if (go.m_Destroyed) return;
+        var comps = go.ComponentList;
+        for (int i = 0; i < comps.Count; i++) Disable(comps[i], true);
+        var children = go.transform.ChildList;
+        for (int i = 0; i < children.Count; i++) DisableTree(children[i].gameObject);
+    }
+
+    void DestroyTree(GameObject go)
+    {
+        if (go.m_Destroyed) return;
+        go.m_Destroyed = true;
+        var comps = go.ComponentList;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c.m_Awoken) SafeDestroyHook(c);
+            c.m_Destroyed = true;
+            if (c is Behaviour b) Routines.StopAll(b);
+        }
+        var children = go.transform.ChildList;
+        for (int i = 0; i < children.Count; i++) DestroyTree(children[i].gameObject);
+        go.SetActiveInHierarchy(false);
+        Unregister(go);
+    }
+
+    static void SafeDestroyHook(Component c)
+    {
+        try { c.EngineDestroy(); }
+        catch (Exception e) { Log.Exception(e); }
+    }
+
+    internal void DestroyScene(Scene scene)
+    {
+        var roots = scene.GetRootGameObjects();
+        foreach (var r in roots) DestroyNow(r);
+        foreach (var s in m_Systems) s.SceneUnloaded(scene);
+    }
+
+    public void Dispose()
+    {
+        if (m_Disposed) return;
+        m_Disposed = true;
+        foreach (var s in m_Systems)
+        {
+            try { s.Shutdown(); }
+            catch (Exception e) { Log.Exception(e); }
+        }
+        if (ReferenceEquals(t_Current, this)) t_Current = null;
+    }
+}
+
+/// <summary>A list of behaviours that tolerates removal while it is being walked.</summary>
+internal sealed class BehaviourList
+{
+    readonly HookMask m_Kind;
+    Behaviour[] m_Items = new Behaviour[64];
+    int m_Count;
+    int m_Holes;
+    bool m_Running;
+
+    public BehaviourList(HookMask kind) => m_Kind = kind;
+
+    ref int Slot(Behaviour b)
+    {
+        if (m_Kind == HookMask.FixedUpdate) return ref b.m_FixedSlot;
+        if (m_Kind == HookMask.Update) return ref b.m_UpdateSlot;
+        return ref b.m_LateSlot;
+    }
+
+    public void Add(Behaviour b)
+    {
+        ref int slot = ref Slot(b);
+        if (slot >= 0) return;
+        if (m_Count == m_Items.Length) Array.Resize(ref m_Items, m_Items.Length * 2);
+        slot = m_Count;
+        m_Items[m_Count++] = b;
+    }
+
+    public void Remove(Behaviour b)
+    {
+        ref int slot = ref Slot(b);
+        if (slot < 0) return;
+        m_Items[slot] = null;
+        slot = -1;
+        m_Holes++;
+        if (!m_Running) Compact();
+    }
+
+    public void Run(Action<Behaviour> call)
+    {
+        m_Running = true;
+        try
+        {
+            // Behaviours added during the walk run too: they were started or re-enabled this frame.
+            for (int i = 0; i < m_Count; i++)
+            {
+                var b = m_Items[i];
+                if (b == null) continue;
+                try { call(b); }
+                catch (Exception e) { Log.Exception(e); }
+            }
+        }
+        finally
+        {
+            m_Running = false;
+            Compact();
+        }
+    }
+
+    void Compact()
+    {
+        if (m_Holes == 0) return;
+        int w = 0;
+        for (int r = 0; r < m_Count; r++)
+        {
+            var b = m_Items[r];
+            if (b == null) continue;
+            if (w != r)
+            {
+                m_Items[w] = b;
+                Slot(b) = w;
+            }
+            w++;
+        }
+        Array.Clear(m_Items, w, m_Count - w);
+        m_Count = w;
+        m_Holes = 0;
+    }
+}
+
+internal static class HookCache
+{
+    static readonly ConcurrentDictionary<Type, HookMask> s_Cache = new();
+
+    public static HookMask For(Type t) => s_Cache.GetOrAdd(t, Compute);
+
+    static HookMask Compute(Type t)
+    {
+        var mask = HookMask.None;
+        if (Overrides(t, "FixedUpdate")) mask |= HookMask.FixedUpdate;
+        if (Overrides(t, "Update")) mask |= HookMask.Update;
+        if (Overrides(t, "LateUpdate")) mask |= HookMask.LateUpdate;
+        return mask;
+    }
+
+    static bool Overrides(Type t, string method)
+    {
+        var m = t.GetMethod(method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+        return m != null && m.GetBaseDefinition().DeclaringType == typeof(Behaviour) && m.DeclaringType != typeof(Behaviour);
+    }
+}

@@ -1,0 +1,285 @@
+using System.Numerics;
+
+namespace PaintArena.Engine;
+
+/// <summary>
+/// Position, rotation and scale of an object, relative to its parent. World values are cached
+/// and recomputed lazily after any change up the chain.
+/// </summary>
+public sealed class Transform : Component
+{
+    Vector3 m_LocalPosition;
+    Quaternion m_LocalRotation = Quaternion.Identity;
+    Vector3 m_LocalScale = Vector3.One;
+    Transform m_Parent;
+    readonly List<Transform> m_Children = new();
+
+    bool m_Dirty = true;
+    Matrix4x4 m_LocalToWorld = Matrix4x4.Identity;
+    Quaternion m_WorldRotation = Quaternion.Identity;
+    Vector3 m_WorldScale = Vector3.One;
+    int m_ChangeCount;
+
+    /// <summary>Grows each time this transform's world placement may have changed; lets systems
+    /// (physics, rendering) notice moves without comparing matrices.</summary>
+    public int changeCount => m_ChangeCount;
+
+    public Transform parent
+    {
+        get => m_Parent;
+        set => SetParent(value, true);
+    }
+
+    public Transform root
+    {
+        get
+        {
+            Transform t = this;
+            while (t.m_Parent != null) t = t.m_Parent;
+            return t;
+        }
+    }
+
+    public int childCount => m_Children.Count;
+    public Transform GetChild(int index) => m_Children[index];
+    internal List<Transform> ChildList => m_Children;
+
+    public IEnumerable<Transform> Children()
+    {
+        for (int i = 0; i < m_Children.Count; i++) yield return m_Children[i];
+    }
+
+    public Transform Find(string childName)
+    {
+        // Supports "a/b/c" paths like component engines do.
+        Transform t = this;
+        foreach (var part in childName.Split('/'))
+        {
+            Transform next = null;
+            foreach (var c in t.m_Children)
+                if (c.gameObject.name == part) { next = c; break; }
+            if (next == null) return null;
+            t = next;
+        }
+        return t;
+    }
+
+    public bool IsChildOf(Transform other)
+    {
+        for (Transform t = this; t != null; t = t.m_Parent)
+            if (ReferenceEquals(t, other)) return true;
+        return false;
+    }
+
+    public int GetSiblingIndex() => m_Parent != null ? m_Parent.m_Children.IndexOf(this) : gameObject.RootIndex();
+
+    public void SetSiblingIndex(int index)
+    {
+        if (m_Parent == null) return;
+        var list = m_Parent.m_Children;
+        list.Remove(this);
+        list.Insert(Math.Clamp(index, 0, list.Count), this);
+    }
+
+    public void SetAsFirstSibling() => SetSiblingIndex(0);
+    public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
+
+    public void SetParent(Transform newParent, bool worldPositionStays = true)
+    {
+        if (ReferenceEquals(newParent, m_Parent)) return;
+        if (newParent != null && newParent.IsChildOf(this))
+            throw new InvalidOperationException($"Cannot parent '{name}' under its own descendant '{newParent.name}'.");
+        Vector3 wp = default; Quaternion wr = default; Vector3 ws = default;
+        if (worldPositionStays) { wp = position; wr = rotation; ws = lossyScale; }
+        m_Parent?.m_Children.Remove(this);
+        m_Parent = newParent;
+        newParent?.m_Children.Add(this);
+        gameObject.OnParentChanged();
+        if (worldPositionStays)
+        {
+            m_LocalPosition = m_Parent != null ? m_Parent.InverseTransformPoint(wp) : wp;
+            m_LocalRotation = m_Parent != null ? Quaternion.Normalize(Quaternion.Inverse(m_Parent.rotation) * wr) : wr;
+            if (m_Parent != null)
+            {
+                Vector3 ps = m_Parent.lossyScale;
+                m_LocalScale = new Vector3(Div(ws.X, ps.X), Div(ws.Y, ps.Y), Div(ws.Z, ps.Z));
+            }
+            else m_LocalScale = ws;
+        }
+        MarkDirty();
+    }
+
+    static float Div(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
+
+    public void DetachChildren()
+    {
+        for (int i = m_Children.Count - 1; i >= 0; i--) m_Children[i].SetParent(null, true);
+    }
+
+    void MarkDirty()
+    {
+        m_ChangeCount++;
+        m_Dirty = true;
+        for (int i = 0; i < m_Children.Count; i++) m_Children[i].MarkDirty();
+    }
+
+    void Refresh()
+    {
+        if (!m_Dirty) return;
+        Matrix4x4 local = Matrix4x4.CreateScale(m_LocalScale) * Matrix4x4.CreateFromQuaternion(m_LocalRotation) * Matrix4x4.CreateTranslation(m_LocalPosition);
+        if (m_Parent != null)
+        {
+            m_Parent.Refresh();
+            m_LocalToWorld = local * m_Parent.m_LocalToWorld;
+            m_WorldRotation = Quaternion.Normalize(m_Parent.m_WorldRotation * m_LocalRotation);
+            m_WorldScale = m_Parent.m_WorldScale * m_LocalScale;
+        }
+        else
+        {
+            m_LocalToWorld = local;
+            m_WorldRotation = m_LocalRotation;
+            m_WorldScale = m_LocalScale;
+        }
+        m_Dirty = false;
+    }
+
+    public Vector3 localPosition
+    {
+        get => m_LocalPosition;
+        set { m_LocalPosition = value; MarkDirty(); }
+    }
+
+    public Quaternion localRotation
+    {
+        get => m_LocalRotation;
+        set { m_LocalRotation = Quaternion.Normalize(value); MarkDirty(); }
+    }
+
+    public Vector3 localScale
+    {
+        get => m_LocalScale;
+        set { m_LocalScale = value; MarkDirty(); }
+    }
+
+    public Vector3 localEulerAngles
+    {
+        get => m_LocalRotation.eulerAngles;
+        set => localRotation = Quaternion.Euler(value);
+    }
+
+    public Vector3 position
+    {
+        get { Refresh(); return m_LocalToWorld.Translation; }
+        set { m_LocalPosition = m_Parent != null ? m_Parent.InverseTransformPoint(value) : value; MarkDirty(); }
+    }
+
+    public Quaternion rotation
+    {
+        get { Refresh(); return m_WorldRotation; }
+        set
+        {
+            m_LocalRotation = m_Parent != null ? Quaternion.Normalize(Quaternion.Inverse(m_Parent.rotation) * value) : Quaternion.Normalize(value);
+            MarkDirty();
+        }
+    }
+
+    public Vector3 eulerAngles
+    {
+        get => rotation.eulerAngles;
+        set => rotation = Quaternion.Euler(value);
+    }
+
+    public Vector3 lossyScale
+    {
+        get { Refresh(); return m_WorldScale; }
+    }
+
+    public Matrix4x4 localToWorldMatrix
+    {
+        get { Refresh(); return m_LocalToWorld; }
+    }
+
+    public Matrix4x4 worldToLocalMatrix
+    {
+        get
+        {
+            Refresh();
+            Matrix4x4.Invert(m_LocalToWorld, out var inv);
+            return inv;
+        }
+    }
+
+    public void SetPositionAndRotation(Vector3 p, Quaternion r)
+    {
+        position = p;
+        rotation = r;
+    }
+
+    public void SetLocalPositionAndRotation(Vector3 p, Quaternion r)
+    {
+        m_LocalPosition = p;
+        m_LocalRotation = Quaternion.Normalize(r);
+        MarkDirty();
+    }
+
+    public Vector3 forward
+    {
+        get => Vector3.Transform(Vector3.UnitZ, rotation);
+        set => rotation = Quaternion.LookRotation(value, Vector3.UnitY);
+    }
+
+    public Vector3 right
+    {
+        get => Vector3.Transform(Vector3.UnitX, rotation);
+        set => rotation = Quaternion.FromToRotation(Vector3.UnitX, value);
+    }
+
+    public Vector3 up
+    {
+        get => Vector3.Transform(Vector3.UnitY, rotation);
+        set => rotation = Quaternion.FromToRotation(Vector3.UnitY, value);
+    }
+
+    public Vector3 TransformPoint(Vector3 p) => Vector3.Transform(p, localToWorldMatrix);
+    public Vector3 InverseTransformPoint(Vector3 p) => Vector3.Transform(p, worldToLocalMatrix);
+    public Vector3 TransformDirection(Vector3 d) => Vector3.Transform(d, rotation);
+    public Vector3 InverseTransformDirection(Vector3 d) => Vector3.Transform(d, Quaternion.Inverse(rotation));
+    public Vector3 TransformVector(Vector3 v) => Vector3.TransformNormal(v, localToWorldMatrix);
+    public Vector3 InverseTransformVector(Vector3 v) => Vector3.TransformNormal(v, worldToLocalMatrix);
+
+    public void Translate(Vector3 delta, bool relativeToSelf = true)
+        => position += relativeToSelf ? TransformDirection(delta) : delta;
+
+    /// <summary>Rotates by Euler angles, about local axes unless <paramref name="worldSpace"/>.</summary>
+    public void Rotate(Vector3 eulers, bool worldSpace = false)
+    {
+        Quaternion q = Quaternion.Euler(eulers);
+        if (worldSpace) rotation = q * rotation;
+        else localRotation = m_LocalRotation * q;
+    }
+
+    public void Rotate(Vector3 axis, float degrees, bool worldSpace = false)
+    {
+        Quaternion q = Quaternion.AngleAxis(degrees, axis);
+        if (worldSpace) rotation = q * rotation;
+        else localRotation = m_LocalRotation * q;
+    }
+
+    public void RotateAround(Vector3 point, Vector3 axis, float degrees)
+    {
+        Quaternion q = Quaternion.AngleAxis(degrees, axis);
+        position = point + Vector3.Transform(position - point, q);
+        rotation = q * rotation;
+    }
+
+    public void LookAt(Vector3 worldPoint) => LookAt(worldPoint, Vector3.UnitY);
+
+    public void LookAt(Vector3 worldPoint, Vector3 worldUp)
+    {
+        Vector3 d = worldPoint - position;
+        if (d.LengthSquared() < 1e-12f) return;
+        rotation = Quaternion.LookRotation(d, worldUp);
+    }
+
+    public void LookAt(Transform target) => LookAt(target.position);
+}

@@ -1,0 +1,140 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using System.Text.Json.Serialization;
+
+namespace PaintArena.Engine;
+
+/// <summary>
+/// The save-file serializer: a named file of the data folder held in a memory cache. Values are
+/// stored by key as JSON of their public fields (enumerations by value, dictionaries keyed by
+/// strings or enumerations); reading asks for the type, so no type names are in the file.
+/// Nothing reaches the disk until <see cref="Commit"/>, unless <see cref="AutoCommit"/> is set.
+/// </summary>
+public sealed class SaveFile
+{
+    const int FormatVersion = 1;
+
+    internal static readonly JsonSerializerOptions s_Options = new()
+    {
+        IncludeFields = true,
+        WriteIndented = false,
+        NumberHandling = JsonNumberHandling.AllowNamedFloatingPointLiterals,
+        MaxDepth = 64,
+    };
+
+    readonly Dictionary<string, JsonNode> m_Entries = new(StringComparer.Ordinal);
+
+    public string Name { get; }
+    public string FilePath { get; }
+    /// <summary>Write to disk after every change.</summary>
+    public bool AutoCommit { get; set; }
+
+    internal SaveFile(string dataPath, string name)
+    {
+        if (string.IsNullOrWhiteSpace(name) || name != Path.GetFileName(name) || name is "." or "..")
+            throw new ArgumentException($"A save file is named by a plain file name, not '{name}'.", nameof(name));
+        Name = name;
+        FilePath = Path.Combine(dataPath, name);
+        var loaded = AtomicFile.LoadOrSetAside(FilePath, Parse, "Save file");
+        if (loaded != null)
+            foreach (var kv in loaded) m_Entries[kv.Key] = kv.Value;
+    }
+
+    static Dictionary<string, JsonNode> Parse(byte[] bytes)
+    {
+        var root = JsonNode.Parse(bytes) as JsonObject ?? throw new InvalidDataException("it is not a JSON object");
+        if (root["entries"] is not JsonObject entries) throw new InvalidDataException("it has no entries");
+        var result = new Dictionary<string, JsonNode>(StringComparer.Ordinal);
+        foreach (var kv in entries) result[kv.Key] = kv.Value?.DeepClone();
+        return result;
+    }
+
+    public bool HasKey(string key) => m_Entries.ContainsKey(key);
+
+    public IReadOnlyList<string> Keys => m_Entries.Keys.ToArray();
+
+    /// <summary>The value under <paramref name="key"/>, or <paramref name="defaultValue"/> when absent
+    /// or not readable as <typeparamref name="T"/> (which is logged).</summary>
+    public T Load<T>(string key, T defaultValue)
+    {
+        if (!m_Entries.TryGetValue(key, out var node)) return defaultValue;
+        if (node == null) return default;
+        try
+        {
+            return node.Deserialize<T>(s_Options);
+        }
+        catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException or FormatException)
+        {
+            Log.Warning($"Save file '{FilePath}': key '{key}' is not a {typeof(T).Name} ({e.Message}); using the default.");
+            return defaultValue;
+        }
+    }
+
+    /// <summary>The stored value as JSON text, for debugging dumps.</summary>
+    public string LoadText(string key) => m_Entries.TryGetValue(key, out var n) ? n?.ToJsonString() ?? "" : null;
+
+    public void Save<T>(string key, T value)
+    {
+        m_Entries[key] = JsonSerializer.SerializeToNode(value, s_Options);
+        if (AutoCommit) Commit();
+    }
+
+    public void DeleteKey(string key)
+    {
+        if (m_Entries.Remove(key) && AutoCommit) Commit();
+    }
+
+    public void DeleteAll()
+    {
+        m_Entries.Clear();
+        if (AutoCommit) Commit();
+    }
+
+    /// <summary>Writes the cache to disk atomically.</summary>
+    public void Commit()
+    {
+        var entries = new JsonObject();
+        foreach (var kv in m_Entries) entries[kv.Key] = kv.Value?.DeepClone();
+        var root = new JsonObject { ["version"] = FormatVersion, ["entries"] = entries };
+        AtomicFile.Write(FilePath, JsonSerializer.SerializeToUtf8Bytes(root, s_Options));
+    }
+}
+
+/// <summary>The open save files of one runtime; each file is read from disk once.</summary>
+public sealed class SaveFiles
+{
+    /// <summary>The file addressed when no file name is given.</summary>
+    public const string DefaultFileName = "SaveFile.es3";
+
+    readonly string m_DataPath;
+    readonly Dictionary<string, SaveFile> m_Open = new(StringComparer.Ordinal);
+
+    public SaveFiles(string dataPath) => m_DataPath = dataPath;
+
+    /// <summary>Loads the named file into the cache (once) and returns it.</summary>
+    public SaveFile Open(string name)
+    {
+        if (!m_Open.TryGetValue(name, out var f))
+        {
+            f = new SaveFile(m_DataPath, name);
+            m_Open[name] = f;
+        }
+        return f;
+    }
+
+    /// <summary>The default store, written on every change.</summary>
+    public SaveFile Default
+    {
+        get
+        {
+            var f = Open(DefaultFileName);
+            f.AutoCommit = true;
+            return f;
+        }
+    }
+
+    public void CommitAll()
+    {
+        foreach (var f in m_Open.Values) f.Commit();
+    }
+}
