@@ -141,6 +141,19 @@ public sealed class Runtime : IDisposable
         for (int i = 0; i < m_Systems.Count; i++) m_Systems[i].EndOfFrame();
     }
 
+    /// <summary>Runs <paramref name="frames"/> frames of <paramref name="frameTime"/> seconds each.</summary>
+    public void Run(int frames, float frameTime = 1f / 60f)
+    {
+        for (int i = 0; i < frames; i++) Step(frameTime);
+    }
+
+    /// <summary>Runs frames of <paramref name="frameTime"/> until <paramref name="seconds"/> of real time have passed.</summary>
+    public void RunFor(float seconds, float frameTime = 1f / 60f)
+    {
+        int frames = (int)MathF.Ceiling(seconds / frameTime - 1e-4f);
+        Run(frames, frameTime);
+    }
+
     void FlushStarts()
     {
         for (int i = 0; i < m_PendingStart.Count; i++)
