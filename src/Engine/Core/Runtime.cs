@@ -349,7 +349,12 @@ public sealed class Runtime : IDisposable
         }
         else
         {
-            for (int i = 0; i < comps.Count; i++) Disable(comps[i], true);
+            for (int i = 0; i < comps.Count; i++)
+            {
+                Disable(comps[i], true);
+                // A disabled behaviour's routines still run until its object goes inactive.
+                if (comps[i] is Behaviour b) Routines.StopAll(b);
+            }
         }
         var children = go.transform.ChildList;
         for (int i = 0; i < children.Count; i++)

@@ -20,6 +20,7 @@ public sealed class SaveFile
         WriteIndented = false,
         NumberHandling = JsonNumberHandling.AllowNamedFloatingPointLiterals,
         MaxDepth = 64,
+        Converters = { new EnumKeyDictionaryConverterFactory() },
     };
 
     readonly Dictionary<string, JsonNode> m_Entries = new(StringComparer.Ordinal);

@@ -1,0 +1,207 @@
+using System.Numerics;
+
+namespace PaintArena.Engine.Tests.Core;
+
+/// <summary>Records every hook it receives into a shared journal as "Name.Hook".</summary>
+public class Recorder : Behaviour
+{
+    public static List<string> Journal = new();
+    public Action<Recorder> OnUpdateDo;
+    string Id => gameObject.name;
+
+    protected override void Awake() => Journal.Add(Id + ".Awake");
+    protected override void OnEnable() => Journal.Add(Id + ".OnEnable");
+    protected override void Start() => Journal.Add(Id + ".Start");
+    protected override void Update()
+    {
+        Journal.Add(Id + ".Update");
+        OnUpdateDo?.Invoke(this);
+    }
+    protected override void OnDisable() => Journal.Add(Id + ".OnDisable");
+    protected override void OnDestroy() => Journal.Add(Id + ".OnDestroy");
+}
+
+public class LifecycleTests : IDisposable
+{
+    readonly TestRuntime m_World = new();
+
+    public LifecycleTests() => Recorder.Journal = new List<string>();
+    public void Dispose() => m_World.Dispose();
+
+    static Recorder Make(string name, Transform parent = null, bool active = true)
+    {
+        var go = new GameObject(name);
+        if (parent != null) go.transform.SetParent(parent, false);
+        if (!active) go.SetActive(false);
+        return go.AddComponent<Recorder>();
+    }
+
+    static string Take()
+    {
+        var s = string.Join(" ", Recorder.Journal);
+        Recorder.Journal.Clear();
+        return s;
+    }
+
+    public static TheoryData<string, string> Scenarios => new()
+    {
+        { "create active", "A.Awake A.OnEnable | A.Start A.Update | A.Update" },
+        { "create inactive then activate", " | A.Awake A.OnEnable | A.Start A.Update" },
+        { "deactivate parent", "A.Awake A.OnEnable B.Awake B.OnEnable | A.OnDisable B.OnDisable | " },
+        { "destroy during update", "A.Awake A.OnEnable | A.Start A.Update A.OnDisable A.OnDestroy | " },
+        { "instantiate during update", "A.Awake A.OnEnable | A.Start A.Update T.Awake T.OnEnable | T.Start A.Update T.Update" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Scenarios))]
+    public void HooksRunInOrder(string scenario, string expected)
+    {
+        var frames = new List<string>();
+        switch (scenario)
+        {
+            case "create active":
+                Make("A");
+                frames.Add(Take());
+                m_World.Step(); frames.Add(Take());
+                m_World.Step(); frames.Add(Take());
+                break;
+            case "create inactive then activate":
+                var a = Make("A", active: false);
+                frames.Add(Take());
+                a.gameObject.SetActive(true); frames.Add(Take());
+                m_World.Step(); frames.Add(Take());
+                break;
+            case "deactivate parent":
+                var p = Make("A");
+                Make("B", p.transform);
+                frames.Add(Take());
+                p.gameObject.SetActive(false); frames.Add(Take());
+                m_World.Step(); frames.Add(Take());
+                break;
+            case "destroy during update":
+                var d = Make("A");
+                d.OnUpdateDo = r => EngineObject.Destroy(r.gameObject);
+                frames.Add(Take());
+                m_World.Step(); frames.Add(Take());
+                m_World.Step(); frames.Add(Take());
+                Assert.True(d == null);
+                Assert.True(d.gameObject == null);
+                break;
+            case "instantiate during update":
+                var template = new Template("T", () =>
+                {
+                    var go = new GameObject("T");
+                    go.AddComponent<Recorder>();
+                    return go;
+                });
+                var i = Make("A");
+                i.OnUpdateDo = r =>
+                {
+                    r.OnUpdateDo = null;
+                    template.Instantiate(Vector3.One, Quaternion.Identity);
+                };
+                frames.Add(Take());
+                m_World.Step(); frames.Add(Take());
+                m_World.Step(); frames.Add(Take());
+                break;
+        }
+        Assert.Equal(expected, string.Join(" | ", frames));
+    }
+
+    [Fact]
+    public void SceneLoadDestroysSceneObjectsAndKeepsPersistentOnes()
+    {
+        var rt = m_World.Runtime;
+        rt.Scenes.SetBuildList(new[]
+        {
+            new SceneDefinition("First", 0, () => { Make("S1"); var k = Make("Keep"); EngineObject.DontDestroyOnLoad(k.gameObject); }),
+            new SceneDefinition("Second", 1, () => Make("S2")),
+        });
+        rt.Scenes.LoadNow(rt.Scenes.Find(0));
+        Assert.Equal("S1.Awake S1.OnEnable Keep.Awake Keep.OnEnable", Take());
+        string loaded = null;
+        SceneManager.sceneLoaded += (s, _) => loaded = s.name;
+
+        SceneManager.LoadScene("Second");
+        Assert.Equal("First", SceneManager.GetActiveScene().name); // switches at the end of the frame
+        m_World.Step();
+        Assert.Equal("S1.Start Keep.Start S1.Update Keep.Update S1.OnDisable S1.OnDestroy S2.Awake S2.OnEnable", Take());
+        Assert.Equal("Second", loaded);
+        Assert.Equal(1, SceneManager.GetActiveScene().buildIndex);
+        Assert.NotNull(GameObject.Find("Keep"));
+        Assert.Null(GameObject.Find("S1"));
+    }
+
+    [Fact]
+    public void TemplateFieldsAreSetBeforeAwakeAndChildrenWakeInCreationOrder()
+    {
+        var template = new Template("Parent", () =>
+        {
+            var root = new GameObject("P");
+            root.AddComponent<Recorder>();
+            var child = new GameObject("C");
+            child.transform.SetParent(root.transform, false);
+            child.transform.localPosition = new Vector3(0, 1, 0);
+            child.AddComponent<Recorder>();
+            return root;
+        });
+        var go = template.Instantiate(new Vector3(5, 0, 0), Quaternion.Euler(0, 90, 0));
+        Assert.Equal("P.Awake P.OnEnable C.Awake C.OnEnable", Take());
+        var c = go.transform.GetChild(0);
+        Assert.True(Vector3.Distance(new Vector3(5, 1, 0), c.position) < 1e-5f);
+
+        var under = template.Instantiate(go.transform);
+        Assert.Same(go.transform, under.transform.parent);
+        Assert.Equal(go.transform.position, under.transform.position);
+    }
+
+    [Fact]
+    public void DisablingABehaviourStopsItsUpdatesButNotItsObject()
+    {
+        var a = Make("A");
+        m_World.Step();
+        Take();
+        a.enabled = false;
+        m_World.Step();
+        a.enabled = true;
+        m_World.Step();
+        Assert.Equal("A.OnDisable A.OnEnable A.Update", Take());
+    }
+
+    [Fact]
+    public void FindAndGetComponentFamily()
+    {
+        var root = Make("Root");
+        var child = Make("Child", root.transform);
+        var hidden = Make("Hidden", root.transform, active: false);
+
+        Assert.Same(root, EngineObject.FindObjectOfType<Recorder>());
+        Assert.Equal(2, EngineObject.FindObjectsOfType<Recorder>().Length);
+        Assert.Equal(3, EngineObject.FindObjectsOfType<Recorder>(includeInactive: true).Length);
+        Assert.Equal(2, root.GetComponentsInChildren<Recorder>().Length);
+        Assert.Equal(3, root.GetComponentsInChildren<Recorder>(true).Length);
+        var leaf = new GameObject("Leaf");
+        leaf.transform.SetParent(child.transform, false);
+        Assert.Same(child, leaf.GetComponentInParent<Recorder>());
+        Assert.Same(child, child.GetComponentInParent<Recorder>()); // the object itself counts
+        Assert.Same(child, child.GetComponent<Recorder>());
+        Assert.Null(root.GetComponent<BoxLike>());
+
+        EngineObject.DestroyImmediate(child.gameObject);
+        Assert.Equal(1, EngineObject.FindObjectsOfType<Recorder>().Length);
+        Assert.True(child == null);
+        Assert.Equal(1, root.transform.childCount);
+        Assert.True(leaf == null);
+        Assert.Same(hidden.transform, root.transform.GetChild(0));
+    }
+
+    [Fact]
+    public void IdentityNumbersGrowInCreationOrder()
+    {
+        var a = new GameObject("a");
+        var b = new GameObject("b");
+        Assert.True(b.GetInstanceID() > a.GetInstanceID());
+    }
+
+    sealed class BoxLike : Behaviour { }
+}

@@ -1,0 +1,179 @@
+using System.Text;
+
+namespace PaintArena.Engine.Tests.Storage;
+
+public enum ZoneState { Hidden = 0, Revealed = 3, Open = 7 }
+
+public class Progress
+{
+    public int level;
+    public Dictionary<string, ZoneState> zones = new();
+    public Dictionary<ZoneState, int> counts = new();
+    public List<string> owned = new();
+    public Nested nested = new();
+
+    public class Nested
+    {
+        public float share;
+        public ZoneState state;
+    }
+}
+
+public class StorageTests : IDisposable
+{
+    readonly TestRuntime m_World = new();
+    public void Dispose() => m_World.Dispose();
+
+    string PathOf(string name) => Path.Combine(m_World.DataPath, name);
+
+    static Progress Sample() => new()
+    {
+        level = 11,
+        zones = { ["ZONE_1_1"] = ZoneState.Open, ["ZONE_2_1"] = ZoneState.Revealed },
+        counts = { [ZoneState.Open] = 2 },
+        owned = { "Item1", "Item3" },
+        nested = new Progress.Nested { share = 0.25f, state = ZoneState.Revealed },
+    };
+
+    [Fact]
+    public void RecordsRoundTripThroughTheDiskWithEnumerationsStoredByValue()
+    {
+        var file = m_World.Runtime.SaveFiles.Open("gameData.es3");
+        file.Save("progress", Sample());
+        file.Save("coins", 42);
+        file.Commit();
+
+        string text = File.ReadAllText(PathOf("gameData.es3"));
+        Assert.Contains("\"ZONE_1_1\":7", text);
+        Assert.DoesNotContain("Open", text);
+        Assert.DoesNotContain("Progress", text); // no type names
+
+        using var second = new TestRuntimeAt(m_World.DataPath);
+        var back = second.Runtime.SaveFiles.Open("gameData.es3").Load("progress", new Progress());
+        Assert.Equal(11, back.level);
+        Assert.Equal(ZoneState.Open, back.zones["ZONE_1_1"]);
+        Assert.Equal(ZoneState.Revealed, back.zones["ZONE_2_1"]);
+        Assert.Equal(2, back.counts[ZoneState.Open]);
+        Assert.Equal(new[] { "Item1", "Item3" }, back.owned);
+        Assert.Equal(0.25f, back.nested.share);
+        Assert.Equal(ZoneState.Revealed, back.nested.state);
+        Assert.Equal(42, second.Runtime.SaveFiles.Open("gameData.es3").Load("coins", 0));
+        Assert.Equal(-1, second.Runtime.SaveFiles.Open("gameData.es3").Load("missing", -1));
+    }
+
+    [Fact]
+    public void KeysCanBeListedAndDeleted()
+    {
+        var file = m_World.Runtime.SaveFiles.Open("a.es3");
+        file.Save("x", 1);
+        file.Save("y", 2);
+        Assert.Equal(new[] { "x", "y" }, file.Keys.OrderBy(k => k));
+        file.DeleteKey("x");
+        Assert.False(file.HasKey("x"));
+        file.DeleteAll();
+        Assert.Empty(file.Keys);
+    }
+
+    [Fact]
+    public void AnInterruptedWriteLeavesThePreviousFileIntact()
+    {
+        var file = m_World.Runtime.SaveFiles.Open("gameData.es3");
+        file.Save("coins", 1);
+        file.Commit();
+        string before = File.ReadAllText(PathOf("gameData.es3"));
+
+        file.Save("coins", 2);
+        AtomicFile.s_CrashBeforeRename = p => p.StartsWith(m_World.DataPath);
+        try
+        {
+            Assert.Throws<IOException>(file.Commit);
+        }
+        finally
+        {
+            AtomicFile.s_CrashBeforeRename = null;
+        }
+        Assert.Equal(before, File.ReadAllText(PathOf("gameData.es3")));
+        using var second = new TestRuntimeAt(m_World.DataPath);
+        Assert.Equal(1, second.Runtime.SaveFiles.Open("gameData.es3").Load("coins", 0));
+    }
+
+    public static TheoryData<string, byte[]> BrokenFiles => new()
+    {
+        { "gameData.es3", Encoding.UTF8.GetBytes("\u0001\u0002 this is not json") },
+        { "gameData.es3", Encoding.UTF8.GetBytes("[1, 2, 3]") },
+        { "settings.json", Encoding.UTF8.GetBytes("{ \"KEY\": { \"nested\": true } }") },
+        { "settings.json", Encoding.UTF8.GetBytes("{ truncated") },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenFiles))]
+    public void ABrokenFileIsKeptAsideWithAWarningAndTheStoreStartsEmpty(string name, byte[] garbage)
+    {
+        Directory.CreateDirectory(m_World.DataPath);
+        File.WriteAllBytes(PathOf(name), garbage);
+        using var log = Log.Capture();
+
+        bool empty = name == "settings.json"
+            ? m_World.Runtime.Settings.Keys.Count == 0
+            : m_World.Runtime.SaveFiles.Open(name).Keys.Count == 0;
+
+        Assert.True(empty);
+        var warning = Assert.Single(log.Warnings);
+        Assert.Contains(PathOf(name), warning);
+        var aside = Directory.GetFiles(m_World.DataPath, name + ".broken-*");
+        Assert.Equal(garbage, File.ReadAllBytes(Assert.Single(aside)));
+        Assert.False(File.Exists(PathOf(name)));
+    }
+
+    [Fact]
+    public void AFileOverTheSizeLimitIsKeptAsideUnread()
+    {
+        Directory.CreateDirectory(m_World.DataPath);
+        using (var fs = File.Create(PathOf("gameData.es3"))) fs.SetLength(AtomicFile.MaxReadBytes + 1);
+        using var log = Log.Capture();
+        Assert.Empty(m_World.Runtime.SaveFiles.Open("gameData.es3").Keys);
+        Assert.Contains("larger than", Assert.Single(log.Warnings));
+        Assert.Single(Directory.GetFiles(m_World.DataPath, "gameData.es3.broken-*"));
+    }
+
+    [Fact]
+    public void StoredSettingsKeepTypesAndSurviveARestart()
+    {
+        PlayerPrefs.SetInt("KEY_COINS", 120);
+        PlayerPrefs.SetFloat("volume", 0.75f);
+        PlayerPrefs.SetString("KEY_INVENTORY_BOUGHT", "Item1:Item2");
+        PlayerPrefs.Save();
+
+        using var second = new TestRuntimeAt(m_World.DataPath);
+        Assert.Equal(120, PlayerPrefs.GetInt("KEY_COINS"));
+        Assert.Equal(0.75f, PlayerPrefs.GetFloat("volume"));
+        Assert.Equal("Item1:Item2", PlayerPrefs.GetString("KEY_INVENTORY_BOUGHT", "Item1"));
+        Assert.Equal(-1, PlayerPrefs.GetInt("KEY_CONVERTED_ON_SHOP_ONCE", -1));
+        Assert.Equal("fallback", PlayerPrefs.GetString("KEY_COINS", "fallback")); // a key keeps one type
+        PlayerPrefs.DeleteKey("KEY_COINS");
+        Assert.False(PlayerPrefs.HasKey("KEY_COINS"));
+        PlayerPrefs.DeleteAll();
+        Assert.False(PlayerPrefs.HasKey("volume"));
+    }
+
+    [Theory]
+    [InlineData("../escape.es3")]
+    [InlineData("/etc/passwd")]
+    [InlineData("sub/dir.es3")]
+    [InlineData("")]
+    public void SaveFileNamesCannotLeaveTheDataFolder(string name)
+        => Assert.Throws<ArgumentException>(() => m_World.Runtime.SaveFiles.Open(name));
+
+    /// <summary>A second runtime over the same data folder, as after a restart.</summary>
+    sealed class TestRuntimeAt : IDisposable
+    {
+        public Runtime Runtime { get; }
+        readonly Runtime m_Previous = Engine.Runtime.Current;
+        public TestRuntimeAt(string dataPath) => Runtime = new Runtime(new RuntimeOptions { DataPath = dataPath });
+        public void Dispose()
+        {
+            Runtime.Dispose();
+            m_Previous?.MakeCurrent();
+        }
+    }
+}
