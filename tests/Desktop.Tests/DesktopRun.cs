@@ -1,0 +1,59 @@
+using System.Diagnostics;
+
+namespace PaintArena.Desktop.Tests;
+
+/// <summary>Runs the built executable (copied beside the tests) as a user would.</summary>
+public static class DesktopRun
+{
+    public static string Executable => Path.Combine(AppContext.BaseDirectory, "paintarena.dll");
+
+    public static bool HasXvfb => FindOnPath("xvfb-run") != null;
+
+    public static string FindOnPath(string name)
+        => (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':')
+            .Select(d => Path.Combine(d, name)).FirstOrDefault(File.Exists);
+
+    public sealed record Result(int ExitCode, string Output, string Errors)
+    {
+        public string LastLine => Output.TrimEnd().Split('\n').LastOrDefault()?.Trim() ?? "";
+    }
+
+    /// <summary>Runs the game with <paramref name="args"/>, under xvfb-run when <paramref name="windowed"/>.</summary>
+    public static Result Run(bool windowed, int timeoutSeconds, params string[] args)
+    {
+        var psi = new ProcessStartInfo
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = AppContext.BaseDirectory,
+        };
+        if (windowed)
+        {
+            psi.FileName = FindOnPath("xvfb-run")!;
+            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet", Executable }) psi.ArgumentList.Add(a);
+        }
+        else
+        {
+            psi.FileName = "dotnet";
+            psi.ArgumentList.Add(Executable);
+        }
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(timeoutSeconds * 1000))
+        {
+            p.Kill(true);
+            throw new TimeoutException($"paintarena {string.Join(' ', args)} did not finish within {timeoutSeconds} s.\n{stdout.Result}\n{stderr.Result}");
+        }
+        return new Result(p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    public static string TempDir()
+    {
+        string d = Path.Combine(Path.GetTempPath(), "paintarena-desktop-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(d);
+        return d;
+    }
+}

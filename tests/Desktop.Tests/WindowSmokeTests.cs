@@ -1,0 +1,32 @@
+using StbImageSharp;
+
+namespace PaintArena.Desktop.Tests;
+
+public class WindowSmokeTests
+{
+    [Fact]
+    public void TheWindowDrawsAPictureThatIsNotBlank()
+    {
+        if (!DesktopRun.HasXvfb)
+        {
+            // CI installs xvfb; a developer machine without it cannot open a window headlessly.
+            Console.WriteLine("skipped: xvfb-run is not installed (apt-get install -y xvfb)");
+            return;
+        }
+        string dir = DesktopRun.TempDir();
+        string shot = Path.Combine(dir, "shot.png");
+        var r = DesktopRun.Run(true, 120, "--frames", "120", "--screenshot", shot, "--data-dir", dir);
+
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Output}\n{r.Errors}");
+        Assert.StartsWith("summary:", r.LastLine);
+        Assert.Contains("frames=120", r.LastLine);
+        Assert.True(File.Exists(shot), "no screenshot written\n" + r.Output);
+
+        var img = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue);
+        Assert.True(img.Width >= 64 && img.Height >= 64);
+        var colours = new HashSet<int>();
+        for (int i = 0; i < img.Data.Length; i += 3 * 97)
+            colours.Add(img.Data[i] << 16 | img.Data[i + 1] << 8 | img.Data[i + 2]);
+        Assert.True(colours.Count > 8, $"the picture looks blank: {colours.Count} colours");
+    }
+}
