@@ -46,6 +46,8 @@ public static class Program
             Log.Warning($"Cannot write the log file in '{runtime.DataPath}': {e.Message}");
         }
 
+        DesktopProviders.Install(runtime, options);
+
         try
         {
             var boot = new BootOptions

@@ -49,6 +49,7 @@ public static class WindowHost
 
                 Raylib.BeginDrawing();
                 renderer.Render(runtime, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                DesktopProviders.DrawOverlay(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 bool last = options.Frames.HasValue && runtime.Clock.frameCount >= options.Frames.Value;
                 if (last && options.Screenshot != null) Capture(options.Screenshot);
                 Raylib.EndDrawing();

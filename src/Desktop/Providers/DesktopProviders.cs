@@ -1,0 +1,92 @@
+using System.Numerics;
+using PaintArena.Engine;
+using Raylib_cs;
+using RlColor = Raylib_cs.Color;
+
+namespace PaintArena.Desktop;
+
+/// <summary>
+/// Connects the desktop's platform services to a runtime: no vibration motor, analytics and
+/// social events written to "analytics.log" in the data folder (nothing leaves the machine),
+/// reachability from the operating system, and the placeholder ad card unless ads are off.
+/// </summary>
+public static class DesktopProviders
+{
+    public const string AnalyticsLogName = "analytics.log";
+
+    static PlaceholderAdProvider s_Ads;
+
+    public static void Install(Runtime runtime, LaunchOptions options)
+    {
+        var providers = runtime.GetSystem<PlatformProviders>();
+        var log = new EventLogFile(Path.Combine(runtime.DataPath, AnalyticsLogName));
+        providers.Haptics = new DesktopHaptics();
+        providers.Analytics = new LocalAnalyticsSdk(log);
+        providers.Social = new LocalSocialSdk(log);
+        providers.Network = new OsNetworkReachability();
+        if (options.NoAds)
+        {
+            providers.Ads = null;
+            s_Ads = null;
+            return;
+        }
+        s_Ads = runtime.GetSystem<PlaceholderAdProvider>();
+        // Without a window nobody can press close: cards end by themselves after the countdown.
+        s_Ads.AutoClose = options.Headless;
+        providers.Ads = s_Ads;
+    }
+
+    /// <summary>Draws what covers the game (the ad card) and takes its clicks. Call between
+    /// BeginDrawing and EndDrawing, after the scene.</summary>
+    public static void DrawOverlay(int width, int height)
+    {
+        if (s_Ads?.Current is { } card) AdCardView.Draw(s_Ads, card, width, height);
+    }
+}
+
+/// <summary>The full-window placeholder ad: placement, countdown, close button, failure button.</summary>
+static class AdCardView
+{
+    static readonly RlColor Shade = new(10, 12, 24, 235);
+    static readonly RlColor Card = new(250, 248, 240, 255);
+    static readonly RlColor Ink = new(30, 34, 52, 255);
+    static readonly RlColor Accent = new(255, 120, 60, 255);
+    static readonly RlColor Muted = new(150, 154, 170, 255);
+
+    public static void Draw(PlaceholderAdProvider ads, AdCard card, int width, int height)
+    {
+        Raylib.DrawRectangle(0, 0, width, height, Shade);
+        float cw = MathF.Min(width * 0.86f, 520f), ch = MathF.Min(height * 0.6f, 560f);
+        var rect = new Rectangle((width - cw) / 2f, (height - ch) / 2f, cw, ch);
+        Raylib.DrawRectangleRounded(rect, 0.06f, 8, Card);
+
+        int big = Math.Max(18, (int)(cw / 12f)), small = Math.Max(12, big / 2);
+        Centered(card.Kind == AdKind.Rewarded ? "REWARDED AD" : "AD", rect, rect.Y + ch * 0.12f, big, Accent);
+        Centered("placement", rect, rect.Y + ch * 0.32f, small, Muted);
+        Centered(card.Placement, rect, rect.Y + ch * 0.32f + small * 1.4f, small + 4, Ink);
+        string count = card.CanClose
+            ? (card.Kind == AdKind.Rewarded ? "Reward granted" : "Thanks for watching")
+            : card.CountdownSeconds.ToString();
+        Centered(count, rect, rect.Y + ch * 0.52f, card.CanClose ? small + 4 : big * 2, Ink);
+
+        var close = new Rectangle(rect.X + cw * 0.2f, rect.Y + ch * 0.74f, cw * 0.6f, ch * 0.11f);
+        bool canClose = card.CanClose;
+        Raylib.DrawRectangleRounded(close, 0.4f, 8, canClose ? Accent : Muted);
+        Centered(canClose ? "Close" : $"Close in {card.CountdownSeconds}", close,
+            close.Y + (close.Height - small - 4) / 2f, small + 4, RlColor.White);
+
+        var fail = new Rectangle(rect.X + cw * 0.3f, rect.Y + ch * 0.88f, cw * 0.4f, ch * 0.08f);
+        Centered("fail to show", fail, fail.Y + (fail.Height - small) / 2f, small, Muted);
+
+        if (!Raylib.IsMouseButtonPressed(MouseButton.Left)) return;
+        Vector2 mouse = Raylib.GetMousePosition();
+        if (canClose && Raylib.CheckCollisionPointRec(mouse, close)) ads.RequestClose();
+        else if (Raylib.CheckCollisionPointRec(mouse, fail)) ads.RequestFail();
+    }
+
+    static void Centered(string text, Rectangle area, float y, int size, RlColor color)
+    {
+        int w = Raylib.MeasureText(text, size);
+        Raylib.DrawText(text, (int)(area.X + (area.Width - w) / 2f), (int)y, size, color);
+    }
+}
