@@ -205,3 +205,70 @@ public class LifecycleTests : IDisposable
 
     sealed class BoxLike : Behaviour { }
 }
+
+public class SceneLoadingTests : IDisposable
+{
+    readonly TestRuntime m_World = new();
+    public void Dispose() => m_World.Dispose();
+
+    [Fact]
+    public void BackgroundLoadReportsProgressOverFramesAndWaitsForActivation()
+    {
+        var rt = m_World.Runtime;
+        rt.Scenes.SetBuildList(new[]
+        {
+            new SceneDefinition("Splash", 0, () => new GameObject("splash")),
+            new SceneDefinition("Game", 1, () => new GameObject("game")),
+        });
+        rt.Scenes.LoadNow(rt.Scenes.Find("Splash"));
+        var op = SceneManager.LoadSceneAsync(1);
+        op.allowSceneActivation = false;
+        var seen = new List<float>();
+        for (int i = 0; i < 20 && !op.isDone; i++)
+        {
+            m_World.Step();
+            seen.Add(op.progress);
+        }
+        Assert.False(op.isDone);
+        Assert.Equal(0.9f, seen[^1], 3);
+        Assert.True(seen.Zip(seen.Skip(1)).All(p => p.Second >= p.First));
+        Assert.Equal("Splash", SceneManager.GetActiveScene().name);
+
+        bool completed = false;
+        op.completed += _ => completed = true;
+        op.allowSceneActivation = true;
+        m_World.Step();
+        Assert.True(op.isDone && completed);
+        Assert.Equal(1f, op.progress);
+        Assert.Equal("Game", SceneManager.GetActiveScene().name);
+        Assert.NotNull(GameObject.Find("game"));
+        Assert.Null(GameObject.Find("splash"));
+    }
+
+    [Fact]
+    public void UnknownScenesAreRefusedByName()
+    {
+        m_World.Runtime.Scenes.SetBuildList(new[] { new SceneDefinition("Only", 0, () => { }) });
+        var e = Assert.Throws<ArgumentException>(() => SceneManager.LoadScene("Missing"));
+        Assert.Contains("Missing", e.Message);
+    }
+
+    sealed class FocusWatcher : Behaviour
+    {
+        public readonly List<string> seen = new();
+        protected internal override void OnApplicationFocus(bool hasFocus) => seen.Add("focus:" + hasFocus);
+        protected internal override void OnApplicationQuit() => seen.Add("quit");
+    }
+
+    [Fact]
+    public void FocusAndQuitNoticesReachActiveBehaviours()
+    {
+        var w = new GameObject("w").AddComponent<FocusWatcher>();
+        var off = new GameObject("off").AddComponent<FocusWatcher>();
+        off.gameObject.SetActive(false);
+        m_World.Runtime.SetFocus(false);
+        m_World.Runtime.NotifyQuit();
+        Assert.Equal(new[] { "focus:False", "quit" }, w.seen);
+        Assert.Empty(off.seen);
+    }
+}
