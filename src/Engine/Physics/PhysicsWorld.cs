@@ -1,0 +1,765 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace PaintArena.Engine;
+
+/// <summary>
+/// The physics of one runtime. Jitter2 moves the bodies and resolves contacts between solid
+/// colliders; trigger pairs and queries run over our own grid of every collider, so thousands of
+/// static triggers cost nothing until something moves near them. Each fixed step: push moved
+/// transforms into the simulation, step it, write poses back, find trigger pairs, then deliver
+/// <c>OnTriggerEnter</c>/<c>OnTriggerExit</c>.
+/// </summary>
+public sealed class PhysicsWorld : RuntimeSystem
+{
+    struct Pair
+    {
+        public Collider A, B;
+        public int Stamp;
+    }
+
+    struct Notice
+    {
+        public Collider A, B;
+        public bool Enter;
+    }
+
+    readonly World m_Jitter;
+    readonly SpatialGrid m_Grid = new(2f);
+    Collider[] m_Colliders = new Collider[1024];
+    WorldShape[] m_Shapes = new WorldShape[1024];
+    int m_SlotCount;
+    readonly Stack<int> m_FreeSlots = new();
+    readonly List<Rigidbody> m_Bodies = new();
+    readonly List<Rigidbody> m_DirtyBodies = new();
+    readonly uint[] m_IgnoreMatrix = new uint[32];
+
+    readonly Dictionary<long, int> m_PairIndex = new();
+    Pair[] m_Pairs = new Pair[256];
+    int m_PairCount;
+    int m_PairStamp;
+    readonly List<Notice> m_Notices = new();
+    int[] m_Candidates = new int[256];
+    int m_SyncedFrame = -1;
+    int m_StepCount, m_SyncedStep = -1;
+    Vector3 m_Gravity = new(0f, -9.81f, 0f);
+
+    public PhysicsWorld()
+    {
+        m_Jitter = new World();
+        m_Jitter.Gravity = P.J(m_Gravity);
+        m_Jitter.BroadPhaseFilter = new LayerFilter(this);
+    }
+
+    /// <summary>Runs after behaviours' fixed updates and before other systems' fixed steps.</summary>
+    public override int Order => -100;
+
+    public Vector3 gravity
+    {
+        get => m_Gravity;
+        set { m_Gravity = value; m_Jitter.Gravity = P.J(value); }
+    }
+
+    public int ColliderCount => m_SlotCount - m_FreeSlots.Count;
+    public int BodyCount => m_Bodies.Count;
+    /// <summary>Trigger pairs touching after the last step.</summary>
+    public int TriggerPairCount => m_PairCount;
+
+    // ---- layers ------------------------------------------------------------------------------
+
+    public void IgnoreLayerCollision(int a, int b, bool ignore = true)
+    {
+        if ((uint)a > 31 || (uint)b > 31) throw new ArgumentOutOfRangeException(ignore ? nameof(a) : nameof(b), "Layers are 0 to 31.");
+        if (ignore) { m_IgnoreMatrix[a] |= 1u << b; m_IgnoreMatrix[b] |= 1u << a; }
+        else { m_IgnoreMatrix[a] &= ~(1u << b); m_IgnoreMatrix[b] &= ~(1u << a); }
+    }
+
+    public bool GetIgnoreLayerCollision(int a, int b)
+        => (uint)a <= 31 && (uint)b <= 31 && (m_IgnoreMatrix[a] & (1u << b)) != 0;
+
+    /// <summary>The mask of layers that layer <paramref name="layer"/> meets.</summary>
+    public int GetLayerCollisionMask(int layer) => (uint)layer <= 31 ? (int)~m_IgnoreMatrix[layer] : 0;
+
+    bool LayersMeet(int a, int b) => (m_IgnoreMatrix[a] & (1u << b)) == 0;
+
+    sealed class LayerFilter(PhysicsWorld world) : IBroadPhaseFilter
+    {
+        public bool Filter(IDynamicTreeProxy a, IDynamicTreeProxy b)
+        {
+            if (a is not RigidBodyShape sa || b is not RigidBodyShape sb) return true;
+            if (sa.RigidBody == sb.RigidBody) return false;
+            return sa.RigidBody?.Tag is Component ca && sb.RigidBody?.Tag is Component cb
+                ? world.LayersMeet(ca.gameObject.layer, cb.gameObject.layer)
+                : true;
+        }
+    }
+
+    // ---- colliders -----------------------------------------------------------------------------
+
+    internal void AddCollider(Collider c)
+    {
+        if (c.m_Slot >= 0) return;
+        int slot;
+        if (m_FreeSlots.Count > 0) slot = m_FreeSlots.Pop();
+        else
+        {
+            slot = m_SlotCount++;
+            if (slot == m_Colliders.Length)
+            {
+                Array.Resize(ref m_Colliders, slot * 2);
+                Array.Resize(ref m_Shapes, slot * 2);
+            }
+        }
+        c.m_World = this;
+        c.m_Slot = slot;
+        m_Colliders[slot] = c;
+        c.m_Body = c.FindBody();
+        RefreshShape(c);
+        if (c.m_Body != null) AttachToBody(c, c.m_Body);
+        else if (!c.isTrigger) CreateStaticBody(c);
+    }
+
+    internal void RemoveCollider(Collider c)
+    {
+        int slot = c.m_Slot;
+        if (slot < 0) return;
+        DropPairsOf(c);
+        m_Grid.Remove(slot);
+        m_Colliders[slot] = null;
+        m_FreeSlots.Push(slot);
+        c.m_Slot = -1;
+        DestroyStaticBody(c);
+        if (c.m_Body != null)
+        {
+            c.m_Body.m_Colliders.Remove(c);
+            if (c.m_JitterShape != null) MarkShapesDirty(c.m_Body);
+        }
+        c.m_Body = null;
+        c.m_JitterShape = null;
+        c.m_World = null;
+    }
+
+    internal void OnColliderChanged(Collider c)
+    {
+        if (c.m_Slot < 0) return;
+        RefreshShape(c);
+        if (c.m_Body != null) MarkShapesDirty(c.m_Body);
+        else
+        {
+            DestroyStaticBody(c);
+            if (!c.isTrigger) CreateStaticBody(c);
+        }
+    }
+
+    void RefreshShape(Collider c)
+    {
+        c.m_SeenChange = c.transform.changeCount;
+        c.ComputeShape(out m_Shapes[c.m_Slot]);
+        ref var s = ref m_Shapes[c.m_Slot];
+        Vector3 min = s.Min, max = s.Max;
+        Vector3 sweep = c.m_Body != null ? c.m_Sweep : Vector3.Zero;
+        m_Grid.Set(c.m_Slot, Vector3.Min(min, min - sweep), Vector3.Max(max, max - sweep));
+    }
+
+    void CreateStaticBody(Collider c)
+    {
+        var b = m_Jitter.CreateRigidBody();
+        ref var s = ref m_Shapes[c.m_Slot];
+        b.AddShape(MakeShape(in s, Vector3.Zero, Quaternion.Identity), MassInertiaUpdateMode.Preserve);
+        b.Position = P.J(s.Kind == ShapeKind.Box ? s.Center : (s.A + s.B) * 0.5f);
+        b.Orientation = P.J(s.Rotation);
+        b.MotionType = MotionType.Static;
+        b.Tag = c;
+        c.m_StaticBody = b;
+    }
+
+    void DestroyStaticBody(Collider c)
+    {
+        if (c.m_StaticBody == null) return;
+        m_Jitter.Remove(c.m_StaticBody);
+        c.m_StaticBody = null;
+    }
+
+    /// <summary>The engine shape for a world shape placed at <paramref name="offset"/> and <paramref name="rotation"/>
+    /// in its body's frame (scale is baked into the sizes).</summary>
+    static RigidBodyShape MakeShape(in WorldShape s, Vector3 offset, Quaternion rotation)
+    {
+        const float min = 1e-3f;
+        RigidBodyShape raw;
+        switch (s.Kind)
+        {
+            case ShapeKind.Box:
+                raw = new BoxShape(MathF.Max(min, s.Half.X * 2f), MathF.Max(min, s.Half.Y * 2f), MathF.Max(min, s.Half.Z * 2f));
+                break;
+            case ShapeKind.Sphere:
+                raw = new SphereShape(MathF.Max(min, s.Radius));
+                break;
+            default:
+                raw = new CapsuleShape(MathF.Max(min, s.Radius), MathF.Max(min, Vector3.Distance(s.A, s.B)));
+                // The engine's capsule lies along its local Y; turn it onto the segment.
+                Vector3 axis = s.B - s.A;
+                if (axis.LengthSquared() > 1e-12f)
+                {
+                    var local = Vector3.Transform(Vector3.Normalize(axis), Quaternion.Conjugate(s.Rotation));
+                    rotation = Quaternion.Normalize(rotation * Quaternion.FromToRotation(Vector3.UnitY, local));
+                }
+                break;
+        }
+        if (offset.LengthSquared() <= 1e-10f && MathF.Abs(rotation.W) >= 0.999999f) return raw;
+        return new TransformedShape(raw, P.J(offset), JMatrix.CreateFromQuaternion(P.J(rotation)));
+    }
+
+    // ---- bodies --------------------------------------------------------------------------------
+
+    internal void AddBody(Rigidbody rb)
+    {
+        if (rb.m_J != null) return;
+        rb.m_World = this;
+        var t = rb.transform;
+        var j = m_Jitter.CreateRigidBody();
+        j.Tag = rb;
+        j.Position = P.J(t.position);
+        j.Orientation = P.J(t.rotation);
+        rb.m_J = j;
+        rb.m_CurPos = rb.m_PrevPos = t.position;
+        rb.m_CurRot = rb.m_PrevRot = t.rotation;
+        rb.m_SeenChange = t.changeCount;
+        j.MotionType = rb.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        j.AffectedByGravity = rb.useGravity;
+        j.SetMassInertia(rb.mass);
+        rb.ApplyDamping();
+        rb.ApplyConstraints();
+        if (!rb.isKinematic)
+        {
+            j.Velocity = P.J(rb.m_SavedVelocity);
+            j.AngularVelocity = P.J(rb.m_SavedAngularVelocity);
+        }
+        rb.m_Slot = m_Bodies.Count;
+        m_Bodies.Add(rb);
+
+        // Colliders below that now move with this body leave their old owner.
+        var cols = rb.gameObject.GetComponentsInChildren<Collider>();
+        foreach (var c in cols)
+        {
+            if (c.m_Slot < 0 || c.m_Body == rb || c.FindBody() != rb) continue;
+            if (c.m_Body != null) { c.m_Body.m_Colliders.Remove(c); MarkShapesDirty(c.m_Body); }
+            DestroyStaticBody(c);
+            AttachToBody(c, rb);
+        }
+        MarkShapesDirty(rb);
+        RebuildDirtyShapes();
+    }
+
+    internal void RemoveBody(Rigidbody rb)
+    {
+        if (rb.m_J == null) return;
+        int i = rb.m_Slot;
+        int last = m_Bodies.Count - 1;
+        m_Bodies[i] = m_Bodies[last];
+        m_Bodies[i].m_Slot = i;
+        m_Bodies.RemoveAt(last);
+        rb.m_Slot = -1;
+        m_Jitter.Remove(rb.m_J);
+        rb.m_J = null;
+        m_DirtyBodies.Remove(rb);
+        rb.m_ShapesDirty = false;
+        // Its colliders fall back to a parent body or become static.
+        var cols = rb.m_Colliders.ToArray();
+        rb.m_Colliders.Clear();
+        foreach (var c in cols)
+        {
+            if (c.m_Slot < 0) continue;
+            c.m_JitterShape = null;
+            c.m_Body = c.FindBody();
+            c.m_Sweep = Vector3.Zero;
+            if (c.m_Body != null) AttachToBody(c, c.m_Body);
+            else if (!c.isTrigger) CreateStaticBody(c);
+        }
+    }
+
+    void AttachToBody(Collider c, Rigidbody rb)
+    {
+        c.m_Body = rb;
+        if (!rb.m_Colliders.Contains(c)) rb.m_Colliders.Add(c);
+        if (!c.isTrigger) MarkShapesDirty(rb);
+    }
+
+    void MarkShapesDirty(Rigidbody rb)
+    {
+        if (rb.m_ShapesDirty || rb.m_J == null) return;
+        rb.m_ShapesDirty = true;
+        m_DirtyBodies.Add(rb);
+    }
+
+    void RebuildDirtyShapes()
+    {
+        for (int i = 0; i < m_DirtyBodies.Count; i++)
+        {
+            var rb = m_DirtyBodies[i];
+            rb.m_ShapesDirty = false;
+            if (rb.m_J != null) RebuildShapes(rb);
+        }
+        m_DirtyBodies.Clear();
+    }
+
+    void RebuildShapes(Rigidbody rb)
+    {
+        var j = rb.m_J;
+        j.ClearShapes(MassInertiaUpdateMode.Preserve);
+        Vector3 pos = P.V(j.Position);
+        Quaternion rot = P.Q(j.Orientation);
+        Quaternion inv = Quaternion.Conjugate(rot);
+        foreach (var c in rb.m_Colliders)
+        {
+            c.m_JitterShape = null;
+            if (c.isTrigger || c.m_Slot < 0) continue;
+            ref var s = ref m_Shapes[c.m_Slot];
+            Vector3 centre = s.Kind == ShapeKind.Box ? s.Center : (s.A + s.B) * 0.5f;
+            var shape = MakeShape(in s, Vector3.Transform(centre - pos, inv), Quaternion.Normalize(inv * s.Rotation));
+            j.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            c.m_JitterShape = shape;
+        }
+        j.SetMassInertia(rb.mass);
+        j.SetActivationState(true);
+    }
+
+    // ---- the step ------------------------------------------------------------------------------
+
+    protected internal override void FixedStep()
+    {
+        float dt = Runtime.Clock.fixedDeltaTime;
+        if (dt <= 0f) return;
+        RebuildDirtyShapes();
+        PushTransforms(dt);
+        m_Jitter.Step(dt, false);
+        PullPoses();
+        m_StepCount++;
+        Sync();
+        FindTriggerPairs();
+        DeliverNotices();
+    }
+
+    void PushTransforms(float dt)
+    {
+        for (int i = 0; i < m_Bodies.Count; i++)
+        {
+            var rb = m_Bodies[i];
+            var j = rb.m_J;
+            var t = rb.transform;
+            if (t.changeCount != rb.m_SeenChange)
+            {
+                // The game moved the object: place the body there, without a sweep.
+                Vector3 p = t.position;
+                Quaternion r = t.rotation;
+                j.Position = P.J(p);
+                j.Orientation = P.J(r);
+                rb.m_PrevPos = rb.m_CurPos = p;
+                rb.m_PrevRot = rb.m_CurRot = r;
+                rb.m_SeenChange = t.changeCount;
+                j.SetActivationState(true);
+            }
+            if (!rb.isKinematic) continue;
+            j.Velocity = rb.m_HasMoveTarget ? P.J((rb.m_MoveTarget - P.V(j.Position)) / dt) : JVector.Zero;
+            if (rb.m_HasRotateTarget)
+            {
+                Quaternion delta = Quaternion.Normalize(rb.m_RotateTarget * Quaternion.Conjugate(P.Q(j.Orientation)));
+                if (delta.W < 0f) delta = -delta;
+                float angle = 2f * MathF.Acos(Math.Clamp(delta.W, -1f, 1f));
+                float s = MathF.Sqrt(MathF.Max(0f, 1f - delta.W * delta.W));
+                Vector3 axis = s > 1e-6f ? new Vector3(delta.X, delta.Y, delta.Z) / s : Vector3.Zero;
+                j.AngularVelocity = P.J(axis * (angle / dt));
+            }
+            else j.AngularVelocity = JVector.Zero;
+            if (rb.m_HasMoveTarget || rb.m_HasRotateTarget) j.SetActivationState(true);
+        }
+    }
+
+    void PullPoses()
+    {
+        for (int i = 0; i < m_Bodies.Count; i++)
+        {
+            var rb = m_Bodies[i];
+            var j = rb.m_J;
+            if (rb.m_HasMoveTarget) { j.Position = P.J(rb.m_MoveTarget); rb.m_HasMoveTarget = false; }
+            if (rb.m_HasRotateTarget) { j.Orientation = P.J(rb.m_RotateTarget); rb.m_HasRotateTarget = false; }
+            if (rb.isKinematic) { j.Velocity = JVector.Zero; j.AngularVelocity = JVector.Zero; }
+            Vector3 p = P.V(j.Position);
+            Quaternion r = P.Q(j.Orientation);
+            rb.m_PrevPos = rb.m_CurPos;
+            rb.m_PrevRot = rb.m_CurRot;
+            Vector3 moved = p - rb.m_CurPos;
+            rb.m_CurPos = p;
+            rb.m_CurRot = r;
+            var cols = rb.m_Colliders;
+            for (int k = 0; k < cols.Count; k++) cols[k].m_Sweep = moved;
+            if (moved == Vector3.Zero && r == rb.m_PrevRot) continue;
+            var t = rb.transform;
+            t.SetPositionAndRotation(p, r);
+            rb.m_SeenChange = t.changeCount;
+        }
+    }
+
+    protected internal override void PostUpdate()
+    {
+        // Interpolated bodies show the pose between the last two steps.
+        var c = Runtime.Clock;
+        float alpha = Math.Clamp((c.time - c.fixedTime) / c.fixedDeltaTime, 0f, 1f);
+        for (int i = 0; i < m_Bodies.Count; i++)
+        {
+            var rb = m_Bodies[i];
+            if (rb.interpolation != RigidbodyInterpolation.Interpolate) continue;
+            if (rb.m_PrevPos == rb.m_CurPos && rb.m_PrevRot == rb.m_CurRot) continue;
+            var t = rb.transform;
+            if (t.changeCount != rb.m_SeenChange) continue; // moved by the game since the step
+            t.SetPositionAndRotation(Vector3.Lerp(rb.m_PrevPos, rb.m_CurPos, alpha), Quaternion.Slerp(rb.m_PrevRot, rb.m_CurRot, alpha));
+            rb.m_SeenChange = t.changeCount;
+        }
+    }
+
+    /// <summary>Brings every collider's world shape up to date with its transform.</summary>
+    internal void Sync()
+    {
+        m_SyncedFrame = Runtime.Clock.frameCount;
+        m_SyncedStep = m_StepCount;
+        for (int i = 0; i < m_SlotCount; i++)
+        {
+            var c = m_Colliders[i];
+            if (c is null) continue;
+            var t = c.transform;
+            if (t.changeCount == c.m_SeenChange && c.m_Sweep == Vector3.Zero && !c.m_SweptLastStep) continue;
+            c.m_SweptLastStep = c.m_Sweep != Vector3.Zero;
+            RefreshShape(c);
+            if (c.m_StaticBody != null)
+            {
+                ref var s = ref m_Shapes[i];
+                c.m_StaticBody.Position = P.J(s.Kind == ShapeKind.Box ? s.Center : (s.A + s.B) * 0.5f);
+                c.m_StaticBody.Orientation = P.J(s.Rotation);
+            }
+        }
+    }
+
+    /// <summary>Queries see transforms as they were at the last step or the start of the frame's queries.</summary>
+    void EnsureSynced()
+    {
+        if (m_SyncedFrame != Runtime.Clock.frameCount || m_SyncedStep != m_StepCount) Sync();
+    }
+
+    // ---- trigger pairs -----------------------------------------------------------------------
+
+    void FindTriggerPairs()
+    {
+        int stamp = ++m_PairStamp;
+        for (int bi = 0; bi < m_Bodies.Count; bi++)
+        {
+            var cols = m_Bodies[bi].m_Colliders;
+            for (int ci = 0; ci < cols.Count; ci++)
+            {
+                var a = cols[ci];
+                int sa = a.m_Slot;
+                if (sa < 0) continue;
+                ref var shapeA = ref m_Shapes[sa];
+                Vector3 sweep = a.m_Sweep;
+                Vector3 min = Vector3.Min(shapeA.Min, shapeA.Min - sweep), max = Vector3.Max(shapeA.Max, shapeA.Max - sweep);
+                int layerA = a.gameObject.layer;
+                int n = m_Grid.Query(min, max, ref m_Candidates);
+                for (int k = 0; k < n; k++)
+                {
+                    int sb = m_Candidates[k];
+                    if (sb == sa) continue;
+                    var b = m_Colliders[sb];
+                    if (!a.isTrigger && !b.isTrigger) continue;
+                    if (b.m_Body == a.m_Body) continue;
+                    // Two moving colliders find each other; the lower identity tests the pair.
+                    if (b.m_Body != null && b.GetInstanceID() < a.GetInstanceID()) continue;
+                    if (!LayersMeet(layerA, b.gameObject.layer)) continue;
+                    ref var shapeB = ref m_Shapes[sb];
+                    if (max.X < shapeB.Min.X || min.X > shapeB.Max.X || max.Y < shapeB.Min.Y || min.Y > shapeB.Max.Y || max.Z < shapeB.Min.Z || min.Z > shapeB.Max.Z) continue;
+                    if (!Geometry.Overlap(in shapeA, sweep, in shapeB)) continue;
+                    MarkPair(a, b, stamp);
+                }
+            }
+        }
+        // Pairs not seen this step have ended.
+        for (int i = m_PairCount - 1; i >= 0; i--)
+        {
+            if (m_Pairs[i].Stamp == stamp) continue;
+            m_Notices.Add(new Notice { A = m_Pairs[i].A, B = m_Pairs[i].B, Enter = false });
+            RemovePairAt(i);
+        }
+    }
+
+    static long PairKey(Collider a, Collider b)
+    {
+        int ia = a.GetInstanceID(), ib = b.GetInstanceID();
+        return ia < ib ? ((long)ia << 32) | (uint)ib : ((long)ib << 32) | (uint)ia;
+    }
+
+    void MarkPair(Collider a, Collider b, int stamp)
+    {
+        long key = PairKey(a, b);
+        if (m_PairIndex.TryGetValue(key, out int idx))
+        {
+            m_Pairs[idx].Stamp = stamp;
+            return;
+        }
+        if (m_PairCount == m_Pairs.Length) Array.Resize(ref m_Pairs, m_PairCount * 2);
+        m_Pairs[m_PairCount] = new Pair { A = a, B = b, Stamp = stamp };
+        m_PairIndex[key] = m_PairCount++;
+        m_Notices.Add(new Notice { A = a, B = b, Enter = true });
+    }
+
+    void RemovePairAt(int i)
+    {
+        m_PairIndex.Remove(PairKey(m_Pairs[i].A, m_Pairs[i].B));
+        int last = --m_PairCount;
+        if (i != last)
+        {
+            m_Pairs[i] = m_Pairs[last];
+            m_PairIndex[PairKey(m_Pairs[i].A, m_Pairs[i].B)] = i;
+        }
+        m_Pairs[last] = default;
+    }
+
+    /// <summary>A collider leaving the world ends its pairs silently, and its pending notices go too.</summary>
+    void DropPairsOf(Collider c)
+    {
+        for (int i = m_PairCount - 1; i >= 0; i--)
+            if (ReferenceEquals(m_Pairs[i].A, c) || ReferenceEquals(m_Pairs[i].B, c)) RemovePairAt(i);
+    }
+
+    void DeliverNotices()
+    {
+        // Handlers may move, disable or destroy things; a notice whose side has left is skipped.
+        for (int i = 0; i < m_Notices.Count; i++)
+        {
+            var n = m_Notices[i];
+            if (n.Enter && (n.A.m_Slot < 0 || n.B.m_Slot < 0)) continue;
+            if (!n.Enter && (n.A.m_Destroyed || n.B.m_Destroyed || !n.A.gameObject.activeInHierarchy || !n.B.gameObject.activeInHierarchy)) continue;
+            Notify(n.A, n.B, n.Enter);
+            if (n.Enter && (n.A.m_Slot < 0 || n.B.m_Slot < 0)) continue;
+            Notify(n.B, n.A, n.Enter);
+        }
+        m_Notices.Clear();
+    }
+
+    static void Notify(Collider self, Collider other, bool enter)
+    {
+        var go = self.gameObject;
+        NotifyObject(go, other, enter);
+        var rb = self.m_Body;
+        if (rb != null && rb.gameObject != go) NotifyObject(rb.gameObject, other, enter);
+    }
+
+    static void NotifyObject(GameObject go, Collider other, bool enter)
+    {
+        var comps = go.ComponentList;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not Behaviour b || b.m_Destroyed || !go.activeInHierarchy) continue;
+            try
+            {
+                if (enter) b.OnTriggerEnter(other);
+                else b.OnTriggerExit(other);
+            }
+            catch (Exception e) { Log.Exception(e); }
+        }
+    }
+
+    // ---- queries -------------------------------------------------------------------------------
+
+    bool Accept(Collider c, int layerMask) => (layerMask & (1 << c.gameObject.layer)) != 0;
+
+    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask)
+    {
+        hit = default;
+        float len = direction.Length();
+        if (len < 1e-12f || !(maxDistance >= 0f)) return false;
+        Vector3 dir = direction / len;
+        EnsureSynced();
+        var v = new FirstHit { Origin = origin, Dir = dir, Mask = layerMask, Best = maxDistance, Slot = -1 };
+        WalkRay(origin, dir, maxDistance, ref v);
+        if (v.Slot < 0) return false;
+        hit = new RaycastHit { point = origin + dir * v.Best, normal = v.Normal, distance = v.Best, collider = m_Colliders[v.Slot] };
+        return true;
+    }
+
+    public int RaycastNonAlloc(Vector3 origin, Vector3 direction, RaycastHit[] results, float maxDistance, int layerMask)
+    {
+        float len = direction.Length();
+        if (len < 1e-12f || !(maxDistance >= 0f) || results == null) return 0;
+        Vector3 dir = direction / len;
+        EnsureSynced();
+        var v = new AllHits { Origin = origin, Dir = dir, Mask = layerMask, Max = maxDistance, Results = results };
+        WalkRay(origin, dir, maxDistance, ref v);
+        Array.Sort(results, 0, v.Count, HitComparer.Instance);
+        return v.Count;
+    }
+
+    sealed class HitComparer : IComparer<RaycastHit>
+    {
+        public static readonly HitComparer Instance = new();
+        public int Compare(RaycastHit a, RaycastHit b) => a.distance.CompareTo(b.distance);
+    }
+
+    interface IRayVisitor
+    {
+        /// <summary>Tests one collider; lowers <paramref name="limit"/> when nothing beyond it matters.</summary>
+        void Visit(PhysicsWorld w, int slot, ref float limit);
+    }
+
+    struct FirstHit : IRayVisitor
+    {
+        public Vector3 Origin, Dir, Normal;
+        public int Mask, Slot;
+        public float Best;
+
+        public void Visit(PhysicsWorld w, int slot, ref float limit)
+        {
+            if (!w.Accept(w.m_Colliders[slot], Mask)) return;
+            if (!Geometry.Raycast(in w.m_Shapes[slot], Origin, Dir, Best, out float t, out var n)) return;
+            if (Slot >= 0 && t >= Best) return;
+            Best = t;
+            Slot = slot;
+            Normal = n;
+            limit = t;
+        }
+    }
+
+    struct AllHits : IRayVisitor
+    {
+        public Vector3 Origin, Dir;
+        public int Mask, Count;
+        public float Max;
+        public RaycastHit[] Results;
+
+        public void Visit(PhysicsWorld w, int slot, ref float limit)
+        {
+            if (Count >= Results.Length) { limit = -1f; return; }
+            var c = w.m_Colliders[slot];
+            if (!w.Accept(c, Mask)) return;
+            if (Geometry.Raycast(in w.m_Shapes[slot], Origin, Dir, Max, out float t, out var n))
+                Results[Count++] = new RaycastHit { point = Origin + Dir * t, normal = n, distance = t, collider = c };
+        }
+    }
+
+    /// <summary>Visits the colliders of the cells the ray crosses, nearest cells first, stopping once
+    /// the visitor's limit lies before the next cell.</summary>
+    void WalkRay<T>(Vector3 origin, Vector3 dir, float maxDistance, ref T visitor) where T : struct, IRayVisitor
+    {
+        if (m_Grid.IsEmpty) return;
+        float limit = maxDistance;
+        int stamp = m_Grid.NextStamp();
+        int n = m_Grid.QueryLarge(stamp, ref m_Candidates, 0);
+        for (int i = 0; i < n; i++) visitor.Visit(this, m_Candidates[i], ref limit);
+
+        // Clip the ray to the box around everything in the grid.
+        var world = Bounds.FromMinMax(m_Grid.WorldMin - Vector3.One, m_Grid.WorldMax + Vector3.One);
+        float tStart = 0f;
+        if (!world.Contains(origin) && !world.IntersectRay(new Ray(origin, dir), out tStart)) return;
+        float exit = float.PositiveInfinity;
+        Vector3 lo = world.min, hi = world.max;
+        for (int i = 0; i < 3; i++)
+        {
+            if (MathF.Abs(dir[i]) < 1e-12f) continue;
+            exit = MathF.Min(exit, ((dir[i] > 0f ? hi[i] : lo[i]) - origin[i]) / dir[i]);
+        }
+        float tEnd = MathF.Min(limit, exit);
+        if (tStart > tEnd) return;
+
+        float cs = m_Grid.CellSize;
+        Vector3 p = origin + dir * tStart;
+        int x = m_Grid.CellOf(p.X), y = m_Grid.CellOf(p.Y), z = m_Grid.CellOf(p.Z);
+        int stepX = dir.X > 0 ? 1 : -1, stepY = dir.Y > 0 ? 1 : -1, stepZ = dir.Z > 0 ? 1 : -1;
+        float tx = Boundary(x, stepX, origin.X, dir.X, cs), ty = Boundary(y, stepY, origin.Y, dir.Y, cs), tz = Boundary(z, stepZ, origin.Z, dir.Z, cs);
+        float dx = MathF.Abs(dir.X) < 1e-12f ? float.PositiveInfinity : cs / MathF.Abs(dir.X);
+        float dy = MathF.Abs(dir.Y) < 1e-12f ? float.PositiveInfinity : cs / MathF.Abs(dir.Y);
+        float dz = MathF.Abs(dir.Z) < 1e-12f ? float.PositiveInfinity : cs / MathF.Abs(dir.Z);
+        while (true)
+        {
+            n = m_Grid.QueryCell(x, y, z, stamp, ref m_Candidates, 0);
+            for (int i = 0; i < n; i++) visitor.Visit(this, m_Candidates[i], ref limit);
+            float tNext = MathF.Min(tx, MathF.Min(ty, tz));
+            // A hit before this cell's far side cannot be beaten by later cells.
+            if (limit <= tNext || tNext > tEnd) return;
+            if (tx <= ty && tx <= tz) { x += stepX; tx += dx; }
+            else if (ty <= tz) { y += stepY; ty += dy; }
+            else { z += stepZ; tz += dz; }
+        }
+    }
+
+    static float Boundary(int cell, int step, float o, float d, float cs)
+    {
+        if (MathF.Abs(d) < 1e-12f) return float.PositiveInfinity;
+        return ((cell + (step > 0 ? 1 : 0)) * cs - o) / d;
+    }
+
+    public int OverlapSphereNonAlloc(Vector3 center, float radius, Collider[] results, int layerMask)
+    {
+        if (results == null) return 0;
+        EnsureSynced();
+        float r = MathF.Max(0f, radius);
+        int n = m_Grid.Query(center - new Vector3(r), center + new Vector3(r), ref m_Candidates);
+        int count = 0;
+        float r2 = r * r;
+        for (int i = 0; i < n && count < results.Length; i++)
+        {
+            int slot = m_Candidates[i];
+            var c = m_Colliders[slot];
+            if (!Accept(c, layerMask)) continue;
+            if (Geometry.DistanceSq(in m_Shapes[slot], center) <= r2) results[count++] = c;
+        }
+        return count;
+    }
+
+    /// <summary>Every accepted collider touching the sphere, in a list the caller owns.</summary>
+    public void OverlapSphere(Vector3 center, float radius, List<Collider> results, int layerMask)
+    {
+        EnsureSynced();
+        float r = MathF.Max(0f, radius);
+        int n = m_Grid.Query(center - new Vector3(r), center + new Vector3(r), ref m_Candidates);
+        float r2 = r * r;
+        for (int i = 0; i < n; i++)
+        {
+            int slot = m_Candidates[i];
+            var c = m_Colliders[slot];
+            if (Accept(c, layerMask) && Geometry.DistanceSq(in m_Shapes[slot], center) <= r2) results.Add(c);
+        }
+    }
+
+    public bool CheckSphere(Vector3 center, float radius, int layerMask)
+    {
+        EnsureSynced();
+        float r = MathF.Max(0f, radius);
+        int n = m_Grid.Query(center - new Vector3(r), center + new Vector3(r), ref m_Candidates);
+        float r2 = r * r;
+        for (int i = 0; i < n; i++)
+        {
+            int slot = m_Candidates[i];
+            if (Accept(m_Colliders[slot], layerMask) && Geometry.DistanceSq(in m_Shapes[slot], center) <= r2) return true;
+        }
+        return false;
+    }
+
+    public void OverlapBox(Vector3 center, Vector3 halfExtents, Quaternion orientation, List<Collider> results, int layerMask)
+    {
+        EnsureSynced();
+        var box = new WorldShape { Kind = ShapeKind.Box, Center = center, Rotation = Quaternion.Normalize(orientation), Half = Vector3.Abs(halfExtents) };
+        Geometry.ComputeBounds(ref box);
+        int n = m_Grid.Query(box.Min, box.Max, ref m_Candidates);
+        for (int i = 0; i < n; i++)
+        {
+            int slot = m_Candidates[i];
+            var c = m_Colliders[slot];
+            if (Accept(c, layerMask) && Geometry.Overlap(in box, Vector3.Zero, in m_Shapes[slot])) results.Add(c);
+        }
+    }
+
+    protected internal override void Shutdown()
+    {
+        m_Jitter.Dispose();
+    }
+}
