@@ -1,0 +1,194 @@
+namespace PaintArena.Engine;
+
+/// <summary>
+/// A timeline of tweens and callbacks. Tweens added to it stop running on their own and are
+/// played by the sequence; their delay and loops count inside the sequence's time.
+/// </summary>
+public sealed class Sequence : Tween
+{
+    struct Entry
+    {
+        public float at;
+        public Tween tween;     // null for a callback
+        public Action callback;
+    }
+
+    readonly List<Entry> m_Entries = new();
+    float m_LastStart;
+    float m_Prev = -1f;       // sequence time last rendered; -1 before the first render of a loop
+    int m_RenderedLoop;
+
+    internal Sequence() { }
+
+    /// <summary>Adds <paramref name="t"/> at the end of the timeline.</summary>
+    public Sequence Append(Tween t) => Insert(m_Duration, t);
+
+    /// <summary>Adds <paramref name="t"/> at the start of the last tween or callback added.</summary>
+    public Sequence Join(Tween t) => InsertAt(m_LastStart, t, keepLast: true);
+
+    /// <summary>Adds <paramref name="t"/> at <paramref name="atPosition"/> seconds.</summary>
+    public Sequence Insert(float atPosition, Tween t) => InsertAt(atPosition, t, keepLast: false);
+
+    /// <summary>Adds <paramref name="t"/> at the start, pushing everything back by its length.</summary>
+    public Sequence Prepend(Tween t)
+    {
+        if (!Adopt(t)) return this;
+        Shift(t.SequencedDuration);
+        m_Entries.Insert(0, new Entry { at = 0f, tween = t });
+        m_LastStart = 0f;
+        return this;
+    }
+
+    public Sequence AppendCallback(Action callback) => InsertCallback(m_Duration, callback);
+
+    public Sequence JoinCallback(Action callback)
+    {
+        if (callback != null) m_Entries.Add(new Entry { at = m_LastStart, callback = callback });
+        return this;
+    }
+
+    public Sequence InsertCallback(float atPosition, Action callback)
+    {
+        if (callback == null) return this;
+        if (atPosition < 0f) atPosition = 0f;
+        m_Entries.Add(new Entry { at = atPosition, callback = callback });
+        m_LastStart = atPosition;
+        if (atPosition > m_Duration) m_Duration = atPosition;
+        return this;
+    }
+
+    public Sequence PrependCallback(Action callback)
+    {
+        if (callback != null) m_Entries.Insert(0, new Entry { at = 0f, callback = callback });
+        return this;
+    }
+
+    public Sequence AppendInterval(float interval)
+    {
+        if (interval > 0f) m_Duration += interval;
+        return this;
+    }
+
+    public Sequence PrependInterval(float interval)
+    {
+        if (interval > 0f) Shift(interval);
+        return this;
+    }
+
+    Sequence InsertAt(float at, Tween t, bool keepLast)
+    {
+        if (!Adopt(t)) return this;
+        if (at < 0f) at = 0f;
+        m_Entries.Add(new Entry { at = at, tween = t });
+        if (!keepLast) m_LastStart = at;
+        float end = at + t.SequencedDuration;
+        if (end > m_Duration) m_Duration = end;
+        return this;
+    }
+
+    bool Adopt(Tween t)
+    {
+        if (t == null || t == this || !t.m_Active || t.m_Parent != null || m_Started) return false;
+        t.m_Parent = this;
+        t.m_Playing = false;
+        return true;
+    }
+
+    void Shift(float by)
+    {
+        for (int i = 0; i < m_Entries.Count; i++)
+        {
+            var e = m_Entries[i];
+            e.at += by;
+            m_Entries[i] = e;
+        }
+        m_LastStart += by;
+        m_Duration += by;
+    }
+
+    internal override void Startup()
+    {
+        base.Startup();
+        m_Prev = -1f;
+        m_RenderedLoop = 0;
+    }
+
+    internal override void Apply(int loopIndex, float position, bool fire)
+    {
+        bool yoyo = m_LoopType == LoopType.Yoyo;
+        if (loopIndex != m_RenderedLoop)
+        {
+            if (loopIndex > m_RenderedLoop)
+            {
+                // Finish the loop we were in, then begin the new one.
+                bool oldBackward = yoyo && (m_RenderedLoop & 1) == 1;
+                Render(oldBackward ? 0f : m_Duration, fire);
+                bool newBackward = yoyo && (loopIndex & 1) == 1;
+                if (!yoyo || !newBackward)
+                {
+                    Render(0f, false);
+                    m_Prev = -1f;
+                }
+            }
+            else
+            {
+                // Rewound (restart or goto): back to the start.
+                Render(0f, false);
+                m_Prev = -1f;
+            }
+            m_RenderedLoop = loopIndex;
+        }
+        float t = yoyo && (loopIndex & 1) == 1 ? m_Duration - position : position;
+        Render(t, fire);
+        // A rewind to the very start lets the callbacks at 0 fire again on the next pass.
+        if (t == 0f && !fire) m_Prev = -1f;
+    }
+
+    void Render(float t, bool fire)
+    {
+        var entries = m_Entries;
+        if (t >= m_Prev)
+        {
+            for (int i = 0; i < entries.Count; i++)
+            {
+                var e = entries[i];
+                if (e.tween == null)
+                {
+                    if (fire && e.at > m_Prev && e.at <= t) Fire(e.callback);
+                    continue;
+                }
+                var tw = e.tween;
+                if (!tw.m_Active) continue;
+                if (tw.TargetGone) { tw.m_Active = false; continue; }
+                float local = t - e.at;
+                if (local < 0f && !tw.m_Started) continue;
+                tw.NestedGoto(local, fire);
+                if (!m_Active) return;
+            }
+        }
+        else
+        {
+            for (int i = entries.Count - 1; i >= 0; i--)
+            {
+                var tw = entries[i].tween;
+                if (tw == null || !tw.m_Active || !tw.m_Started) continue;
+                if (tw.TargetGone) { tw.m_Active = false; continue; }
+                tw.NestedGoto(t - entries[i].at, false);
+            }
+        }
+        m_Prev = t;
+    }
+
+    internal override void KillChildren()
+    {
+        for (int i = 0; i < m_Entries.Count; i++)
+        {
+            var tw = m_Entries[i].tween;
+            if (tw != null && tw.m_Active)
+            {
+                tw.m_Parent = null;
+                tw.Kill();
+            }
+        }
+    }
+}
