@@ -1,0 +1,118 @@
+using System.Numerics;
+using PaintArena.Engine;
+
+/// <summary>
+/// Turns a level picture into the arena: one voxel per opaque pixel, one group per colour (the
+/// first colour from the bottom-left, row by row, is the player's), the arena placed at its pose,
+/// one station per group, and the player.
+/// </summary>
+public sealed class CanvasCreator : Behaviour
+{
+    internal LevelPicture m_PixelTexture;
+    public Template m_VoxelPrefab;
+    public Template m_VoxelHolderTargetPrefab;
+    public float m_Offset = 0.5f;
+    public Transform m_ArenaHolder;
+    public Vector3 m_ArenaPosition;
+    public Vector3 m_ArenaRotation;
+    public Template m_PlayerPrefab;
+    internal VoxelGroup m_PlayerVoxelGroup;
+    internal int m_VoxelGroupIDIndex;
+    internal List<Color> m_DifferentColorsList = new();
+    List<Color> m_GoalColorList = new();
+    internal List<VoxelGroup> m_CreatedVoxelHolderTargets = new();
+    public List<Voxel> CreatedVoxels = new();
+
+    public IReadOnlyList<Color> GetGoalColorsList => m_GoalColorList;
+    public IReadOnlyList<VoxelGroup> CreatedGroups => m_CreatedVoxelHolderTargets;
+    public VoxelGroup PlayerVoxelGroup => m_PlayerVoxelGroup;
+
+    /// <summary>Builds the whole arena from the picture, in one frame.</summary>
+    public void CreateCanvas(LevelPicture texture)
+    {
+        m_PixelTexture = texture;
+        m_CreatedVoxelHolderTargets = new List<VoxelGroup>();
+        m_DifferentColorsList = new List<Color>();
+        CreatedVoxels = new List<Voxel>();
+
+        var pixels = texture.GetPixels();
+        int w = texture.width;
+        var origin = transform.position;
+        for (int i = 0; i < pixels.Length; i++)
+        {
+            var color = pixels[i];
+            if (!(color.a > 0f)) continue;
+            int column = i % w, row = i / w;
+            var go = m_VoxelPrefab.Instantiate(origin, Quaternion.Identity, transform);
+            go.transform.localRotation = Quaternion.Identity;
+            go.transform.localPosition = new Vector3(m_Offset * column, 0f, m_Offset * row);
+            var voxel = go.GetComponent<Voxel>();
+            voxel.VoxelColor = color;
+            CreatedVoxels.Add(voxel);
+            CheckIfColorAlreadyExistsInList(color);
+        }
+        m_GoalColorList = new List<Color>(m_DifferentColorsList);
+
+        ArrangeAllVoxels();
+        CreateCenterPositionOfVoxelHolders();
+        if (CreatedVoxels.Count == 0) return;
+        AlignEntireArena();
+        SpawnCannonZones();
+        SpawnPlayer();
+    }
+
+    void CheckIfColorAlreadyExistsInList(Color color)
+    {
+        for (int i = 0; i < m_DifferentColorsList.Count; i++)
+            if (m_DifferentColorsList[i].SameAs(color)) return;
+        m_DifferentColorsList.Add(color);
+        CreateNewVoxelHolderTarget(color);
+    }
+
+    void CreateNewVoxelHolderTarget(Color color)
+    {
+        var group = m_VoxelHolderTargetPrefab.Instantiate(Vector3.Zero, Quaternion.Identity).GetComponent<VoxelGroup>();
+        group.ActiveColor = color;
+        m_CreatedVoxelHolderTargets.Add(group);
+    }
+
+    void ArrangeAllVoxels()
+    {
+        foreach (var group in m_CreatedVoxelHolderTargets)
+            foreach (var voxel in CreatedVoxels)
+                if (group.ActiveColor.SameAs(voxel.VoxelColor)) group.AddVoxelInList(voxel);
+    }
+
+    void CreateCenterPositionOfVoxelHolders()
+    {
+        foreach (var group in m_CreatedVoxelHolderTargets)
+        {
+            group.SetupCenterTransform();
+            group.AssignID(m_VoxelGroupIDIndex);
+            m_VoxelGroupIDIndex++;
+            group.TotalVoxelsInArena = CreatedVoxels.Count;
+        }
+    }
+
+    void AlignEntireArena()
+    {
+        var sum = Vector3.Zero;
+        foreach (var voxel in CreatedVoxels) sum += voxel.transform.position;
+        m_ArenaHolder.position = sum / CreatedVoxels.Count;
+        foreach (var group in m_CreatedVoxelHolderTargets) group.transform.SetParent(m_ArenaHolder, true);
+        m_ArenaHolder.position = m_ArenaPosition;
+        m_ArenaHolder.eulerAngles = m_ArenaRotation;
+    }
+
+    void SpawnCannonZones()
+    {
+        foreach (var group in m_CreatedVoxelHolderTargets) group.CreateCannonZoneOfGroup();
+    }
+
+    void SpawnPlayer()
+    {
+        m_PlayerVoxelGroup = m_CreatedVoxelHolderTargets[0];
+        if (m_PlayerPrefab == null) return;
+        m_PlayerPrefab.Instantiate(Vector3.Zero, Quaternion.Identity);
+    }
+}

@@ -1,0 +1,107 @@
+using PaintArena.Engine;
+using StbImageSharp;
+
+/// <summary>Why a level picture cannot be used; the message names the file.</summary>
+public sealed class LevelPictureException : Exception
+{
+    public string File { get; }
+
+    public LevelPictureException(string file, string reason, Exception inner = null)
+        : base($"Level picture '{file}' cannot be used: {reason}", inner) => File = file;
+}
+
+/// <summary>
+/// A level picture whose pixels can be read: the texture the arena is built from. Pixels are kept
+/// row after row, left to right, bottom row first, as the arena builder walks them. A picture made
+/// from a file decodes on first use, so a broken file is reported where the level is built.
+/// </summary>
+public sealed class LevelPicture
+{
+    readonly string m_Path;
+    Color[] m_Pixels;
+    int m_Width, m_Height;
+    LevelPictureException m_Failure;
+
+    /// <summary>The file name (or given name) used in messages.</summary>
+    public string name { get; }
+
+    public int width { get { Decode(); return m_Width; } }
+    public int height { get { Decode(); return m_Height; } }
+
+    LevelPicture(string path, string name)
+    {
+        m_Path = path;
+        this.name = name;
+    }
+
+    /// <summary>A picture read from a PNG (or any format the decoder knows) on first use.</summary>
+    public static LevelPicture FromFile(string path, string displayName = null)
+        => new(path, displayName ?? path);
+
+    /// <summary>A picture from pixels given bottom row first.</summary>
+    public static LevelPicture FromPixels(int width, int height, Color[] bottomUpPixels, string name = "picture")
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "A picture needs at least one pixel.");
+        if (bottomUpPixels == null || bottomUpPixels.Length != width * height)
+            throw new ArgumentException($"Expected {width * height} pixels.", nameof(bottomUpPixels));
+        return new LevelPicture(null, name) { m_Width = width, m_Height = height, m_Pixels = bottomUpPixels };
+    }
+
+    /// <summary>Decodes now; false with the reason when the file cannot be used.</summary>
+    public bool TryLoad(out LevelPictureException failure)
+    {
+        try { Decode(); failure = null; return true; }
+        catch (LevelPictureException e) { failure = e; return false; }
+    }
+
+    /// <summary>All pixels, bottom row first. The array is shared: do not change it.</summary>
+    public Color[] GetPixels()
+    {
+        Decode();
+        return m_Pixels;
+    }
+
+    void Decode()
+    {
+        if (m_Pixels != null) return;
+        if (m_Failure != null) throw m_Failure;
+        try
+        {
+            byte[] bytes;
+            try { bytes = File.ReadAllBytes(m_Path); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                throw new LevelPictureException(name, e is FileNotFoundException or DirectoryNotFoundException ? "file not found" : e.Message, e);
+            }
+            ImageResult image;
+            try { image = ImageResult.FromMemory(bytes, ColorComponents.RedGreenBlueAlpha); }
+            catch (Exception e) { throw new LevelPictureException(name, "not a readable picture (" + e.Message + ")", e); }
+            if (image == null || image.Width <= 0 || image.Height <= 0 || image.Data == null)
+                throw new LevelPictureException(name, "not a readable picture");
+            m_Width = image.Width;
+            m_Height = image.Height;
+            m_Pixels = ToBottomUp(image.Data, m_Width, m_Height);
+        }
+        catch (LevelPictureException e)
+        {
+            m_Failure = e;
+            throw;
+        }
+    }
+
+    // The decoder gives rows top first; the arena counts rows from the bottom.
+    static Color[] ToBottomUp(byte[] rgba, int w, int h)
+    {
+        var pixels = new Color[w * h];
+        for (int row = 0; row < h; row++)
+        {
+            int src = (h - 1 - row) * w * 4;
+            int dst = row * w;
+            for (int col = 0; col < w; col++, src += 4)
+                pixels[dst + col] = Color.FromBytes(rgba[src], rgba[src + 1], rgba[src + 2], rgba[src + 3]);
+        }
+        return pixels;
+    }
+
+    public override string ToString() => name;
+}

@@ -1,0 +1,71 @@
+using System.Numerics;
+using PaintArena.Engine;
+
+/// <summary>
+/// One cell of the arena. It belongs to exactly one group at a time, shows a colour through its
+/// renderer's "_Color" override, and hops when it changes owner.
+/// </summary>
+public sealed class Voxel : Behaviour
+{
+    const float HOP_HEIGHT = 1.5f;
+
+    static readonly VoxelHops.Stage[] s_ConversionHop =
+    {
+        new(HOP_HEIGHT, 0.1f, HopEase.OutBack, fromRest: true),
+        new(0f, 0.4f, HopEase.Linear, fromRest: true),
+    };
+
+    public Color VoxelColor;
+    public int VoxelUniqueID;
+    internal VoxelGroup m_AssignedVoxelHolder;
+    internal Vector3 m_InitialPos;
+    Color m_ShownColor;
+    bool m_Activated;
+
+    // Links of the owning group's list and the hop slot; see VoxelList and VoxelHops.
+    internal VoxelList m_InList;
+    internal Voxel m_PrevInList, m_NextInList;
+    internal int m_HopSlot = -1;
+
+    public VoxelGroup AssignedVoxelHolder => m_AssignedVoxelHolder;
+    /// <summary>The height the voxel rests at, recorded on its first frame.</summary>
+    public float RestHeight => m_InitialPos.Y;
+    public Vector3 InitialPosition => m_InitialPos;
+    /// <summary>The colour on screen (the wave may show another than <see cref="VoxelColor"/>).</summary>
+    public Color ShownColor => m_ShownColor;
+
+    protected override void Start()
+    {
+        // First frame: the arena has its final pose by now.
+        m_InitialPos = transform.position;
+        m_Activated = true;
+        ChangeVoxelColor(VoxelColor);
+    }
+
+    /// <summary>Hands the voxel to another group and shows that group's colour.</summary>
+    public void ConvertVoxel(int uniqueID, Color color, VoxelGroup voxelGroup)
+    {
+        m_AssignedVoxelHolder.RemoveVoxelFromGroup(this);
+        voxelGroup.AddVoxelInList(this);
+        VoxelUniqueID = uniqueID;
+        VoxelColor = color;
+        ChangeVoxelColor(color);
+        AnimateVoxelOnce();
+        voxelGroup.CheckForLevelCompletion();
+    }
+
+    /// <summary>Shows a colour without changing owner or <see cref="VoxelColor"/>.</summary>
+    public void ChangeVoxelColor(Color color)
+    {
+        m_ShownColor = color;
+    }
+
+    /// <summary>The conversion hop: up above the rest height, then back down to it.</summary>
+    public void AnimateVoxelOnce()
+    {
+        if (!m_Activated) return;
+        var hops = Runtime.Current.GetSystem<VoxelHops>();
+        hops.Kill(this);
+        hops.Play(this, s_ConversionHop, local: false);
+    }
+}

@@ -1,0 +1,46 @@
+using PaintArena.Engine;
+
+namespace PaintArena.Game.Content;
+
+/// <summary>The paint battle's templates: the voxel, the voxel group, and the slots stations plug into.</summary>
+public static class BattleTemplates
+{
+    public const int VOXEL_LAYER = 6;
+
+    static Template s_Voxel, s_VoxelGroup;
+
+    /// <summary>A voxel: a slightly rounded cube with a gap to its neighbours, a trigger on the voxel layer, coloured through "_Color".</summary>
+    public static Template Voxel => s_Voxel ??= Templates.Register("Voxel", BuildVoxel);
+
+    /// <summary>A voxel group with a child that holds its voxels, so they move with the group.</summary>
+    public static Template VoxelGroup => s_VoxelGroup ??= Templates.Register("VoxelGroup", BuildVoxelGroup);
+
+    /// <summary>The player's station template, set by whoever provides it (null: groups create none).</summary>
+    public static Template PlayerStation;
+    /// <summary>A rival's station template (null: groups create none).</summary>
+    public static Template RivalStation;
+    /// <summary>The player template (null: no player is spawned).</summary>
+    public static Template Player;
+
+    /// <summary>Edge of a voxel's cube in the arena's units; set from the arena settings before the first voxel is made.</summary>
+    public static float VoxelSize = 0.44f;
+
+    static GameObject BuildVoxel()
+    {
+        var go = new GameObject("Voxel") { layer = VOXEL_LAYER };
+        go.AddComponent<Voxel>();
+        return go;
+    }
+
+    static GameObject BuildVoxelGroup()
+    {
+        var go = new GameObject("VoxelGroup");
+        var holder = new GameObject("Voxels");
+        holder.transform.SetParent(go.transform, false);
+        var group = go.AddComponent<VoxelGroup>();
+        group.m_Parent = holder.transform;
+        group.m_CannonZonePrefab = PlayerStation;
+        group.m_AICannonPrefab = RivalStation;
+        return go;
+    }
+}
