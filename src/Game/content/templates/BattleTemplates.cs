@@ -1,3 +1,4 @@
+using System.Numerics;
 using PaintArena.Engine;
 
 namespace PaintArena.Game.Content;
@@ -24,11 +25,17 @@ public static class BattleTemplates
 
     /// <summary>Edge of a voxel's cube in the arena's units; set from the arena settings before the first voxel is made.</summary>
     public static float VoxelSize = 0.44f;
+    /// <summary>Distance between neighbouring voxels.</summary>
+    public static float CellSize = 0.5f;
 
     static GameObject BuildVoxel()
     {
         var go = new GameObject("Voxel") { layer = VOXEL_LAYER };
         go.AddComponent<Voxel>();
+        // The trigger fills the whole cell so a bullet never slips between two voxels.
+        var trigger = go.AddComponent<BoxCollider>();
+        trigger.isTrigger = true;
+        trigger.size = new Vector3(CellSize, VoxelSize, CellSize);
         return go;
     }
 

@@ -12,6 +12,7 @@ public static class BattleStage
     public static GameManager Create(ArenaSettings settings)
     {
         BattleTemplates.VoxelSize = settings.VoxelSize;
+        BattleTemplates.CellSize = settings.Offset;
         var managerObject = new GameObject("GameManager");
         var manager = managerObject.AddComponent<GameManager>();
         manager.PercentRequiredForCompletion = settings.PercentRequiredForCompletion;

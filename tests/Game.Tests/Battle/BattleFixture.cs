@@ -1,0 +1,49 @@
+using PaintArena.Engine;
+using PaintArena.Game.Content;
+
+namespace PaintArena.Game.Tests.Battle;
+
+/// <summary>A paint-battle stage in a test runtime, with pictures drawn from text rows.</summary>
+sealed class BattleFixture : IDisposable
+{
+    public readonly TestRuntime Test = new();
+    public readonly GameManager Manager;
+    public CanvasCreator Creator => Manager.m_CanvasCreator;
+
+    public static readonly Color Blue = Color.FromBytes(47, 140, 255), Red = Color.FromBytes(255, 79, 94), Yellow = Color.FromBytes(255, 201, 40);
+
+    public BattleFixture(int goal = 60, float offset = 1f)
+    {
+        Manager = BattleStage.Create(new ArenaSettings { Offset = offset, PercentRequiredForCompletion = goal });
+    }
+
+    /// <summary>Rows top first, as drawn; '.' is transparent, 'b' blue, 'r' red, 'y' yellow.</summary>
+    public static LevelPicture Picture(params string[] rowsTopFirst)
+    {
+        int h = rowsTopFirst.Length, w = rowsTopFirst[0].Length;
+        var pixels = new Color[w * h];
+        for (int row = 0; row < h; row++)
+            for (int col = 0; col < w; col++)
+                pixels[row * w + col] = rowsTopFirst[h - 1 - row][col] switch
+                {
+                    'b' => Blue, 'r' => Red, 'y' => Yellow, _ => Color.clear,
+                };
+        return LevelPicture.FromPixels(w, h, pixels);
+    }
+
+    public static ColorSetupSO Setup(int entries) => new()
+    {
+        ColorConfigs = Enumerable.Range(0, entries).Select(_ => new ColorSetupSO.ColorConfig { HumanColor = Color.white, BulletColor = Color.white }).ToArray(),
+    };
+
+    /// <summary>Builds the arena and steps one frame so the voxels record their rest height.</summary>
+    public void Build(LevelPicture picture)
+    {
+        Manager.InitialiseLevel(picture, Setup(5));
+        Test.Step();
+    }
+
+    public VoxelGroup Group(int id) => Creator.CreatedGroups[id];
+
+    public void Dispose() => Test.Dispose();
+}
