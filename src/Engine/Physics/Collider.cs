@@ -21,6 +21,7 @@ public abstract class Collider : Component
     internal Jitter2.Dynamics.RigidBody m_StaticBody;
     internal Vector3 m_Sweep; // how far the body carried it in the last step
     internal bool m_SweptLastStep;
+    internal Transform m_Parent; // parent when the body was last looked up
 
     public bool isTrigger
     {

@@ -118,8 +118,29 @@ public sealed class PhysicsWorld : RuntimeSystem
         c.m_Slot = slot;
         m_Colliders[slot] = c;
         c.m_Body = c.FindBody();
+        c.m_Parent = c.transform.parent;
         RefreshShape(c);
         if (c.m_Body != null) AttachToBody(c, c.m_Body);
+        else if (!c.isTrigger) CreateStaticBody(c);
+    }
+
+    /// <summary>Re-parenting can put a collider under another body, or none.</summary>
+    void RecheckBody(Collider c)
+    {
+        c.m_Parent = c.transform.parent;
+        var body = c.FindBody();
+        if (body == c.m_Body) return;
+        DropPairsOf(c);
+        if (c.m_Body != null)
+        {
+            c.m_Body.m_Colliders.Remove(c);
+            if (c.m_JitterShape != null) MarkShapesDirty(c.m_Body);
+            c.m_JitterShape = null;
+        }
+        DestroyStaticBody(c);
+        c.m_Body = null;
+        c.m_Sweep = Vector3.Zero;
+        if (body != null) AttachToBody(c, body);
         else if (!c.isTrigger) CreateStaticBody(c);
     }
 
@@ -229,7 +250,7 @@ public sealed class PhysicsWorld : RuntimeSystem
         rb.m_CurRot = rb.m_PrevRot = t.rotation;
         rb.m_SeenChange = t.changeCount;
         j.MotionType = rb.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
-        j.AffectedByGravity = rb.useGravity;
+        j.AffectedByGravity = false; // applied by PushTransforms, so switching it acts at once
         j.SetMassInertia(rb.mass);
         rb.ApplyDamping();
         rb.ApplyConstraints();
@@ -362,7 +383,26 @@ public sealed class PhysicsWorld : RuntimeSystem
                 rb.m_SeenChange = t.changeCount;
                 j.SetActivationState(true);
             }
-            if (!rb.isKinematic) continue;
+            if (!rb.isKinematic)
+            {
+                // Gravity and forces act on this step's velocity (the engine would apply them a step late).
+                if (!j.IsActive) continue;
+                Vector3 dv = rb.useGravity ? m_Gravity * dt : Vector3.Zero;
+                if (rb.m_PendingForce != Vector3.Zero)
+                {
+                    dv += rb.m_PendingForce * (dt / rb.mass);
+                    rb.m_PendingForce = Vector3.Zero;
+                }
+                if (dv != Vector3.Zero) j.Velocity += P.J(dv);
+                if (rb.m_PendingTorque != Vector3.Zero)
+                {
+                    JMatrix invI = (JMatrix)j.Data.InverseInertiaWorld;
+                    j.AngularVelocity += JVector.Transform(P.J(rb.m_PendingTorque * dt), invI);
+                    rb.m_PendingTorque = Vector3.Zero;
+                }
+                continue;
+            }
+            rb.m_PendingForce = rb.m_PendingTorque = Vector3.Zero;
             j.Velocity = rb.m_HasMoveTarget ? P.J((rb.m_MoveTarget - P.V(j.Position)) / dt) : JVector.Zero;
             if (rb.m_HasRotateTarget)
             {
@@ -432,6 +472,7 @@ public sealed class PhysicsWorld : RuntimeSystem
             var t = c.transform;
             if (t.changeCount == c.m_SeenChange && c.m_Sweep == Vector3.Zero && !c.m_SweptLastStep) continue;
             c.m_SweptLastStep = c.m_Sweep != Vector3.Zero;
+            if (!ReferenceEquals(t.parent, c.m_Parent)) RecheckBody(c);
             RefreshShape(c);
             if (c.m_StaticBody != null)
             {
@@ -684,7 +725,7 @@ public sealed class PhysicsWorld : RuntimeSystem
             for (int i = 0; i < n; i++) visitor.Visit(this, m_Candidates[i], ref limit);
             float tNext = MathF.Min(tx, MathF.Min(ty, tz));
             // A hit before this cell's far side cannot be beaten by later cells.
-            if (limit <= tNext || tNext > tEnd) return;
+            if (limit < tNext || tNext > tEnd) return;
             if (tx <= ty && tx <= tz) { x += stepX; tx += dx; }
             else if (ty <= tz) { y += stepY; ty += dy; }
             else { z += stepZ; tz += dz; }

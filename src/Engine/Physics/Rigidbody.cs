@@ -32,6 +32,8 @@ public sealed class Rigidbody : Component
     internal bool m_HasMoveTarget, m_HasRotateTarget;
     internal Vector3 m_MoveTarget;
     internal Quaternion m_RotateTarget;
+    // Forces wait for the next step; the world turns them into velocity then.
+    internal Vector3 m_PendingForce, m_PendingTorque;
 
     public RigidbodyInterpolation interpolation;
 
@@ -65,7 +67,7 @@ public sealed class Rigidbody : Component
     public bool useGravity
     {
         get => m_UseGravity;
-        set { m_UseGravity = value; if (m_J != null) { m_J.AffectedByGravity = value; m_J.SetActivationState(true); } }
+        set { m_UseGravity = value; m_J?.SetActivationState(true); }
     }
 
     /// <summary>Linear slowing per second (0 = none).</summary>
@@ -142,10 +144,10 @@ public sealed class Rigidbody : Component
         switch (mode)
         {
             case ForceMode.Force:
-                m_J.AddForce(P.J(force));
+                m_PendingForce += force;
                 break;
             case ForceMode.Acceleration:
-                m_J.AddForce(P.J(force * m_Mass));
+                m_PendingForce += force * m_Mass;
                 break;
             case ForceMode.Impulse:
                 m_J.Velocity += P.J(force / m_Mass);
@@ -167,10 +169,10 @@ public sealed class Rigidbody : Component
         switch (mode)
         {
             case ForceMode.Force:
-                m_J.Torque += P.J(torque);
+                m_PendingTorque += torque;
                 break;
             case ForceMode.Acceleration:
-                m_J.Torque += JVector.Transform(P.J(torque), Inverse(invI));
+                m_PendingTorque += P.V(JVector.Transform(P.J(torque), Inverse(invI)));
                 break;
             case ForceMode.Impulse:
                 m_J.AngularVelocity += JVector.Transform(P.J(torque), invI);

@@ -1,0 +1,144 @@
+using System.Numerics;
+
+namespace PaintArena.Engine.Tests.Physics;
+
+public class DynamicsTests
+{
+    static void Floor(int layer = 0) => Make.Box("floor", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20), layer: layer);
+
+    [Fact]
+    public void Box_dropped_on_a_static_floor_comes_to_rest_on_it()
+    {
+        using var rt = new TestRuntime();
+        Floor();
+        var box = Make.Box("box", new Vector3(0, 3, 0), Vector3.One);
+        var rb = Make.Body(box, gravity: true);
+        rt.Steps(200);
+        Assert.InRange(box.transform.position.Y, 0.45f, 0.52f);
+        Assert.True(rb.velocity.Length() < 0.05f);
+    }
+
+    [Fact]
+    public void Bodies_on_layers_switched_off_pass_through()
+    {
+        using var rt = new TestRuntime();
+        Engine.Physics.IgnoreLayerCollision(8, 9);
+        Floor(layer: 9);
+        var box = Make.Box("box", new Vector3(0, 3, 0), Vector3.One, layer: 8);
+        Make.Body(box, gravity: true);
+        rt.Steps(100);
+        Assert.True(box.transform.position.Y < -5f);
+    }
+
+    public static TheoryData<ForceMode, float, float, float> Pushes() => new()
+    {
+        // mode, mass, push along Y, expected upward speed after the push (no gravity, no drag)
+        { ForceMode.Impulse, 1f, 10f, 10f },
+        { ForceMode.Impulse, 2f, 10f, 5f },
+        { ForceMode.VelocityChange, 2f, 10f, 10f },
+        { ForceMode.Force, 2f, 100f, 1f },        // 100 N for one 0.02 s step on 2 kg
+        { ForceMode.Acceleration, 2f, 100f, 2f }, // 100 m/s² for one step
+    };
+
+    [Theory]
+    [MemberData(nameof(Pushes))]
+    public void Force_modes_change_velocity_as_named(ForceMode mode, float mass, float push, float expected)
+    {
+        using var rt = new TestRuntime();
+        var go = Make.Box("b", Vector3.Zero, Vector3.One);
+        var rb = Make.Body(go);
+        rb.mass = mass;
+        rb.AddForce(new Vector3(0, push, 0), mode);
+        if (mode is ForceMode.Force or ForceMode.Acceleration) rt.Steps(1);
+        Assert.Equal(expected, rb.velocity.Y, 3);
+        rt.Steps(1);
+        Assert.Equal(expected, rb.velocity.Y, 3); // forces last one step only
+    }
+
+    [Fact]
+    public void Impulse_on_a_freshly_added_body_launches_it_and_gravity_brings_it_down()
+    {
+        using var rt = new TestRuntime();
+        Floor();
+        var blob = new GameObject("blob");
+        blob.transform.position = new Vector3(0, 2, 0);
+        rt.Steps(1);
+        blob.AddComponent<BoxCollider>();
+        var rb = blob.AddComponent<Rigidbody>();
+        rb.interpolation = RigidbodyInterpolation.Interpolate;
+        rb.AddForce(new Vector3(0, 10, 0), ForceMode.Impulse);
+        rb.AddTorque(new Vector3(0, 0, 3), ForceMode.Impulse);
+        Assert.Equal(10f, rb.velocity.Y, 3);
+        Assert.True(rb.angularVelocity.Z > 0f);
+        rt.Steps(25);
+        Assert.True(blob.transform.position.Y > 4f);
+        rt.Steps(200);
+        Assert.InRange(blob.transform.position.Y, 0.4f, 0.8f);
+    }
+
+    [Fact]
+    public void Interpolated_body_shows_a_pose_between_steps()
+    {
+        using var rt = new TestRuntime();
+        var go = Make.Box("b", Vector3.Zero, Vector3.One);
+        var rb = Make.Body(go);
+        rb.interpolation = RigidbodyInterpolation.Interpolate;
+        rb.velocity = new Vector3(10, 0, 0);
+        // Frames of 0.005 s: four frames per step.
+        var seen = new List<float>();
+        for (int i = 0; i < 16; i++)
+        {
+            rt.Step(1, 0.005f);
+            seen.Add(go.transform.position.X);
+        }
+        for (int i = 1; i < seen.Count; i++) Assert.True(seen[i] >= seen[i - 1] - 1e-5f);
+        Assert.True(seen.Distinct().Count() > 8, "moves on frames between steps too");
+        Assert.True(seen[^1] <= rb.position.X + 1e-4f && seen[^1] >= rb.position.X - 0.2f - 1e-4f);
+
+        // Without interpolation the transform jumps only on steps.
+        rb.interpolation = RigidbodyInterpolation.None;
+        seen.Clear();
+        rt.Step(1, 0.005f);
+        for (int i = 0; i < 16; i++) { rt.Step(1, 0.005f); seen.Add(go.transform.position.X); }
+        Assert.True(seen.Distinct().Count() <= 5);
+    }
+
+    [Fact]
+    public void Kinematic_body_moves_where_told_and_pushes_dynamic_ones()
+    {
+        using var rt = new TestRuntime();
+        var pusher = Make.Box("pusher", new Vector3(-2, 0.5f, 0), Vector3.One);
+        var rb = Make.Body(pusher, kinematic: true);
+        var crate = Make.Box("crate", new Vector3(0, 0.5f, 0), Vector3.One);
+        Make.Body(crate);
+        for (int i = 1; i <= 50; i++)
+        {
+            rb.MovePosition(new Vector3(-2 + i * 0.05f, 0.5f, 0));
+            rt.Steps(1);
+        }
+        Assert.Equal(new Vector3(0.5f, 0.5f, 0), pusher.transform.position);
+        Assert.True(crate.transform.position.X > 1f, $"crate at {crate.transform.position}");
+
+        rb.MoveRotation(Quaternion.Euler(0, 90, 0));
+        rt.Steps(1);
+        Assert.True(Quaternion.Dot(Quaternion.Euler(0, 90, 0), pusher.transform.rotation) > 0.9999f);
+    }
+
+    [Fact]
+    public void Kinematic_flag_and_gravity_switch_at_run_time()
+    {
+        using var rt = new TestRuntime();
+        var go = Make.Box("runner", new Vector3(0, 10, 0), Vector3.One);
+        var rb = Make.Body(go, kinematic: true, gravity: true);
+        rt.Steps(10);
+        Assert.Equal(10f, go.transform.position.Y);
+        rb.isKinematic = false;
+        rt.Steps(10);
+        Assert.True(go.transform.position.Y < 9.9f);
+        rb.useGravity = false;
+        rb.velocity = Vector3.Zero;
+        float y = go.transform.position.Y;
+        rt.Steps(10);
+        Assert.Equal(y, go.transform.position.Y, 4);
+    }
+}

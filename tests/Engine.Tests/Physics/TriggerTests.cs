@@ -1,0 +1,214 @@
+using System.Numerics;
+
+namespace PaintArena.Engine.Tests.Physics;
+
+public class TriggerTests
+{
+    public enum Side { StaticCollider, StaticTrigger, KinematicCollider, KinematicTrigger, DynamicCollider, DynamicTrigger }
+
+    static GameObject Place(string name, Side side, Vector3 pos)
+    {
+        bool trigger = side is Side.StaticTrigger or Side.KinematicTrigger or Side.DynamicTrigger;
+        var go = Make.Box(name, pos, Vector3.One, trigger);
+        if (side is Side.KinematicCollider or Side.KinematicTrigger) Make.Body(go, kinematic: true);
+        if (side is Side.DynamicCollider or Side.DynamicTrigger) Make.Body(go);
+        go.AddComponent<TriggerLog>();
+        return go;
+    }
+
+    public static TheoryData<Side, Side, bool> Pairs()
+    {
+        var data = new TheoryData<Side, Side, bool>();
+        foreach (Side a in Enum.GetValues<Side>())
+            foreach (Side b in Enum.GetValues<Side>())
+            {
+                if (b < a) continue;
+                bool trigger = a.ToString().EndsWith("Trigger") || b.ToString().EndsWith("Trigger");
+                bool body = !a.ToString().StartsWith("Static") || !b.ToString().StartsWith("Static");
+                data.Add(a, b, trigger && body);
+            }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Pairs))]
+    public void Pair_notifies_only_with_a_trigger_and_a_body(Side a, Side b, bool notifies)
+    {
+        using var rt = new TestRuntime();
+        var ga = Place("a", a, Vector3.Zero);
+        var gb = Place("b", b, new Vector3(0.4f, 0, 0));
+        rt.Steps(3);
+        var la = ga.GetComponent<TriggerLog>();
+        var lb = gb.GetComponent<TriggerLog>();
+        Assert.Equal(notifies ? new[] { "enter b" } : Array.Empty<string>(), la.Events);
+        Assert.Equal(notifies ? new[] { "enter a" } : Array.Empty<string>(), lb.Events);
+
+        // Leaving: one exit each, nothing more later.
+        if (ga.GetComponent<Rigidbody>() is { } rb) rb.position = new Vector3(0, 50, 0);
+        else gb.transform.position = new Vector3(0, 50, 0);
+        rt.Steps(3);
+        Assert.Equal(notifies ? new[] { "enter b", "exit b" } : Array.Empty<string>(), la.Events);
+        Assert.Equal(notifies ? new[] { "enter a", "exit a" } : Array.Empty<string>(), lb.Events);
+    }
+
+    [Fact]
+    public void Layers_switched_off_never_notify_and_a_layer_change_counts_from_the_next_step()
+    {
+        using var rt = new TestRuntime();
+        Engine.Physics.IgnoreLayerCollision(8, 9);
+        Assert.True(Engine.Physics.GetIgnoreLayerCollision(9, 8));
+        var zone = Make.Box("zone", Vector3.Zero, Vector3.One, trigger: true, layer: 9);
+        var log = zone.AddComponent<TriggerLog>();
+        var mover = Make.Sphere("mover", Vector3.Zero, 0.5f, layer: 8);
+        Make.Body(mover, kinematic: true);
+        rt.Steps(5);
+        Assert.Empty(log.Events);
+
+        mover.layer = 0;
+        Assert.Empty(log.Events);
+        rt.Steps(1);
+        Assert.Equal(new[] { "enter mover" }, log.Events);
+
+        // Moving to an ignored layer ends the pair like leaving it.
+        mover.layer = 8;
+        rt.Steps(1);
+        Assert.Equal(new[] { "enter mover", "exit mover" }, log.Events);
+    }
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(0.05f)]
+    public void Fast_sphere_enters_every_box_of_a_row(float boxDepth)
+    {
+        using var rt = new TestRuntime();
+        var logs = new List<TriggerLog>();
+        for (int i = 0; i < 10; i++)
+        {
+            var box = Make.Box("box" + i, new Vector3(0, 0, 3 + i * 2.3f), new Vector3(1, 1, boxDepth), trigger: true, layer: 6);
+            logs.Add(box.AddComponent<TriggerLog>());
+        }
+        var bullet = Make.Sphere("bullet", Vector3.Zero, 0.1f, trigger: true);
+        var bulletLog = bullet.AddComponent<TriggerLog>();
+        var rb = Make.Body(bullet);
+        rb.velocity = new Vector3(0, 0, 40f); // 0.8 units per step at 50 steps per second
+        rt.Steps(50);
+        foreach (var log in logs) Assert.Equal(new[] { "enter bullet", "exit bullet" }, log.Events);
+        Assert.Equal(10, bulletLog.Count("enter box0") + Enumerable.Range(1, 9).Sum(i => bulletLog.Count("enter box" + i)));
+    }
+
+    [Fact]
+    public void Sphere_placed_by_the_game_is_not_swept_along_the_jump()
+    {
+        using var rt = new TestRuntime();
+        var box = Make.Box("box", new Vector3(0, 0, 5), Vector3.One, trigger: true);
+        var log = box.AddComponent<TriggerLog>();
+        var ball = Make.Sphere("ball", Vector3.Zero, 0.25f, trigger: true);
+        Make.Body(ball, kinematic: true);
+        rt.Steps(1);
+        ball.transform.position = new Vector3(0, 0, 10);
+        rt.Steps(2);
+        Assert.Empty(log.Events);
+    }
+
+    public static TheoryData<string> Removals() => new() { "deactivate", "destroy", "disable collider", "destroy immediate" };
+
+    [Theory]
+    [MemberData(nameof(Removals))]
+    public void Object_leaving_the_world_ends_its_pairs_without_a_notice(string how)
+    {
+        using var rt = new TestRuntime();
+        var zone = Make.Box("zone", Vector3.Zero, new Vector3(4, 4, 4), trigger: true);
+        var zoneLog = zone.AddComponent<TriggerLog>();
+        var player = Make.Sphere("player", Vector3.Zero, 0.5f);
+        Make.Body(player, kinematic: true);
+        var playerLog = player.AddComponent<TriggerLog>();
+        rt.Steps(2);
+        Assert.Equal(new[] { "enter player" }, zoneLog.Events);
+
+        switch (how)
+        {
+            case "deactivate": player.SetActive(false); break;
+            case "destroy": EngineObject.Destroy(player); break;
+            case "disable collider": player.GetComponent<SphereCollider>().enabled = false; break;
+            case "destroy immediate": EngineObject.DestroyImmediate(player); break;
+        }
+        rt.Steps(5);
+        Assert.Equal(new[] { "enter player" }, zoneLog.Events);
+        Assert.Equal(new[] { "enter zone" }, playerLog.Events);
+
+        if (how == "deactivate")
+        {
+            // Coming back inside is a fresh enter.
+            player.SetActive(true);
+            rt.Steps(2);
+            Assert.Equal(new[] { "enter player", "enter player" }, zoneLog.Events);
+        }
+    }
+
+    sealed class Deactivator : Behaviour
+    {
+        public GameObject Target;
+        protected internal override void OnTriggerEnter(Collider other) => Target.SetActive(false);
+    }
+
+    [Fact]
+    public void Handler_deactivating_the_other_side_stops_its_pending_notice()
+    {
+        using var rt = new TestRuntime();
+        var zone = Make.Box("zone", Vector3.Zero, Vector3.One, trigger: true);
+        var player = Make.Sphere("player", Vector3.Zero, 0.5f);
+        Make.Body(player, kinematic: true);
+        var logs = new[] { zone.AddComponent<TriggerLog>(), player.AddComponent<TriggerLog>() };
+        zone.AddComponent<Deactivator>().Target = player;
+        player.AddComponent<Deactivator>().Target = zone;
+        rt.Steps(3);
+        // Whichever side hears first switches the other off; the other never hears.
+        Assert.Equal(1, logs.Sum(l => l.Events.Count));
+        Assert.NotEqual(zone.activeSelf, player.activeSelf);
+    }
+
+    [Fact]
+    public void Collider_on_a_child_notifies_the_child_and_the_body_object()
+    {
+        using var rt = new TestRuntime();
+        var zone = Make.Box("zone", Vector3.Zero, Vector3.One, trigger: true);
+        var root = new GameObject("root");
+        Make.Body(root, kinematic: true);
+        var rootLog = root.AddComponent<TriggerLog>();
+        var child = Make.Sphere("hand", new Vector3(0, 0, 0), 0.3f);
+        rt.Steps(1);
+        child.transform.SetParent(root.transform);
+        var childLog = child.AddComponent<TriggerLog>();
+        rt.Steps(2);
+        Assert.Same(root.GetComponent<Rigidbody>(), child.GetComponent<SphereCollider>().attachedRigidbody);
+        Assert.Equal(new[] { "enter zone" }, childLog.Events);
+        Assert.Equal(new[] { "enter zone" }, rootLog.Events);
+    }
+
+    [Fact]
+    public void Notices_come_after_fixed_update_of_the_same_step()
+    {
+        using var rt = new TestRuntime();
+        var order = new List<string>();
+        var zone = Make.Box("zone", Vector3.Zero, Vector3.One, trigger: true);
+        var mover = Make.Sphere("mover", new Vector3(0, 0, -3), 0.5f);
+        var rb = Make.Body(mover, kinematic: true);
+        var probe = mover.AddComponent<OrderProbe>();
+        probe.Order = order;
+        probe.Body = rb;
+        rt.Steps(1);
+        Assert.Equal(new[] { "fixed", "enter zone" }, order);
+    }
+
+    sealed class OrderProbe : Behaviour
+    {
+        public List<string> Order;
+        public Rigidbody Body;
+        protected override void FixedUpdate()
+        {
+            Order.Add("fixed");
+            Body.MovePosition(Vector3.Zero);
+        }
+        protected internal override void OnTriggerEnter(Collider other) => Order.Add("enter " + other.name);
+    }
+}
