@@ -1,0 +1,41 @@
+using System.Numerics;
+using System.Text;
+
+namespace PaintArena.Engine;
+
+/// <summary>One pressed pointer: a held mouse button or a touch. <see cref="id"/> becomes the finger's index.</summary>
+public struct PointerSample
+{
+    public int id;
+    /// <summary>Screen pixels from the lower-left corner, y up.</summary>
+    public Vector2 position;
+
+    public PointerSample(int id, Vector2 position) { this.id = id; this.position = position; }
+}
+
+/// <summary>What the devices report for one frame. The input system clears it before each poll.</summary>
+public sealed class InputSample
+{
+    /// <summary>Pointers pressed now; a pointer missing from one frame to the next has been released.</summary>
+    public readonly List<PointerSample> pointers = new();
+    /// <summary>Keys held now, indexed by <see cref="Key"/>.</summary>
+    public readonly bool[] keys = new bool[(int)Key.Count];
+    /// <summary>Characters typed since the last frame.</summary>
+    public readonly StringBuilder typed = new();
+    /// <summary>The drawing area in pixels; zero keeps the size the UI has.</summary>
+    public Vector2 screenSize;
+
+    public void Clear()
+    {
+        pointers.Clear();
+        Array.Clear(keys);
+        typed.Clear();
+        screenSize = Vector2.Zero;
+    }
+}
+
+/// <summary>A source of pointer and keyboard state, polled once at the start of every frame.</summary>
+public interface IInputBackend
+{
+    void Poll(InputSample sample);
+}

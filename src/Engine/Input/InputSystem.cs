@@ -1,0 +1,205 @@
+using System.Numerics;
+
+namespace PaintArena.Engine;
+
+/// <summary>
+/// Polls the input back end at the start of every frame and turns it into fingers, key
+/// states, presses on the interface and the joysticks' directions, before any game code runs.
+/// Per frame: new fingers go down (the interface first, then the down notices), every finger
+/// still touching gets an update notice, lifted fingers give their up notice; every listener
+/// hears every finger, over the interface or not.
+/// </summary>
+public sealed class InputSystem : RuntimeSystem
+{
+    readonly InputSample m_Sample = new();
+    bool[] m_Held = new bool[(int)Key.Count];
+    bool[] m_Prev = new bool[(int)Key.Count];
+    readonly List<Finger> m_Fingers = new();
+    readonly List<Finger> m_Lifted = new();
+    readonly List<Finger> m_New = new();
+    readonly List<Joystick> m_Joysticks = new();
+
+    internal readonly CallbackList<Finger> m_OnDown = new();
+    internal readonly CallbackList<Finger> m_OnUpdate = new();
+    internal readonly CallbackList<Finger> m_OnUp = new();
+
+    public override int Order => -1000;
+
+    /// <summary>Where pointer and key states come from; none means nothing is touched or held.</summary>
+    public IInputBackend backend { get; set; }
+
+    public static InputSystem Get() => Runtime.Current.GetSystem<InputSystem>();
+    public static InputSystem Find() => Runtime.Current?.FindSystem<InputSystem>();
+
+    /// <summary>Fingers touching the screen now, in the order they went down.</summary>
+    public IReadOnlyList<Finger> fingers => m_Fingers;
+
+    public bool GetKey(Key k) => m_Held[(int)k];
+    public bool GetKeyDown(Key k) => m_Held[(int)k] && !m_Prev[(int)k];
+    public bool GetKeyUp(Key k) => !m_Held[(int)k] && m_Prev[(int)k];
+
+    /// <summary>WASD and the arrow keys as a direction of length 0 or 1 (x right, y up).</summary>
+    public Vector2 keyboardDirection
+    {
+        get
+        {
+            float x = (GetKey(Key.D) || GetKey(Key.RightArrow) ? 1 : 0) - (GetKey(Key.A) || GetKey(Key.LeftArrow) ? 1 : 0);
+            float y = (GetKey(Key.W) || GetKey(Key.UpArrow) ? 1 : 0) - (GetKey(Key.S) || GetKey(Key.DownArrow) ? 1 : 0);
+            var v = new Vector2(x, y);
+            return v == Vector2.Zero ? v : Vector2.Normalize(v);
+        }
+    }
+
+    internal void Register(Joystick j) { if (!m_Joysticks.Contains(j)) m_Joysticks.Add(j); }
+    internal void Unregister(Joystick j) => m_Joysticks.Remove(j);
+
+    protected internal override void EarlyUpdate()
+    {
+        m_Sample.Clear();
+        backend?.Poll(m_Sample);
+        var ui = Runtime.GetSystem<UISystem>();
+        if (m_Sample.screenSize.X > 0 && m_Sample.screenSize.Y > 0)
+            ui.SetScreenSize((int)m_Sample.screenSize.X, (int)m_Sample.screenSize.Y);
+
+        (m_Prev, m_Held) = (m_Held, m_Prev);
+        Array.Copy(m_Sample.keys, m_Held, m_Held.Length);
+
+        UpdateFingers(ui);
+
+        for (int i = 0; i < m_Joysticks.Count; i++) m_Joysticks[i].Tick();
+
+        var field = ui.m_Focused;
+        if (field != null)
+        {
+            string typed = m_Sample.typed.Length > 0 ? m_Sample.typed.ToString() : null;
+            field.ProcessTyping(typed, GetKeyDown(Key.Backspace), GetKeyDown(Key.Enter), GetKeyDown(Key.Escape));
+        }
+    }
+
+    void UpdateFingers(UISystem ui)
+    {
+        m_Lifted.Clear();
+        m_New.Clear();
+        float scale = UISystem.ScaleFor(Canvas.DefaultReferenceResolution, 0.5f, ui.screenSize);
+        float now = Time.unscaledTime;
+
+        for (int i = 0; i < m_Fingers.Count; i++) m_Fingers[i].m_Seen = false;
+        var pointers = m_Sample.pointers;
+        for (int p = 0; p < pointers.Count; p++)
+        {
+            var s = pointers[p];
+            Finger f = null;
+            for (int i = 0; i < m_Fingers.Count; i++) if (m_Fingers[i].Index == s.id) { f = m_Fingers[i]; break; }
+            if (f == null)
+            {
+                if (m_New.Exists(n => n.Index == s.id)) continue; // a back end repeating an id: keep the first
+                f = new Finger { Index = s.id, ScreenPosition = s.position, LastScreenPosition = s.position,
+                                 StartScreenPosition = s.position, StartTime = now, Down = true, Set = true };
+                m_New.Add(f);
+            }
+            else
+            {
+                f.LastScreenPosition = f.ScreenPosition;
+                f.ScreenPosition = s.position;
+                f.Down = false;
+            }
+            f.m_Seen = true;
+        }
+        for (int i = m_Fingers.Count - 1; i >= 0; i--)
+        {
+            var f = m_Fingers[i];
+            if (f.m_Seen) continue;
+            f.LastScreenPosition = f.ScreenPosition;
+            f.Down = false;
+            f.Set = false;
+            f.Up = true;
+            m_Fingers.RemoveAt(i);
+            m_Lifted.Insert(0, f);
+        }
+        m_Fingers.AddRange(m_New);
+
+        for (int i = 0; i < m_Fingers.Count; i++)
+        {
+            var f = m_Fingers[i];
+            f.m_Scale = scale;
+            f.Age = now - f.StartTime;
+        }
+
+        for (int i = 0; i < m_New.Count; i++)
+        {
+            var f = m_New[i];
+            var hit = ui.Raycast(f.ScreenPosition);
+            f.StartedOverGui = f.IsOverGui = hit != null;
+            ui.PointerDown(f, hit);
+            m_OnDown.Invoke(f);
+        }
+        for (int i = 0; i < m_Fingers.Count; i++)
+        {
+            var f = m_Fingers[i];
+            if (!f.Down)
+            {
+                f.IsOverGui = ui.Raycast(f.ScreenPosition) != null;
+                ui.PointerMove(f);
+            }
+            m_OnUpdate.Invoke(f);
+        }
+        for (int i = 0; i < m_Lifted.Count; i++)
+        {
+            var f = m_Lifted[i];
+            f.m_Scale = scale;
+            var hit = ui.Raycast(f.ScreenPosition);
+            f.IsOverGui = hit != null;
+            ui.PointerUp(f, hit);
+            m_OnUp.Invoke(f);
+        }
+    }
+
+    protected internal override void Shutdown()
+    {
+        m_OnDown.RemoveAllListeners();
+        m_OnUpdate.RemoveAllListeners();
+        m_OnUp.RemoveAllListeners();
+    }
+}
+
+/// <summary>
+/// The touch notices of the current runtime. Subscribe when enabled and unsubscribe when disabled;
+/// every listener hears every finger, whether or not it is over the interface.
+/// </summary>
+public static class TouchInput
+{
+    public static event Action<Finger> OnFingerDown
+    {
+        add => InputSystem.Get().m_OnDown.AddListener(value);
+        remove => InputSystem.Find()?.m_OnDown.RemoveListener(value);
+    }
+
+    /// <summary>Every frame for every finger touching the screen, the frame it went down included.</summary>
+    public static event Action<Finger> OnFingerUpdate
+    {
+        add => InputSystem.Get().m_OnUpdate.AddListener(value);
+        remove => InputSystem.Find()?.m_OnUpdate.RemoveListener(value);
+    }
+
+    public static event Action<Finger> OnFingerUp
+    {
+        add => InputSystem.Get().m_OnUp.AddListener(value);
+        remove => InputSystem.Find()?.m_OnUp.RemoveListener(value);
+    }
+
+    /// <summary>Fingers touching the screen now.</summary>
+    public static IReadOnlyList<Finger> Fingers => InputSystem.Get().fingers;
+
+    /// <summary>Whether a screen point (pixels, y up) is over an element that takes presses.</summary>
+    public static bool PointOverGui(Vector2 screenPoint) => UI.IsPointerOverUI(screenPoint);
+}
+
+/// <summary>Keyboard state of the current frame.</summary>
+public static class Input
+{
+    public static bool GetKey(Key k) => InputSystem.Get().GetKey(k);
+    public static bool GetKeyDown(Key k) => InputSystem.Get().GetKeyDown(k);
+    public static bool GetKeyUp(Key k) => InputSystem.Get().GetKeyUp(k);
+    /// <summary>WASD and the arrow keys as a direction of length 0 or 1 (x right, y up).</summary>
+    public static Vector2 keyboardDirection => InputSystem.Get().keyboardDirection;
+}

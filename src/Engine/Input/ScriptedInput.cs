@@ -1,0 +1,56 @@
+using System.Numerics;
+using System.Text;
+
+namespace PaintArena.Engine;
+
+/// <summary>
+/// An input back end driven from code, for tests and bots: press, move and lift pointers,
+/// hold keys, type text. The state holds until changed; each frame polls it.
+/// </summary>
+public sealed class ScriptedInput : IInputBackend
+{
+    readonly List<PointerSample> m_Pointers = new();
+    readonly bool[] m_Keys = new bool[(int)Key.Count];
+    readonly StringBuilder m_Typed = new();
+    Vector2 m_ScreenSize;
+
+    /// <summary>Make this the back end of a runtime.</summary>
+    public static ScriptedInput Install(Runtime runtime)
+    {
+        var s = new ScriptedInput();
+        runtime.GetSystem<InputSystem>().backend = s;
+        return s;
+    }
+
+    public void Press(Vector2 screenPosition, int id = 0)
+    {
+        int i = m_Pointers.FindIndex(p => p.id == id);
+        if (i >= 0) m_Pointers[i] = new PointerSample(id, screenPosition);
+        else m_Pointers.Add(new PointerSample(id, screenPosition));
+    }
+
+    public void Move(Vector2 screenPosition, int id = 0)
+    {
+        int i = m_Pointers.FindIndex(p => p.id == id);
+        if (i < 0) throw new InvalidOperationException($"Pointer {id} is not pressed.");
+        m_Pointers[i] = new PointerSample(id, screenPosition);
+    }
+
+    public void Release(int id = 0) => m_Pointers.RemoveAll(p => p.id == id);
+
+    public void SetKey(Key key, bool held) => m_Keys[(int)key] = held;
+
+    public void Type(string text) => m_Typed.Append(text);
+
+    /// <summary>Report a window of this size from the next frame on.</summary>
+    public void SetScreenSize(int width, int height) => m_ScreenSize = new Vector2(width, height);
+
+    public void Poll(InputSample sample)
+    {
+        sample.pointers.AddRange(m_Pointers);
+        Array.Copy(m_Keys, sample.keys, m_Keys.Length);
+        sample.typed.Append(m_Typed);
+        m_Typed.Clear();
+        sample.screenSize = m_ScreenSize;
+    }
+}

@@ -1,0 +1,52 @@
+using System.Numerics;
+
+namespace PaintArena.Engine;
+
+/// <summary>
+/// The root of a screen-space interface. Its elements are laid out in reference units
+/// (a 1080 x 1920 portrait phone by default) and scaled to the screen: <see cref="matchWidthOrHeight"/>
+/// 0 follows the width, 1 the height, values between blend the two. Canvases draw in
+/// <see cref="sortingOrder"/>, then in the order they were enabled; the last drawn is on top.
+/// A canvas under another canvas only groups elements; the root canvas scales and sorts them.
+/// </summary>
+public sealed class Canvas : Component
+{
+    public static readonly Vector2 DefaultReferenceResolution = new(1080, 1920);
+
+    public Vector2 referenceResolution = DefaultReferenceResolution;
+    public float matchWidthOrHeight = 0.5f;
+    int m_SortingOrder;
+    internal long m_EnableOrder;
+
+    public int sortingOrder
+    {
+        get => m_SortingOrder;
+        set { m_SortingOrder = value; UISystem.Find()?.MarkCanvasOrderDirty(); }
+    }
+
+    /// <summary>Screen pixels per reference unit at the current screen size.</summary>
+    public float scaleFactor => UISystem.ScaleFor(referenceResolution, matchWidthOrHeight, Screen.size);
+
+    public bool isRootCanvas => transform.parent == null || transform.parent.GetComponentInParent<Canvas>() == null;
+
+    public RectTransform rectTransform => GetComponent<RectTransform>();
+
+    protected internal override void EngineAwake()
+    {
+        // A canvas is always a rect: add one so code may build a canvas in one line.
+        if (GetComponent<RectTransform>() == null) gameObject.AddComponent<RectTransform>();
+    }
+
+    protected internal override void EngineEnable() => UISystem.Get().Register(this);
+    protected internal override void EngineDisable(bool byDeactivation) => UISystem.Find()?.Unregister(this);
+}
+
+/// <summary>Fades, and stops input to, an element and all its children at once.</summary>
+public sealed class CanvasGroup : Component
+{
+    public float alpha = 1f;
+    /// <summary>When false the group's elements are not hit by presses (the game view gets them).</summary>
+    public bool blocksRaycasts = true;
+    /// <summary>When false its buttons, sliders and fields take no input and look disabled.</summary>
+    public bool interactable = true;
+}

@@ -1,0 +1,147 @@
+using System.Numerics;
+
+namespace PaintArena.Engine;
+
+/// <summary>
+/// A choice among <see cref="options"/>. A click opens the list on top of every canvas;
+/// choosing an entry sets <see cref="value"/> and closes it, a press outside closes it unchanged.
+/// The value stays within the options (0 when there are none).
+/// </summary>
+public sealed class Dropdown : Selectable, IPointerClickHandler
+{
+    public sealed class OptionData
+    {
+        public string text;
+        public Sprite image;
+        public OptionData(string text = "", Sprite image = null) { this.text = text ?? ""; this.image = image; }
+    }
+
+    public const int ListSortingOrder = 30000;
+
+    int m_Value;
+    GameObject m_List;
+
+    public readonly List<OptionData> options = new();
+    public Text captionText;
+    public readonly CallbackList<int> onValueChanged = new();
+    /// <summary>Height of one entry of the open list (reference units).</summary>
+    public float itemHeight = 110f;
+    public float listFontSize = 44f;
+
+    public int value
+    {
+        get => m_Value;
+        set => Set(value, true);
+    }
+
+    public bool isExpanded => m_List != null;
+
+    public void SetValueWithoutNotify(int v) => Set(v, false);
+
+    void Set(int v, bool notify)
+    {
+        v = options.Count == 0 ? 0 : Math.Clamp(v, 0, options.Count - 1);
+        bool changed = v != m_Value;
+        m_Value = v;
+        RefreshShownValue();
+        if (changed && notify) onValueChanged.Invoke(v);
+    }
+
+    public void AddOptions(IEnumerable<string> texts)
+    {
+        foreach (var t in texts) options.Add(new OptionData(t));
+        RefreshShownValue();
+    }
+
+    public void AddOptions(IEnumerable<OptionData> items)
+    {
+        options.AddRange(items);
+        RefreshShownValue();
+    }
+
+    public void ClearOptions()
+    {
+        options.Clear();
+        m_Value = 0;
+        RefreshShownValue();
+    }
+
+    public void RefreshShownValue()
+    {
+        if (captionText != null)
+            captionText.text = m_Value < options.Count ? options[m_Value].text : "";
+    }
+
+    protected internal override void EngineAwake()
+    {
+        base.EngineAwake();
+        RefreshShownValue();
+    }
+
+    protected internal override void EngineDisable(bool byDeactivation)
+    {
+        base.EngineDisable(byDeactivation);
+        Hide();
+    }
+
+    public void OnPointerClick(PointerEventData e)
+    {
+        if (!IsInteractable()) return;
+        if (isExpanded) Hide(); else Show();
+    }
+
+    public void Show()
+    {
+        if (isExpanded || !isActiveAndEnabled) return;
+        var canvas = UIFactory.CreateCanvas(name + " List", ListSortingOrder);
+        m_List = canvas.gameObject;
+        float s = canvas.scaleFactor;
+
+        // The blocker catches a press anywhere else and closes the list.
+        var blocker = UIFactory.CreateImage("Blocker", canvas.transform, Color.clear);
+        blocker.rectTransform.Stretch();
+        blocker.gameObject.AddComponent<Button>().onClick.AddListener(Hide);
+
+        Rect own = GetComponent<RectTransform>().screenRect;
+        float width = own.width / s;
+        float height = itemHeight * options.Count;
+        bool below = own.y / s - height >= 0 || own.y / s >= Screen.size.Y / s - own.yMax / s;
+        var panel = UIFactory.CreateImage("Panel", canvas.transform, Color.white, new Vector2(width, height), Sprite.Builtin.RoundedRectangle);
+        var prt = panel.rectTransform;
+        prt.anchorMin = prt.anchorMax = Vector2.Zero;
+        prt.pivot = below ? new Vector2(0, 1) : Vector2.Zero;
+        prt.anchoredPosition = below ? new Vector2(own.x / s, own.y / s) : new Vector2(own.x / s, own.yMax / s);
+        var layout = panel.gameObject.AddComponent<VerticalLayoutGroup>();
+        layout.childControlWidth = true;
+        layout.childForceExpandWidth = true;
+
+        for (int i = 0; i < options.Count; i++)
+        {
+            int index = i;
+            var item = UIFactory.CreateButton("Item " + i, panel.transform, null, () => Choose(index), new Vector2(width, itemHeight));
+            ((Image)item.targetGraphic).color = i == m_Value ? new Color(1f, 0.9f, 0.6f, 1f) : Color.white;
+            ((Image)item.targetGraphic).sprite = null;
+            var label = UIFactory.CreateText("Label", item.transform, options[i].text, listFontSize, default, TextAnchor.MiddleLeft);
+            label.color = new Color(0.15f, 0.15f, 0.2f, 1f);
+            label.rectTransform.Stretch();
+            label.rectTransform.offsetMin = new Vector2(30, 0);
+        }
+    }
+
+    void Choose(int index)
+    {
+        Hide();
+        value = index;
+    }
+
+    public void Hide()
+    {
+        if (m_List == null) return;
+        var list = m_List;
+        m_List = null;
+        list.SetActive(false);
+        Destroy(list);
+    }
+
+    protected internal override void EngineDestroy() => Hide();
+}

@@ -1,0 +1,47 @@
+using System.Numerics;
+
+namespace PaintArena.Engine;
+
+/// <summary>
+/// A picture for an image: either a texture file under the assets folder or, with no path,
+/// one of the renderer's built-in shapes named by <see cref="name"/> (see <see cref="Builtin"/>).
+/// <see cref="border"/> (left, bottom, right, top, in the picture's pixels) keeps the edges
+/// of a sliced picture unstretched.
+/// </summary>
+public sealed class Sprite
+{
+    public string name { get; }
+    /// <summary>Path relative to the assets folder, or none for a built-in shape.</summary>
+    public string texturePath { get; }
+    /// <summary>Size of the picture in pixels (0 when unknown or built-in).</summary>
+    public Vector2 size { get; }
+    public Vector4 border { get; }
+
+    public Sprite(string name, string texturePath = null, Vector2 size = default, Vector4 border = default)
+    {
+        this.name = name ?? throw new ArgumentNullException(nameof(name));
+        this.texturePath = texturePath;
+        this.size = size;
+        this.border = border;
+    }
+
+    public bool isBuiltin => texturePath == null;
+
+    public static Sprite FromFile(string texturePath, Vector2 size = default, Vector4 border = default)
+        => new(Path.GetFileNameWithoutExtension(texturePath), texturePath, size, border);
+
+    /// <summary>Shapes every renderer draws without a file.</summary>
+    public static class Builtin
+    {
+        /// <summary>A plain rectangle (an image without a sprite draws the same).</summary>
+        public static readonly Sprite Rectangle = new("Rectangle");
+        /// <summary>A rectangle with rounded corners (radius a fifth of the shorter side).</summary>
+        public static readonly Sprite RoundedRectangle = new("RoundedRectangle");
+        /// <summary>A filled circle (an ellipse in a non-square rect).</summary>
+        public static readonly Sprite Circle = new("Circle");
+        /// <summary>A ring: a circle's outline.</summary>
+        public static readonly Sprite Ring = new("Ring");
+    }
+
+    public override string ToString() => texturePath ?? name;
+}
