@@ -75,7 +75,7 @@ public static class WindowHost
         string full = Path.GetFullPath(path);
         string dir = Path.GetDirectoryName(full);
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        Image img = Raylib.LoadImageFromScreen();
+        Raylib_cs.Image img = Raylib.LoadImageFromScreen();
         try
         {
             if (!Raylib.ExportImage(img, full)) Log.Error($"Could not write the screenshot '{full}'.");
