@@ -1,4 +1,4 @@
-using System.Numerics;
+using Halvo.Tech;
 using PaintArena.Engine;
 
 namespace PaintArena.Game.Content;
@@ -18,31 +18,84 @@ public sealed class BootOptions
 /// <summary>Registers the game's templates and build list and loads the first scene.</summary>
 public static class GameBoot
 {
+    static SdkRootDefinition s_Root;
+    static ControllerDefinition s_Controller;
+    static bool s_TemplatesRegistered;
+
     public static void Start(Runtime runtime, BootOptions options)
     {
         runtime.MakeCurrent();
-        runtime.Scenes.SetBuildList(new[]
+        if (!s_TemplatesRegistered)
         {
-            new SceneDefinition("Placeholder", 0, BuildPlaceholder),
-        });
-        runtime.Scenes.LoadNow(runtime.Scenes.Find(options.Scene ?? "Placeholder"));
-    }
-
-    /// <summary>A few objects so a window has something to show until the game's scenes exist.</summary>
-    static void BuildPlaceholder()
-    {
-        var root = new GameObject("PlaceholderRoot");
-        root.AddComponent<Spinner>();
-        for (int i = 0; i < 3; i++)
-        {
-            var go = new GameObject("Shape" + i);
-            go.transform.SetParent(root.transform, false);
-            go.transform.localPosition = new Vector3((i - 1) * 1.6f, 0.5f, 0f);
+            SceneContent.RegisterTemplates();
+            s_TemplatesRegistered = true;
         }
+        if (options.Reset) ResetStoredData(runtime);
+        if (options.Level is int level) StoreLevelNumber(runtime, level);
+        LoadFrameworkAssets();
+
+        var scenes = new List<SceneDefinition>
+        {
+            new(SceneContent.Splash, 0, () => BuildScene(SceneContent.Splash)),
+            new(SceneContent.Battle, 1, () => BuildScene(SceneContent.Battle)),
+            new(SceneContent.Shop, 2, () => BuildScene(SceneContent.Shop)),
+        };
+        foreach (var demo in SceneContent.DemoScenes)
+        {
+            string name = demo;
+            scenes.Add(new SceneDefinition(name, scenes.Count, () => BuildScene(name)));
+        }
+        runtime.Scenes.SetBuildList(scenes);
+        runtime.Scenes.LoadNow(runtime.Scenes.Find(options.Scene ?? SceneContent.Splash));
     }
 
-    sealed class Spinner : Behaviour
+    /// <summary>Reads the SDK root and controller assets once per start; a bad asset is logged with
+    /// its file and field, and the scenes go on without what it describes.</summary>
+    static void LoadFrameworkAssets()
     {
-        protected override void Update() => transform.Rotate(new Vector3(0f, 30f * Time.deltaTime, 0f));
+        s_Root = null;
+        s_Controller = null;
+        try { s_Root = SdkRootDefinition.Load(); }
+        catch (AssetException e) { Log.Error(e.Message); }
+        try { s_Controller = ControllerDefinition.Load(); }
+        catch (AssetException e) { Log.Error(e.Message); }
+    }
+
+    /// <summary>Every scene begins with the SDK root, then the level-flow controller; copies in a
+    /// later scene destroy themselves at creation, so the first ones live for the whole run.</summary>
+    static void BuildScene(string name)
+    {
+        if (s_Root != null) SdkRootScene.Build(s_Root);
+        s_Controller?.Build<HCController>();
+        if (name == SceneContent.Splash && !SceneContent.HasBuilders(name))
+            new GameObject("SplashLoader").AddComponent<SplashLoader>();
+        SceneContent.BuildContents(name);
+    }
+
+    /// <summary>--reset: forget progress and settings before anything reads them.</summary>
+    static void ResetStoredData(Runtime runtime)
+    {
+        var db = runtime.SaveFiles.Open(DBManager.DB_FILE_NAME);
+        db.DeleteAll();
+        db.Commit();
+        runtime.SaveFiles.Default.DeleteAll();
+        runtime.Settings.DeleteAll();
+        runtime.Settings.Save();
+        Log.Info("Stored progress and settings cleared.");
+    }
+
+    /// <summary>--level N: the stored level number the level flow starts from.</summary>
+    static void StoreLevelNumber(Runtime runtime, int level)
+    {
+        var db = runtime.SaveFiles.Open(DBManager.DB_FILE_NAME);
+        var payload = db.Load(HCController.DEFAULT_HC_CONTROLLER_PAYLOAD_KEY, new HCController.Payload());
+        payload.CurrentLevelNumber = level;
+        db.Save(HCController.DEFAULT_HC_CONTROLLER_PAYLOAD_KEY, payload);
+    }
+
+    /// <summary>Until the splash screen exists, the splash scene goes straight to the game.</summary>
+    sealed class SplashLoader : Behaviour
+    {
+        protected override void Start() => SceneManager.LoadScene(1);
     }
 }

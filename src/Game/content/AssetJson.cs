@@ -1,0 +1,113 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using PaintArena.Engine;
+
+namespace PaintArena.Game.Content;
+
+/// <summary>A configuration asset that cannot be used; the message names the file and the field.</summary>
+public sealed class AssetException : Exception
+{
+    public string File { get; }
+    public string Field { get; }
+
+    public AssetException(string file, string field, string problem, Exception inner = null)
+        : base(field == null ? $"{file}: {problem}" : $"{file}: {field}: {problem}", inner)
+    {
+        File = file;
+        Field = field;
+    }
+}
+
+/// <summary>Reading the JSON configuration assets under the assets folder, field by field, so a
+/// bad value is reported with its file and field.</summary>
+public sealed class AssetJson
+{
+    public string File { get; }
+    public JsonObject Root { get; }
+
+    AssetJson(string file, JsonObject root)
+    {
+        File = file;
+        Root = root;
+    }
+
+    /// <summary>The assets folder of the current runtime.</summary>
+    public static string AssetsRoot => Runtime.Current?.AssetsPath ?? Path.Combine(AppContext.BaseDirectory, "assets");
+
+    /// <summary>A path relative to the assets folder as a full path.</summary>
+    public static string Resolve(string relative, string assetsRoot = null)
+        => Path.GetFullPath(Path.Combine(assetsRoot ?? AssetsRoot, relative));
+
+    public static AssetJson Load(string path)
+    {
+        if (!System.IO.File.Exists(path)) throw new AssetException(path, null, "the file does not exist");
+        JsonNode node;
+        try
+        {
+            node = JsonNode.Parse(System.IO.File.ReadAllText(path), documentOptions: new JsonDocumentOptions
+            {
+                CommentHandling = JsonCommentHandling.Skip,
+                AllowTrailingCommas = true,
+            });
+        }
+        catch (JsonException e)
+        {
+            throw new AssetException(path, null, "it is not valid JSON (" + e.Message + ")", e);
+        }
+        if (node is not JsonObject obj) throw new AssetException(path, null, "it is not a JSON object");
+        return new AssetJson(path, obj);
+    }
+
+    public AssetException Error(string field, string problem) => new(File, field, problem);
+
+    public JsonNode Node(string field) => Root.TryGetPropertyValue(field, out var n) ? n : null;
+
+    public bool Has(string field) => Root.ContainsKey(field);
+
+    public T Value<T>(string field, T defaultValue) => Value(Root, field, field, defaultValue);
+
+    public T Value<T>(JsonObject obj, string field, string where, T defaultValue)
+    {
+        if (!obj.TryGetPropertyValue(field, out var n) || n == null) return defaultValue;
+        try
+        {
+            return n.Deserialize<T>(s_Options);
+        }
+        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or NotSupportedException)
+        {
+            throw Error(where, $"expected {Describe(typeof(T))}, found {n.ToJsonString()}");
+        }
+    }
+
+    public T Required<T>(string field) => Required<T>(Root, field, field);
+
+    public T Required<T>(JsonObject obj, string field, string where)
+    {
+        if (!obj.TryGetPropertyValue(field, out var n) || n == null) throw Error(where, "is missing");
+        return Value<T>(obj, field, where, default);
+    }
+
+    public JsonArray Array(string field) => Array(Root, field, field);
+
+    public JsonArray Array(JsonObject obj, string field, string where)
+    {
+        if (!obj.TryGetPropertyValue(field, out var n) || n == null) return new JsonArray();
+        return n as JsonArray ?? throw Error(where, "expected a list");
+    }
+
+    public JsonObject Object(JsonNode n, string where)
+        => n as JsonObject ?? throw Error(where, "expected an object");
+
+    static readonly JsonSerializerOptions s_Options = new() { IncludeFields = true };
+
+    static string Describe(Type t)
+    {
+        if (t == typeof(int)) return "a whole number";
+        if (t == typeof(float) || t == typeof(double)) return "a number";
+        if (t == typeof(bool)) return "true or false";
+        if (t == typeof(string)) return "a text";
+        if (t == typeof(float[])) return "a list of numbers";
+        if (t == typeof(List<string>) || t == typeof(string[])) return "a list of texts";
+        return t.Name;
+    }
+}

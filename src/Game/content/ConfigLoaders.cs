@@ -1,0 +1,168 @@
+using System.Numerics;
+using System.Text.Json.Nodes;
+using Halvo.Tech;
+using PaintArena.Engine;
+
+namespace PaintArena.Game.Content;
+
+/// <summary>Typed loaders of the configuration assets. Paths inside assets are relative to the
+/// assets folder; templates are named templates, registered before the assets are read.</summary>
+public static class ConfigLoaders
+{
+    public const string GameConfigPath = "config/GameConfig.json";
+    public const string SdkModuleConfigPath = "config/modules/HalvoSDKModuleConfig.json";
+
+    public static GameConfig LoadGameConfig(string path = null)
+    {
+        var json = AssetJson.Load(path ?? AssetJson.Resolve(GameConfigPath));
+        var config = new GameConfig
+        {
+            NeedSplinesInLevelGeneration = json.Value("NeedSplinesInLevelGeneration", true),
+            NeedNavmeshInLevelGeneration = json.Value("NeedNavmeshInLevelGeneration", true),
+            DrawRulesetGUIHandles = json.Value("DrawRulesetGUIHandles", true),
+        };
+        if (json.Has("LevelObjectPrefabPaths")) config.LevelObjectPrefabPaths = json.Value("LevelObjectPrefabPaths", new List<string>());
+        var db = json.Array("ObjectDB");
+        for (int i = 0; i < db.Count; i++)
+        {
+            string where = $"ObjectDB[{i}]";
+            var obj = json.Object(db[i], where);
+            config.ObjectDB.Add(new GameConfig.ObjectEntry
+            {
+                ObjectKey = json.Required<string>(obj, "ObjectKey", where + ".ObjectKey"),
+                Prefab = Template(json, obj, "Prefab", where + ".Prefab"),
+            });
+        }
+        return config;
+    }
+
+    public static HalvoSDKModuleConfig LoadSdkModuleConfig(string path = null)
+    {
+        var json = AssetJson.Load(path ?? AssetJson.Resolve(SdkModuleConfigPath));
+        var config = new HalvoSDKModuleConfig();
+        if (json.Has("Particles")) config.Particles = json.Value("Particles", new List<string>());
+        if (json.Has("Sounds")) config.Sounds = json.Value("Sounds", new List<string>());
+        if (json.Has("Events")) config.Events = json.Value("Events", new List<string>());
+        if (json.Has("TimeConfigs")) config.TimeConfigs = json.Value("TimeConfigs", new List<string>());
+        return config;
+    }
+
+    /// <summary>A hyper-casual level configuration: its level objects and, through
+    /// <see cref="LevelConfigFields"/>, the fields other subsystems add.</summary>
+    public static HCLevelConfig LoadHCLevelConfig(string path, GameConfig gameConfig)
+    {
+        var json = AssetJson.Load(path);
+        var config = new HCLevelConfig { name = Path.GetFileNameWithoutExtension(path), m_GameConfig = gameConfig };
+        var list = json.Array("LevelObjectConfigurations");
+        for (int i = 0; i < list.Count; i++)
+        {
+            string where = $"LevelObjectConfigurations[{i}]";
+            var obj = json.Object(list[i], where);
+            config.LevelObjectConfigurations.Add(new HCLevelConfig.Configuration
+            {
+                LevelObject = Template(json, obj, "LevelObject", where + ".LevelObject"),
+                Position = Vector(json, obj, "Position", where, Vector3.Zero),
+                Rotation = Vector(json, obj, "Rotation", where, Vector3.Zero),
+                Scale = Vector(json, obj, "Scale", where, Vector3.One),
+            });
+        }
+        foreach (var reader in LevelConfigFields.Readers) reader(json, config);
+        return config;
+    }
+
+    public static Template Template(AssetJson json, JsonObject obj, string field, string where)
+    {
+        string name = json.Required<string>(obj, field, where);
+        return Templates.TryGet(name, out var t) ? t : throw json.Error(where, $"no template named '{name}'");
+    }
+
+    public static Vector3 Vector(AssetJson json, JsonObject obj, string field, string where, Vector3 defaultValue)
+    {
+        var v = json.Value<float[]>(obj, field, where + "." + field, null);
+        if (v == null) return defaultValue;
+        if (v.Length != 3) throw json.Error(where + "." + field, $"expected three numbers, found {v.Length}");
+        return new Vector3(v[0], v[1], v[2]);
+    }
+}
+
+/// <summary>Readers of level-configuration fields that other subsystems own (the level picture,
+/// the colour setup...). Each reads its fields from the asset into the configuration.</summary>
+public static class LevelConfigFields
+{
+    public static readonly List<Action<AssetJson, HCLevelConfig>> Readers = new();
+}
+
+/// <summary>The level-flow controller as authored in assets/config/HCController.json.</summary>
+public sealed class ControllerDefinition
+{
+    public const string AssetPath = "config/HCController.json";
+
+    public string File;
+    public GameConfig GameConfig;
+    public int OverrideLevelIndex = -1;
+    public int LevelsToLoopFrom = 2;
+    public List<string> ScenesToHandleLoad = new();
+    public List<HCLevelConfig> LevelConfigs = new();
+
+    /// <summary>Loads the controller's asset with its game configuration and level list. An empty
+    /// list or a loop-from value outside 1..count is refused here: the looping rule would never end.</summary>
+    public static ControllerDefinition Load(string path = null)
+    {
+        path ??= AssetJson.Resolve(AssetPath);
+        var json = AssetJson.Load(path);
+        var def = new ControllerDefinition
+        {
+            File = path,
+            OverrideLevelIndex = json.Value("OverrideLevelIndex", -1),
+            LevelsToLoopFrom = json.Value("LevelsToLoopFrom", 2),
+            ScenesToHandleLoad = json.Value("ScenesToHandleLoad", new List<string>()),
+        };
+        string assetsRoot = Path.GetDirectoryName(Path.GetDirectoryName(path));
+        string gameConfigPath = json.Value("GameConfig", ConfigLoaders.GameConfigPath);
+        def.GameConfig = ConfigLoaders.LoadGameConfig(AssetJson.Resolve(gameConfigPath, assetsRoot));
+
+        var levels = json.Value("LevelConfigs", new List<string>());
+        string folder = json.Value<string>("LevelConfigFolder", null);
+        if (folder != null)
+        {
+            string dir = AssetJson.Resolve(folder, assetsRoot);
+            if (!Directory.Exists(dir)) throw json.Error("LevelConfigFolder", $"the folder '{dir}' does not exist");
+            levels.AddRange(Directory.GetFiles(dir, "*.json")
+                .Where(f => !Path.GetFileName(f).Contains(".colors.", StringComparison.Ordinal))
+                .Select(f => Path.GetRelativePath(assetsRoot, f).Replace('\\', '/'))
+                .OrderBy(f => f, StringComparer.Ordinal));
+        }
+        foreach (var level in levels)
+            def.LevelConfigs.Add(ConfigLoaders.LoadHCLevelConfig(AssetJson.Resolve(level, assetsRoot), def.GameConfig));
+
+        if (def.LevelConfigs.Count == 0)
+            throw json.Error("LevelConfigs", "the level list is empty; the game needs at least one level configuration");
+        if (def.LevelsToLoopFrom < 1 || def.LevelsToLoopFrom > def.LevelConfigs.Count)
+            throw json.Error("LevelsToLoopFrom",
+                $"{def.LevelsToLoopFrom} lies outside 1..{def.LevelConfigs.Count}, the levels of the list");
+        if (def.OverrideLevelIndex != -1 && def.OverrideLevelIndex < 1)
+            throw json.Error("OverrideLevelIndex", $"{def.OverrideLevelIndex} is no level number (-1 for none)");
+        return def;
+    }
+
+    /// <summary>Creates the controller object with these authored values and wakes it.</summary>
+    public T Build<T>() where T : HCController, new()
+    {
+        var rt = Runtime.Current;
+        rt.BeginBuild();
+        try
+        {
+            var c = new GameObject(typeof(T).Name).AddComponent<T>();
+            c.m_GameConfig = GameConfig;
+            c.m_OverrideLevelIndex = OverrideLevelIndex;
+            c.m_LevelsToLoopFrom = LevelsToLoopFrom;
+            c.m_ScenesToHandleLoad = new List<string>(ScenesToHandleLoad);
+            c.m_LevelConfigs = new List<HCLevelConfig>(LevelConfigs);
+            return c;
+        }
+        finally
+        {
+            rt.EndBuild();
+        }
+    }
+}

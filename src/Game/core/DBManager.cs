@@ -1,0 +1,90 @@
+using PaintArena.Engine;
+
+namespace Halvo.Tech;
+
+/// <summary>
+/// The key-value store of payloads: an in-memory copy of "gameData.es3", written to disk when
+/// the application loses focus and before the UI switches scenes.
+/// </summary>
+public class DBManager : Behaviour, IHalvoManager
+{
+    public const string DB_FILE_NAME = "gameData.es3";
+
+    SaveFile m_CacheSettings;
+    // Focus loss and scene switches only write when a payload changed, so a first start writes nothing.
+    bool m_Dirty;
+
+    static SaveFile DefaultStore => Runtime.Current.SaveFiles.Default;
+
+    public void Init()
+    {
+        DefaultStore.Save("Dummy", "Dummy");
+        m_CacheSettings = Runtime.Current.SaveFiles.Open(DB_FILE_NAME);
+    }
+
+    protected override void OnEnable()
+    {
+        if (!HalvoSDK.HasInstance) return;
+        foreach (var manager in HalvoSDK.Instance.OrderedManagers)
+            if (manager is ISceneSwitchNotifier switcher) switcher.OnBeforeSwitchScene += OnBeforeSwitchScene;
+    }
+
+    void OnBeforeSwitchScene() => CommitIfChanged();
+
+    protected override void OnApplicationFocus(bool hasFocus)
+    {
+        if (!hasFocus) CommitIfChanged();
+    }
+
+    public T GetPayload<T>(string key, T defaultVal) => m_CacheSettings.Load(key, defaultVal);
+
+    public void SetPayload<T>(string key, T payload)
+    {
+        m_CacheSettings.Save(key, payload);
+        m_Dirty = true;
+    }
+
+    public void CommitDB()
+    {
+        if (m_CacheSettings == null) return;
+        m_CacheSettings.Commit();
+        m_Dirty = false;
+    }
+
+    void CommitIfChanged()
+    {
+        if (m_Dirty) CommitDB();
+    }
+
+    public bool HasKey(string key) => DefaultStore.HasKey(key);
+
+    public void DeletePayload(string key) => DefaultStore.DeleteKey(key);
+
+    public void DeleteDB()
+    {
+        var store = DefaultStore;
+        foreach (var key in store.Keys) store.DeleteKey(key);
+    }
+
+    public void ClearDB() => DeleteDB();
+
+    public void DumpDB()
+    {
+        var store = DefaultStore;
+        var keys = store.Keys;
+        if (keys.Count == 0) Log.Info("DB is empty");
+        foreach (var key in keys) Log.Info("Key:" + key + ", Value:" + (store.LoadText(key) ?? ""));
+    }
+
+    public void ClearPlayerPrefs()
+    {
+        PlayerPrefs.DeleteAll();
+        PlayerPrefs.Save();
+    }
+}
+
+/// <summary>A manager that announces a scene switch before it happens (the UI's scene switcher).</summary>
+public interface ISceneSwitchNotifier
+{
+    event Action OnBeforeSwitchScene;
+}

@@ -1,0 +1,60 @@
+using PaintArena.Engine;
+
+namespace Halvo.Tech;
+
+/// <summary>The hyper-casual level flow: the level number is its payload.</summary>
+public class HCController : BaseGameController<HCController, HCLevelConfig>
+{
+    public const string DEFAULT_HC_CONTROLLER_PAYLOAD_KEY = "DEFAULT_HC_CONTROLLER_PAYLOAD_KEY";
+
+    public class Payload
+    {
+        public int CurrentLevelNumber = 1;
+    }
+
+    protected Payload m_Payload = new();
+    protected int m_CurrencyCollectedInLevel;
+
+    public string DBKey() => DEFAULT_HC_CONTROLLER_PAYLOAD_KEY;
+
+    public Payload GetDefaultPayload() => new() { CurrentLevelNumber = 1 };
+
+    public override int CurrentLevelNumber
+    {
+        get => m_Payload.CurrentLevelNumber;
+        set => m_Payload.CurrentLevelNumber = value;
+    }
+
+    public override int CurrencyCollectedInLevel
+    {
+        get => m_CurrencyCollectedInLevel;
+        set => m_CurrencyCollectedInLevel = value;
+    }
+
+    protected override void OnBeforeBuildingLevel()
+    {
+        m_Payload = m_DBManager.GetPayload(DEFAULT_HC_CONTROLLER_PAYLOAD_KEY, GetDefaultPayload());
+        CurrentLevelNumber = m_Payload.CurrentLevelNumber;
+        CurrentLevelConfig = PickLevelConfig(CurrentLevelNumber);
+        LevelEvents.Start(CurrentLevelNumber);
+    }
+
+    public override void CompleteLevel(bool success, int currencyCollected)
+    {
+        if (!success)
+        {
+            LevelEvents.Fail(CurrentLevelNumber);
+            return;
+        }
+        m_Payload.CurrentLevelNumber += 1;
+        m_CurrencyCollectedInLevel = currencyCollected;
+        m_DBManager.SetPayload(DEFAULT_HC_CONTROLLER_PAYLOAD_KEY, m_Payload);
+        LevelEvents.Success(CurrentLevelNumber);
+    }
+}
+
+/// <summary>Where the level flow publishes level start, success and failure.</summary>
+public static class LevelEvents
+{
+    public static Action<int> Start = _ => { }, Success = _ => { }, Fail = _ => { };
+}

@@ -1,0 +1,7 @@
+namespace Halvo.Tech;
+
+/// <summary>An application-wide manager carried by a direct child of the SDK root.</summary>
+public interface IHalvoManager
+{
+    void Init();
+}

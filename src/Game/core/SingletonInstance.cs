@@ -1,0 +1,63 @@
+using PaintArena.Engine;
+
+namespace Halvo.Tech;
+
+/// <summary>
+/// A persistent singleton: found or created on first access, kept across scene loads. A second
+/// object of the class is destroyed, with its children, as soon as it is created.
+/// </summary>
+public abstract class SingletonInstance<T> : Behaviour where T : SingletonInstance<T>, new()
+{
+    static T instance;
+    // Statics outlive a runtime (tests make many); an instance of another runtime counts as none.
+    static Runtime s_Runtime;
+
+    static T Registered
+    {
+        get
+        {
+            if (!ReferenceEquals(s_Runtime, Runtime.Current) || instance == null) return null;
+            return instance;
+        }
+    }
+
+    public static T Instance
+    {
+        get
+        {
+            var found = Registered;
+            if (found != null) return found;
+            found = FindObjectOfType<T>();
+            if (found == null) found = new GameObject(typeof(T).Name).AddComponent<T>();
+            // Creating the object may already have registered it through its creation step.
+            if (Registered == null) Register(found);
+            return instance;
+        }
+    }
+
+    /// <summary>Whether an instance is registered, without finding or creating one.</summary>
+    public static bool HasInstance => Registered != null;
+
+    static void Register(T value)
+    {
+        instance = value;
+        s_Runtime = Runtime.Current;
+    }
+
+    /// <summary>The creation step; overrides call this first.</summary>
+    protected override void Awake()
+    {
+        var registered = Registered;
+        if (registered != null && !ReferenceEquals(registered, this))
+        {
+            // At once, so the copy's children are never woken.
+            DestroyImmediate(gameObject);
+            return;
+        }
+        Register((T)this);
+        Setup();
+        DontDestroyOnLoad(gameObject);
+    }
+
+    protected virtual void Setup() { }
+}
