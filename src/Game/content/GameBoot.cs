@@ -69,6 +69,8 @@ public static class GameBoot
         s_Controller?.Build<HCController>();
         if (name == SceneContent.Splash && !SceneContent.HasBuilders(name))
             new GameObject("SplashLoader").AddComponent<SplashLoader>();
+        if (name == SceneContent.Battle && !SceneContent.HasBuilders(name))
+            BuildPlaceholder();
         SceneContent.BuildContents(name);
     }
 
@@ -91,6 +93,24 @@ public static class GameBoot
         var payload = db.Load(HCController.DEFAULT_HC_CONTROLLER_PAYLOAD_KEY, new HCController.Payload());
         payload.CurrentLevelNumber = level;
         db.Save(HCController.DEFAULT_HC_CONTROLLER_PAYLOAD_KEY, payload);
+    }
+
+    /// <summary>A few objects so a window has something to show until the battle scene has content.</summary>
+    static void BuildPlaceholder()
+    {
+        var root = new GameObject("PlaceholderRoot");
+        root.AddComponent<Spinner>();
+        for (int i = 0; i < 3; i++)
+        {
+            var go = new GameObject("Shape" + i);
+            go.transform.SetParent(root.transform, false);
+            go.transform.localPosition = new System.Numerics.Vector3((i - 1) * 1.6f, 0.5f, 0f);
+        }
+    }
+
+    sealed class Spinner : Behaviour
+    {
+        protected override void Update() => transform.Rotate(new System.Numerics.Vector3(0f, 30f * Time.deltaTime, 0f));
     }
 
     /// <summary>Until the splash screen exists, the splash scene goes straight to the game.</summary>
