@@ -31,7 +31,7 @@ public static class SoundSynth
     {
         float f = t < 0.07f ? 987.77f : 1318.51f; // B5 then E6
         float local = t < 0.07f ? t : t - 0.07f;
-        return (Square(f * t) * 0.35f + MathF.Sin(2f * MathF.PI * f * t) * 0.4f) * Env(local, d, 0.002f, 9f);
+        return (Square(f * t) * 0.35f + MathF.Sin(2f * MathF.PI * f * t) * 0.4f) * Env(local, t < 0.07f ? 0.07f : d - 0.07f, 0.002f, 9f);
     });
 
     /// <summary>A short interface click.</summary>
