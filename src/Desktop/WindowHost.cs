@@ -29,6 +29,8 @@ public static class WindowHost
         ISceneRenderer renderer = SceneRenderers.Create();
         try
         {
+            runtime.GetSystem<InputSystem>().backend = new RaylibInputBackend();
+            Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             GameBoot.Start(runtime, boot);
             bool focused = true;
             while (true)

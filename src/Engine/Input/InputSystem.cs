@@ -191,7 +191,7 @@ public static class TouchInput
     public static IReadOnlyList<Finger> Fingers => InputSystem.Get().fingers;
 
     /// <summary>Whether a screen point (pixels, y up) is over an element that takes presses.</summary>
-    public static bool PointOverGui(Vector2 screenPoint) => UI.IsPointerOverUI(screenPoint);
+    public static bool PointOverGui(Vector2 screenPoint) => Gui.IsPointerOverUI(screenPoint);
 }
 
 /// <summary>Keyboard state of the current frame.</summary>

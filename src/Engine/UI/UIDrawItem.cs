@@ -4,7 +4,7 @@ public enum UIDrawKind { Image, Text }
 
 /// <summary>
 /// One element to draw, resolved for the current screen: the renderer draws the items of
-/// <see cref="UI.CollectDrawItems"/> in list order, later items on top. <see cref="rect"/> is in
+/// <see cref="Gui.CollectDrawItems"/> in list order, later items on top. <see cref="rect"/> is in
 /// window pixels with the origin at the top-left corner and y down, as the window draws;
 /// <see cref="color"/> already includes the group fades and the button tint.
 /// </summary>

@@ -351,7 +351,7 @@ public sealed class UISystem : RuntimeSystem
 }
 
 /// <summary>Questions about the interface of the current runtime.</summary>
-public static class UI
+public static class Gui
 {
     /// <summary>Whether a screen point (pixels, y up) is over an element that takes presses.</summary>
     public static bool IsPointerOverUI(Vector2 screenPoint) => Raycast(screenPoint) != null;
