@@ -21,6 +21,7 @@ public static class WindowHost
         // Escape belongs to the game (back); only the close button ends the run.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(60);
+        DesktopAudio.Install(runtime);
 
         var wall = Stopwatch.StartNew();
         runtime.Summary.Set("frames", () => runtime.Clock.frameCount.ToString());

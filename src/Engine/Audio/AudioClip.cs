@@ -12,8 +12,8 @@ public sealed class AudioClip
     public int samples => data.Length / channels;
     public float length => (float)samples / frequency;
 
-    /// <summary>Whatever the audio back end keeps for this clip (a loaded sound).</summary>
-    internal object backendData;
+    /// <summary>Owned by the audio back end: what it keeps for this clip (a loaded sound). Others leave it alone.</summary>
+    public object backendData;
 
     public AudioClip(string name, float[] data, int frequency, int channels = 1)
     {
