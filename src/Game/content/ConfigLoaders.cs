@@ -49,10 +49,19 @@ public static class ConfigLoaders
 
     /// <summary>A hyper-casual level configuration: its level objects and, through
     /// <see cref="LevelConfigFields"/>, the fields other subsystems add.</summary>
-    public static HCLevelConfig LoadHCLevelConfig(string path, GameConfig gameConfig)
+    public static HCLevelConfig LoadHCLevelConfig(string path, GameConfig gameConfig, string assetsRoot = null)
     {
         var json = AssetJson.Load(path);
-        var config = new HCLevelConfig { name = Path.GetFileNameWithoutExtension(path), m_GameConfig = gameConfig };
+        var config = new HCLevelConfig { name = json.Value("Name", Path.GetFileNameWithoutExtension(path)), m_GameConfig = gameConfig };
+        // The picture decodes when the level is built, so a broken one is reported by the arena, not here.
+        string image = json.Value<string>("LevelImage", null);
+        if (image != null) config.LevelImage = LevelPicture.FromFile(AssetJson.Resolve(image, assetsRoot), image);
+        string colors = json.Value<string>("ColorSetup", null);
+        if (colors != null)
+        {
+            try { config.ColorSetup = ColorSetupSO.Load(AssetJson.Resolve(colors, assetsRoot), colors); }
+            catch (InvalidDataException e) { throw json.Error("ColorSetup", e.Message); }
+        }
         var list = json.Array("LevelObjectConfigurations");
         for (int i = 0; i < list.Count; i++)
         {
@@ -128,12 +137,13 @@ public sealed class ControllerDefinition
             string dir = AssetJson.Resolve(folder, assetsRoot);
             if (!Directory.Exists(dir)) throw json.Error("LevelConfigFolder", $"the folder '{dir}' does not exist");
             levels.AddRange(Directory.GetFiles(dir, "*.json")
-                .Where(f => !Path.GetFileName(f).Contains(".colors.", StringComparison.Ordinal))
+                .Where(f => Path.GetFileName(f).StartsWith("Level", StringComparison.Ordinal)
+                            && !Path.GetFileName(f).Contains(".colors.", StringComparison.Ordinal))
                 .Select(f => Path.GetRelativePath(assetsRoot, f).Replace('\\', '/'))
                 .OrderBy(f => f, StringComparer.Ordinal));
         }
         foreach (var level in levels)
-            def.LevelConfigs.Add(ConfigLoaders.LoadHCLevelConfig(AssetJson.Resolve(level, assetsRoot), def.GameConfig));
+            def.LevelConfigs.Add(ConfigLoaders.LoadHCLevelConfig(AssetJson.Resolve(level, assetsRoot), def.GameConfig, assetsRoot));
 
         if (def.LevelConfigs.Count == 0)
             throw json.Error("LevelConfigs", "the level list is empty; the game needs at least one level configuration");

@@ -51,6 +51,15 @@ public class HCController : BaseGameController<HCController, HCLevelConfig>
         m_DBManager.SetPayload(DEFAULT_HC_CONTROLLER_PAYLOAD_KEY, m_Payload);
         LevelEvents.Success(CurrentLevelNumber);
     }
+
+    /// <summary>Moves past a level that cannot be played (a broken picture): the next level number
+    /// is stored, and no success is published.</summary>
+    public void SkipLevel()
+    {
+        Log.Warning($"Skipping level {CurrentLevelNumber}.");
+        m_Payload.CurrentLevelNumber += 1;
+        m_DBManager.SetPayload(DEFAULT_HC_CONTROLLER_PAYLOAD_KEY, m_Payload);
+    }
 }
 
 /// <summary>Where the level flow publishes level start, success and failure.</summary>

@@ -29,6 +29,8 @@ public class HCLevelConfig : ILevelConfig
     }
 
     public List<Configuration> LevelObjectConfigurations = new();
+    public LevelPicture LevelImage;
+    public ColorSetupSO ColorSetup;
 
     public override Transform BuildLevel(IGameController gameController) => _BuildLevel(gameController.GameConfig());
 
@@ -38,6 +40,8 @@ public class HCLevelConfig : ILevelConfig
         if (old != null) EngineObject.DestroyImmediate(old);
         var root = new GameObject("Level");
         DefaultBuild(root, gameConfig);
+        var gameManager = EngineObject.FindObjectOfType<GameManager>();
+        gameManager.InitialiseLevel(LevelImage, ColorSetup);
         return root.transform;
     }
 

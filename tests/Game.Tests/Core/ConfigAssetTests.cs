@@ -1,0 +1,118 @@
+using Halvo.Tech;
+using PaintArena.Engine;
+using PaintArena.Game.Content;
+
+namespace PaintArena.Game.Tests.Core;
+
+public class ConfigAssetTests
+{
+    /// <summary>A throwaway assets folder with a controller asset, a game configuration and some levels.</summary>
+    sealed class Assets : IDisposable
+    {
+        public readonly string Root = Path.Combine(Path.GetTempPath(), "paintarena-assets", Guid.NewGuid().ToString("N"));
+
+        public Assets(int levels, string controllerJson)
+        {
+            Directory.CreateDirectory(Path.Combine(Root, "config"));
+            Directory.CreateDirectory(Path.Combine(Root, "levels"));
+            File.WriteAllText(Path.Combine(Root, "config/GameConfig.json"), "{ \"ObjectDB\": [] }");
+            for (int i = 1; i <= levels; i++)
+                File.WriteAllText(Path.Combine(Root, $"levels/Level{i:00}.json"), "{ \"LevelObjectConfigurations\": [] }");
+            File.WriteAllText(Path.Combine(Root, "levels/arena.json"), "{}");
+            File.WriteAllText(ControllerPath, controllerJson);
+        }
+
+        public string ControllerPath => Path.Combine(Root, "config/HCController.json");
+
+        public void Dispose()
+        {
+            try { Directory.Delete(Root, true); } catch (IOException) { }
+        }
+    }
+
+    [Theory]
+    [InlineData(0, 2, "LevelConfigs", "empty")]
+    [InlineData(3, 0, "LevelsToLoopFrom", "outside 1..3")]
+    [InlineData(3, 4, "LevelsToLoopFrom", "outside 1..3")]
+    [InlineData(3, -2, "LevelsToLoopFrom", "outside 1..3")]
+    public void A_level_list_the_looping_rule_cannot_end_on_is_refused_at_load(int levels, int loopFrom, string field, string problem)
+    {
+        using var a = new Assets(levels, $"{{ \"LevelConfigFolder\": \"levels\", \"LevelsToLoopFrom\": {loopFrom} }}");
+        var e = Assert.Throws<AssetException>(() => ControllerDefinition.Load(a.ControllerPath));
+        Assert.Equal(field, e.Field);
+        Assert.Contains("HCController.json", e.Message);
+        Assert.Contains(problem, e.Message);
+    }
+
+    [Fact]
+    public void The_level_folder_yields_the_level_files_in_name_order()
+    {
+        using var a = new Assets(3, "{ \"LevelConfigFolder\": \"levels\", \"LevelsToLoopFrom\": 3, \"ScenesToHandleLoad\": [\"X\"] }");
+        var def = ControllerDefinition.Load(a.ControllerPath);
+        Assert.Equal(new[] { "Level01", "Level02", "Level03" }, def.LevelConfigs.Select(l => l.name));
+        Assert.Equal(3, def.LevelsToLoopFrom);
+        Assert.All(def.LevelConfigs, l => Assert.Same(def.GameConfig, l.GameConfig));
+    }
+
+    [Theory]
+    [InlineData("{ \"ObjectDB\": [ { \"ObjectKey\": \"a\", \"Prefab\": \"NoSuchTemplate\" } ] }", "ObjectDB[0].Prefab", "no template named 'NoSuchTemplate'")]
+    [InlineData("{ \"ObjectDB\": [ { \"Prefab\": \"x\" } ] }", "ObjectDB[0].ObjectKey", "is missing")]
+    [InlineData("{ \"NeedSplinesInLevelGeneration\": \"yes\" }", "NeedSplinesInLevelGeneration", "expected true or false")]
+    [InlineData("{ \"ObjectDB\": 3 }", "ObjectDB", "expected a list")]
+    [InlineData("{ oops", null, "not valid JSON")]
+    public void A_bad_game_configuration_names_the_file_and_the_field(string json, string field, string problem)
+    {
+        string path = Path.Combine(Path.GetTempPath(), $"GameConfig-{Guid.NewGuid():N}.json");
+        File.WriteAllText(path, json);
+        try
+        {
+            var e = Assert.Throws<AssetException>(() => ConfigLoaders.LoadGameConfig(path));
+            Assert.Equal(field, e.Field);
+            Assert.Equal(path, e.File);
+            Assert.Contains(problem, e.Message);
+        }
+        finally { File.Delete(path); }
+    }
+
+    [Fact]
+    public void Object_keys_resolve_to_templates_and_a_repeated_key_keeps_the_later_entry()
+    {
+        using var t = new TestRuntime();
+        var first = new Template("first", () => new GameObject("first"));
+        var second = new Template("second", () => new GameObject("second"));
+        var config = new GameConfig
+        {
+            ObjectDB =
+            {
+                new GameConfig.ObjectEntry { ObjectKey = "k", Prefab = first },
+                new GameConfig.ObjectEntry { ObjectKey = "k", Prefab = second },
+            },
+        };
+        config.Init();
+        Assert.Same(second, config.GetPrefabFor("k"));
+        Assert.Throws<KeyNotFoundException>(() => config.GetPrefabFor("missing"));
+
+        // Adding waits for the next Init; a known key is not added again.
+        config.AddToObjectDB(new GameConfig.ObjectEntry { ObjectKey = "k", Prefab = first });
+        config.AddToObjectDB(new GameConfig.ObjectEntry { ObjectKey = "new", Prefab = first });
+        Assert.Equal(3, config.ObjectDB.Count);
+        Assert.Throws<KeyNotFoundException>(() => config.GetPrefabFor("new"));
+    }
+
+    [Fact]
+    public void The_shipped_framework_assets_load()
+    {
+        using var t = new TestRuntime();
+        var root = SdkRootDefinition.Load();
+        Assert.Equal("DBManager", root.ManagerTransforms[0]);
+        var controller = ControllerDefinition.Load();
+        Assert.Contains("ArtScene2", controller.ScenesToHandleLoad);
+        Assert.True(controller.LevelConfigs.Count >= 2);
+        Assert.All(controller.LevelConfigs, l => Assert.NotNull(l.LevelImage));
+
+        var sdkModule = new HalvoSDKModuleConfig();
+        Assert.Equal(new[] { "Particles", "Sounds", "Events", "TimeConfig" }, sdkModule.Bindings().Select(b => b.Name));
+        Assert.Equal(new[] { "DummySound" }, sdkModule.Bindings()[1].Values);
+        Assert.Equal(new[] { "OnGameStart", "OnGameEnd" }, sdkModule.Bindings()[2].Values);
+    }
+}

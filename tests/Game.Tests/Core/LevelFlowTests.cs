@@ -1,0 +1,174 @@
+using Halvo.Tech;
+using PaintArena.Engine;
+using PaintArena.Game.Content;
+
+namespace PaintArena.Game.Tests.Core;
+
+public class LoopingRuleTests
+{
+    [Theory]
+    [InlineData(1, 10, 2, 1)]
+    [InlineData(10, 10, 2, 10)]
+    [InlineData(11, 10, 2, 2)]
+    [InlineData(12, 10, 2, 3)]
+    [InlineData(19, 10, 2, 10)]
+    [InlineData(20, 10, 2, 2)]
+    [InlineData(29, 10, 2, 2)]
+    [InlineData(11, 10, 1, 1)]
+    [InlineData(21, 10, 1, 1)]
+    [InlineData(11, 10, 10, 10)]
+    [InlineData(1000, 10, 10, 10)]
+    [InlineData(1_000_000_000, 10, 2, 2 + (1_000_000_000 - 11) % 9)]
+    public void Level_numbers_loop_back_past_the_end(int number, int max, int loopFrom, int expected)
+        => Assert.Equal(expected, Constants.GetLoopingNumber(number, max, loopFrom));
+
+    [Theory]
+    [InlineData(11, 10, 2, 3)]
+    [InlineData(18, 10, 2, 10)]
+    [InlineData(19, 10, 2, 3)]
+    [InlineData(5, 10, 2, 5)]
+    public void Resolved_level_number_is_one_past_the_looping_rule(int number, int max, int loopAfter, int expected)
+        => Assert.Equal(expected, Helper.GetResolvedLevelNumber(number, max, loopAfter));
+
+    [Theory]
+    [InlineData(4, 5, 1, 4)]
+    [InlineData(5, 5, 1, 1)]
+    [InlineData(8, 5, 1, 4)]
+    [InlineData(9, 5, 1, 1)]
+    public void Palette_index_loops_from_its_index(int index, int length, int loopAfter, int expected)
+        => Assert.Equal(expected, Helper.GetResolvedPaletteIndex(index, length, loopAfter));
+
+    [Fact]
+    public void A_step_that_never_ends_the_loop_is_refused()
+    {
+        Assert.Throws<ArgumentOutOfRangeException>(() => Constants.GetLoopingNumber(5, 0, 1));
+        Assert.Throws<ArgumentOutOfRangeException>(() => Constants.GetLoopingNumber(12, 10, 11));
+        Assert.Throws<ArgumentOutOfRangeException>(() => Helper.GetResolvedLevelNumber(12, 10, 10));
+        Assert.Throws<ArgumentOutOfRangeException>(() => Helper.GetResolvedPaletteIndex(6, 5, 5));
+    }
+}
+
+public class LevelFlowTests
+{
+    sealed class RecordingLevel : HCLevelConfig
+    {
+        public static readonly List<string> Built = new();
+        protected override Transform _BuildLevel(GameConfig gameConfig)
+        {
+            Built.Add(name);
+            return null;
+        }
+    }
+
+    sealed class Flow : IDisposable
+    {
+        public readonly TestRuntime T = new();
+        public readonly List<string> Published = new();
+        readonly Action<int> m_Start, m_Success, m_Fail;
+
+        public Flow(int configs = 10, int storedLevel = 0, Action<HCController> author = null)
+        {
+            RecordingLevel.Built.Clear();
+            (m_Start, m_Success, m_Fail) = (LevelEvents.Start, LevelEvents.Success, LevelEvents.Fail);
+            LevelEvents.Start = n => Published.Add("start " + n);
+            LevelEvents.Success = n => Published.Add("success " + n);
+            LevelEvents.Fail = n => Published.Add("fail " + n);
+            if (storedLevel > 0)
+                T.Runtime.SaveFiles.Open("gameData.es3").Save(HCController.DEFAULT_HC_CONTROLLER_PAYLOAD_KEY, new HCController.Payload { CurrentLevelNumber = storedLevel });
+            void Build()
+            {
+                SdkRootScene.Build(SdkRootDefinition.Of(typeof(DBManager), typeof(EventManager)));
+                var c = new GameObject("HCController").AddComponent<HCController>();
+                c.m_GameConfig = new GameConfig();
+                c.m_ScenesToHandleLoad = new List<string> { "Game" };
+                c.m_LevelConfigs = Enumerable.Range(1, configs).Select(i => (HCLevelConfig)new RecordingLevel { name = "L" + i }).ToList();
+                author?.Invoke(c);
+            }
+            T.Runtime.Scenes.SetBuildList(new[] { new SceneDefinition("Game", 0, Build), new SceneDefinition("Other", 1, Build) });
+            T.Runtime.Scenes.LoadNow(T.Runtime.Scenes.Find("Game"));
+        }
+
+        public HCController Controller => HCController.Instance;
+        public int Stored => T.Runtime.SaveFiles.Open("gameData.es3").Load(HCController.DEFAULT_HC_CONTROLLER_PAYLOAD_KEY, new HCController.Payload { CurrentLevelNumber = -1 }).CurrentLevelNumber;
+
+        public void Dispose()
+        {
+            (LevelEvents.Start, LevelEvents.Success, LevelEvents.Fail) = (m_Start, m_Success, m_Fail);
+            T.Dispose();
+        }
+    }
+
+    [Fact]
+    public void Fresh_install_builds_the_first_configuration_and_registers_the_controller()
+    {
+        using var f = new Flow();
+        Assert.Equal(new[] { "L1" }, RecordingLevel.Built);
+        Assert.Equal(new[] { "start 1" }, f.Published);
+        Assert.Same(f.Controller, HalvoSDK.Instance.Controller);
+        Assert.Same(f.Controller, HalvoSDK.Instance.GetGameController<HCController>());
+        Assert.Equal(-1, f.Stored);
+    }
+
+    [Fact]
+    public void Stored_level_past_the_list_builds_the_looped_entry_and_keeps_its_number()
+    {
+        using var f = new Flow(storedLevel: 11);
+        Assert.Equal(new[] { "L2" }, RecordingLevel.Built);
+        Assert.Equal(11, f.Controller.CurrentLevelNumber);
+        Assert.Equal(new[] { "start 11" }, f.Published);
+    }
+
+    [Fact]
+    public void Winning_stores_and_publishes_the_next_number_and_losing_changes_nothing()
+    {
+        using var f = new Flow(storedLevel: 10);
+        f.Controller.CompleteLevel(false, 0);
+        Assert.Equal(10, f.Stored);
+        f.Controller.CompleteLevel(true, 25);
+        Assert.Equal(11, f.Stored);
+        Assert.Equal(25, f.Controller.CurrencyCollectedInLevel);
+        Assert.Equal(new[] { "start 10", "fail 10", "success 11" }, f.Published);
+
+        // The next handled load builds the level of the new number; a load of another scene builds nothing.
+        SceneManager.LoadScene("Game");
+        f.T.Step();
+        SceneManager.LoadScene("Other");
+        f.T.Step();
+        Assert.Equal(new[] { "L10", "L2" }, RecordingLevel.Built);
+        Assert.Single(EngineObject.FindObjectsOfType<HCController>());
+    }
+
+    [Fact]
+    public void Override_index_sets_the_number_for_the_run_and_a_win_stores_the_next()
+    {
+        using var f = new Flow(storedLevel: 2, author: c => c.m_OverrideLevelIndex = 5);
+        Assert.Equal(new[] { "L5" }, RecordingLevel.Built);
+        Assert.Equal(5, f.Controller.CurrentLevelNumber);
+        Assert.Equal(2, f.Stored);
+        f.Controller.CompleteLevel(true, 0);
+        Assert.Equal(6, f.Stored);
+    }
+
+    [Fact]
+    public void Override_configuration_replaces_the_pick_but_not_the_number()
+    {
+        using var f = new Flow(storedLevel: 3, author: c => c.m_OverrideLevelConfig = new RecordingLevel { name = "Special" });
+        Assert.Equal(new[] { "Special" }, RecordingLevel.Built);
+        Assert.Equal(3, f.Controller.CurrentLevelNumber);
+    }
+
+    sealed class LoadedListener : Behaviour
+    {
+        public static readonly List<string> Heard = new();
+        protected override void Awake() => HalvoSDK.Instance.GetManager<EventManager>()
+            .StartListening(Bindings.Events.OnLevelLoaded, _ => Heard.Add("loaded, built " + RecordingLevel.Built.Count));
+    }
+
+    [Fact]
+    public void Level_loaded_event_is_raised_before_the_level_is_built()
+    {
+        LoadedListener.Heard.Clear();
+        using var f = new Flow(author: c => new GameObject("listener").AddComponent<LoadedListener>());
+        Assert.Equal(new[] { "loaded, built 0" }, LoadedListener.Heard);
+    }
+}
