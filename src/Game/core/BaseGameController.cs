@@ -59,7 +59,10 @@ public abstract class BaseGameController<T1, T2> : SingletonInstance<T1>, IGameC
 
     void OnSceneLoaded(Scene scene, LoadSceneMode mode)
     {
-        if (m_ScenesToHandleLoad.Contains(scene.name)) SetupLevel();
+        if (!m_ScenesToHandleLoad.Contains(scene.name)) return;
+        // A failing set-up ends this step only, as an engine does with a throwing callback.
+        try { SetupLevel(); }
+        catch (Exception e) { Log.Exception(e); }
     }
 
     /// <summary>The level set-up a handled scene load runs.</summary>
