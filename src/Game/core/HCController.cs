@@ -5,6 +5,7 @@ namespace Halvo.Tech;
 /// <summary>The hyper-casual level flow: the level number is its payload.</summary>
 public class HCController : BaseGameController<HCController, HCLevelConfig>
 {
+    public SplineComputer LevelSpline;
     public const string DEFAULT_HC_CONTROLLER_PAYLOAD_KEY = "DEFAULT_HC_CONTROLLER_PAYLOAD_KEY";
 
     public class Payload

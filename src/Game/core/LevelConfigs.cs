@@ -29,6 +29,7 @@ public class HCLevelConfig : ILevelConfig
     }
 
     public List<Configuration> LevelObjectConfigurations = new();
+    public NavMeshData NavMeshData;
     public LevelPicture LevelImage;
     public ColorSetupSO ColorSetup;
 
@@ -39,10 +40,48 @@ public class HCLevelConfig : ILevelConfig
         var old = GameObject.Find("Level");
         if (old != null) EngineObject.DestroyImmediate(old);
         var root = new GameObject("Level");
-        DefaultBuild(root, gameConfig);
+        if (gameConfig.NeedSplinesInLevelGeneration) SplineBuild(root, gameConfig);
+        else DefaultBuild(root, gameConfig);
         var gameManager = EngineObject.FindObjectOfType<GameManager>();
         gameManager.InitialiseLevel(LevelImage, ColorSetup);
         return root.transform;
+    }
+
+    /// <summary>Level objects chained end to start along their splines; the root gets a spline
+    /// through all their points.</summary>
+    void SplineBuild(GameObject root, GameConfig gameConfig)
+    {
+        var points = new List<Vector3>();
+        SplineSample? previousEnd = null;
+        foreach (var config in LevelObjectConfigurations)
+        {
+            var go = config.LevelObject.Instantiate(root.transform);
+            var piece = go.GetComponent<HCLevelObject>();
+            piece.Build(gameConfig);
+            if (previousEnd is SplineSample end)
+            {
+                go.transform.position = end.position;
+                go.transform.rotation = Quaternion.LookRotation(end.forward);
+            }
+            var spline = piece.Spline;
+            spline.RebuildImmediate();
+            for (int i = 0; i < spline.pointCount; i++) points.Add(spline.GetPointPosition(i));
+            previousEnd = spline.Evaluate(spline.pointCount - 1);
+        }
+
+        var levelSpline = root.AddComponent<SplineComputer>();
+        levelSpline.type = SplineType.BSpline;
+        levelSpline.sampleRate = 20;
+        levelSpline.sampleMode = SplineSampleMode.Uniform;
+        levelSpline.SetPoints(points.Select(p => new SplinePoint
+        {
+            position = p,
+            normal = Vector3.UnitY,
+            size = 1f,
+        }).ToArray());
+        levelSpline.RebuildImmediate();
+        if (HalvoSDK.HasInstance && HalvoSDK.Instance.Controller is HCController controller)
+            controller.LevelSpline = levelSpline;
     }
 
     void DefaultBuild(GameObject root, GameConfig gameConfig)
@@ -86,14 +125,46 @@ public class HCLevelObject : ILevelObject
     }
 
     public List<ObjectConfiguration> m_ObjectsToInstantiate = new();
+    public SplineComputer m_Spline;
     public List<OnPathObjects> m_OnPathObjects = new();
 
+    public SplineComputer Spline => m_Spline;
+
+    /// <summary>Places the piece's objects; the piece's own configuration decides the mode,
+    /// templates come from <paramref name="gameConfig"/>.</summary>
     public override void Build(GameConfig gameConfig)
     {
-        foreach (var entry in m_ObjectsToInstantiate)
+        if (m_GameConfig != null && m_GameConfig.NeedSplinesInLevelGeneration)
         {
-            var go = gameConfig.GetPrefabFor(entry.ObjectKey).Instantiate(transform);
-            go.transform.SetLocalPositionAndRotation(entry.PositionOffset, entry.RotationOffset);
+            foreach (var entry in m_OnPathObjects)
+            {
+                var sample = m_Spline.Evaluate(entry.PositionOnSpline);
+                var go = gameConfig.GetPrefabFor(entry.ObjectKey).Instantiate(transform);
+                go.transform.SetLocalPositionAndRotation(sample.position + entry.PositionOffset, sample.rotation * entry.RotationOffset);
+            }
+        }
+        else
+        {
+            foreach (var entry in m_ObjectsToInstantiate)
+            {
+                var go = gameConfig.GetPrefabFor(entry.ObjectKey).Instantiate(transform);
+                go.transform.SetLocalPositionAndRotation(entry.PositionOffset, entry.RotationOffset);
+            }
+        }
+    }
+
+    /// <summary>Author-time aid: where the piece will place its objects (spheres of radius 1 in the editor).</summary>
+    public IEnumerable<Vector3> PlannedPositions()
+    {
+        if (m_GameConfig == null) yield break;
+        if (m_GameConfig.NeedSplinesInLevelGeneration)
+        {
+            if (m_Spline == null) yield break;
+            foreach (var entry in m_OnPathObjects) yield return m_Spline.EvaluatePosition(entry.PositionOnSpline) + entry.PositionOffset;
+        }
+        else
+        {
+            foreach (var entry in m_ObjectsToInstantiate) yield return Vector3.Transform(entry.PositionOffset, transform.rotation);
         }
     }
 }
