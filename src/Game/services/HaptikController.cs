@@ -1,0 +1,33 @@
+using PaintArena.Engine;
+
+namespace Halvo.Tech;
+
+/// <summary>The vibration switch: child 0 shows when vibration is on, child 1 when it is off.</summary>
+public class HaptikController : Behaviour
+{
+    public bool isVibrationOn = true;
+    SettingsManager m_SettingsManager;
+
+    protected override void Start()
+    {
+        m_SettingsManager = HalvoSDK.Instance.GetManager<SettingsManager>();
+        isVibrationOn = m_SettingsManager.CanPlayHaptik;
+        UpdateChildren();
+    }
+
+    public void toggle()
+    {
+        isVibrationOn = !isVibrationOn;
+        m_SettingsManager.CanPlayHaptik = isVibrationOn;
+        UpdateChildren();
+    }
+
+    /// <summary>Pressed and released over the object's collider.</summary>
+    public void OnMouseUpAsButton() => toggle();
+
+    void UpdateChildren()
+    {
+        transform.GetChild(0).gameObject.SetActive(isVibrationOn);
+        transform.GetChild(1).gameObject.SetActive(!isVibrationOn);
+    }
+}

@@ -1,0 +1,34 @@
+using System.Numerics;
+using Halvo.Tech;
+
+namespace PaintArena.Game.Tests.Services;
+
+public class HelperTests
+{
+    [Theory]
+    [InlineData("1,2,3", 1f, 2f, 3f)]
+    [InlineData("(1, 2, 3)", 1f, 2f, 3f)]
+    [InlineData(" -1.5 ,0, 2e1 ", -1.5f, 0f, 20f)]
+    [InlineData("4,5,6,7", 4f, 5f, 6f)]
+    public void StringToVector3_reads_three_numbers(string text, float x, float y, float z)
+        => Assert.Equal(new Vector3(x, y, z), Helper.StringToVector3(text));
+
+    [Theory]
+    [InlineData("(1,2,3", typeof(FormatException))]
+    [InlineData("1,2,3)", typeof(FormatException))]
+    [InlineData("1,2", typeof(IndexOutOfRangeException))]
+    [InlineData("1,two,3", typeof(FormatException))]
+    public void StringToVector3_fails_on_broken_text(string text, Type error)
+        => Assert.Throws(error, () => Helper.StringToVector3(text));
+
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(90f, 90f)]
+    [InlineData(180f, 180f)]
+    [InlineData(180.5f, -179.5f)]
+    [InlineData(270f, -90f)]
+    [InlineData(360f, 0f)]
+    [InlineData(-90f, -90f)]
+    public void SignedAngle_folds_above_180(float angle, float expected)
+        => Assert.Equal(expected, Helper.SignedAngle(angle));
+}
