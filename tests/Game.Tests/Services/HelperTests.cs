@@ -31,4 +31,30 @@ public class HelperTests
     [InlineData(-90f, -90f)]
     public void SignedAngle_folds_above_180(float angle, float expected)
         => Assert.Equal(expected, Helper.SignedAngle(angle));
+
+    [Fact]
+    public void ExecuteAfter_runs_on_a_later_frame_even_for_zero_seconds()
+    {
+        using var rig = new SdkRig();
+        int calls = 0;
+        Helper.ExecuteAfter(0f, () => calls++);
+        Assert.Equal(0, calls);
+        rig.Step();
+        Assert.Equal(1, calls);
+        rig.Step(5);
+        Assert.Equal(1, calls);
+    }
+
+    [Fact]
+    public void ExecuteAfter_waits_scaled_game_time()
+    {
+        using var rig = new SdkRig();
+        int calls = 0;
+        Helper.ExecuteAfter(1f, () => calls++);
+        PaintArena.Engine.Time.timeScale = 0.5f;
+        rig.Step(110); // 0.92 s of game time
+        Assert.Equal(0, calls);
+        rig.Step(12);
+        Assert.Equal(1, calls);
+    }
 }
