@@ -72,6 +72,6 @@ public class NetworkManager : Behaviour, IHalvoManager
     void Punch(Transform button)
     {
         if (button == null) return;
-        button.PunchRotation(new Vector3(0f, 0f, 15f), 0.5f, 10, 1f, unscaled: true);
+        button.DOPunchRotation(new Vector3(0f, 0f, 15f), 0.5f, 10, 1f).SetUpdate(true);
     }
 }

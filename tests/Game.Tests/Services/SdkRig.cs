@@ -3,35 +3,37 @@ using PaintArena.Engine;
 
 namespace PaintArena.Game.Tests.Services;
 
-/// <summary>A test runtime with an SDK root whose children carry the given managers, initialised
-/// in order. Disposing destroys the root, so the next test's singletons start empty.</summary>
+/// <summary>A test runtime with an SDK root whose children carry the given managers, collected
+/// and initialised in child order as the root's creation step does in a scene.</summary>
 sealed class SdkRig : IDisposable
 {
     public readonly TestRuntime Test = new();
     public HalvoSDK Sdk { get; }
-    readonly GameObject m_Root;
 
-    public SdkRig(params Type[] managers)
+    public SdkRig(params Type[] managers) : this(null, managers) { }
+
+    /// <param name="author">Sets authored fields of the managers before they are initialised.</param>
+    public SdkRig(Action<GameObject> author, params Type[] managers)
     {
-        m_Root = new GameObject("HalvoSDK");
-        Sdk = m_Root.AddComponent<HalvoSDK>();
+        var runtime = Test.Runtime;
+        runtime.BeginBuild();
+        var root = new GameObject("HalvoSDK");
+        Sdk = root.AddComponent<HalvoSDK>();
+        Sdk.m_InitOnAwake = true;
         foreach (var type in managers)
         {
             var child = new GameObject(type.Name);
-            child.transform.SetParent(m_Root.transform, false);
-            var m = (IHalvoManager)child.AddComponent(type);
-            Sdk.m_ManagerDict[type] = m;
+            child.transform.SetParent(root.transform, false);
+            child.AddComponent(type);
+            Sdk.m_ManagerTransforms.Add(child);
+            author?.Invoke(child);
         }
-        foreach (var m in Sdk.m_ManagerDict.Values) m.Init();
+        runtime.EndBuild();
     }
 
     public T Get<T>() where T : class => Sdk.GetManager<T>();
 
     public void Step(int frames = 1, float dt = 1f / 60f) => Test.Step(frames, dt);
 
-    public void Dispose()
-    {
-        EngineObject.DestroyImmediate(m_Root);
-        Test.Dispose();
-    }
+    public void Dispose() => Test.Dispose();
 }
