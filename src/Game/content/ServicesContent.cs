@@ -12,8 +12,9 @@ static class ServicesContent
     internal static void Register()
     {
         SceneContent.AddTemplates(5, "services", RegisterTemplates);
-        // Every scene a run may start in gets one; it survives loads and later copies remove themselves.
-        foreach (var scene in new[] { SceneContent.Splash, SceneContent.Battle, SceneContent.Shop })
+        // The scenes a run plays in get one; it survives loads and later copies remove themselves.
+        // (The splash scene stays empty of content so that it moves straight on.)
+        foreach (var scene in new[] { SceneContent.Battle, SceneContent.Shop })
             SceneContent.Add(scene, 5, "sound", () => Templates.Get(SoundManagerTemplate).Instantiate());
     }
 
