@@ -20,15 +20,15 @@ public interface ISocialSdk
     /// <param name="onVisibilityChanged">Called with false when the service covers the game, true when it uncovers it.</param>
     void Init(Action onInitComplete = null, Action<bool> onVisibilityChanged = null);
     void ActivateApp();
-    /// <summary>Logs a standard event (such as "fb_mobile_activate_app") with optional parameters.</summary>
+    /// <summary>Logs a standard event (such as "app_activated") with optional parameters.</summary>
     void LogEvent(string name, IReadOnlyDictionary<string, object> parameters = null);
 }
 
 /// <summary>Standard event names of the social service.</summary>
 public static class SocialEvents
 {
-    public const string ActivatedApp = "fb_mobile_activate_app";
-    public const string AchievedLevel = "fb_mobile_level_achieved";
+    public const string ActivatedApp = "app_activated";
+    public const string AchievedLevel = "level_achieved";
 }
 
 /// <summary>Analytics that go nowhere: the default when the host connects none.</summary>

@@ -1,24 +1,32 @@
+using System.Numerics;
 using Halvo.Tech;
 using PaintArena.Engine;
 
 namespace PaintArena.Game.Content;
 
-/// <summary>The services' authored objects: the sound player with the game's synthesized clips.</summary>
+/// <summary>
+/// The services' authored objects, built as children of the SDK root (see assets/config/HalvoSDK.json):
+/// the sound player with the game's synthesized clips, slow-motion settings, the named pools of
+/// assets/config/pools.json, and the no-connection pop-up.
+/// </summary>
 static class ServicesContent
 {
     public const string SoundManagerTemplate = "SoundManager";
+    public const string TimeManagerTemplate = "TimeManager";
+    public const string PoolManagerTemplate = "GlobalPoolManager";
+    public const string NetworkManagerTemplate = "NetworkManager";
+    public const string PoolsAsset = "config/pools.json";
 
     [System.Runtime.CompilerServices.ModuleInitializer]
-    internal static void Register()
-    {
-        SceneContent.AddTemplates(5, "services", RegisterTemplates);
-        // The scenes a run plays in get one; it survives loads and later copies remove themselves.
-        // (The splash scene stays empty of content so that it moves straight on.)
-        foreach (var scene in new[] { SceneContent.Battle, SceneContent.Shop })
-            SceneContent.Add(scene, 5, "sound", () => Templates.Get(SoundManagerTemplate).Instantiate());
-    }
+    internal static void Register() => SceneContent.AddTemplates(5, "services", RegisterTemplates);
 
-    static void RegisterTemplates() => Templates.Register(SoundManagerTemplate, BuildSoundManager);
+    static void RegisterTemplates()
+    {
+        Templates.Register(SoundManagerTemplate, BuildSoundManager);
+        Templates.Register(TimeManagerTemplate, BuildTimeManager);
+        Templates.Register(PoolManagerTemplate, BuildPoolManager);
+        Templates.Register(NetworkManagerTemplate, BuildNetworkManager);
+    }
 
     static List<SoundManager.Config> s_Clips;
 
@@ -41,6 +49,88 @@ static class ServicesContent
         source.playOnAwake = false;
         var sound = go.AddComponent<SoundManager>();
         sound.audioConfiguration = new List<SoundManager.Config>(SoundClips());
+        return go;
+    }
+
+    static GameObject BuildTimeManager()
+    {
+        var go = new GameObject("TimeManager");
+        var tm = go.AddComponent<TimeManager>();
+        tm.m_TimeConfigDatas.Add(new TimeManager.TimeConfigData
+        {
+            TimeConfig = Bindings.TimeConfig.DefaultSlowMo,
+            SlowMotionTimeScale = 0.4f,
+            SlowMotionDuration = 0.3f,
+        });
+        return go;
+    }
+
+    /// <summary>Pools listed in assets/config/pools.json: {"Pools":[{"Name","Template","Preload"}]}.
+    /// A pool whose template is unknown is left out with an error naming the file.</summary>
+    static GameObject BuildPoolManager()
+    {
+        var go = new GameObject("GlobalPoolManager");
+        var set = go.AddComponent<PoolSet>();
+        go.AddComponent<GlobalPoolManager>();
+        string path = AssetJson.Resolve(PoolsAsset);
+        if (!File.Exists(path)) return go;
+        try
+        {
+            var json = AssetJson.Load(path);
+            var pools = json.Array("Pools");
+            for (int i = 0; i < pools.Count; i++)
+            {
+                string where = $"Pools[{i}]";
+                var o = json.Object(pools[i], where);
+                string name = json.Required<string>(o, "Name", where + ".Name");
+                string template = json.Required<string>(o, "Template", where + ".Template");
+                int preload = json.Value(o, "Preload", where + ".Preload", 0);
+                if (!Templates.TryGet(template, out var t))
+                {
+                    Log.Error(new AssetException(path, where + ".Template", $"no template named '{template}'").Message);
+                    continue;
+                }
+                set.AddPool(name, t, Math.Max(0, preload));
+            }
+        }
+        catch (AssetException e)
+        {
+            Log.Error(e.Message);
+        }
+        return go;
+    }
+
+    static readonly Color Scrim = new(0.05f, 0.06f, 0.12f, 0.85f);
+
+    static GameObject BuildNetworkManager()
+    {
+        var go = new GameObject("NetworkManager");
+        var nm = go.AddComponent<NetworkManager>();
+        nm.m_NetworkCheckInterval = 2f;
+
+        var canvas = UIFactory.CreateCanvas("NoNetworkCanvas", 900);
+        canvas.transform.SetParent(go.transform, false);
+        var popup = UIFactory.CreateImage("NoNetworkPopup", canvas.transform, Scrim);
+        popup.rectTransform.Stretch();
+        var panel = UIFactory.CreateImage("Panel", popup.transform, UIFactory.PanelColor, new Vector2(900, 860), Sprite.Builtin.RoundedRectangle);
+        var title = UIFactory.CreateText("Title", panel.transform, "No Internet Connection", 72f, new Vector2(820, 120));
+        title.fontStyle = FontStyle.Bold;
+        title.rectTransform.anchoredPosition = new Vector2(0, 300);
+        var body = UIFactory.CreateText("Message", panel.transform, "Check your connection and try again.", 46f, new Vector2(800, 140));
+        body.rectTransform.anchoredPosition = new Vector2(0, 150);
+        var retry = UIFactory.CreateButton("RetryButton", panel.transform, "Retry", nm.HandleRetryBtnClick);
+        retry.transform.localPosition = new Vector3(0, -40, 0);
+        var purchase = UIFactory.CreateButton("NoAdsButton", panel.transform, "Remove Ads", nm.HandleIAPPurchaseBtn, new Vector2(520, 140), 48f);
+        purchase.transform.localPosition = new Vector3(0, -240, 0);
+        var toast = UIFactory.CreateText("NoAdsToast", panel.transform, "Connect to the internet to buy.", 40f, new Vector2(800, 80));
+        toast.rectTransform.anchoredPosition = new Vector2(0, -370);
+        toast.gameObject.SetActive(false);
+        popup.gameObject.SetActive(false);
+
+        nm.m_Popup = popup.gameObject;
+        nm.m_RetryButton = retry.transform;
+        nm.m_IAPPurchaseButton = purchase.transform;
+        nm.m_NoAdsToast = toast.gameObject;
         return go;
     }
 }
