@@ -17,10 +17,10 @@ static class ServicesContent
     public const string NetworkManagerTemplate = "NetworkManager";
     public const string PoolsAsset = "config/pools.json";
 
+    // Registered when the assembly loads (the templates touch nothing until built), so anything
+    // that reads the SDK root's definition finds them, tools and tests included.
     [System.Runtime.CompilerServices.ModuleInitializer]
-    internal static void Register() => SceneContent.AddTemplates(5, "services", RegisterTemplates);
-
-    static void RegisterTemplates()
+    internal static void Register()
     {
         Templates.Register(SoundManagerTemplate, BuildSoundManager);
         Templates.Register(TimeManagerTemplate, BuildTimeManager);
