@@ -15,9 +15,11 @@ public static class DesktopProviders
     public const string AnalyticsLogName = "analytics.log";
 
     static PlaceholderAdProvider s_Ads;
+    static Runtime s_Runtime;
 
     public static void Install(Runtime runtime, LaunchOptions options)
     {
+        s_Runtime = runtime;
         var providers = runtime.GetSystem<PlatformProviders>();
         var log = new EventLogFile(Path.Combine(runtime.DataPath, AnalyticsLogName));
         providers.Haptics = new DesktopHaptics();
@@ -40,7 +42,36 @@ public static class DesktopProviders
     /// BeginDrawing and EndDrawing, after the scene.</summary>
     public static void DrawOverlay(int width, int height)
     {
-        if (s_Ads?.Current is { } card) AdCardView.Draw(s_Ads, card, width, height);
+        if (s_Ads == null) return;
+        // The window's input back end exists by the first frame; from then on the card keeps the game's hands off.
+        var input = s_Runtime?.FindSystem<InputSystem>();
+        if (input?.backend is { } inner and not AdCardInputGate) input.backend = new AdCardInputGate(inner, s_Ads);
+        if (s_Ads.Current is { } card) AdCardView.Draw(s_Ads, card, width, height);
+    }
+}
+
+/// <summary>While the ad card covers the window the game gets no pointers or keys, and none
+/// until the button that closed the card is released.</summary>
+sealed class AdCardInputGate : IInputBackend
+{
+    readonly IInputBackend m_Inner;
+    readonly PlaceholderAdProvider m_Ads;
+    bool m_Blocking;
+
+    public AdCardInputGate(IInputBackend inner, PlaceholderAdProvider ads)
+    {
+        m_Inner = inner;
+        m_Ads = ads;
+    }
+
+    public void Poll(InputSample sample)
+    {
+        m_Inner.Poll(sample);
+        m_Blocking = m_Ads.IsShowing || (m_Blocking && sample.pointers.Count > 0);
+        if (!m_Blocking) return;
+        sample.pointers.Clear();
+        Array.Clear(sample.keys);
+        sample.typed.Clear();
     }
 }
 

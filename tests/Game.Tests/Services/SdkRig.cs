@@ -7,15 +7,20 @@ namespace PaintArena.Game.Tests.Services;
 /// and initialised in child order as the root's creation step does in a scene.</summary>
 sealed class SdkRig : IDisposable
 {
-    public readonly TestRuntime Test = new();
+    public readonly Runtime Runtime;
+    readonly TestRuntime m_Owned;
     public HalvoSDK Sdk { get; }
 
-    public SdkRig(params Type[] managers) : this(null, managers) { }
+    public SdkRig(params Type[] managers) : this(null, null, managers) { }
 
+    public SdkRig(Action<GameObject> author, params Type[] managers) : this(null, author, managers) { }
+
+    /// <param name="runtime">A runtime of the caller's (to restart on the same data folder); a fresh one when null.</param>
     /// <param name="author">Sets authored fields of the managers before they are initialised.</param>
-    public SdkRig(Action<GameObject> author, params Type[] managers)
+    public SdkRig(Runtime runtime, Action<GameObject> author, params Type[] managers)
     {
-        var runtime = Test.Runtime;
+        if (runtime == null) runtime = (m_Owned = new TestRuntime()).Runtime;
+        Runtime = runtime;
         runtime.BeginBuild();
         var root = new GameObject("HalvoSDK");
         Sdk = root.AddComponent<HalvoSDK>();
@@ -33,7 +38,7 @@ sealed class SdkRig : IDisposable
 
     public T Get<T>() where T : class => Sdk.GetManager<T>();
 
-    public void Step(int frames = 1, float dt = 1f / 60f) => Test.Step(frames, dt);
+    public void Step(int frames = 1, float dt = 1f / 60f) => Runtime.Run(frames, dt);
 
-    public void Dispose() => Test.Dispose();
+    public void Dispose() => m_Owned?.Dispose();
 }
