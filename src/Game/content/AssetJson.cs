@@ -111,3 +111,19 @@ public sealed class AssetJson
         return t.Name;
     }
 }
+
+/// <summary>Classes named in assets: the game's, the engine's, or any loaded module's (tests, tools).</summary>
+public static class ContentTypes
+{
+    public static Type Find(string fullName)
+    {
+        var type = Halvo.Tech.AssemblyHelpers.GetType(fullName);
+        if (type != null || string.IsNullOrEmpty(fullName)) return type;
+        foreach (var assembly in AppDomain.CurrentDomain.GetAssemblies())
+        {
+            type = assembly.GetType(fullName);
+            if (type != null) return type;
+        }
+        return null;
+    }
+}

@@ -45,7 +45,7 @@ public sealed class SdkRootDefinition
             if (!names.Add(child.Name)) throw json.Error(where + ".Name", $"a second child is named '{child.Name}'");
             for (int c = 0; c < child.Components.Count; c++)
             {
-                var type = AssemblyHelpers.GetType(child.Components[c]);
+                var type = ContentTypes.Find(child.Components[c]);
                 if (type == null || !typeof(Component).IsAssignableFrom(type) || type.IsAbstract)
                     throw json.Error($"{where}.Components[{c}]", $"'{child.Components[c]}' is no component class of the game");
             }
@@ -148,7 +148,7 @@ public static class SdkRootScene
                     go = new GameObject(child.Name);
                     go.transform.SetParent(root.transform, false);
                     foreach (var name in child.Components)
-                        go.AddComponent(AssemblyHelpers.GetType(name)
+                        go.AddComponent(ContentTypes.Find(name)
                                         ?? throw new ArgumentException($"No component class named '{name}'."));
                 }
                 go.name = child.Name;
