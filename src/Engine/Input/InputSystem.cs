@@ -88,11 +88,11 @@ public sealed class InputSystem : RuntimeSystem
         for (int p = 0; p < pointers.Count; p++)
         {
             var s = pointers[p];
-            Finger f = null;
-            for (int i = 0; i < m_Fingers.Count; i++) if (m_Fingers[i].Index == s.id) { f = m_Fingers[i]; break; }
+            int at = IndexOf(m_Fingers, s.id);
+            Finger f = at >= 0 ? m_Fingers[at] : null;
             if (f == null)
             {
-                if (m_New.Exists(n => n.Index == s.id)) continue; // a back end repeating an id: keep the first
+                if (IndexOf(m_New, s.id) >= 0) continue; // a back end repeating an id: keep the first
                 f = new Finger { Index = s.id, ScreenPosition = s.position, LastScreenPosition = s.position,
                                  StartScreenPosition = s.position, StartTime = now, Down = true, Set = true };
                 m_New.Add(f);
@@ -152,6 +152,12 @@ public sealed class InputSystem : RuntimeSystem
             ui.PointerUp(f, hit);
             m_OnUp.Invoke(f);
         }
+    }
+
+    static int IndexOf(List<Finger> list, int index)
+    {
+        for (int i = 0; i < list.Count; i++) if (list[i].Index == index) return i;
+        return -1;
     }
 
     protected internal override void Shutdown()

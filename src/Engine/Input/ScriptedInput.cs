@@ -24,19 +24,29 @@ public sealed class ScriptedInput : IInputBackend
 
     public void Press(Vector2 screenPosition, int id = 0)
     {
-        int i = m_Pointers.FindIndex(p => p.id == id);
+        int i = IndexOf(id);
         if (i >= 0) m_Pointers[i] = new PointerSample(id, screenPosition);
         else m_Pointers.Add(new PointerSample(id, screenPosition));
     }
 
     public void Move(Vector2 screenPosition, int id = 0)
     {
-        int i = m_Pointers.FindIndex(p => p.id == id);
+        int i = IndexOf(id);
         if (i < 0) throw new InvalidOperationException($"Pointer {id} is not pressed.");
         m_Pointers[i] = new PointerSample(id, screenPosition);
     }
 
-    public void Release(int id = 0) => m_Pointers.RemoveAll(p => p.id == id);
+    public void Release(int id = 0)
+    {
+        int i = IndexOf(id);
+        if (i >= 0) m_Pointers.RemoveAt(i);
+    }
+
+    int IndexOf(int id)
+    {
+        for (int i = 0; i < m_Pointers.Count; i++) if (m_Pointers[i].id == id) return i;
+        return -1;
+    }
 
     public void SetKey(Key key, bool held) => m_Keys[(int)key] = held;
 

@@ -68,10 +68,17 @@ public sealed class Text : Graphic
 
     public Text() { raycastTarget = false; }
 
+    // Auto size measures the text several times: remember the answer until something changes.
+    string m_FitText;
+    float m_FitFontSize, m_FitMin, m_FitResult;
+    Vector2 m_FitRect;
+
     /// <summary>The font size the text draws at in its rect (reference units).</summary>
     public float ResolvedFontSize(Vector2 rectSize)
     {
         if (!autoSize || m_Text.Length == 0) return fontSize;
+        if (ReferenceEquals(m_FitText, m_Text) && m_FitFontSize == fontSize && m_FitMin == minFontSize && m_FitRect == rectSize)
+            return m_FitResult;
         float size = fontSize;
         // Shrinking by steps is cheap and exact enough for labels of a few words.
         for (int i = 0; i < 40 && size > minFontSize; i++)
@@ -80,6 +87,7 @@ public sealed class Text : Graphic
             if (s.X <= rectSize.X && s.Y <= rectSize.Y) break;
             size = MathF.Max(minFontSize, size * 0.92f);
         }
+        (m_FitText, m_FitFontSize, m_FitMin, m_FitRect, m_FitResult) = (m_Text, fontSize, minFontSize, rectSize, size);
         return size;
     }
 

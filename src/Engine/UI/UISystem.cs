@@ -19,7 +19,6 @@ public sealed class UISystem : RuntimeSystem
     readonly List<UIDrawItem> m_Items = new();
     readonly List<HitTarget> m_Targets = new();
     readonly List<Graphic> m_GraphicScratch = new();
-    readonly List<UITransition> m_Transitions = new();
 
     Vector2 m_ScreenSize = Canvas.DefaultReferenceResolution;
 
@@ -65,23 +64,6 @@ public sealed class UISystem : RuntimeSystem
     }
 
     internal void MarkCanvasOrderDirty() => m_SortDirty = true;
-
-    internal void Register(UITransition t) { if (!m_Transitions.Contains(t)) m_Transitions.Add(t); }
-    internal void Unregister(UITransition t) => m_Transitions.Remove(t);
-
-    protected internal override void PostUpdate()
-    {
-        for (int i = m_Transitions.Count - 1; i >= 0; i--)
-        {
-            if (i >= m_Transitions.Count) continue;
-            m_Transitions[i].Tick();
-        }
-    }
-
-    protected internal override void SceneUnloaded(Scene scene)
-    {
-        if (m_Focused == null) m_Focused = null; // destroyed fields compare as none
-    }
 
     // ---- layout ----
 

@@ -8,13 +8,16 @@ public enum TransitionKind { Fade, Scale, SlideFromLeft, SlideFromRight, SlideFr
 /// An appearance transition: each time its object is enabled the element starts hidden
 /// (transparent, shrunk or moved off), waits <see cref="startDelay"/> seconds and then eases
 /// into its resting look over <see cref="duration"/>. Fades go through a <see cref="CanvasGroup"/>
-/// so the whole element and its children fade together.
+/// so the element and its children fade together. The resting look is the one the element had
+/// when the transition first played.
 /// </summary>
 public sealed class UITransition : Component
 {
     public TransitionKind kind = TransitionKind.Scale;
     public float startDelay;
     public float duration = 0.3f;
+    /// <summary>Unset: a soft overshoot for scales, a smooth stop for fades and slides.</summary>
+    public Ease ease = Ease.Unset;
     /// <summary>How far a slide starts from the resting position (reference units).</summary>
     public float slideDistance = 600f;
     /// <summary>Run on real time, so a paused or slowed game still shows its screens.</summary>
@@ -22,15 +25,13 @@ public sealed class UITransition : Component
     public bool playOnEnable = true;
     public readonly CallbackList onComplete = new();
 
-    float m_Elapsed;
-    bool m_Running;
+    Tween m_Tween;
+    bool m_Captured;
     Vector3 m_RestScale = Vector3.One;
     Vector2 m_RestPosition;
     float m_RestAlpha = 1f;
-    float m_FadeTo = 1f;
-    bool m_Captured;
 
-    public bool isPlaying => m_Running;
+    public bool isPlaying => m_Tween != null && m_Tween.IsActive() && !m_Tween.IsComplete();
 
     protected internal override void EngineEnable()
     {
@@ -39,82 +40,78 @@ public sealed class UITransition : Component
 
     protected internal override void EngineDisable(bool byDeactivation)
     {
-        if (m_Running) Finish(false);
+        // Hidden halfway: come back at rest, so the next appearance starts from the right look.
+        if (m_Tween != null) { var t = m_Tween; m_Tween = null; t.Kill(); Rest(); }
     }
 
     /// <summary>Start the transition from its hidden look.</summary>
     public void Play()
     {
-        if (m_Running) Apply(1f);
-        if (!m_Captured || !m_Running)
+        if (m_Tween != null) { var old = m_Tween; m_Tween = null; old.Kill(); Rest(); }
+        if (!m_Captured)
         {
             m_RestScale = transform.localScale;
             var rt = GetComponent<RectTransform>();
             m_RestPosition = rt != null ? rt.anchoredPosition : Vector2.Zero;
-            m_RestAlpha = kind == TransitionKind.Fade ? Group().alpha : 1f;
-            if (m_RestAlpha <= 0f) m_RestAlpha = 1f;
+            var g = GetComponent<CanvasGroup>();
+            m_RestAlpha = g != null && g.alpha > 0f ? g.alpha : 1f;
             m_Captured = true;
         }
-        m_FadeTo = m_RestAlpha;
-        m_Elapsed = 0f;
-        m_Running = true;
-        Apply(0f);
-        UISystem.Get().Register(this);
+
+        Tween tween;
+        switch (kind)
+        {
+            case TransitionKind.Fade:
+            {
+                var group = GetComponent<CanvasGroup>() ?? gameObject.AddComponent<CanvasGroup>();
+                group.alpha = 0f;
+                tween = group.DOFade(m_RestAlpha, duration).SetEase(ease == Ease.Unset ? Ease.OutQuad : ease);
+                break;
+            }
+            case TransitionKind.Scale:
+                transform.localScale = Vector3.Zero;
+                tween = transform.DOScale(m_RestScale, duration).SetEase(ease == Ease.Unset ? Ease.OutBack : ease);
+                break;
+            default:
+            {
+                var rt = GetComponent<RectTransform>() ?? gameObject.AddComponent<RectTransform>();
+                rt.anchoredPosition = m_RestPosition + SlideDirection() * slideDistance;
+                tween = rt.DOAnchorPos(m_RestPosition, duration).SetEase(ease == Ease.Unset ? Ease.OutCubic : ease);
+                break;
+            }
+        }
+        m_Tween = tween.SetDelay(startDelay).SetUpdate(ignoreTimeScale).OnComplete(Completed);
     }
 
-    CanvasGroup Group() => GetComponent<CanvasGroup>() ?? gameObject.AddComponent<CanvasGroup>();
-
-    internal void Tick()
+    void Completed()
     {
-        if (!m_Running) { UISystem.Find()?.Unregister(this); return; }
-        m_Elapsed += ignoreTimeScale ? Time.unscaledDeltaTime : Time.deltaTime;
-        float t = duration <= 0f ? 1f : Math.Clamp((m_Elapsed - startDelay) / duration, 0f, 1f);
-        if (m_Elapsed < startDelay) t = 0f;
-        Apply(t);
-        if (m_Elapsed >= startDelay + MathF.Max(0f, duration)) Finish(true);
+        m_Tween = null;
+        onComplete.Invoke();
     }
 
-    void Finish(bool notify)
+    Vector2 SlideDirection() => kind switch
     {
-        Apply(1f);
-        m_Running = false;
-        UISystem.Find()?.Unregister(this);
-        if (notify) onComplete.Invoke();
-    }
+        TransitionKind.SlideFromLeft => new Vector2(-1, 0),
+        TransitionKind.SlideFromRight => new Vector2(1, 0),
+        TransitionKind.SlideFromTop => new Vector2(0, 1),
+        _ => new Vector2(0, -1),
+    };
 
-    void Apply(float t)
+    void Rest()
     {
         switch (kind)
         {
             case TransitionKind.Fade:
-                Group().alpha = m_FadeTo * EaseOutQuad(t);
+                var g = GetComponent<CanvasGroup>();
+                if (g != null) g.alpha = m_RestAlpha;
                 break;
             case TransitionKind.Scale:
-                transform.localScale = m_RestScale * EaseOutBack(t);
+                transform.localScale = m_RestScale;
                 break;
             default:
-            {
                 var rt = GetComponent<RectTransform>();
-                if (rt == null) break;
-                Vector2 dir = kind switch
-                {
-                    TransitionKind.SlideFromLeft => new Vector2(-1, 0),
-                    TransitionKind.SlideFromRight => new Vector2(1, 0),
-                    TransitionKind.SlideFromTop => new Vector2(0, 1),
-                    _ => new Vector2(0, -1),
-                };
-                rt.anchoredPosition = m_RestPosition + dir * slideDistance * (1f - EaseOutCubic(t));
+                if (rt != null) rt.anchoredPosition = m_RestPosition;
                 break;
-            }
         }
-    }
-
-    static float EaseOutQuad(float t) => 1f - (1f - t) * (1f - t);
-    static float EaseOutCubic(float t) { float u = 1f - t; return 1f - u * u * u; }
-    static float EaseOutBack(float t)
-    {
-        const float c1 = 1.70158f, c3 = c1 + 1f;
-        float u = t - 1f;
-        return 1f + c3 * u * u * u + c1 * u * u;
     }
 }
