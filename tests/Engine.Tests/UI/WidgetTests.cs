@@ -62,6 +62,45 @@ public class WidgetTests : IDisposable
     }
 
     [Fact]
+    public void Slider_follows_a_finger_pressed_and_dragged_on_it()
+    {
+        var slider = UIFactory.CreateSlider("volume", m_Canvas.transform, new Vector2(800, 60));
+        slider.maxValue = 10;
+        slider.wholeNumbers = true;
+        // The track spans x 140..940 at the centre height.
+        m_Input.Press(new Vector2(380, 960));
+        m_World.Step();
+        Assert.Equal(3f, slider.value);
+        m_Input.Move(new Vector2(2000, 1500));   // dragging past the end, off the track
+        m_World.Step();
+        Assert.Equal(10f, slider.value);
+        m_Input.Release();
+        m_World.Step();
+
+        slider.interactable = false;
+        m_Input.Press(new Vector2(140, 960));
+        m_World.Step();
+        Assert.Equal(10f, slider.value);
+    }
+
+    [Fact]
+    public void A_group_that_is_not_interactable_disables_its_buttons()
+    {
+        int n = 0;
+        var panel = UIFactory.CreateImage("panel", m_Canvas.transform, Color.white, new Vector2(1080, 1920));
+        var group = panel.gameObject.AddComponent<CanvasGroup>();
+        group.interactable = false;
+        var button = UIFactory.CreateButton("button", panel.transform, "Go", () => n++);
+        Tap(Centre);
+        Assert.Equal(0, n);
+        Assert.False(button.IsInteractable());
+
+        group.interactable = true;
+        Tap(Centre);
+        Assert.Equal(1, n);
+    }
+
+    [Fact]
     public void Dropdown_sets_its_value_by_click_and_without_notice_on_request()
     {
         var dd = UIFactory.CreateDropdown("levels", m_Canvas.transform, new[] { "None", "Level 1", "Level 2", "Level 3" });
