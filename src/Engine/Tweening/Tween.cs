@@ -23,6 +23,9 @@ public abstract class Tween
     internal object m_Target;
     internal EngineObject m_TargetObject;
     internal object m_Id;
+    // Links among the system's tweens of one target, so killing by target does not scan them all.
+    internal object m_IndexedUnder;
+    internal Tween m_NextSame, m_PrevSame;
 
     internal bool m_Active = true;
     internal bool m_Playing = true;
@@ -134,13 +137,21 @@ public abstract class Tween
 
     internal void SetTargetInternal(object target)
     {
+        if (ReferenceEquals(target, m_Target)) return;
         m_Target = target;
+        m_System?.Reindex(this);
         m_TargetObject = target switch
         {
             Component c => c.gameObject is { } go ? go : c,
             EngineObject e => e,
             _ => null,
         };
+    }
+
+    internal void SetIdInternal(object id)
+    {
+        m_Id = id;
+        if (id != null && m_System != null) m_System.m_IdsInUse = true;
     }
 
     /// <summary>Advances a top-level tween by a frame's time.</summary>

@@ -59,7 +59,7 @@ public static class TweenSettingsExtensions
 
     public static T SetId<T>(this T t, object id) where T : Tween
     {
-        t.m_Id = id;
+        t.SetIdInternal(id);
         return t;
     }
 

@@ -4,6 +4,8 @@ namespace PaintArena.Engine;
 public sealed class TweenSystem : RuntimeSystem
 {
     readonly List<Tween> m_Tweens = new(256);
+    readonly Dictionary<object, Tween> m_ByTarget = new(ReferenceEqualityComparer.Instance);
+    internal bool m_IdsInUse;
 
     public override int Order => -100;
 
@@ -23,6 +25,34 @@ public sealed class TweenSystem : RuntimeSystem
     {
         t.m_System = this;
         m_Tweens.Add(t);
+        if (t.m_Id != null) m_IdsInUse = true;
+        Reindex(t);
+    }
+
+    internal void Reindex(Tween t)
+    {
+        Unlink(t);
+        if (t.m_Target == null || t.m_System != this) return;
+        // New tweens go first, so a walk that started before they came never reaches them.
+        t.m_IndexedUnder = t.m_Target;
+        if (m_ByTarget.TryGetValue(t.m_Target, out var head))
+        {
+            t.m_NextSame = head;
+            head.m_PrevSame = t;
+        }
+        m_ByTarget[t.m_Target] = t;
+    }
+
+    void Unlink(Tween t)
+    {
+        var key = t.m_IndexedUnder;
+        if (key == null) return;
+        if (t.m_PrevSame != null) t.m_PrevSame.m_NextSame = t.m_NextSame;
+        else if (t.m_NextSame != null) m_ByTarget[key] = t.m_NextSame;
+        else m_ByTarget.Remove(key);
+        if (t.m_NextSame != null) t.m_NextSame.m_PrevSame = t.m_PrevSame;
+        t.m_NextSame = t.m_PrevSame = null;
+        t.m_IndexedUnder = null;
     }
 
     protected internal override void PostUpdate()
@@ -52,31 +82,62 @@ public sealed class TweenSystem : RuntimeSystem
         for (int r = 0; r < m_Tweens.Count; r++)
         {
             var t = m_Tweens[r];
-            if (!t.m_Active || t.m_Parent != null) continue;
+            if (!t.m_Active || t.m_Parent != null)
+            {
+                Unlink(t);
+                continue;
+            }
             m_Tweens[w++] = t;
         }
         if (w < m_Tweens.Count) m_Tweens.RemoveRange(w, m_Tweens.Count - w);
     }
 
-    static bool Matches(Tween t, object targetOrId)
-        => ReferenceEquals(t.m_Target, targetOrId) || (t.m_Id != null && t.m_Id.Equals(targetOrId));
+    enum Op { Kill, KillComplete, Complete, Pause, Play, Count, CountPlaying }
 
-    /// <summary>Kills the tweens whose target or id is <paramref name="targetOrId"/>; returns how many.</summary>
-    public int Kill(object targetOrId, bool complete)
+    /// <summary>Applies <paramref name="op"/> to the live top-level tweens whose target or id is <paramref name="key"/>.</summary>
+    int Apply(object key, Op op)
     {
-        if (targetOrId == null) return 0;
+        if (key == null) return 0;
         int n = 0;
-        for (int i = 0; i < m_Tweens.Count; i++)
+        if (m_ByTarget.TryGetValue(key, out var t))
         {
-            var t = m_Tweens[i];
-            if (t.m_Active && t.m_Parent == null && Matches(t, targetOrId))
+            while (t != null)
             {
-                t.Kill(complete);
-                n++;
+                var next = t.m_NextSame;
+                if (t.m_Active && t.m_Parent == null) n += ApplyOne(t, op);
+                t = next;
+            }
+        }
+        if (m_IdsInUse)
+        {
+            int count = m_Tweens.Count;
+            for (int i = 0; i < count && i < m_Tweens.Count; i++)
+            {
+                var tw = m_Tweens[i];
+                if (tw.m_Active && tw.m_Parent == null && tw.m_Id != null && !ReferenceEquals(tw.m_Target, key) && tw.m_Id.Equals(key))
+                    n += ApplyOne(tw, op);
             }
         }
         return n;
     }
+
+    static int ApplyOne(Tween t, Op op)
+    {
+        switch (op)
+        {
+            case Op.Kill: t.Kill(false); return 1;
+            case Op.KillComplete: t.Kill(true); return 1;
+            case Op.Complete: if (t.m_Complete) return 0; t.Complete(); return 1;
+            case Op.Pause: if (!t.m_Playing) return 0; t.PauseInternal(); return 1;
+            case Op.Play: if (t.m_Playing) return 0; t.PlayInternal(); return 1;
+            case Op.Count: return t.m_Complete ? 0 : 1;
+            case Op.CountPlaying: return !t.m_Complete && t.m_Playing ? 1 : 0;
+            default: return 0;
+        }
+    }
+
+    /// <summary>Kills the tweens whose target or id is <paramref name="targetOrId"/>; returns how many.</summary>
+    public int Kill(object targetOrId, bool complete) => Apply(targetOrId, complete ? Op.KillComplete : Op.Kill);
 
     public int KillAll(bool complete)
     {
@@ -91,61 +152,16 @@ public sealed class TweenSystem : RuntimeSystem
         return n;
     }
 
-    public int Complete(object targetOrId)
-    {
-        int n = 0;
-        for (int i = 0; i < m_Tweens.Count; i++)
-        {
-            var t = m_Tweens[i];
-            if (t.m_Active && t.m_Parent == null && !t.m_Complete && Matches(t, targetOrId)) { t.Complete(); n++; }
-        }
-        return n;
-    }
-
-    public int Pause(object targetOrId)
-    {
-        int n = 0;
-        for (int i = 0; i < m_Tweens.Count; i++)
-        {
-            var t = m_Tweens[i];
-            if (t.m_Active && t.m_Parent == null && t.m_Playing && Matches(t, targetOrId)) { t.PauseInternal(); n++; }
-        }
-        return n;
-    }
-
-    public int Play(object targetOrId)
-    {
-        int n = 0;
-        for (int i = 0; i < m_Tweens.Count; i++)
-        {
-            var t = m_Tweens[i];
-            if (t.m_Active && t.m_Parent == null && !t.m_Playing && Matches(t, targetOrId)) { t.PlayInternal(); n++; }
-        }
-        return n;
-    }
+    public int Complete(object targetOrId) => Apply(targetOrId, Op.Complete);
+    public int Pause(object targetOrId) => Apply(targetOrId, Op.Pause);
+    public int Play(object targetOrId) => Apply(targetOrId, Op.Play);
 
     public bool IsTweening(object targetOrId, bool alsoCheckIfIsPlaying = false)
-    {
-        for (int i = 0; i < m_Tweens.Count; i++)
-        {
-            var t = m_Tweens[i];
-            if (t.m_Active && t.m_Parent == null && !t.m_Complete && Matches(t, targetOrId)
-                && (!alsoCheckIfIsPlaying || t.m_Playing)) return true;
-        }
-        return false;
-    }
+        => Apply(targetOrId, alsoCheckIfIsPlaying ? Op.CountPlaying : Op.Count) > 0;
 
-    /// <summary>Live tweens of a target or id, appended to <paramref name="into"/>.</summary>
-    public int TweensOf(object targetOrId, List<Tween> into)
+    protected internal override void Shutdown()
     {
-        int n = 0;
-        for (int i = 0; i < m_Tweens.Count; i++)
-        {
-            var t = m_Tweens[i];
-            if (t.m_Active && t.m_Parent == null && Matches(t, targetOrId)) { into.Add(t); n++; }
-        }
-        return n;
+        m_Tweens.Clear();
+        m_ByTarget.Clear();
     }
-
-    protected internal override void Shutdown() => m_Tweens.Clear();
 }

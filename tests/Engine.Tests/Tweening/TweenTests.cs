@@ -89,6 +89,27 @@ public class TweenTests : IDisposable
     }
 
     [Fact]
+    public void Killing_by_target_or_id_reaches_only_those_and_spares_tweens_started_by_the_kill()
+    {
+        var a = Make("a");
+        var b = Make("b");
+        a.DOMoveX(5f, 1f);
+        a.DOScale(2f, 1f).OnKill(() => a.DOMoveY(3f, 0.5f)); // re-animates the object as it is stopped
+        var tb = b.DOMoveX(5f, 1f);
+        float v = 0f;
+        var byId = DOTween.To(() => v, x => v = x, 1f, 1f).SetId("hud");
+        Assert.Equal(2, a.DOKill());
+        Assert.Equal(1, DOTween.Kill("hud"));
+        Assert.False(byId.IsActive());
+        Assert.True(tb.IsPlaying());
+        Assert.True(DOTween.IsTweening(a));      // the tween the callback started
+        Seconds(1f);
+        Assert.Equal(3f, a.position.Y, 4);
+        Assert.Equal(0f, a.position.X, 4);
+        Assert.Equal(5f, b.position.X, 4);
+    }
+
+    [Fact]
     public void Single_axis_moves_on_one_object_run_side_by_side()
     {
         var tr = Make();
