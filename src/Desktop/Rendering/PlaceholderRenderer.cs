@@ -2,6 +2,8 @@ using System.Numerics;
 using PaintArena.Engine;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
+using Mesh = Raylib_cs.Mesh;
+using Material = Raylib_cs.Material;
 
 namespace PaintArena.Desktop;
 
