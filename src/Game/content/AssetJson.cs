@@ -98,7 +98,38 @@ public sealed class AssetJson
     public JsonObject Object(JsonNode n, string where)
         => n as JsonObject ?? throw Error(where, "expected an object");
 
-    static readonly JsonSerializerOptions s_Options = new() { IncludeFields = true };
+    static readonly JsonSerializerOptions s_Options = new()
+    {
+        IncludeFields = true,
+        Converters = { new System.Text.Json.Serialization.JsonStringEnumConverter() },
+    };
+
+    /// <summary>Sets the public fields of <paramref name="target"/> from the properties of
+    /// <paramref name="values"/>; a property with no field is logged and ignored.</summary>
+    public void ReadFields(object target, JsonObject values, string where, params string[] skip)
+    {
+        var fields = target.GetType().GetFields(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public)
+            .Where(f => !f.IsInitOnly)
+            .ToDictionary(f => f.Name, StringComparer.Ordinal);
+        foreach (var (name, node) in values)
+        {
+            if (skip.Contains(name)) continue;
+            string at = where == null ? name : where + "." + name;
+            if (!fields.TryGetValue(name, out var field))
+            {
+                Log.Warning($"{File}: {at}: {target.GetType().Name} has no such field; ignored.");
+                continue;
+            }
+            try
+            {
+                field.SetValue(target, node?.Deserialize(field.FieldType, s_Options));
+            }
+            catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or NotSupportedException or ArgumentException)
+            {
+                throw Error(at, $"expected {Describe(field.FieldType)}, found {node?.ToJsonString() ?? "null"}");
+            }
+        }
+    }
 
     static string Describe(Type t)
     {

@@ -10,7 +10,6 @@ namespace PaintArena.Game.Content;
 public static class ConfigLoaders
 {
     public const string GameConfigPath = "config/GameConfig.json";
-    public const string SdkModuleConfigPath = "config/modules/HalvoSDKModuleConfig.json";
 
     public static GameConfig LoadGameConfig(string path = null)
     {
@@ -33,17 +32,6 @@ public static class ConfigLoaders
                 Prefab = Template(json, obj, "Prefab", where + ".Prefab"),
             });
         }
-        return config;
-    }
-
-    public static HalvoSDKModuleConfig LoadSdkModuleConfig(string path = null)
-    {
-        var json = AssetJson.Load(path ?? AssetJson.Resolve(SdkModuleConfigPath));
-        var config = new HalvoSDKModuleConfig();
-        if (json.Has("Particles")) config.Particles = json.Value("Particles", new List<string>());
-        if (json.Has("Sounds")) config.Sounds = json.Value("Sounds", new List<string>());
-        if (json.Has("Events")) config.Events = json.Value("Events", new List<string>());
-        if (json.Has("TimeConfigs")) config.TimeConfigs = json.Value("TimeConfigs", new List<string>());
         return config;
     }
 

@@ -20,16 +20,11 @@ public static class GameBoot
 {
     static SdkRootDefinition s_Root;
     static ControllerDefinition s_Controller;
-    static bool s_TemplatesRegistered;
 
     public static void Start(Runtime runtime, BootOptions options)
     {
         runtime.MakeCurrent();
-        if (!s_TemplatesRegistered)
-        {
-            SceneContent.RegisterTemplates();
-            s_TemplatesRegistered = true;
-        }
+        SceneContent.RegisterTemplates();
         if (options.Reset) ResetStoredData(runtime);
         if (options.Level is int level) StoreLevelNumber(runtime, level);
         LoadFrameworkAssets();

@@ -49,10 +49,17 @@ public static class SceneContent
         lock (s_Entries) return s_Entries.Any(e => e.Scene == scene);
     }
 
+    static readonly HashSet<Action> s_RegisteredTemplates = new();
+
+    /// <summary>Runs the template registrations not run yet.</summary>
     internal static void RegisterTemplates()
     {
         (int, string, Action)[] list;
-        lock (s_TemplateRegistrations) list = s_TemplateRegistrations.OrderBy(t => t.Order).ThenBy(t => t.Name, StringComparer.Ordinal).ToArray();
+        lock (s_TemplateRegistrations)
+        {
+            list = s_TemplateRegistrations.Where(t => s_RegisteredTemplates.Add(t.Register))
+                .OrderBy(t => t.Order).ThenBy(t => t.Name, StringComparer.Ordinal).ToArray();
+        }
         foreach (var (_, _, register) in list) register();
     }
 

@@ -76,31 +76,10 @@ public static class StateConfigAssets
                 throw json.Error(where + ".StateName", $"'{stateName}' is no state class of the game");
             var state = (IState)Activator.CreateInstance(type)!;
             if (obj.TryGetPropertyValue("State", out var values) && values != null)
-                ReadFields(json, state, json.Object(values, where + ".State"), where + ".State");
+                json.ReadFields(state, json.Object(values, where + ".State"), where + ".State");
             config.StatesList.Add(new StateConfigSO.Config { StateName = stateName, State = state });
         }
         return (owner, config);
-    }
-
-    static void ReadFields(AssetJson json, IState state, JsonObject values, string where)
-    {
-        var fields = AuthoredFields(state.GetType()).ToDictionary(f => f.Name, StringComparer.Ordinal);
-        foreach (var (name, node) in values)
-        {
-            if (!fields.TryGetValue(name, out var field))
-            {
-                Log.Warning($"{json.File}: {where}.{name}: the state has no such field; ignored.");
-                continue;
-            }
-            try
-            {
-                field.SetValue(state, node?.Deserialize(field.FieldType, s_Options));
-            }
-            catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or NotSupportedException)
-            {
-                throw json.Error($"{where}.{name}", $"expected a value of type {field.FieldType.Name}, found {node?.ToJsonString() ?? "null"}");
-            }
-        }
     }
 
     /// <summary>The public instance fields a state stores (not its owner).</summary>

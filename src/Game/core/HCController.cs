@@ -37,20 +37,20 @@ public class HCController : BaseGameController<HCController, HCLevelConfig>
         m_Payload = m_DBManager.GetPayload(DEFAULT_HC_CONTROLLER_PAYLOAD_KEY, GetDefaultPayload());
         CurrentLevelNumber = m_Payload.CurrentLevelNumber;
         CurrentLevelConfig = PickLevelConfig(CurrentLevelNumber);
-        LevelEvents.Start(CurrentLevelNumber);
+        StatsPublisher.LevelStart(CurrentLevelNumber, "Level");
     }
 
     public override void CompleteLevel(bool success, int currencyCollected)
     {
         if (!success)
         {
-            LevelEvents.Fail(CurrentLevelNumber);
+            StatsPublisher.LevelFail(CurrentLevelNumber, "Level");
             return;
         }
         m_Payload.CurrentLevelNumber += 1;
         m_CurrencyCollectedInLevel = currencyCollected;
         m_DBManager.SetPayload(DEFAULT_HC_CONTROLLER_PAYLOAD_KEY, m_Payload);
-        LevelEvents.Success(CurrentLevelNumber);
+        StatsPublisher.LevelSuccess(CurrentLevelNumber, "Level");
     }
 
     /// <summary>Moves past a level that cannot be played (a broken picture): the next level number
@@ -63,8 +63,3 @@ public class HCController : BaseGameController<HCController, HCLevelConfig>
     }
 }
 
-/// <summary>Where the level flow publishes level start, success and failure.</summary>
-public static class LevelEvents
-{
-    public static Action<int> Start = _ => { }, Success = _ => { }, Fail = _ => { };
-}

@@ -64,15 +64,21 @@ public class LevelFlowTests
     {
         public readonly TestRuntime T = new();
         public readonly List<string> Published = new();
-        readonly Action<int> m_Start, m_Success, m_Fail;
+
+        sealed class Recorder : IAnalyticsSdk
+        {
+            public List<string> Into;
+            public bool IsInitialized => true;
+            public void Initialize() { }
+            public void ProgressionEvent(ProgressionStatus status, string progression) => Into.Add(status + " " + progression);
+            public void DesignEvent(string eventId) { }
+            public void SetCustomDimension01(string value) { }
+        }
 
         public Flow(int configs = 10, int storedLevel = 0, Action<HCController> author = null)
         {
             RecordingLevel.Built.Clear();
-            (m_Start, m_Success, m_Fail) = (LevelEvents.Start, LevelEvents.Success, LevelEvents.Fail);
-            LevelEvents.Start = n => Published.Add("start " + n);
-            LevelEvents.Success = n => Published.Add("success " + n);
-            LevelEvents.Fail = n => Published.Add("fail " + n);
+            Platform.Providers.Analytics = new Recorder { Into = Published };
             if (storedLevel > 0)
                 T.Runtime.SaveFiles.Open("gameData.es3").Save(HCController.DEFAULT_HC_CONTROLLER_PAYLOAD_KEY, new HCController.Payload { CurrentLevelNumber = storedLevel });
             void Build()
@@ -93,7 +99,6 @@ public class LevelFlowTests
 
         public void Dispose()
         {
-            (LevelEvents.Start, LevelEvents.Success, LevelEvents.Fail) = (m_Start, m_Success, m_Fail);
             T.Dispose();
         }
     }
@@ -103,7 +108,7 @@ public class LevelFlowTests
     {
         using var f = new Flow();
         Assert.Equal(new[] { "L1" }, RecordingLevel.Built);
-        Assert.Equal(new[] { "start 1" }, f.Published);
+        Assert.Equal(new[] { "Start Level-1" }, f.Published);
         Assert.Same(f.Controller, HalvoSDK.Instance.Controller);
         Assert.Same(f.Controller, HalvoSDK.Instance.GetGameController<HCController>());
         Assert.Equal(-1, f.Stored);
@@ -115,7 +120,7 @@ public class LevelFlowTests
         using var f = new Flow(storedLevel: 11);
         Assert.Equal(new[] { "L2" }, RecordingLevel.Built);
         Assert.Equal(11, f.Controller.CurrentLevelNumber);
-        Assert.Equal(new[] { "start 11" }, f.Published);
+        Assert.Equal(new[] { "Start Level-11" }, f.Published);
     }
 
     [Fact]
@@ -127,7 +132,7 @@ public class LevelFlowTests
         f.Controller.CompleteLevel(true, 25);
         Assert.Equal(11, f.Stored);
         Assert.Equal(25, f.Controller.CurrencyCollectedInLevel);
-        Assert.Equal(new[] { "start 10", "fail 10", "success 11" }, f.Published);
+        Assert.Equal(new[] { "Start Level-10", "Fail Level-10", "Complete Level-11" }, f.Published);
 
         // The next handled load builds the level of the new number; a load of another scene builds nothing.
         SceneManager.LoadScene("Game");
