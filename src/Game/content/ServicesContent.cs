@@ -22,9 +22,6 @@ static class ServicesContent
     [System.Runtime.CompilerServices.ModuleInitializer]
     internal static void Register()
     {
-        LevelEvents.Start = level => StatsPublisher.LevelStart(level, "Level");
-        LevelEvents.Success = level => StatsPublisher.LevelSuccess(level, "Level");
-        LevelEvents.Fail = level => StatsPublisher.LevelFail(level, "Level");
         Templates.Register(SoundManagerTemplate, BuildSoundManager);
         Templates.Register(TimeManagerTemplate, BuildTimeManager);
         Templates.Register(PoolManagerTemplate, BuildPoolManager);
