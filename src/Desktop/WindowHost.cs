@@ -78,6 +78,8 @@ public static class WindowHost
         string full = Path.GetFullPath(path);
         string dir = Path.GetDirectoryName(full);
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        // Shapes and text wait in raylib's batch until the frame ends: draw them before reading back.
+        Rlgl.DrawRenderBatchActive();
         Raylib_cs.Image img = Raylib.LoadImageFromScreen();
         try
         {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Halvo.Tech;
 using PaintArena.Engine;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
@@ -47,6 +48,18 @@ public static class DesktopProviders
         var input = s_Runtime?.FindSystem<InputSystem>();
         if (input?.backend is { } inner and not AdCardInputGate) input.backend = new AdCardInputGate(inner, s_Ads);
         if (s_Ads.Current is { } card) AdCardView.Draw(s_Ads, card, width, height);
+        else if (Raylib.IsKeyPressed(KeyboardKey.F9)) ShowDemoAd();
+    }
+
+    public const string DemoPlacement = "Desktop_Demo";
+
+    /// <summary>F9 in the window: a rewarded ad through the game's ads manager, to try the card
+    /// (and the game's reactions to it) without reaching a screen that offers one.</summary>
+    static void ShowDemoAd()
+    {
+        if (!HalvoSDK.HasInstance || HalvoSDK.Instance.GetManager<AdsManager>() is not { } ads) return;
+        if (!ads.IsRewardedAdReady(DemoPlacement)) return;
+        ads.ShowRewardedAdIfAvailable(() => Log.Info("Demo ad: reward granted"), () => Log.Info("Demo ad: closed"), DemoPlacement);
     }
 }
 
