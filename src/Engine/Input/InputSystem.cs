@@ -18,6 +18,7 @@ public sealed class InputSystem : RuntimeSystem
     readonly List<Finger> m_Lifted = new();
     readonly List<Finger> m_New = new();
     readonly List<Joystick> m_Joysticks = new();
+    readonly ObjectClicks m_ObjectClicks = new();
 
     internal readonly CallbackList<Finger> m_OnDown = new();
     internal readonly CallbackList<Finger> m_OnUpdate = new();
@@ -131,6 +132,7 @@ public sealed class InputSystem : RuntimeSystem
             var hit = ui.Raycast(f.ScreenPosition);
             f.StartedOverGui = f.IsOverGui = hit != null;
             ui.PointerDown(f, hit);
+            m_ObjectClicks.FingerDown(f);
             m_OnDown.Invoke(f);
         }
         for (int i = 0; i < m_Fingers.Count; i++)
@@ -150,6 +152,7 @@ public sealed class InputSystem : RuntimeSystem
             var hit = ui.Raycast(f.ScreenPosition);
             f.IsOverGui = hit != null;
             ui.PointerUp(f, hit);
+            m_ObjectClicks.FingerUp(f);
             m_OnUp.Invoke(f);
         }
     }
