@@ -116,10 +116,20 @@ public sealed class Transform : Component
         for (int i = m_Children.Count - 1; i >= 0; i--) m_Children[i].SetParent(null, true);
     }
 
+    /// <summary>A system tracking moves (physics) is told once per change, until it clears
+    /// <see cref="m_MoveQueued"/>, instead of polling every transform.</summary>
+    internal ITransformMoveSink m_MoveSink;
+    internal bool m_MoveQueued;
+
     void MarkDirty()
     {
         m_ChangeCount++;
         m_Dirty = true;
+        if (m_MoveSink != null && !m_MoveQueued)
+        {
+            m_MoveQueued = true;
+            m_MoveSink.TransformMoved(this);
+        }
         for (int i = 0; i < m_Children.Count; i++) m_Children[i].MarkDirty();
     }
 
@@ -282,4 +292,9 @@ public sealed class Transform : Component
     }
 
     public void LookAt(Transform target) => LookAt(target.position);
+}
+
+internal interface ITransformMoveSink
+{
+    void TransformMoved(Transform t);
 }

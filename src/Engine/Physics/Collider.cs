@@ -22,6 +22,11 @@ public abstract class Collider : Component
     internal Vector3 m_Sweep; // how far the body carried it in the last step
     internal bool m_SweptLastStep;
     internal Transform m_Parent; // parent when the body was last looked up
+    // Trigger pairs this collider owns (see PhysicsWorld), and how many other lists name it.
+    internal struct Partner { public Collider Other; public int Stamp; }
+    internal Partner[] m_Partners;
+    internal int m_PartnerCount;
+    internal int m_PartnerRefs;
 
     public bool isTrigger
     {

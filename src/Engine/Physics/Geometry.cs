@@ -117,10 +117,15 @@ internal static class Geometry
     /// quadratic in the segment parameter, with breaks where a coordinate crosses a face plane.</summary>
     public static float SegmentBoxDistanceSq(Vector3 a, Vector3 b, in WorldShape box)
     {
-        var inv = Quaternion.Conjugate(box.Rotation);
-        Vector3 p = Vector3.Transform(a - box.Center, inv);
-        Vector3 d = Vector3.Transform(b - a, inv);
+        Vector3 p = a - box.Center, d = b - a;
+        if (box.Rotation != Quaternion.Identity)
+        {
+            var inv = Quaternion.Conjugate(box.Rotation);
+            p = Vector3.Transform(p, inv);
+            d = Vector3.Transform(d, inv);
+        }
         Vector3 h = box.Half;
+        if (d == Vector3.Zero) return (Vector3.Clamp(p, -h, h) - p).LengthSquared();
 
         Span<float> breaks = stackalloc float[8];
         int n = 0;
@@ -134,7 +139,14 @@ internal static class Geometry
             if (t1 > 0f && t1 < 1f) breaks[n++] = t1;
         }
         breaks[n++] = 1f;
-        breaks.Slice(0, n).Sort();
+        // Insertion sort of the inner breaks; 0 stays first and 1 last.
+        for (int i = 2; i < n - 1; i++)
+        {
+            float v = breaks[i];
+            int j = i;
+            for (; j > 1 && breaks[j - 1] > v; j--) breaks[j] = breaks[j - 1];
+            breaks[j] = v;
+        }
 
         float best = float.PositiveInfinity;
         for (int k = 0; k + 1 < n; k++)

@@ -14,12 +14,16 @@ namespace PaintArena.Engine;
 /// transforms into the simulation, step it, write poses back, find trigger pairs, then deliver
 /// <c>OnTriggerEnter</c>/<c>OnTriggerExit</c>.
 /// </summary>
-public sealed class PhysicsWorld : RuntimeSystem
+public sealed class PhysicsWorld : RuntimeSystem, ITransformMoveSink
 {
-    struct Pair
+
+    /// <summary>What the pair search reads for every candidate, packed so it rarely touches the collider.</summary>
+    struct SlotInfo
     {
-        public Collider A, B;
-        public int Stamp;
+        public Vector3 Min, Max;
+        public int Id;
+        public int Body; // identity of the carrying body, 0 when static
+        public bool Trigger;
     }
 
     struct Notice
@@ -32,17 +36,17 @@ public sealed class PhysicsWorld : RuntimeSystem
     readonly SpatialGrid m_Grid = new(2f);
     Collider[] m_Colliders = new Collider[1024];
     WorldShape[] m_Shapes = new WorldShape[1024];
+    SlotInfo[] m_Info = new SlotInfo[1024];
+    readonly List<Transform> m_Moved = new();
     int m_SlotCount;
     readonly Stack<int> m_FreeSlots = new();
     readonly List<Rigidbody> m_Bodies = new();
     readonly List<Rigidbody> m_DirtyBodies = new();
     readonly uint[] m_IgnoreMatrix = new uint[32];
 
-    readonly Dictionary<long, int> m_PairIndex = new();
-    Pair[] m_Pairs = new Pair[256];
     int m_PairCount;
     int m_PairStamp;
-    readonly List<Notice> m_Notices = new();
+    readonly List<Notice> m_Notices = new(1024);
     int[] m_Candidates = new int[256];
     int m_SyncedFrame = -1;
     int m_StepCount, m_SyncedStep = -1;
@@ -112,6 +116,7 @@ public sealed class PhysicsWorld : RuntimeSystem
             {
                 Array.Resize(ref m_Colliders, slot * 2);
                 Array.Resize(ref m_Shapes, slot * 2);
+                Array.Resize(ref m_Info, slot * 2);
             }
         }
         c.m_World = this;
@@ -119,6 +124,7 @@ public sealed class PhysicsWorld : RuntimeSystem
         m_Colliders[slot] = c;
         c.m_Body = c.FindBody();
         c.m_Parent = c.transform.parent;
+        c.transform.m_MoveSink = this;
         RefreshShape(c);
         if (c.m_Body != null) AttachToBody(c, c.m_Body);
         else if (!c.isTrigger) CreateStaticBody(c);
@@ -130,7 +136,7 @@ public sealed class PhysicsWorld : RuntimeSystem
         c.m_Parent = c.transform.parent;
         var body = c.FindBody();
         if (body == c.m_Body) return;
-        DropPairsOf(c);
+        if (body == null) HandOverPairs(c);
         if (c.m_Body != null)
         {
             c.m_Body.m_Colliders.Remove(c);
@@ -140,6 +146,7 @@ public sealed class PhysicsWorld : RuntimeSystem
         DestroyStaticBody(c);
         c.m_Body = null;
         c.m_Sweep = Vector3.Zero;
+        UpdateInfo(c);
         if (body != null) AttachToBody(c, body);
         else if (!c.isTrigger) CreateStaticBody(c);
     }
@@ -182,8 +189,21 @@ public sealed class PhysicsWorld : RuntimeSystem
         c.ComputeShape(out m_Shapes[c.m_Slot]);
         ref var s = ref m_Shapes[c.m_Slot];
         Vector3 min = s.Min, max = s.Max;
+        ref var info = ref m_Info[c.m_Slot];
+        info.Min = min;
+        info.Max = max;
+        UpdateInfo(c);
         Vector3 sweep = c.m_Body != null ? c.m_Sweep : Vector3.Zero;
         m_Grid.Set(c.m_Slot, Vector3.Min(min, min - sweep), Vector3.Max(max, max - sweep));
+    }
+
+    void UpdateInfo(Collider c)
+    {
+        if (c.m_Slot < 0) return;
+        ref var info = ref m_Info[c.m_Slot];
+        info.Id = c.GetInstanceID();
+        info.Trigger = c.isTrigger;
+        info.Body = c.m_Body != null ? c.m_Body.GetInstanceID() : 0;
     }
 
     void CreateStaticBody(Collider c)
@@ -241,6 +261,7 @@ public sealed class PhysicsWorld : RuntimeSystem
         if (rb.m_J != null) return;
         rb.m_World = this;
         var t = rb.transform;
+        t.m_MoveSink = this;
         var j = m_Jitter.CreateRigidBody();
         j.Tag = rb;
         j.Position = P.J(t.position);
@@ -297,6 +318,8 @@ public sealed class PhysicsWorld : RuntimeSystem
             c.m_JitterShape = null;
             c.m_Body = c.FindBody();
             c.m_Sweep = Vector3.Zero;
+            if (c.m_Body == null) HandOverPairs(c);
+            UpdateInfo(c);
             if (c.m_Body != null) AttachToBody(c, c.m_Body);
             else if (!c.isTrigger) CreateStaticBody(c);
         }
@@ -305,6 +328,7 @@ public sealed class PhysicsWorld : RuntimeSystem
     void AttachToBody(Collider c, Rigidbody rb)
     {
         c.m_Body = rb;
+        UpdateInfo(c);
         if (!rb.m_Colliders.Contains(c)) rb.m_Colliders.Add(c);
         if (!c.isTrigger) MarkShapesDirty(rb);
     }
@@ -460,26 +484,48 @@ public sealed class PhysicsWorld : RuntimeSystem
         }
     }
 
-    /// <summary>Brings every collider's world shape up to date with its transform.</summary>
+    void ITransformMoveSink.TransformMoved(Transform t) => m_Moved.Add(t);
+
+    /// <summary>Brings the world shapes of moved colliders up to date with their transforms.</summary>
     internal void Sync()
     {
         m_SyncedFrame = Runtime.Clock.frameCount;
         m_SyncedStep = m_StepCount;
-        for (int i = 0; i < m_SlotCount; i++)
+        // Carried colliders: a sweep changes the swept box even when the pose is the same.
+        for (int i = 0; i < m_Bodies.Count; i++)
         {
-            var c = m_Colliders[i];
-            if (c is null) continue;
-            var t = c.transform;
-            if (t.changeCount == c.m_SeenChange && c.m_Sweep == Vector3.Zero && !c.m_SweptLastStep) continue;
-            c.m_SweptLastStep = c.m_Sweep != Vector3.Zero;
-            if (!ReferenceEquals(t.parent, c.m_Parent)) RecheckBody(c);
-            RefreshShape(c);
-            if (c.m_StaticBody != null)
+            var cols = m_Bodies[i].m_Colliders;
+            for (int k = 0; k < cols.Count; k++)
             {
-                ref var s = ref m_Shapes[i];
-                c.m_StaticBody.Position = P.J(s.Kind == ShapeKind.Box ? s.Center : (s.A + s.B) * 0.5f);
-                c.m_StaticBody.Orientation = P.J(s.Rotation);
+                var c = cols[k];
+                bool swept = c.m_Sweep != Vector3.Zero;
+                if (!swept && !c.m_SweptLastStep) continue;
+                c.m_SweptLastStep = swept;
+                RefreshCollider(c);
             }
+        }
+        for (int i = 0; i < m_Moved.Count; i++)
+        {
+            var t = m_Moved[i];
+            t.m_MoveQueued = false;
+            var go = t.gameObject;
+            if (go == null || go.m_Destroyed) continue;
+            var comps = go.ComponentList;
+            for (int k = 0; k < comps.Count; k++)
+                if (comps[k] is Collider c && c.m_Slot >= 0 && c.m_SeenChange != t.changeCount) RefreshCollider(c);
+        }
+        m_Moved.Clear();
+    }
+
+    void RefreshCollider(Collider c)
+    {
+        if (!ReferenceEquals(c.transform.parent, c.m_Parent)) RecheckBody(c);
+        RefreshShape(c);
+        if (c.m_StaticBody != null)
+        {
+            ref var s = ref m_Shapes[c.m_Slot];
+            c.m_StaticBody.Position = P.J(s.Kind == ShapeKind.Box ? s.Center : (s.A + s.B) * 0.5f);
+            c.m_StaticBody.Orientation = P.J(s.Rotation);
         }
     }
 
@@ -490,6 +536,10 @@ public sealed class PhysicsWorld : RuntimeSystem
     }
 
     // ---- trigger pairs -----------------------------------------------------------------------
+
+    // Each touching pair is kept once, in the partner list of a collider carried by a body (its
+    // owner): the carried side of a static pair, or the lower identity of two carried ones. The owner
+    // tests the pair each step; ownership stays put while the pair lasts.
 
     void FindTriggerPairs()
     {
@@ -506,70 +556,102 @@ public sealed class PhysicsWorld : RuntimeSystem
                 Vector3 sweep = a.m_Sweep;
                 Vector3 min = Vector3.Min(shapeA.Min, shapeA.Min - sweep), max = Vector3.Max(shapeA.Max, shapeA.Max - sweep);
                 int layerA = a.gameObject.layer;
+                ref var infoA = ref m_Info[sa];
                 int n = m_Grid.Query(min, max, ref m_Candidates);
                 for (int k = 0; k < n; k++)
                 {
                     int sb = m_Candidates[k];
                     if (sb == sa) continue;
+                    ref var ib = ref m_Info[sb];
+                    if (max.X < ib.Min.X || min.X > ib.Max.X || max.Y < ib.Min.Y || min.Y > ib.Max.Y || max.Z < ib.Min.Z || min.Z > ib.Max.Z) continue;
+                    if (!infoA.Trigger && !ib.Trigger) continue;
+                    if (ib.Body == infoA.Body) continue;
                     var b = m_Colliders[sb];
-                    if (!a.isTrigger && !b.isTrigger) continue;
-                    if (b.m_Body == a.m_Body) continue;
-                    // Two moving colliders find each other; the lower identity tests the pair.
-                    if (b.m_Body != null && b.GetInstanceID() < a.GetInstanceID()) continue;
+                    int own = FindPartner(a, b);
+                    // Two carried colliders find each other; the lower identity takes a new pair.
+                    if (own < 0 && ib.Body != 0 && ib.Id < infoA.Id) continue;
+                    if (!Geometry.Overlap(in shapeA, sweep, in m_Shapes[sb])) continue;
                     if (!LayersMeet(layerA, b.gameObject.layer)) continue;
-                    ref var shapeB = ref m_Shapes[sb];
-                    if (max.X < shapeB.Min.X || min.X > shapeB.Max.X || max.Y < shapeB.Min.Y || min.Y > shapeB.Max.Y || max.Z < shapeB.Min.Z || min.Z > shapeB.Max.Z) continue;
-                    if (!Geometry.Overlap(in shapeA, sweep, in shapeB)) continue;
-                    MarkPair(a, b, stamp);
+                    if (own >= 0) { a.m_Partners[own].Stamp = stamp; continue; }
+                    if (ib.Body != 0)
+                    {
+                        int theirs = FindPartner(b, a);
+                        if (theirs >= 0) { b.m_Partners[theirs].Stamp = stamp; continue; }
+                    }
+                    AddPartner(a, b, stamp);
+                    m_Notices.Add(new Notice { A = a, B = b, Enter = true });
                 }
             }
         }
         // Pairs not seen this step have ended.
-        for (int i = m_PairCount - 1; i >= 0; i--)
+        for (int bi = 0; bi < m_Bodies.Count; bi++)
         {
-            if (m_Pairs[i].Stamp == stamp) continue;
-            m_Notices.Add(new Notice { A = m_Pairs[i].A, B = m_Pairs[i].B, Enter = false });
-            RemovePairAt(i);
+            var cols = m_Bodies[bi].m_Colliders;
+            for (int ci = 0; ci < cols.Count; ci++)
+            {
+                var a = cols[ci];
+                for (int i = a.m_PartnerCount - 1; i >= 0; i--)
+                {
+                    if (a.m_Partners[i].Stamp == stamp) continue;
+                    m_Notices.Add(new Notice { A = a, B = a.m_Partners[i].Other, Enter = false });
+                    RemovePartnerAt(a, i);
+                }
+            }
         }
     }
 
-    static long PairKey(Collider a, Collider b)
+    static int FindPartner(Collider owner, Collider other)
     {
-        int ia = a.GetInstanceID(), ib = b.GetInstanceID();
-        return ia < ib ? ((long)ia << 32) | (uint)ib : ((long)ib << 32) | (uint)ia;
+        var list = owner.m_Partners;
+        for (int i = 0; i < owner.m_PartnerCount; i++)
+            if (ReferenceEquals(list[i].Other, other)) return i;
+        return -1;
     }
 
-    void MarkPair(Collider a, Collider b, int stamp)
+    void AddPartner(Collider owner, Collider other, int stamp)
     {
-        long key = PairKey(a, b);
-        if (m_PairIndex.TryGetValue(key, out int idx))
-        {
-            m_Pairs[idx].Stamp = stamp;
-            return;
-        }
-        if (m_PairCount == m_Pairs.Length) Array.Resize(ref m_Pairs, m_PairCount * 2);
-        m_Pairs[m_PairCount] = new Pair { A = a, B = b, Stamp = stamp };
-        m_PairIndex[key] = m_PairCount++;
-        m_Notices.Add(new Notice { A = a, B = b, Enter = true });
+        owner.m_Partners ??= new Collider.Partner[8];
+        if (owner.m_PartnerCount == owner.m_Partners.Length) Array.Resize(ref owner.m_Partners, owner.m_PartnerCount * 2);
+        owner.m_Partners[owner.m_PartnerCount++] = new Collider.Partner { Other = other, Stamp = stamp };
+        other.m_PartnerRefs++;
+        m_PairCount++;
     }
 
-    void RemovePairAt(int i)
+    void RemovePartnerAt(Collider owner, int i)
     {
-        m_PairIndex.Remove(PairKey(m_Pairs[i].A, m_Pairs[i].B));
-        int last = --m_PairCount;
-        if (i != last)
-        {
-            m_Pairs[i] = m_Pairs[last];
-            m_PairIndex[PairKey(m_Pairs[i].A, m_Pairs[i].B)] = i;
-        }
-        m_Pairs[last] = default;
+        owner.m_Partners[i].Other.m_PartnerRefs--;
+        int last = --owner.m_PartnerCount;
+        owner.m_Partners[i] = owner.m_Partners[last];
+        owner.m_Partners[last] = default;
+        m_PairCount--;
     }
 
-    /// <summary>A collider leaving the world ends its pairs silently, and its pending notices go too.</summary>
+    /// <summary>A collider leaving the world ends its pairs silently.</summary>
     void DropPairsOf(Collider c)
     {
-        for (int i = m_PairCount - 1; i >= 0; i--)
-            if (ReferenceEquals(m_Pairs[i].A, c) || ReferenceEquals(m_Pairs[i].B, c)) RemovePairAt(i);
+        while (c.m_PartnerCount > 0) RemovePartnerAt(c, c.m_PartnerCount - 1);
+        if (c.m_PartnerRefs == 0) return;
+        for (int bi = 0; bi < m_Bodies.Count && c.m_PartnerRefs > 0; bi++)
+        {
+            var cols = m_Bodies[bi].m_Colliders;
+            for (int ci = 0; ci < cols.Count; ci++)
+            {
+                int i = FindPartner(cols[ci], c);
+                if (i >= 0) RemovePartnerAt(cols[ci], i);
+            }
+        }
+    }
+
+    /// <summary>A collider no longer carried by a body gives its pairs to the carried partners;
+    /// pairs between two static colliders cannot last and end silently.</summary>
+    void HandOverPairs(Collider c)
+    {
+        for (int i = c.m_PartnerCount - 1; i >= 0; i--)
+        {
+            var p = c.m_Partners[i];
+            RemovePartnerAt(c, i);
+            if (p.Other.m_Body != null && p.Other.m_Slot >= 0 && FindPartner(p.Other, c) < 0) AddPartner(p.Other, c, p.Stamp);
+        }
     }
 
     void DeliverNotices()
@@ -711,23 +793,22 @@ public sealed class PhysicsWorld : RuntimeSystem
         float tEnd = MathF.Min(limit, exit);
         if (tStart > tEnd) return;
 
+        // Walk the ground-plane cells under the ray (2D DDA).
         float cs = m_Grid.CellSize;
         Vector3 p = origin + dir * tStart;
-        int x = m_Grid.CellOf(p.X), y = m_Grid.CellOf(p.Y), z = m_Grid.CellOf(p.Z);
-        int stepX = dir.X > 0 ? 1 : -1, stepY = dir.Y > 0 ? 1 : -1, stepZ = dir.Z > 0 ? 1 : -1;
-        float tx = Boundary(x, stepX, origin.X, dir.X, cs), ty = Boundary(y, stepY, origin.Y, dir.Y, cs), tz = Boundary(z, stepZ, origin.Z, dir.Z, cs);
+        int x = m_Grid.CellOf(p.X), z = m_Grid.CellOf(p.Z);
+        int stepX = dir.X > 0 ? 1 : -1, stepZ = dir.Z > 0 ? 1 : -1;
+        float tx = Boundary(x, stepX, origin.X, dir.X, cs), tz = Boundary(z, stepZ, origin.Z, dir.Z, cs);
         float dx = MathF.Abs(dir.X) < 1e-12f ? float.PositiveInfinity : cs / MathF.Abs(dir.X);
-        float dy = MathF.Abs(dir.Y) < 1e-12f ? float.PositiveInfinity : cs / MathF.Abs(dir.Y);
         float dz = MathF.Abs(dir.Z) < 1e-12f ? float.PositiveInfinity : cs / MathF.Abs(dir.Z);
         while (true)
         {
-            n = m_Grid.QueryCell(x, y, z, stamp, ref m_Candidates, 0);
+            n = m_Grid.QueryCell(x, z, stamp, ref m_Candidates, 0);
             for (int i = 0; i < n; i++) visitor.Visit(this, m_Candidates[i], ref limit);
-            float tNext = MathF.Min(tx, MathF.Min(ty, tz));
+            float tNext = MathF.Min(tx, tz);
             // A hit before this cell's far side cannot be beaten by later cells.
             if (limit < tNext || tNext > tEnd) return;
-            if (tx <= ty && tx <= tz) { x += stepX; tx += dx; }
-            else if (ty <= tz) { y += stepY; ty += dy; }
+            if (tx <= tz) { x += stepX; tx += dx; }
             else { z += stepZ; tz += dz; }
         }
     }

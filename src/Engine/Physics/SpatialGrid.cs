@@ -3,9 +3,11 @@ using System.Numerics;
 namespace PaintArena.Engine;
 
 /// <summary>
-/// A uniform hash grid of collider slots by their world boxes. Inserting, moving and removing
-/// touch only the cells a box covers; boxes spanning too many cells go to a short list tested by
-/// every query. No allocation once the cells a scene uses exist.
+/// A uniform hash grid over the ground plane (X and Z) of collider slots by their world boxes;
+/// the arena is flat, so height only costs exact tests. A box is filed in the cells of [min, max)
+/// and a query reaches back by a hair, so boxes that merely touch still meet and boxes on a lattice
+/// of the cell size sit in one cell each. Boxes spanning too many cells go to a short list tested
+/// by every query. No allocation once the cells a scene uses exist.
 /// </summary>
 internal sealed class SpatialGrid
 {
@@ -14,20 +16,24 @@ internal sealed class SpatialGrid
 
     struct Cell
     {
-        public int X, Y, Z;
+        public int X, Z;
         public int[] Items;
         public int Count;
     }
 
     struct Entry
     {
-        public int X0, Y0, Z0, X1, Y1, Z1;
+        public int X0, Z0, X1, Z1;
         public bool In, Large;
     }
 
     readonly float m_Inv;
     public readonly float CellSize;
+    // Cells are found through a dense window over the occupied area, with a map for far-off ones.
     readonly Dictionary<long, int> m_CellIndex = new();
+    int[] m_Dense = Array.Empty<int>();
+    int m_DenseX0, m_DenseZ0, m_DenseW, m_DenseH;
+    const long MaxDenseCells = 1 << 20;
     Cell[] m_Cells = new Cell[256];
     int m_CellCount;
     Entry[] m_Entries = new Entry[1024];
@@ -47,9 +53,59 @@ internal sealed class SpatialGrid
     public Vector3 WorldMax => m_WorldMax;
     public bool IsEmpty => m_WorldMin.X > m_WorldMax.X;
 
-    int C(float v) => (int)Math.Clamp(MathF.Floor(v * m_Inv), -Bias + 1, Bias - 1);
+    const float Hair = 1e-4f; // in cells
 
-    static long Key(int x, int y, int z) => ((long)(x + Bias) << 42) | ((long)(y + Bias) << 21) | (long)(z + Bias);
+    int C(float v) => (int)Math.Clamp(MathF.Floor(v * m_Inv), -Bias + 1, Bias - 1);
+    int Lo(float v) => (int)Math.Clamp(MathF.Floor(v * m_Inv - Hair), -Bias + 1, Bias - 1);
+    int Hi(float v, float min) => Math.Max(C(min), (int)Math.Clamp(MathF.Floor(v * m_Inv - Hair), -Bias + 1, Bias - 1));
+
+    static long Key(int x, int z) => ((long)(x + Bias) << 32) | (uint)(z + Bias);
+
+    int FindCell(int x, int z)
+    {
+        int dx = x - m_DenseX0, dz = z - m_DenseZ0;
+        if ((uint)dx < (uint)m_DenseW && (uint)dz < (uint)m_DenseH) return m_Dense[dz * m_DenseW + dx];
+        return m_CellIndex.TryGetValue(Key(x, z), out int ci) ? ci : -1;
+    }
+
+    /// <summary>Grows the dense window to cover a new cell when that keeps it small enough.</summary>
+    void IndexCell(int x, int z, int ci)
+    {
+        int dx = x - m_DenseX0, dz = z - m_DenseZ0;
+        if ((uint)dx < (uint)m_DenseW && (uint)dz < (uint)m_DenseH) { m_Dense[dz * m_DenseW + dx] = ci; return; }
+        int x0 = m_DenseW == 0 ? x : Math.Min(m_DenseX0, x), z0 = m_DenseH == 0 ? z : Math.Min(m_DenseZ0, z);
+        int x1 = m_DenseW == 0 ? x : Math.Max(m_DenseX0 + m_DenseW - 1, x), z1 = m_DenseH == 0 ? z : Math.Max(m_DenseZ0 + m_DenseH - 1, z);
+        // Leave room to grow so a spreading scene does not rebuild the window for every cell.
+        int padX = Math.Max(8, (x1 - x0) / 4), padZ = Math.Max(8, (z1 - z0) / 4);
+        x0 -= padX; z0 -= padZ; x1 += padX; z1 += padZ;
+        long area = (long)(x1 - x0 + 1) * (z1 - z0 + 1);
+        if (area > MaxDenseCells)
+        {
+            m_CellIndex[Key(x, z)] = ci;
+            return;
+        }
+        var dense = new int[area];
+        Array.Fill(dense, -1);
+        int w = x1 - x0 + 1, h = z1 - z0 + 1;
+        for (int i = 0; i < m_CellCount; i++)
+        {
+            ref var c = ref m_Cells[i];
+            if (c.X >= x0 && c.X <= x1 && c.Z >= z0 && c.Z <= z1) dense[(c.Z - z0) * w + (c.X - x0)] = i;
+        }
+        m_Dense = dense;
+        m_DenseX0 = x0; m_DenseZ0 = z0; m_DenseW = w; m_DenseH = h;
+        // Map entries now inside the window move into it.
+        if (m_CellIndex.Count > 0)
+        {
+            var keys = new List<long>();
+            foreach (var kv in m_CellIndex)
+            {
+                ref var c = ref m_Cells[kv.Value];
+                if (c.X >= x0 && c.X <= x1 && c.Z >= z0 && c.Z <= z1) keys.Add(kv.Key);
+            }
+            foreach (var k in keys) m_CellIndex.Remove(k);
+        }
+    }
 
     void EnsureSlot(int slot)
     {
@@ -63,20 +119,19 @@ internal sealed class SpatialGrid
     {
         EnsureSlot(slot);
         ref var e = ref m_Entries[slot];
-        int x0 = C(min.X), y0 = C(min.Y), z0 = C(min.Z), x1 = C(max.X), y1 = C(max.Y), z1 = C(max.Z);
+        int x0 = C(min.X), z0 = C(min.Z), x1 = Hi(max.X, min.X), z1 = Hi(max.Z, min.Z);
         m_WorldMin = Vector3.Min(m_WorldMin, min);
         m_WorldMax = Vector3.Max(m_WorldMax, max);
-        if (e.In && e.X0 == x0 && e.Y0 == y0 && e.Z0 == z0 && e.X1 == x1 && e.Y1 == y1 && e.Z1 == z1) return;
+        if (e.In && e.X0 == x0 && e.Z0 == z0 && e.X1 == x1 && e.Z1 == z1) return;
         Remove(slot);
-        e.X0 = x0; e.Y0 = y0; e.Z0 = z0; e.X1 = x1; e.Y1 = y1; e.Z1 = z1;
+        e.X0 = x0; e.Z0 = z0; e.X1 = x1; e.Z1 = z1;
         e.In = true;
-        long cells = (long)(x1 - x0 + 1) * (y1 - y0 + 1) * (z1 - z0 + 1);
+        long cells = (long)(x1 - x0 + 1) * (z1 - z0 + 1);
         e.Large = cells > LargeCellCount;
         if (e.Large) { m_Large.Add(slot); return; }
         for (int x = x0; x <= x1; x++)
-            for (int y = y0; y <= y1; y++)
-                for (int z = z0; z <= z1; z++)
-                    AddToCell(x, y, z, slot);
+            for (int z = z0; z <= z1; z++)
+                AddToCell(x, z, slot);
     }
 
     public void Remove(int slot)
@@ -87,25 +142,25 @@ internal sealed class SpatialGrid
         e.In = false;
         if (e.Large) { m_Large.Remove(slot); return; }
         for (int x = e.X0; x <= e.X1; x++)
-            for (int y = e.Y0; y <= e.Y1; y++)
-                for (int z = e.Z0; z <= e.Z1; z++)
-                {
-                    if (!m_CellIndex.TryGetValue(Key(x, y, z), out int ci)) continue;
-                    ref var c = ref m_Cells[ci];
-                    for (int i = 0; i < c.Count; i++)
-                        if (c.Items[i] == slot) { c.Items[i] = c.Items[--c.Count]; break; }
-                }
+            for (int z = e.Z0; z <= e.Z1; z++)
+            {
+                int ci = FindCell(x, z);
+                if (ci < 0) continue;
+                ref var c = ref m_Cells[ci];
+                for (int i = 0; i < c.Count; i++)
+                    if (c.Items[i] == slot) { c.Items[i] = c.Items[--c.Count]; break; }
+            }
     }
 
-    void AddToCell(int x, int y, int z, int slot)
+    void AddToCell(int x, int z, int slot)
     {
-        long key = Key(x, y, z);
-        if (!m_CellIndex.TryGetValue(key, out int ci))
+        int ci = FindCell(x, z);
+        if (ci < 0)
         {
             if (m_CellCount == m_Cells.Length) Array.Resize(ref m_Cells, m_Cells.Length * 2);
             ci = m_CellCount++;
-            m_Cells[ci] = new Cell { X = x, Y = y, Z = z, Items = new int[8] };
-            m_CellIndex[key] = ci;
+            m_Cells[ci] = new Cell { X = x, Z = z, Items = new int[16] };
+            IndexCell(x, z, ci);
         }
         ref var c = ref m_Cells[ci];
         if (c.Count == c.Items.Length) Array.Resize(ref c.Items, c.Count * 2);
@@ -119,34 +174,35 @@ internal sealed class SpatialGrid
         int stamp = NextStamp();
         int n = 0;
         for (int i = 0; i < m_Large.Count; i++) Add(m_Large[i], stamp, ref results, ref n);
-        int x0 = C(min.X), y0 = C(min.Y), z0 = C(min.Z), x1 = C(max.X), y1 = C(max.Y), z1 = C(max.Z);
-        long span = (long)(x1 - x0 + 1) * (y1 - y0 + 1) * (z1 - z0 + 1);
+        int x0 = Lo(min.X), z0 = Lo(min.Z), x1 = C(max.X), z1 = C(max.Z);
+        long span = (long)(x1 - x0 + 1) * (z1 - z0 + 1);
         if (span > m_CellCount)
         {
             // Cheaper to walk the cells that exist than the cells the box covers.
             for (int ci = 0; ci < m_CellCount; ci++)
             {
                 ref var c = ref m_Cells[ci];
-                if (c.Count == 0 || c.X < x0 || c.X > x1 || c.Y < y0 || c.Y > y1 || c.Z < z0 || c.Z > z1) continue;
+                if (c.Count == 0 || c.X < x0 || c.X > x1 || c.Z < z0 || c.Z > z1) continue;
                 for (int i = 0; i < c.Count; i++) Add(c.Items[i], stamp, ref results, ref n);
             }
             return n;
         }
         for (int x = x0; x <= x1; x++)
-            for (int y = y0; y <= y1; y++)
-                for (int z = z0; z <= z1; z++)
-                {
-                    if (!m_CellIndex.TryGetValue(Key(x, y, z), out int ci)) continue;
-                    ref var c = ref m_Cells[ci];
-                    for (int i = 0; i < c.Count; i++) Add(c.Items[i], stamp, ref results, ref n);
-                }
+            for (int z = z0; z <= z1; z++)
+            {
+                int ci = FindCell(x, z);
+                if (ci < 0) continue;
+                ref var c = ref m_Cells[ci];
+                for (int i = 0; i < c.Count; i++) Add(c.Items[i], stamp, ref results, ref n);
+            }
         return n;
     }
 
     /// <summary>The slots of the large list and of one cell, for ray walks; <paramref name="stamp"/> dedupes.</summary>
-    public int QueryCell(int x, int y, int z, int stamp, ref int[] results, int n)
+    public int QueryCell(int x, int z, int stamp, ref int[] results, int n)
     {
-        if (!m_CellIndex.TryGetValue(Key(x, y, z), out int ci)) return n;
+        int ci = FindCell(x, z);
+        if (ci < 0) return n;
         ref var c = ref m_Cells[ci];
         for (int i = 0; i < c.Count; i++) Add(c.Items[i], stamp, ref results, ref n);
         return n;
