@@ -48,8 +48,6 @@ public sealed class PhysicsWorld : RuntimeSystem, ITransformMoveSink
     int m_PairStamp;
     readonly List<Notice> m_Notices = new(1024);
     int[] m_Candidates = new int[256];
-    int m_SyncedFrame = -1;
-    int m_StepCount, m_SyncedStep = -1;
     Vector3 m_Gravity = new(0f, -9.81f, 0f);
 
     public PhysicsWorld()
@@ -382,7 +380,6 @@ public sealed class PhysicsWorld : RuntimeSystem, ITransformMoveSink
         PushTransforms(dt);
         m_Jitter.Step(dt, false);
         PullPoses();
-        m_StepCount++;
         Sync();
         FindTriggerPairs();
         DeliverNotices();
@@ -489,8 +486,6 @@ public sealed class PhysicsWorld : RuntimeSystem, ITransformMoveSink
     /// <summary>Brings the world shapes of moved colliders up to date with their transforms.</summary>
     internal void Sync()
     {
-        m_SyncedFrame = Runtime.Clock.frameCount;
-        m_SyncedStep = m_StepCount;
         // Carried colliders: a sweep changes the swept box even when the pose is the same.
         for (int i = 0; i < m_Bodies.Count; i++)
         {
@@ -504,6 +499,13 @@ public sealed class PhysicsWorld : RuntimeSystem, ITransformMoveSink
                 RefreshCollider(c);
             }
         }
+        SyncMoved();
+    }
+
+    /// <summary>Refreshes the colliders whose transforms changed since the last call; queries call it
+    /// too, so they see objects where the game has just put them.</summary>
+    void SyncMoved()
+    {
         for (int i = 0; i < m_Moved.Count; i++)
         {
             var t = m_Moved[i];
@@ -529,10 +531,9 @@ public sealed class PhysicsWorld : RuntimeSystem, ITransformMoveSink
         }
     }
 
-    /// <summary>Queries see transforms as they were at the last step or the start of the frame's queries.</summary>
     void EnsureSynced()
     {
-        if (m_SyncedFrame != Runtime.Clock.frameCount || m_SyncedStep != m_StepCount) Sync();
+        if (m_Moved.Count > 0) SyncMoved();
     }
 
     // ---- trigger pairs -----------------------------------------------------------------------

@@ -161,8 +161,8 @@ public class QueryTests
         Assert.Empty(Engine.Physics.OverlapSphere(Vector3.Zero, 5f, 1 << 6));
         Assert.Equal(expected, Engine.Physics.OverlapSphere(Vector3.Zero, 5f, 1 << 11).Length);
 
+        // A collider the game has just moved is found where it now is, before any step.
         voxels[0].transform.position = new Vector3(100, 0, 100);
-        rt.Steps(1);
         Assert.Contains(voxels[0].GetComponent<Collider>(), Engine.Physics.OverlapSphere(new Vector3(100, 0, 100), 1f));
     }
 

@@ -211,4 +211,45 @@ public class TriggerTests
         }
         protected internal override void OnTriggerEnter(Collider other) => Order.Add("enter " + other.name);
     }
+
+    [Fact]
+    public void Pair_survives_its_sides_gaining_and_losing_bodies_without_new_notices()
+    {
+        using var rt = new TestRuntime();
+        var zone = Make.Sphere("zone", Vector3.Zero, 2f, trigger: true);
+        var zoneBody = Make.Body(zone, kinematic: true);
+        var zoneLog = zone.AddComponent<TriggerLog>();
+        var crate = Make.Box("crate", new Vector3(1, 0, 0), Vector3.One);
+        var crateLog = crate.AddComponent<TriggerLog>();
+        rt.Steps(2);
+        Assert.Equal(new[] { "enter crate" }, zoneLog.Events);
+
+        // The static side becomes carried, then the carried side loses its body.
+        Make.Body(crate, kinematic: true);
+        rt.Steps(2);
+        EngineObject.Destroy(zoneBody);
+        rt.Steps(2);
+        Assert.Equal(new[] { "enter crate" }, zoneLog.Events);
+        Assert.Equal(new[] { "enter zone" }, crateLog.Events);
+
+        crate.GetComponent<Rigidbody>().position = new Vector3(10, 0, 0);
+        rt.Steps(2);
+        Assert.Equal(new[] { "enter crate", "exit crate" }, zoneLog.Events);
+        Assert.Equal(new[] { "enter zone", "exit zone" }, crateLog.Events);
+    }
+
+    [Fact]
+    public void Two_moving_triggers_meet_once_and_part_once()
+    {
+        using var rt = new TestRuntime();
+        var a = Make.Sphere("a", new Vector3(-3, 0, 0), 0.5f, trigger: true);
+        var b = Make.Sphere("b", new Vector3(3, 0, 0), 0.5f, trigger: true);
+        var la = a.AddComponent<TriggerLog>();
+        var lb = b.AddComponent<TriggerLog>();
+        Make.Body(a).velocity = new Vector3(5, 0, 0);
+        Make.Body(b).velocity = new Vector3(-5, 0, 0);
+        rt.Steps(100);
+        Assert.Equal(new[] { "enter b", "exit b" }, la.Events);
+        Assert.Equal(new[] { "enter a", "exit a" }, lb.Events);
+    }
 }
