@@ -16,6 +16,8 @@ static class ServicesContent
     public const string PoolManagerTemplate = "GlobalPoolManager";
     public const string NetworkManagerTemplate = "NetworkManager";
     public const string PoolsAsset = "config/pools.json";
+    public const string PaletteManagerTemplate = "PaletteManager";
+    public const string PalettesFolder = "palettes";
 
     // Registered when the assembly loads (the templates touch nothing until built), so anything
     // that reads the SDK root's definition finds them, tools and tests included.
@@ -26,6 +28,7 @@ static class ServicesContent
         Templates.Register(TimeManagerTemplate, BuildTimeManager);
         Templates.Register(PoolManagerTemplate, BuildPoolManager);
         Templates.Register(NetworkManagerTemplate, BuildNetworkManager);
+        Templates.Register(PaletteManagerTemplate, BuildPaletteManager);
     }
 
     static List<SoundManager.Config> s_Clips;
@@ -96,6 +99,29 @@ static class ServicesContent
         catch (AssetException e)
         {
             Log.Error(e.Message);
+        }
+        return go;
+    }
+
+    /// <summary>The palettes of assets/palettes over the runtime's shared materials. Broken palette
+    /// files are reported and the game plays on in one plain palette.</summary>
+    static GameObject BuildPaletteManager()
+    {
+        var go = new GameObject("PaletteManager");
+        var pm = go.AddComponent<PaletteManager>();
+        try
+        {
+            var loaded = PaletteAssets.Load(AssetJson.Resolve(PalettesFolder), Materials.Get);
+            pm.m_PaletteSettings = loaded.Settings;
+            pm.m_PaletteConfigs = loaded.Configs;
+        }
+        catch (InvalidDataException e)
+        {
+            Log.Error(e.Message + " Playing on without palettes.");
+            var plain = new Palette { name = "plain", fogColor = RenderSettings.fogColor, ambientLightColor = RenderSettings.ambientLight };
+            pm.m_PaletteSettings = new PaletteSettings();
+            foreach (PaletteManager.PaletteWorld world in Enum.GetValues<PaletteManager.PaletteWorld>())
+                pm.m_PaletteConfigs.Add(new PaletteManager.PaletteConfig { SetKey = world, LoopEvery = 1, PaletteSet = { plain } });
         }
         return go;
     }

@@ -1,0 +1,131 @@
+using System.Text.Json;
+using PaintArena.Engine;
+
+namespace Halvo.Tech;
+
+/// <summary>
+/// Reads the authored palettes: "palettes.json" (the label-to-material settings and the palette
+/// sets of each world) and one file per palette beside it. Materials are found by name through
+/// the caller. A broken file throws <see cref="InvalidDataException"/> naming the file and the problem.
+/// </summary>
+public static class PaletteAssets
+{
+    public const string IndexFile = "palettes.json";
+
+    public sealed class Loaded
+    {
+        public PaletteSettings Settings;
+        public List<PaletteManager.PaletteConfig> Configs;
+    }
+
+    public static Loaded Load(string folder, Func<string, Material> materialByName)
+    {
+        string indexPath = Path.Combine(folder, IndexFile);
+        using var index = Parse(indexPath);
+        var root = index.RootElement;
+        var result = new Loaded { Settings = new PaletteSettings(), Configs = new List<PaletteManager.PaletteConfig>() };
+
+        var settings = Required(root, "settings", indexPath);
+        ReadMaterials(settings, "colorConfig", result.Settings.colorConfig, materialByName, indexPath);
+        ReadMaterials(settings, "textureConfig", result.Settings.textureConfig, materialByName, indexPath);
+        ReadMaterials(settings, "floatConfig", result.Settings.floatConfig, materialByName, indexPath);
+
+        var palettes = new Dictionary<string, Palette>(StringComparer.Ordinal);
+        foreach (var world in Array(root, "worlds", indexPath))
+        {
+            string key = Text(world, "SetKey", indexPath);
+            if (!Enum.TryParse(key, out PaletteManager.PaletteWorld setKey) || !Enum.IsDefined(setKey))
+                throw Bad(indexPath, $"unknown palette world '{key}'");
+            var config = new PaletteManager.PaletteConfig
+            {
+                SetKey = setKey,
+                LoopEvery = world.TryGetProperty("LoopEvery", out var every) && every.ValueKind == JsonValueKind.Number ? every.GetInt32() : 1,
+            };
+            foreach (var name in Array(world, "PaletteSet", indexPath))
+            {
+                string id = name.ValueKind == JsonValueKind.String ? name.GetString() : throw Bad(indexPath, "a palette set lists palette names");
+                if (!palettes.TryGetValue(id, out var palette))
+                    palettes[id] = palette = LoadPalette(Path.Combine(folder, id + ".json"), id);
+                config.PaletteSet.Add(palette);
+            }
+            if (config.PaletteSet.Count == 0) throw Bad(indexPath, $"the palette world {setKey} has no palettes");
+            result.Configs.Add(config);
+        }
+        return result;
+    }
+
+    public static Palette LoadPalette(string path, string name)
+    {
+        using var doc = Parse(path);
+        var root = doc.RootElement;
+        var palette = new Palette { name = name };
+        foreach (var e in Optional(root, "colorConfigs", path))
+            palette.colorConfigs.Add(new Palette.ColorConfig { Label = Text(e, "Label", path), Color = ColorOf(e, "Color", path) });
+        foreach (var e in Optional(root, "floatConfigs", path))
+        {
+            if (!e.TryGetProperty("Value", out var v) || v.ValueKind != JsonValueKind.Number)
+                throw Bad(path, "a float entry needs a number \"Value\"");
+            palette.floatConfigs.Add(new Palette.FloatConfig { Label = Text(e, "Label", path), Value = v.GetSingle() });
+        }
+        if (root.TryGetProperty("fogColor", out _)) palette.fogColor = ColorOf(root, "fogColor", path);
+        if (root.TryGetProperty("ambientLightColor", out _)) palette.ambientLightColor = ColorOf(root, "ambientLightColor", path);
+        return palette;
+    }
+
+    static void ReadMaterials(JsonElement settings, string list, List<PaletteSettings.MaterialConfig> into, Func<string, Material> materialByName, string path)
+    {
+        foreach (var e in Optional(settings, list, path))
+        {
+            string materialName = Text(e, "Material", path);
+            var material = materialByName(materialName) ?? throw Bad(path, $"no shared material named '{materialName}'");
+            into.Add(new PaletteSettings.MaterialConfig
+            {
+                Label = Text(e, "Label", path),
+                Material = material,
+                ShaderFieldName = Text(e, "ShaderFieldName", path),
+            });
+        }
+    }
+
+    static JsonDocument Parse(string path)
+    {
+        try
+        {
+            return JsonDocument.Parse(File.ReadAllBytes(path), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new InvalidDataException($"Palette file '{path}' cannot be read: {e.Message}", e);
+        }
+        catch (JsonException e)
+        {
+            throw new InvalidDataException($"Palette file '{path}' is not valid JSON: {e.Message}", e);
+        }
+    }
+
+    static InvalidDataException Bad(string path, string problem) => new($"Palette file '{path}': {problem}.");
+
+    static JsonElement Required(JsonElement o, string name, string path)
+        => o.ValueKind == JsonValueKind.Object && o.TryGetProperty(name, out var v) ? v : throw Bad(path, $"\"{name}\" is missing");
+
+    static JsonElement.ArrayEnumerator Array(JsonElement o, string name, string path)
+    {
+        var v = Required(o, name, path);
+        return v.ValueKind == JsonValueKind.Array ? v.EnumerateArray() : throw Bad(path, $"\"{name}\" must be a list");
+    }
+
+    static IEnumerable<JsonElement> Optional(JsonElement o, string name, string path)
+        => o.ValueKind == JsonValueKind.Object && o.TryGetProperty(name, out _) ? Array(o, name, path) : Enumerable.Empty<JsonElement>();
+
+    static string Text(JsonElement o, string name, string path)
+    {
+        var v = Required(o, name, path);
+        return v.ValueKind == JsonValueKind.String ? v.GetString() : throw Bad(path, $"\"{name}\" must be text");
+    }
+
+    static Color ColorOf(JsonElement o, string name, string path)
+    {
+        string text = Text(o, name, path);
+        return Color.TryParseHtml(text, out var c) ? c : throw Bad(path, $"\"{name}\" is not a colour like #RRGGBB: '{text}'");
+    }
+}
