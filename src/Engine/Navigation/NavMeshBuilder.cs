@@ -43,6 +43,7 @@ public static class NavMeshBuilder
         Rasterise(data, prepared, settings);
         Erode(data, settings);
         data.LabelRegions();
+        data.BuildGraph();
         return data;
     }
 
