@@ -1,0 +1,119 @@
+using System.Collections;
+using System.Numerics;
+using Halvo.Tech;
+using PaintArena.Engine;
+
+/// <summary>A rival's cannon station: creates the rival, takes its whole load and fires it.</summary>
+public class AICannonZone : Behaviour
+{
+    public const float TIME_FOR_TRANSFER = 0.05f;
+
+    public AICannon m_Cannon;
+    public Transform m_CannonModelToRotate;
+    public int m_BlobToBulletConversionRate = 1;
+    public Transform m_BlobDropPoint;
+    public MeshRenderer[] m_Renderers = Array.Empty<MeshRenderer>();
+    public Transform m_PlayerWaitPoint;
+    public Transform m_PlayerParent;
+    public Template m_AIPrefab;
+    public Transform m_IKTarget;
+    public GameObject m_SingleCannonModel;
+    public GameObject m_FracturedCannonHolder;
+    public Transform m_FracturedRotator;
+    public MeshRenderer[] m_FracturedColoredRenderers = Array.Empty<MeshRenderer>();
+    public Rigidbody[] m_RBPieces = Array.Empty<Rigidbody>();
+    public float m_Force = 300f;
+    public int m_NumberOfBlobsInCannon;
+    public Color m_AssignedColor;
+    public Color m_LightColor;
+    public Color m_DarkColor;
+    public Color m_BulletColor;
+    public VoxelGroup m_VoxelGroup;
+    public int UniqueID;
+    public float MaxAngleDeflection = 60f;
+    public float SpeedOfPendulum = 1f;
+    public AIController m_AssignedAI;
+
+    // Carried over from the player's station template; a rival station does not use them.
+    public int m_StartingCapacity;
+    public float m_PlayerInteractionDelay = 0.5f;
+    public float m_Timer;
+    public bool m_StartTransfer;
+    public bool m_IsPlayerSeated;
+    public bool m_PlayerHasBeenStopppedOnce;
+    public bool CanPlayerBeMoved = true;
+
+    bool m_Started;
+
+    public bool HasBlobsInCapacity => m_NumberOfBlobsInCannon > 0;
+    public bool IsPlayerSeated => m_IsPlayerSeated;
+    public Color GetAssignedColor => m_AssignedColor;
+    public Color GetLightColor => m_LightColor;
+    public Color GetBulletColor => m_BulletColor;
+    public Transform GetPlayerWaitPoint => m_PlayerWaitPoint;
+    public Transform GetPlayerParent => m_PlayerParent;
+    public Transform GetIkTarget => m_IKTarget;
+    public VoxelGroup GetVoxelGroup => m_VoxelGroup;
+
+    public void InitialiseCannon(Color color, int uniqueID, VoxelGroup voxelGroup)
+    {
+        UniqueID = uniqueID;
+        m_VoxelGroup = voxelGroup;
+        m_AssignedColor = color;
+        m_LightColor = color * 1.5f;
+        m_DarkColor = color * 0.5f;
+        StationBreaker.SetColor(m_Renderers, m_DarkColor);
+        var go = m_AIPrefab.Instantiate(transform.position, Quaternion.Identity);
+        m_AssignedAI = go.GetComponent<AIController>();
+        m_AssignedAI.InitiazeAI(this, m_DarkColor, m_LightColor);
+    }
+
+    protected override void Start()
+    {
+        m_BulletColor = GameManager.Current.ColorSetup.ColorConfigs[m_VoxelGroup.UniqueID].BulletColor;
+        GameManager.OnLevelCompleteEvent += OnLevelComplete;
+        m_Started = true;
+    }
+
+    protected override void OnEnable()
+    {
+        if (m_Started) GameManager.OnLevelCompleteEvent += OnLevelComplete;
+    }
+
+    protected override void OnDisable() => GameManager.OnLevelCompleteEvent -= OnLevelComplete;
+
+    protected override void Update() => StationBreaker.Swing(m_CannonModelToRotate, MaxAngleDeflection, SpeedOfPendulum);
+
+    public void AI_AddBlobsInCannons() => StartCoroutine(Unload());
+
+    IEnumerator Unload()
+    {
+        var stack = m_AssignedAI.GetStackingSystem;
+        int n = stack.GetStackSize();
+        for (int i = 0; i < n; i++)
+        {
+            // A hit may have emptied the stack meanwhile: the missing items are simply not loaded.
+            var item = stack.RemoveItem();
+            if (item != null)
+            {
+                item.MoveToWithY(m_BlobDropPoint.position, Vector3.Zero, null);
+                m_NumberOfBlobsInCannon += m_BlobToBulletConversionRate;
+            }
+            yield return new WaitForSeconds(TIME_FOR_TRANSFER);
+        }
+        m_Cannon.StartShooting();
+    }
+
+    public void StoppedShooting() => m_AssignedAI.ChangeState<AIStates.AI_ShootingComplete>();
+
+    public void OnBulletUsed() => m_NumberOfBlobsInCannon = Math.Max(m_NumberOfBlobsInCannon - 1, 0);
+
+    void OnLevelComplete(int voxelGroupID)
+    {
+        m_AssignedAI.ChangeState<AIStates.AI_Exit>();
+        if (voxelGroupID == UniqueID) return;
+        m_Cannon.enabled = false;
+        StationBreaker.Break(m_SingleCannonModel, m_FracturedCannonHolder, m_FracturedRotator, m_CannonModelToRotate,
+            m_FracturedColoredRenderers, m_RBPieces, m_DarkColor, m_Force);
+    }
+}

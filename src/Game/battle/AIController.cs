@@ -1,0 +1,101 @@
+using System.Numerics;
+using Halvo.Tech;
+using PaintArena.Engine;
+
+/// <summary>A computer rival: collects the nearest free blobs, carries them to its station, sits while it fires.</summary>
+public class AIController : IStateBehaviour<AIController>
+{
+    /// <summary>Seconds knocked-off items lie before they shrink away.</summary>
+    public const float DROPPED_ITEM_LIFETIME = 0.5f;
+
+    public NavMeshAgent m_Agent;
+    public Animator m_Animator;
+    public StackingSystem m_StackingSystem;
+    public MeshRenderer m_BlobRenderer;
+    public BipedIK m_IKRig;
+    public int m_UniqueID;
+    public Color m_AssignedColor;
+    public BlobSpawner m_BlobSpawner;
+    public Item ItemToPickup;
+    public AICannonZone AssignedCannonZone;
+
+    public NavMeshAgent Agent => m_Agent;
+    public Animator Animator => m_Animator;
+    public StackingSystem GetStackingSystem => m_StackingSystem;
+    public Color GetAssignedColor => m_AssignedColor;
+    public BlobSpawner GetBlobSpawner => m_BlobSpawner;
+    public int GetUniqueID => m_UniqueID;
+    /// <summary>True while the rival sits at its cannon (its agent is off then).</summary>
+    public bool IsSeated => CurrentStateIs<AIStates.AI_Shooting>();
+
+    protected override void OnAwake()
+    {
+        base.OnAwake();
+        m_BlobSpawner = BlobSpawner.Instance;
+        m_StackingSystem.UpdateMaxCapacity(GameManager.Current.AIStackCapacity);
+    }
+
+    bool CurrentStateIs<TState>() => m_CurrentState != null && m_CurrentState.GetType() == typeof(TState);
+
+    public void InitiazeAI(AICannonZone cannonZone, Color darkerColor, Color lighterColor)
+    {
+        m_AssignedColor = lighterColor;
+        m_UniqueID = cannonZone.GetVoxelGroup.UniqueID;
+        AssignedCannonZone = cannonZone;
+        ChangeState<AIStates.AI_Idle>();
+        foreach (var s in m_IKRig.Solvers) s.target = cannonZone.GetIkTarget;
+        if (m_BlobRenderer != null) m_BlobRenderer.material.color = GameManager.Current.ColorSetup.ColorConfigs[m_UniqueID].HumanColor;
+    }
+
+    public void MoveTo(Vector3 destination)
+    {
+        if (m_Agent.isStopped) m_Agent.isStopped = false;
+        m_Agent.SetDestination(destination);
+    }
+
+    public bool IsAgentMoving() => !NavigationUtility.HasAgentReachedDestination(m_Agent);
+
+    public void HandleAnimatorSpeed(Action onCharacterStop = null)
+    {
+        if (!NavigationUtility.HasAgentReachedDestination(m_Agent))
+        {
+            m_Animator.SetFloat("Forward", 1f);
+            return;
+        }
+        m_Animator.SetFloat("Forward", 0f);
+        onCharacterStop?.Invoke();
+    }
+
+    public void _HandsUpAnimation()
+    {
+        m_Animator.SetLayerWeight(1, 1f);
+        m_Animator.ResetTrigger("Reset");
+        m_Animator.SetTrigger("Carrying");
+    }
+
+    public void _HandsDownAnimation()
+    {
+        m_Animator.SetLayerWeight(1, 0f);
+        m_Animator.SetTrigger("Reset");
+    }
+
+    public void EnableIK()
+    {
+        foreach (var s in m_IKRig.Solvers) s.positionWeight = 1f;
+    }
+
+    public void DisableIK()
+    {
+        foreach (var s in m_IKRig.Solvers) s.positionWeight = 0f;
+    }
+
+    /// <summary>Drops the whole load. A seated rival stays at its cannon, which keeps firing what it
+    /// already holds; it gets up when the cannon empties, as after any volley.</summary>
+    public void HitByBullet()
+    {
+        StackDropper.DropAll(m_StackingSystem, this, DROPPED_ITEM_LIFETIME);
+        if (IsSeated) return;
+        if (m_Agent.enabled) m_Agent.isStopped = true;
+        ChangeState<AIStates.AI_Idle>();
+    }
+}

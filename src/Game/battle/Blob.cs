@@ -1,0 +1,68 @@
+using System.Numerics;
+using PaintArena.Engine;
+
+/// <summary>A paint blob: the ammunition characters carry to their cannons.</summary>
+public class Blob : Item
+{
+    public MeshRenderer m_Renderer;
+    public Transform m_Model;
+    public Ease m_SquishPickEase = Ease.OutQuad;
+    public Ease m_SquishOnHeadEase = Ease.OutQuad;
+    MaterialPropertyBlock m_PropBlock;
+
+    public override Type ItemType => Type.Blob;
+
+    protected override void Start() => m_PropBlock ??= new MaterialPropertyBlock();
+
+    public override void ColorBlob(Color color)
+    {
+        base.ColorBlob(color);
+        ChangeColor(color);
+    }
+
+    public override void PickupSquish()
+    {
+        base.PickupSquish();
+        m_Model.DOKill();
+        DOTween.Sequence()
+            .Append(m_Model.DOScale(new Vector3(1.4f, 0.7f, 1.4f), 0.1f).SetEase(m_SquishPickEase))
+            .Append(m_Model.DOScale(new Vector3(0.7f, 1.3f, 0.7f), 0.1f).SetEase(m_SquishPickEase));
+    }
+
+    public override void OnHeadSquish()
+    {
+        base.OnHeadSquish();
+        m_Model.DOKill();
+        DOTween.Sequence()
+            .Append(m_Model.DOScale(new Vector3(1.2f, 0.8f, 1.2f), 0.2f).SetEase(m_SquishOnHeadEase))
+            .Append(m_Model.DOScale(new Vector3(0.9f, 1.1f, 0.9f), 0.2f).SetEase(m_SquishOnHeadEase))
+            .Append(m_Model.DOScale(new Vector3(1.05f, 0.95f, 1.05f), 0.1f).SetEase(m_SquishOnHeadEase))
+            .Append(m_Model.DOScale(Vector3.One, 0.1f).SetEase(m_SquishOnHeadEase));
+    }
+
+    public void ChangeColor(Color color)
+    {
+        m_PropBlock ??= new MaterialPropertyBlock();
+        m_Renderer.GetPropertyBlock(m_PropBlock);
+        m_PropBlock.SetColor("_Color", color);
+        m_Renderer.SetPropertyBlock(m_PropBlock);
+    }
+}
+
+/// <summary>An empty item kind no class derives from.</summary>
+public abstract class IBlob : Item { }
+
+/// <summary>Keeps a carried blob's world rotation counter to its parent's tilt.</summary>
+public class CustomerBlob : Behaviour
+{
+    Transform m_Parent;
+
+    protected override void Start() => m_Parent = transform.parent;
+
+    protected override void Update()
+    {
+        if (m_Parent == null) return;
+        var q = m_Parent.rotation;
+        transform.rotation = Quaternion.Euler(0f, -q.X, -q.Z);
+    }
+}

@@ -1,0 +1,133 @@
+using System.Collections;
+using System.Numerics;
+using Halvo.Tech;
+using PaintArena.Engine;
+
+/// <summary>Keeps a fixed number of blobs lying on the ground at random spots, replacing each one picked.</summary>
+public class BlobSpawner : SingletonMB<BlobSpawner>
+{
+    /// <summary>Candidate spots tried before giving up on the ground test.</summary>
+    public const int MAX_SPOT_CANDIDATES = 256;
+    const float RayStartHeight = 5f;
+
+    public Plane m_Plane = new(Vector3.UnitY, 0f);
+    public Template m_BlobPrefab;
+    public int m_StartingCount;
+    public float m_SpawnRange = 50f;
+    public float m_SpawnHeight = 1f;
+    public float m_RayCheckDistance = 2f;
+    public int m_LayerMask = ~0;
+    public readonly List<Item> m_AllBLobsInLevel = new();
+    public bool CanPickBlobs;
+    /// <summary>Named in the warning when no ground is found.</summary>
+    public string m_LevelName = "";
+
+    bool m_WarnedNoGround;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        CanPickBlobs = false;
+        for (int i = 0; i < m_StartingCount; i++) CreateBlob();
+        StartCoroutine(AppearRoutine());
+        StackingSystem.OnBlobPicked += OnBlobPicked;
+    }
+
+    protected override void OnDisable() => StackingSystem.OnBlobPicked -= OnBlobPicked;
+
+    Item CreateBlob()
+    {
+        var go = m_BlobPrefab.Instantiate(transform.position, Quaternion.Identity);
+        go.SetActive(false);
+        go.transform.localScale = Vector3.Zero;
+        var item = go.GetComponent<Item>();
+        m_AllBLobsInLevel.Add(item);
+        return item;
+    }
+
+    IEnumerator AppearRoutine()
+    {
+        yield return new WaitForSeconds(0.1f);
+        foreach (var blob in m_AllBLobsInLevel) MoveToRandomSpot(blob);
+        yield return new WaitForSeconds(0.1f);
+        for (int i = 0; i < m_AllBLobsInLevel.Count; i++)
+        {
+            Appear(m_AllBLobsInLevel[i]);
+            yield return new WaitForSeconds(0.1f);
+        }
+        CanPickBlobs = true;
+    }
+
+    static void Appear(Item blob)
+    {
+        blob.gameObject.SetActive(true);
+        blob.transform.localScale = Vector3.Zero;
+        blob.transform.DOScale(Vector3.One, 0.2f).SetEase(Ease.OutBack);
+    }
+
+    void MoveToRandomSpot(Item blob)
+    {
+        Vector3 spot = Vector3.Zero;
+        for (int i = 0; i < MAX_SPOT_CANDIDATES && spot == Vector3.Zero; i++) spot = Candidate();
+        if (spot == Vector3.Zero)
+        {
+            // No ground in range: use the plane point nearest the spawner, so the game goes on.
+            if (!m_WarnedNoGround)
+            {
+                Log.Warning($"Level '{m_LevelName}': no ground for blobs within {m_SpawnRange} units after {MAX_SPOT_CANDIDATES} tries; placing them by the spawner.");
+                m_WarnedNoGround = true;
+            }
+            spot = ClosestOnPlane(transform.position);
+        }
+        blob.transform.position = new Vector3(spot.X, m_SpawnHeight, spot.Z);
+    }
+
+    Vector3 Candidate()
+    {
+        float a = Rng.Range(-1f, 1f), b = Rng.Range(-1f, 1f), c = Rng.Range(-1f, 1f);
+        Vector3 p = ClosestOnPlane(new Vector3(a, b, c) * m_SpawnRange);
+        var origin = new Vector3(p.X, RayStartHeight, p.Z);
+        return Physics.Raycast(origin, -Vector3.UnitY, out _, m_RayCheckDistance, m_LayerMask) ? origin : Vector3.Zero;
+    }
+
+    Vector3 ClosestOnPlane(Vector3 p)
+    {
+        Vector3 n = Vector3.Normalize(m_Plane.Normal);
+        return p - n * (Vector3.Dot(n, p) + m_Plane.D);
+    }
+
+    void OnBlobPicked(Item blob)
+    {
+        if (!m_AllBLobsInLevel.Remove(blob)) return;
+        var fresh = CreateBlob();
+        MoveToRandomSpot(fresh);
+        Appear(fresh);
+    }
+
+    public Item GetNearestAvailableBlob(Vector3 checkPos)
+    {
+        Item best = null;
+        float bestDistance = float.PositiveInfinity;
+        foreach (var blob in m_AllBLobsInLevel)
+        {
+            if (!blob.IsAvailableForPickup) continue;
+            float d = Vector3.Distance(blob.transform.position, checkPos);
+            if (d < bestDistance)
+            {
+                best = blob;
+                bestDistance = d;
+            }
+        }
+        return best;
+    }
+
+    public Item GetRandomAvailableBlobForPickup()
+    {
+        var available = m_AllBLobsInLevel.Where(b => b.IsAvailableForPickup).ToList();
+        return available.Count == 0 ? null : available[Rng.Range(0, available.Count)];
+    }
+
+    public bool HasBlobsAvailableForPickup() => m_AllBLobsInLevel.Count > 0;
+
+    public List<Item> GetAllBlobsInLevel() => m_AllBLobsInLevel;
+}

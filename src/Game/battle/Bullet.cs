@@ -1,0 +1,145 @@
+using System.Numerics;
+using Halvo.Tech;
+using PaintArena.Engine;
+
+/// <summary>A paint shot: converts the first voxel of another group it touches, knocks loads off rivals' characters.</summary>
+public class Bullet : Behaviour, IPoolable
+{
+    const int VoxelLayer = 6;
+    const int PlayerLayer = 3;
+    const int RivalLayer = 12;
+
+    public string m_PoolID = "Bullet";
+    public Rigidbody m_RB;
+    public float m_MoveSpeed = 40f;
+    public MeshRenderer m_BulletRenderer;
+    public TrailRenderer m_Trail;
+    public int m_MaxHealth = 1;
+    public MaterialPropertyBlock m_PropBlock;
+    public GlobalPoolManager m_GlobalPoolManager;
+    public VoxelGroup m_VoxelGroup;
+    public Color m_AssignedColor;
+    public int m_UniqueID;
+    public int m_CurrentHealth;
+    /// <summary>Beyond this box around the arena (or below the ground) a bullet that hit nothing goes home.</summary>
+    public static BulletBounds Bounds = BulletBounds.Unlimited;
+
+    bool m_Subscribed;
+
+    public void OnSpawned()
+    {
+        if (!m_Subscribed)
+        {
+            GameManager.OnLevelCompleteEvent += OnLevelComplete;
+            m_Subscribed = true;
+        }
+    }
+
+    public void OnDespawned()
+    {
+        if (m_Trail != null)
+        {
+            m_Trail.emitting = false;
+            m_Trail.Clear();
+        }
+        if (m_Subscribed)
+        {
+            GameManager.OnLevelCompleteEvent -= OnLevelComplete;
+            m_Subscribed = false;
+        }
+    }
+
+    public void AssignColorAndID(Color assignedColor, Color lightColor, int uniqueID, VoxelGroup group)
+    {
+        m_UniqueID = uniqueID;
+        m_AssignedColor = assignedColor;
+        m_VoxelGroup = group;
+        m_PropBlock = new MaterialPropertyBlock();
+        Color look = lightColor * 1.5f;
+        m_PropBlock.SetColor("_Color", look);
+        m_BulletRenderer.SetPropertyBlock(m_PropBlock);
+        if (m_Trail != null)
+        {
+            m_Trail.startColor = new Color(look.r, look.g, look.b, 0.35f);
+            m_Trail.endColor = new Color(look.r, look.g, look.b, 0.05f);
+        }
+        m_CurrentHealth = m_MaxHealth;
+        m_GlobalPoolManager = HalvoSDK.Instance.GetManager<GlobalPoolManager>();
+    }
+
+    public void BulletShot(Vector3 direction)
+    {
+        m_RB.velocity = direction * m_MoveSpeed;
+        if (m_Trail != null)
+        {
+            m_Trail.Clear();
+            m_Trail.emitting = true;
+        }
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (!Bounds.Contains(transform.position)) ReturnToPool();
+    }
+
+    protected internal override void OnTriggerEnter(Collider other)
+    {
+        if (!gameObject.activeInHierarchy) return;
+        switch (other.gameObject.layer)
+        {
+            case VoxelLayer:
+            {
+                var voxel = other.GetComponent<Voxel>();
+                if (voxel == null || voxel.VoxelUniqueID == m_UniqueID) return;
+                voxel.ConvertVoxel(m_UniqueID, m_AssignedColor, m_VoxelGroup);
+                m_CurrentHealth--;
+                if (m_CurrentHealth <= 0) ReturnToPool();
+                break;
+            }
+            case PlayerLayer:
+            {
+                var player = other.GetComponent<IdleArcadePlayer>() ?? other.GetComponentInParent<IdleArcadePlayer>();
+                if (player == null || player.UniqueID == m_UniqueID) return;
+                player.HitByBullet();
+                ReturnToPool();
+                break;
+            }
+            case RivalLayer:
+            {
+                var rival = other.GetComponent<AIController>() ?? other.GetComponentInParent<AIController>();
+                if (rival == null || rival.GetUniqueID == m_UniqueID) return;
+                rival.HitByBullet();
+                ReturnToPool();
+                break;
+            }
+        }
+    }
+
+    void ReturnToPool()
+    {
+        if (!gameObject.activeInHierarchy) return;
+        (m_GlobalPoolManager ?? HalvoSDK.Instance.GetManager<GlobalPoolManager>()).ReturnItemToPool(m_PoolID, gameObject);
+    }
+
+    void OnLevelComplete(int voxelGroupID)
+    {
+        if (gameObject.activeInHierarchy) ReturnToPool();
+    }
+}
+
+/// <summary>The space a bullet may fly in: a box around the arena, above the ground.</summary>
+public readonly struct BulletBounds
+{
+    public readonly Vector3 Min, Max;
+
+    public BulletBounds(Vector3 min, Vector3 max)
+    {
+        Min = min;
+        Max = max;
+    }
+
+    public static BulletBounds Unlimited => new(new Vector3(float.NegativeInfinity), new Vector3(float.PositiveInfinity));
+
+    public bool Contains(Vector3 p)
+        => p.X >= Min.X && p.X <= Max.X && p.Y >= Min.Y && p.Y <= Max.Y && p.Z >= Min.Z && p.Z <= Max.Z;
+}

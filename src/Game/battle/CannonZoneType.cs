@@ -1,0 +1,5 @@
+public enum CannonZoneType
+{
+    PLAYER = 0,
+    AI = 1,
+}

@@ -1,0 +1,38 @@
+using System.Numerics;
+using PaintArena.Engine;
+
+/// <summary>The intact and broken models of a cannon station, and how it breaks apart.</summary>
+public static class StationBreaker
+{
+    public static void SetColor(IEnumerable<MeshRenderer> renderers, Color color)
+    {
+        foreach (var r in renderers)
+            if (r != null) r.material.color = color;
+    }
+
+    /// <summary>Swaps the intact model for the broken one at the current swing angle and pushes the pieces apart.</summary>
+    public static void Break(GameObject singleModel, GameObject fracturedHolder, Transform fracturedRotator, Transform swingingModel,
+        IEnumerable<MeshRenderer> fracturedRenderers, IEnumerable<Rigidbody> pieces, Color darkColor, float force)
+    {
+        if (singleModel != null) singleModel.SetActive(false);
+        if (fracturedRotator != null && swingingModel != null)
+        {
+            var own = fracturedRotator.localEulerAngles;
+            fracturedRotator.localEulerAngles = new Vector3(own.X, swingingModel.localEulerAngles.Y, own.Z);
+        }
+        SetColor(fracturedRenderers, darkColor);
+        if (fracturedHolder != null) fracturedHolder.SetActive(true);
+        foreach (var rb in pieces)
+        {
+            if (rb == null) continue;
+            float a = Rng.Range(-1f, 1f), b = Rng.Range(0.5f, 1f), c = Rng.Range(-1f, 1f);
+            rb.AddForce(new Vector3(a * force, b * force, c * force));
+        }
+    }
+
+    /// <summary>The pendulum: a swing about Y with the phase taken from the time since start.</summary>
+    public static void Swing(Transform model, float maxAngle, float speed)
+    {
+        if (model != null) model.localRotation = Quaternion.Euler(0f, maxAngle * MathF.Sin(Time.time * speed), 0f);
+    }
+}

@@ -1,0 +1,131 @@
+using System.Collections;
+using System.Numerics;
+using Halvo.Tech;
+using PaintArena.Engine;
+
+/// <summary>The character the person controls: walks by joystick, picks up blobs, loads its cannon.</summary>
+public class IdleArcadePlayer : IStateBehaviour<IdleArcadePlayer>
+{
+    /// <summary>Seconds knocked-off items lie before they shrink away.</summary>
+    public const float DROPPED_ITEM_LIFETIME = 2f;
+
+    public int m_ZoneTriggerLayer = 28;
+    public int m_InteractionZoneTriggerLayer = 30;
+    public int m_BlobLayer;
+    public Animator m_Animator;
+    public IMovementHandler m_MovementHandler;
+    public StackingSystem m_StackingSystem;
+    public bool m_IsTheMainPlayer = true;
+    public NavMeshAgent m_NavmeshAgent;
+    public MeshRenderer m_BlobRenderer;
+    public BipedIK m_IKRig;
+    public int UniqueID;
+    public Color m_AssignedColor = Color.white;
+    public VoxelGroup m_AssignedVoxelGroup;
+
+    GlobalPoolManager m_GlobalPoolsManager;
+    HapticManager m_HapticManager;
+
+    public IMovementHandler MovementHandler => m_MovementHandler;
+    public StackingSystem StackingSystem => m_StackingSystem;
+    public Animator Animator => m_Animator;
+    public bool IsTheMainPlayer => m_IsTheMainPlayer;
+    public NavMeshAgent GetNavmeshAgent => m_NavmeshAgent;
+
+    protected override void Start()
+    {
+        m_GlobalPoolsManager = HalvoSDK.Instance.GetManager<GlobalPoolManager>();
+        m_HapticManager = HalvoSDK.Instance.GetManager<HapticManager>();
+        m_StackingSystem.OnStackEmpty += () => ChangeState<IdleArcadePlayerMovingWithoutItems>();
+        m_StackingSystem.OnFirstItemAddedToStack += () => ChangeState<IdleArcadePlayerMovingWithItems>();
+        ChangeState<IdleArcadePlayerMovingWithoutItems>();
+    }
+
+    public void InitialisePlayer(VoxelGroup voxelGroup, Color color)
+    {
+        m_AssignedVoxelGroup = voxelGroup;
+        UniqueID = voxelGroup.UniqueID;
+        var setup = GameManager.Current.ColorSetup;
+        m_AssignedColor = setup.ColorConfigs[0].BulletColor;
+        if (m_BlobRenderer != null) m_BlobRenderer.material.color = setup.ColorConfigs[0].HumanColor;
+    }
+
+    public void EnableIK(Transform target)
+    {
+        foreach (var s in m_IKRig.Solvers)
+        {
+            s.target = target;
+            s.positionWeight = 1f;
+        }
+        Log.Info("Enabled IK");
+    }
+
+    public void DisableIK()
+    {
+        foreach (var s in m_IKRig.Solvers) s.positionWeight = 0f;
+        Log.Info("Disabled IK");
+    }
+
+    public void AddToStack(Item item)
+    {
+        if (!m_StackingSystem.IsStackFull()) m_StackingSystem.AddItem(item, m_AssignedColor);
+    }
+
+    protected internal override void OnTriggerEnter(Collider other)
+    {
+        int layer = other.gameObject.layer;
+        if (layer == m_InteractionZoneTriggerLayer)
+        {
+            other.GetComponent<InteractionZoneTrigger>()?.StartInteraction();
+        }
+        else if (layer == m_BlobLayer)
+        {
+            var item = other.GetComponent<Item>();
+            if (item == null || m_StackingSystem.IsStackFull() || !item.IsAvailableForPickup) return;
+            item.IsAvailableForPickup = false;
+            m_StackingSystem.AddItem(item, m_AssignedColor);
+            m_HapticManager?.PlayHaptic(HapticTypes.LightImpact);
+        }
+    }
+
+    protected internal override void OnTriggerExit(Collider other)
+    {
+        int layer = other.gameObject.layer;
+        if (layer == m_InteractionZoneTriggerLayer) other.GetComponent<InteractionZoneTrigger>()?.EndInteraction();
+    }
+
+    public void HitByBullet() => StackDropper.DropAll(m_StackingSystem, this, DROPPED_ITEM_LIFETIME);
+}
+
+/// <summary>Knocks every item off a pile: each flies away as a real body and shrinks away later.</summary>
+public static class StackDropper
+{
+    public const float IMPULSE = 10f;
+    public const float TORQUE = 5000f;
+
+    public static void DropAll(StackingSystem stack, Behaviour routineHost, float lifetime)
+    {
+        while (!stack.IsStackEmpty())
+        {
+            var item = stack.RemoveItem();
+            if (item == null) break;
+            item.transform.DOKill();
+            item.transform.SetParent(null, true);
+            var go = item.gameObject;
+            if (go.GetComponent<BoxCollider>() == null) go.AddComponent<BoxCollider>();
+            var rb = go.GetComponent<Rigidbody>() ?? go.AddComponent<Rigidbody>();
+            rb.interpolation = RigidbodyInterpolation.Interpolate;
+            float a = Rng.Range(-1f, 1f), b = Rng.Range(0.5f, 1f), c = Rng.Range(-1f, 1f);
+            rb.AddForce(new Vector3(a * IMPULSE, b * IMPULSE, c * IMPULSE), ForceMode.Impulse);
+            rb.AddTorque(Rng.insideUnitSphere * TORQUE, ForceMode.Impulse);
+            routineHost.StartCoroutine(ShrinkAndDestroy(go, lifetime));
+        }
+    }
+
+    static IEnumerator ShrinkAndDestroy(GameObject go, float lifetime)
+    {
+        yield return new WaitForSeconds(lifetime);
+        if (go == null) yield break;
+        go.transform.DOScale(Vector3.Zero, 0.3f).SetEase(Ease.InBack).OnComplete(() => EngineObject.Destroy(go));
+    }
+}

@@ -1,0 +1,110 @@
+using System.Numerics;
+using PaintArena.Engine;
+
+/// <summary>The pile a character carries on its back.</summary>
+public class StackingSystem : Behaviour
+{
+    public Transform m_StackOriginTransform;
+    public Vector3 m_ItemLocalRotation = new(0f, 90f, 90f);
+    public float m_ItemSpacing = 1f;
+    public float m_MaxAllowedItems = 5f;
+    public Transform[] m_TailNodes = Array.Empty<Transform>();
+    public TailAnimator m_TailAnimator;
+    public GameObject m_MaxTextHolder;
+
+    SortedSet<Item> m_ItemsInStack;
+    // Items that have landed on a bone; one taken off mid-flight never lands here.
+    readonly HashSet<Item> m_Landed = new();
+    int m_ParentCount;
+
+    public event Action OnStackEmpty;
+    public event Action OnFirstItemAddedToStack;
+    public static event Action<Item> OnBlobPicked;
+
+    protected override void Awake()
+    {
+        m_ItemsInStack = new SortedSet<Item>(new ItemCompararer());
+        if (m_TailAnimator != null) m_TailAnimator.enabled = false;
+    }
+
+    public bool IsStackFull() => m_MaxAllowedItems == m_ItemsInStack.Count;
+    public bool IsStackEmpty() => m_ItemsInStack.Count == 0;
+    public int GetStackSize() => m_ItemsInStack.Count;
+    public IReadOnlyCollection<Item> Items => m_ItemsInStack;
+
+    public void UpdateMaxCapacity(int maxCapacity) => m_MaxAllowedItems = maxCapacity;
+
+    public void AddItem(Item item, Color blobColor)
+    {
+        int n = m_ItemsInStack.Count;
+        if (!(n < m_MaxAllowedItems)) return;
+        OnBlobPicked?.Invoke(item);
+        Log.Info("Fired Eveent");
+        item.LocalMoveToWithY(Vector3.UnitY * (m_ItemSpacing * n), m_ItemLocalRotation, m_StackOriginTransform, blobColor, OnItemLanded);
+        item.IsAvailableForPickup = false;
+        m_ItemsInStack.Add(item);
+        if (m_ItemsInStack.Count == 1) OnFirstItemAddedToStack?.Invoke();
+        if (m_ItemsInStack.Count == m_MaxAllowedItems && m_MaxTextHolder != null)
+        {
+            m_MaxTextHolder.transform.localPosition = Vector3.UnitY * (m_ItemSpacing * m_ItemsInStack.Count);
+            m_MaxTextHolder.SetActive(true);
+        }
+    }
+
+    void OnItemLanded(Item item)
+    {
+        if (m_ItemsInStack.Count > 1 && m_TailAnimator != null && !m_TailAnimator.enabled) m_TailAnimator.enabled = true;
+        // An item taken off while still flying no longer belongs here.
+        if (!m_ItemsInStack.Contains(item)) return;
+        if (m_ParentCount < m_TailNodes.Length)
+        {
+            item.transform.SetParent(m_TailNodes[m_ParentCount], true);
+            item.transform.localPosition = Vector3.Zero;
+        }
+        m_Landed.Add(item);
+        m_ParentCount++;
+    }
+
+    public Item RemoveItem()
+    {
+        if (m_ItemsInStack.Count == 0) return null;
+        Item top = m_ItemsInStack.Max;
+        m_ItemsInStack.Remove(top);
+        HideFullLabel();
+        if (m_ItemsInStack.Count == 0)
+        {
+            OnStackEmpty?.Invoke();
+            if (m_TailAnimator != null) m_TailAnimator.enabled = false;
+        }
+        if (m_Landed.Remove(top)) m_ParentCount--;
+        return top;
+    }
+
+    public Item RemoveItemOfType(Item.Type itemType)
+    {
+        foreach (var item in m_ItemsInStack)
+        {
+            if (item.ItemType != itemType) continue;
+            m_ItemsInStack.Remove(item);
+            HideFullLabel();
+            if (m_ItemsInStack.Count > 0)
+            {
+                int i = 0;
+                foreach (var rest in m_ItemsInStack) rest.transform.localPosition = Vector3.UnitY * (i++ * m_ItemSpacing);
+            }
+            else
+            {
+                OnStackEmpty?.Invoke();
+                if (m_TailAnimator != null) m_TailAnimator.enabled = false;
+            }
+            if (m_Landed.Remove(item)) m_ParentCount--;
+            return item;
+        }
+        return null;
+    }
+
+    void HideFullLabel()
+    {
+        if (m_MaxTextHolder != null) m_MaxTextHolder.SetActive(false);
+    }
+}
