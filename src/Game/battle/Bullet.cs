@@ -82,7 +82,7 @@ public class Bullet : Behaviour, IPoolable
         if (!Bounds.Contains(transform.position)) ReturnToPool();
     }
 
-    protected internal override void OnTriggerEnter(Collider other)
+    protected override void OnTriggerEnter(Collider other)
     {
         if (!gameObject.activeInHierarchy) return;
         switch (other.gameObject.layer)

@@ -71,7 +71,7 @@ public class IdleArcadePlayer : IStateBehaviour<IdleArcadePlayer>
         if (!m_StackingSystem.IsStackFull()) m_StackingSystem.AddItem(item, m_AssignedColor);
     }
 
-    protected internal override void OnTriggerEnter(Collider other)
+    protected override void OnTriggerEnter(Collider other)
     {
         int layer = other.gameObject.layer;
         if (layer == m_InteractionZoneTriggerLayer)
@@ -88,7 +88,7 @@ public class IdleArcadePlayer : IStateBehaviour<IdleArcadePlayer>
         }
     }
 
-    protected internal override void OnTriggerExit(Collider other)
+    protected override void OnTriggerExit(Collider other)
     {
         int layer = other.gameObject.layer;
         if (layer == m_InteractionZoneTriggerLayer) other.GetComponent<InteractionZoneTrigger>()?.EndInteraction();

@@ -1,0 +1,101 @@
+using PaintArena.Engine;
+
+/// <summary>
+/// Counts the paint-battle matches of a run and, in unattended runs, moves on after each result:
+/// the same level again after a loss, the next one after a win (the stored level decides), and
+/// quits after the requested number of matches. Kept across scene loads.
+/// </summary>
+public class MatchSession : Behaviour
+{
+    /// <summary>Seconds after a result before the next match loads in unattended runs.</summary>
+    public float m_NextMatchDelay = 6f;
+    public int m_MatchesToPlay;   // 0: no limit
+    public bool m_Unattended;     // nobody presses the end-screen button
+    public bool m_Autoplay;
+
+    public int Matches { get; private set; }
+    public int Won { get; private set; }
+    public int Lost { get; private set; }
+    public float SimSecondsInMatches { get; private set; }
+    /// <summary>Bytes allocated on the main thread over frames of play, level loads excluded.</summary>
+    public long PlayAllocatedBytes { get; private set; }
+    public long PlayFrames { get; private set; }
+    public readonly List<(int Level, bool Won, float Seconds)> Results = new();
+
+    float m_MatchStart;
+    float m_NextLoadAt = -1f;
+    bool m_InMatch;
+    long m_LastAllocated = -1;
+    int m_LoadFrame = -1;
+
+    protected override void Awake()
+    {
+        DontDestroyOnLoad(gameObject);
+        SceneManager.sceneLoaded += OnSceneLoaded;
+        GameManager.OnLevelCompleteEvent += OnMatchEnded;
+    }
+
+    protected override void OnDestroy()
+    {
+        SceneManager.sceneLoaded -= OnSceneLoaded;
+        GameManager.OnLevelCompleteEvent -= OnMatchEnded;
+    }
+
+    void OnSceneLoaded(Scene scene, LoadSceneMode mode)
+    {
+        m_LoadFrame = Time.frameCount;
+        m_LastAllocated = -1;
+        if (GameManager.Current == null) return;
+        m_InMatch = true;
+        m_MatchStart = Time.time;
+        if (m_Autoplay) AttachBot();
+    }
+
+    void AttachBot()
+    {
+        var gm = GameManager.Current;
+        var player = gm.IdleArcadePlayerController;
+        if (player == null) return;
+        var bot = player.GetComponent<AutoplayBot>() ?? player.gameObject.AddComponent<AutoplayBot>();
+        bot.m_Player = player;
+        bot.m_Joystick = FindObjectOfType<Joystick>(true);
+    }
+
+    void OnMatchEnded(int winner)
+    {
+        if (!m_InMatch) return;
+        m_InMatch = false;
+        Matches++;
+        bool won = winner == 0;
+        if (won) Won++; else Lost++;
+        float seconds = Time.time - m_MatchStart;
+        SimSecondsInMatches += seconds;
+        int level = Halvo.Tech.HalvoSDK.Instance?.GameController?.CurrentLevelNumber ?? 0;
+        Results.Add((level, won, seconds));
+        Log.Info($"Match {Matches}: level {level} {(won ? "won" : "lost")} in {seconds:0.0} s");
+        if (m_Unattended) m_NextLoadAt = Time.time + m_NextMatchDelay;
+    }
+
+    protected override void Update()
+    {
+        long now = GC.GetAllocatedBytesForCurrentThread();
+        // Frames right after a level load are the load's, not play's.
+        if (m_LastAllocated >= 0 && Time.frameCount > m_LoadFrame + 2)
+        {
+            PlayAllocatedBytes += now - m_LastAllocated;
+            PlayFrames++;
+        }
+        m_LastAllocated = now;
+
+        if (m_NextLoadAt < 0f || Time.time < m_NextLoadAt) return;
+        m_NextLoadAt = -1f;
+        if (m_MatchesToPlay > 0 && Matches >= m_MatchesToPlay)
+        {
+            Application.Quit();
+            return;
+        }
+        SceneManager.LoadScene(SceneManager.GetActiveScene().buildIndex);
+    }
+
+    public double AllocatedPerFrame => PlayFrames == 0 ? 0 : (double)PlayAllocatedBytes / PlayFrames;
+}

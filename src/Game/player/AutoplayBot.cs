@@ -1,0 +1,141 @@
+using System.Numerics;
+using PaintArena.Engine;
+
+/// <summary>
+/// Plays the player the way a person would, through the joystick only: walk to the nearest free
+/// blob until the pile is full or none is free, walk into the station, wait while the cannon fires,
+/// step out and start again.
+/// </summary>
+public class AutoplayBot : Behaviour
+{
+    enum Goal { Collect, Station, Wait, Leave }
+
+    /// <summary>How close a path corner must be before steering to the next one.</summary>
+    public float m_CornerReach = 0.6f;
+    /// <summary>Seconds between path refreshes.</summary>
+    public float m_RepathInterval = 0.25f;
+    /// <summary>Distance walked away from the station to leave its trigger.</summary>
+    public float m_LeaveDistance = 4f;
+
+    public IdleArcadePlayer m_Player;
+    public Joystick m_Joystick;
+
+    Goal m_Goal = Goal.Collect;
+    readonly NavMeshPath m_Path = new();
+    int m_Corner;
+    float m_RepathTimer;
+    Vector3 m_Target;
+    Vector3 m_LeaveFrom;
+
+    CannonZone Station => GameManager.Current != null ? FindStation() : null;
+    CannonZone m_Station;
+
+    CannonZone FindStation()
+    {
+        if (m_Station == null) m_Station = FindObjectOfType<CannonZone>();
+        return m_Station;
+    }
+
+    protected override void Update()
+    {
+        if (m_Player == null || m_Joystick == null) return;
+        var gm = GameManager.Current;
+        if (gm == null || !gm.IsPlaying)
+        {
+            m_Joystick.SetExternalDirection(Vector2.Zero);
+            return;
+        }
+        var station = Station;
+        var stack = m_Player.StackingSystem;
+        var spawner = BlobSpawner.Instance;
+        Vector3 pos = m_Player.transform.position;
+
+        switch (m_Goal)
+        {
+            case Goal.Collect:
+            {
+                Item blob = spawner != null && !stack.IsStackFull() ? spawner.GetNearestAvailableBlob(pos) : null;
+                if (blob == null || stack.IsStackFull())
+                {
+                    if (!stack.IsStackEmpty() && station != null) SetGoal(Goal.Station);
+                    else Steer(Vector3.Zero, false);
+                    return;
+                }
+                Steer(blob.transform.position, true);
+                return;
+            }
+            case Goal.Station:
+                if (station == null) { SetGoal(Goal.Collect); return; }
+                if (station.m_PlayerHasBeenStopppedOnce)
+                {
+                    SetGoal(Goal.Wait);
+                    return;
+                }
+                if (stack.IsStackEmpty() && station.m_NumberOfBlobsInCannon == 0) { SetGoal(Goal.Collect); return; }
+                Steer(station.GetPlayerWaitPoint.position, true);
+                return;
+            case Goal.Wait:
+                m_Joystick.SetExternalDirection(Vector2.Zero);
+                // Stay while blobs still fly in or the cannon still fires; then step out to re-arm the seat.
+                bool busy = !stack.IsStackEmpty() && station.m_NumberOfBlobsInCannon < station.m_MaxCapacity
+                            || station.m_Cannon.m_StartShooting || station.IsPlayerSeated;
+                if (!busy)
+                {
+                    m_LeaveFrom = pos;
+                    SetGoal(Goal.Leave);
+                }
+                return;
+            case Goal.Leave:
+            {
+                if (Vector3.Distance(pos.WithY(0f), m_LeaveFrom.WithY(0f)) >= m_LeaveDistance || !station.m_PlayerHasBeenStopppedOnce)
+                {
+                    SetGoal(Goal.Collect);
+                    return;
+                }
+                // Walk back towards the middle of the arena.
+                Vector3 away = (-station.transform.position).WithY(0f);
+                if (away.LengthSquared() < 1e-4f) away = Vector3.UnitZ;
+                SteerDirection(Vector3.Normalize(away));
+                return;
+            }
+        }
+    }
+
+    void SetGoal(Goal g)
+    {
+        m_Goal = g;
+        m_RepathTimer = 0f;
+        m_Path.ClearCorners();
+    }
+
+    void Steer(Vector3 target, bool usePath)
+    {
+        if (!usePath)
+        {
+            m_Joystick.SetExternalDirection(Vector2.Zero);
+            return;
+        }
+        Vector3 pos = m_Player.transform.position;
+        m_RepathTimer -= Time.deltaTime;
+        if (m_RepathTimer <= 0f || Vector3.DistanceSquared(target, m_Target) > 0.25f)
+        {
+            m_Target = target;
+            m_RepathTimer = m_RepathInterval;
+            m_Corner = 0;
+            if (!NavMesh.CalculatePath(pos, target, NavMesh.AllAreas, m_Path)) m_Path.ClearCorners();
+        }
+        Vector3 next = target;
+        var corners = m_Path.corners;
+        while (m_Corner < corners.Length)
+        {
+            if (Vector3.Distance(corners[m_Corner].WithY(0f), pos.WithY(0f)) > m_CornerReach) { next = corners[m_Corner]; break; }
+            m_Corner++;
+        }
+        Vector3 d = (next - pos).WithY(0f);
+        if (d.LengthSquared() < 1e-6f) { m_Joystick.SetExternalDirection(Vector2.Zero); return; }
+        SteerDirection(Vector3.Normalize(d));
+    }
+
+    void SteerDirection(Vector3 worldDirection)
+        => m_Joystick.SetExternalDirection(new Vector2(worldDirection.X, worldDirection.Z));
+}
