@@ -1,0 +1,185 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Halvo.Tech;
+using PaintArena.Engine;
+
+namespace PaintArena.Game.Content;
+
+/// <summary>The player and rival characters: a rounded body in the group's colour, a head, swinging
+/// limbs posed from the animator, a pile on the back whose bones sway, and an IK rig for the seat.</summary>
+public static class CharacterTemplates
+{
+    public const int PLAYER_LAYER = 3;
+    public const int RIVAL_LAYER = 12;
+    /// <summary>The layer blobs lie on for the player's trigger.</summary>
+    public const int BLOB_LAYER = 9;
+    public const int TAIL_BONES = 12;
+
+    public static readonly CharacterTuning Tuning = new();
+
+    static Template s_Player, s_Rival;
+    public static Template Player => s_Player ??= Templates.Register("Player", BuildPlayer);
+    public static Template Rival => s_Rival ??= Templates.Register("Rival", BuildRival);
+
+    [ModuleInitializer]
+    internal static void Register()
+    {
+        StateRegistry.Declare(typeof(IdleArcadePlayerMovingWithoutItems), typeof(IdleArcadePlayerMovingWithItems));
+        StateRegistry.Declare(typeof(AIStates.AI_Idle), typeof(AIStates.AI_Waiting), typeof(AIStates.AI_MoveToBlob),
+            typeof(AIStates.AI_MoveToCannon), typeof(AIStates.AI_Shooting), typeof(AIStates.AI_ShootingComplete),
+            typeof(AIStates.AI_Reset), typeof(AIStates.AI_Exit));
+        SceneContent.AddTemplates(20, "Characters", () =>
+        {
+            BattleTemplates.Player = Player;
+            _ = Rival;
+        });
+    }
+
+    /// <summary>The parts every character shares.</summary>
+    sealed class Rig
+    {
+        public GameObject Root;
+        public Animator Animator;
+        public NavMeshAgent Agent;
+        public StackingSystem Stack;
+        public MeshRenderer Body;
+        public BipedIK IK;
+    }
+
+    static Rig BuildCharacter(string name, int layer, float speed, int capacity)
+    {
+        var t = Tuning;
+        var root = new GameObject(name) { layer = layer };
+        var rig = new Rig { Root = root };
+        rig.Animator = root.AddComponent<Animator>();
+        rig.Agent = root.AddComponent<NavMeshAgent>();
+        rig.Agent.speed = speed;
+        rig.Agent.acceleration = 40f;
+        rig.Agent.angularSpeed = 720f;
+        rig.Agent.stoppingDistance = 0.1f;
+        rig.Agent.radius = 0.3f;
+        rig.Agent.height = 1.2f;
+
+        // The body's trigger: meets blobs, stations and bullets.
+        var trigger = root.AddComponent<CapsuleCollider>();
+        trigger.isTrigger = true;
+        trigger.radius = 0.4f;
+        trigger.height = 1.3f;
+        trigger.center = new Vector3(0f, 0.65f, 0f);
+        var body = root.AddComponent<Rigidbody>();
+        body.isKinematic = true;
+        body.useGravity = false;
+
+        var model = BattleLook.Empty("Model", root.transform, Vector3.Zero);
+        var torso = BattleLook.Empty("Torso", model, new Vector3(0f, 0.62f, 0f));
+        rig.Body = BattleLook.Part("Body", torso, PrimitiveType.Capsule, BattleLook.Character, Vector3.Zero, new Vector3(0.62f, 0.5f, 0.5f));
+        BattleLook.Part("Head", torso, PrimitiveType.Sphere, BattleLook.Skin, new Vector3(0f, 0.5f, 0f), new Vector3(0.42f, 0.42f, 0.42f));
+        BattleLook.Part("Nose", torso, PrimitiveType.Sphere, BattleLook.Skin, new Vector3(0f, 0.5f, 0.2f), new Vector3(0.09f, 0.09f, 0.09f));
+        var leftArm = Limb("LeftArm", torso, new Vector3(-0.34f, 0.18f, 0f), 0.42f, rig.Body.sharedMaterial);
+        var rightArm = Limb("RightArm", torso, new Vector3(0.34f, 0.18f, 0f), 0.42f, rig.Body.sharedMaterial);
+        var leftLeg = Limb("LeftLeg", model, new Vector3(-0.14f, 0.36f, 0f), 0.36f, BattleLook.StationMetal);
+        var rightLeg = Limb("RightLeg", model, new Vector3(0.14f, 0.36f, 0f), 0.36f, BattleLook.StationMetal);
+
+        var poser = root.AddComponent<CharacterPoser>();
+        poser.m_Animator = rig.Animator;
+        poser.m_Body = torso;
+        poser.m_LeftArm = leftArm;
+        poser.m_RightArm = rightArm;
+        poser.m_LeftLeg = leftLeg;
+        poser.m_RightLeg = rightLeg;
+
+        rig.IK = root.AddComponent<BipedIK>();
+        rig.IK.leftHand.bone = leftArm;
+        rig.IK.rightHand.bone = rightArm;
+        rig.IK.lookAt.bone = torso.Find("Head");
+
+        // The pile: an origin on the back and a chain of bones one item apart.
+        var origin = BattleLook.Empty("StackOrigin", torso, new Vector3(0f, 0.1f, -0.42f));
+        var bones = new Transform[TAIL_BONES];
+        Transform parent = origin;
+        for (int i = 0; i < TAIL_BONES; i++)
+        {
+            bones[i] = BattleLook.Empty("StackBone" + i, parent, i == 0 ? Vector3.Zero : new Vector3(0f, t.ItemSpacing, 0f));
+            parent = bones[i];
+        }
+        var tail = origin.gameObject.AddComponent<TailAnimator>();
+        tail.bones = bones;
+        var label = FullLabel(origin);
+        rig.Stack = root.AddComponent<StackingSystem>();
+        rig.Stack.m_StackOriginTransform = origin;
+        rig.Stack.m_ItemSpacing = t.ItemSpacing;
+        rig.Stack.m_MaxAllowedItems = capacity;
+        rig.Stack.m_TailNodes = bones;
+        rig.Stack.m_TailAnimator = tail;
+        rig.Stack.m_MaxTextHolder = label;
+        rig.Stack.m_ItemLocalRotation = Vector3.Zero;
+        return rig;
+    }
+
+    static Transform Limb(string name, Transform parent, Vector3 pivot, float length, Material material)
+    {
+        var joint = BattleLook.Empty(name, parent, pivot);
+        BattleLook.Part(name + "Mesh", joint, PrimitiveType.Capsule, material, new Vector3(0f, -length * 0.5f, 0f), new Vector3(0.16f, length * 0.5f, 0.16f));
+        return joint;
+    }
+
+    static GameObject FullLabel(Transform origin)
+    {
+        var label = new GameObject("MaxLabel");
+        label.transform.SetParent(origin, false);
+        var text = BattleLook.Part("MaxBadge", label.transform, PrimitiveType.Quad, Materials.Get("MaxBadge"), new Vector3(0f, 0.35f, 0f), new Vector3(0.7f, 0.3f, 1f), shadows: false);
+        var badge = Materials.Get("MaxBadge");
+        badge.color = new Color(1f, 0.25f, 0.3f);
+        badge.shading = ShadingMode.Unlit;
+        text.gameObject.AddComponent<Billboard>();
+        label.SetActive(false);
+        return label;
+    }
+
+    static GameObject BuildPlayer()
+    {
+        var t = Tuning;
+        var rig = BuildCharacter("Player", PLAYER_LAYER, t.PlayerMoveSpeed, t.PlayerCapacity);
+        var root = rig.Root;
+        var input = root.AddComponent<JoystickBasedInputHandler>();
+        var movement = root.AddComponent<NavmeshBasedMovementHandler>();
+        movement.m_InputHandler = input;
+        movement.m_Agent = rig.Agent;
+        movement.m_MoveSpeed = t.PlayerMoveSpeed;
+        var player = root.AddComponent<IdleArcadePlayer>();
+        movement.m_Player = player;
+        player.m_StateConfigSO = StateConfigAssets.For<IdleArcadePlayer>();
+        player.m_Animator = rig.Animator;
+        player.m_MovementHandler = movement;
+        player.m_StackingSystem = rig.Stack;
+        player.m_NavmeshAgent = rig.Agent;
+        player.m_BlobRenderer = rig.Body;
+        player.m_IKRig = rig.IK;
+        player.m_BlobLayer = BLOB_LAYER;
+        return root;
+    }
+
+    static GameObject BuildRival()
+    {
+        var t = Tuning;
+        var rig = BuildCharacter("Rival", RIVAL_LAYER, t.RivalMoveSpeed, t.RivalCapacity);
+        var ai = rig.Root.AddComponent<AIController>();
+        ai.m_StateConfigSO = StateConfigAssets.For<AIController>();
+        ai.m_Agent = rig.Agent;
+        ai.m_Animator = rig.Animator;
+        ai.m_StackingSystem = rig.Stack;
+        ai.m_BlobRenderer = rig.Body;
+        ai.m_IKRig = rig.IK;
+        return rig.Root;
+    }
+}
+
+/// <summary>Authored values of the battle's characters, blobs, stations and bullets (assets/levels/battle.json).</summary>
+public sealed class CharacterTuning
+{
+    public float PlayerMoveSpeed = 6f;
+    public float RivalMoveSpeed = 3.2f;
+    public int PlayerCapacity = 10;
+    public int RivalCapacity = 12;
+    public float ItemSpacing = 0.34f;
+}
