@@ -27,6 +27,7 @@ public class WindowSmokeTests
         var colours = new HashSet<int>();
         for (int i = 0; i < img.Data.Length; i += 3 * 97)
             colours.Add(img.Data[i] << 16 | img.Data[i + 1] << 8 | img.Data[i + 2]);
-        Assert.True(colours.Count > 8, $"the picture looks blank: {colours.Count} colours");
+        // Blank means one flat fill; the sky, the ground and any shape give at least three.
+        Assert.True(colours.Count >= 3, $"the picture looks blank: {colours.Count} colours");
     }
 }

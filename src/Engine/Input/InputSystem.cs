@@ -51,6 +51,18 @@ public sealed class InputSystem : RuntimeSystem
         }
     }
 
+    /// <summary>An analog stick driven by something other than a finger or keys (a gamepad, a bot);
+    /// length at most 1. Joysticks read it, like the keys, while no finger steers them.</summary>
+    public Vector2 virtualStick
+    {
+        get => m_VirtualStick;
+        set => m_VirtualStick = value.LengthSquared() > 1f ? Vector2.Normalize(value) : value;
+    }
+    Vector2 m_VirtualStick;
+
+    /// <summary>The virtual stick when it is deflected, else the keys.</summary>
+    public Vector2 padDirection => m_VirtualStick != Vector2.Zero ? m_VirtualStick : keyboardDirection;
+
     internal void Register(Joystick j) { if (!m_Joysticks.Contains(j)) m_Joysticks.Add(j); }
     internal void Unregister(Joystick j) => m_Joysticks.Remove(j);
 

@@ -72,7 +72,7 @@ public sealed class Joystick : Component
         }
         if (m_Finger == null)
         {
-            m_Direction = useKeyboard ? InputSystem.Get().keyboardDirection : Vector2.Zero;
+            m_Direction = useKeyboard ? InputSystem.Get().padDirection : Vector2.Zero;
             return;
         }
 

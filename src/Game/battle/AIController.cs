@@ -23,7 +23,8 @@ public class AIController : IStateBehaviour<AIController>
     public Animator Animator => m_Animator;
     public StackingSystem GetStackingSystem => m_StackingSystem;
     public Color GetAssignedColor => m_AssignedColor;
-    public BlobSpawner GetBlobSpawner => m_BlobSpawner;
+    // The spawner may start after the rivals (it waits for the arena), so look again until found.
+    public BlobSpawner GetBlobSpawner => m_BlobSpawner ??= BlobSpawner.Instance;
     public int GetUniqueID => m_UniqueID;
     /// <summary>True while the rival sits at its cannon (its agent is off then).</summary>
     public bool IsSeated => CurrentStateIs<AIStates.AI_Shooting>();

@@ -42,7 +42,7 @@ public class Cannon : Behaviour
             m_CannonZone.m_BulletColor, m_CannonZone.UniqueID, m_CannonZone.m_VoxelGroup);
         m_CannonZone.m_NumberOfBlobsInCannon = Math.Max(m_CannonZone.m_NumberOfBlobsInCannon - 1, 0);
         if (m_CannonZone.m_NumberOfBlobsInCannon <= 0) m_StartShooting = false;
-        m_HapticManager?.PlayHaptic(HapticTypes.LightImpact);
+        m_HapticManager?.PlayHaptic(HapticPreset.LightImpact);
     }
 }
 

@@ -113,6 +113,10 @@ public sealed class CanvasCreator : Behaviour
     {
         m_PlayerVoxelGroup = m_CreatedVoxelHolderTargets[0];
         if (m_PlayerPrefab == null) return;
-        m_PlayerPrefab.Instantiate(Vector3.Zero, Quaternion.Identity);
+        var go = m_PlayerPrefab.Instantiate(Vector3.Zero, Quaternion.Identity);
+        var player = go.GetComponentInChildren<IdleArcadePlayer>(true);
+        var gm = GameManager.Current;
+        if (gm != null) gm.IdleArcadePlayerController = player;
+        player?.InitialisePlayer(m_PlayerVoxelGroup, m_PlayerVoxelGroup.ActiveColor);
     }
 }

@@ -18,6 +18,8 @@ public sealed class GameManager : Behaviour
     public LevelPicture LevelArenaImage;
     public ColorSetupSO ColorSetup;
     public bool IsPlaying = true;
+    /// <summary>The player character, set by the arena builder when it creates the player.</summary>
+    public IdleArcadePlayer IdleArcadePlayerController;
     public int AIStackCapacity = 8;
     public int PercentRequiredForCompletion = 60;
 

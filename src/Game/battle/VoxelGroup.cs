@@ -96,5 +96,7 @@ public sealed class VoxelGroup : Behaviour
 
     void InitialiseStation(GameObject station)
     {
+        if (UniqueID == 0) station.GetComponent<CannonZone>()?.InitialiseCannon(ActiveColor, CannonZoneType.PLAYER, UniqueID, this);
+        else station.GetComponent<AICannonZone>()?.InitialiseCannon(ActiveColor, UniqueID, this);
     }
 }

@@ -58,7 +58,6 @@ public class MatchSession : Behaviour
         if (player == null) return;
         var bot = player.GetComponent<AutoplayBot>() ?? player.gameObject.AddComponent<AutoplayBot>();
         bot.m_Player = player;
-        bot.m_Joystick = FindObjectOfType<Joystick>(true);
     }
 
     void OnMatchEnded(int winner)
@@ -70,7 +69,7 @@ public class MatchSession : Behaviour
         if (won) Won++; else Lost++;
         float seconds = Time.time - m_MatchStart;
         SimSecondsInMatches += seconds;
-        int level = Halvo.Tech.HalvoSDK.Instance?.GameController?.CurrentLevelNumber ?? 0;
+        int level = Halvo.Tech.HalvoSDK.Instance?.Controller?.CurrentLevelNumber ?? 0;
         Results.Add((level, won, seconds));
         Log.Info($"Match {Matches}: level {level} {(won ? "won" : "lost")} in {seconds:0.0} s");
         if (m_Unattended) m_NextLoadAt = Time.time + m_NextMatchDelay;

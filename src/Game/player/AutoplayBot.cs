@@ -18,7 +18,6 @@ public class AutoplayBot : Behaviour
     public float m_LeaveDistance = 4f;
 
     public IdleArcadePlayer m_Player;
-    public Joystick m_Joystick;
 
     Goal m_Goal = Goal.Collect;
     readonly NavMeshPath m_Path = new();
@@ -27,8 +26,9 @@ public class AutoplayBot : Behaviour
     Vector3 m_Target;
     Vector3 m_LeaveFrom;
 
-    CannonZone Station => GameManager.Current != null ? FindStation() : null;
+    CannonZone Station => FindStation();
     CannonZone m_Station;
+    GameManager m_GameManager;
 
     CannonZone FindStation()
     {
@@ -38,11 +38,11 @@ public class AutoplayBot : Behaviour
 
     protected override void Update()
     {
-        if (m_Player == null || m_Joystick == null) return;
-        var gm = GameManager.Current;
+        if (m_Player == null) return;
+        var gm = m_GameManager ??= GameManager.Current;
         if (gm == null || !gm.IsPlaying)
         {
-            m_Joystick.SetExternalDirection(Vector2.Zero);
+            Stick(Vector2.Zero);
             return;
         }
         var station = Station;
@@ -75,7 +75,7 @@ public class AutoplayBot : Behaviour
                 Steer(station.GetPlayerWaitPoint.position, true);
                 return;
             case Goal.Wait:
-                m_Joystick.SetExternalDirection(Vector2.Zero);
+                Stick(Vector2.Zero);
                 // Stay while blobs still fly in or the cannon still fires; then step out to re-arm the seat.
                 bool busy = !stack.IsStackEmpty() && station.m_NumberOfBlobsInCannon < station.m_MaxCapacity
                             || station.m_Cannon.m_StartShooting || station.IsPlayerSeated;
@@ -112,7 +112,7 @@ public class AutoplayBot : Behaviour
     {
         if (!usePath)
         {
-            m_Joystick.SetExternalDirection(Vector2.Zero);
+            Stick(Vector2.Zero);
             return;
         }
         Vector3 pos = m_Player.transform.position;
@@ -132,10 +132,14 @@ public class AutoplayBot : Behaviour
             m_Corner++;
         }
         Vector3 d = (next - pos).WithY(0f);
-        if (d.LengthSquared() < 1e-6f) { m_Joystick.SetExternalDirection(Vector2.Zero); return; }
+        if (d.LengthSquared() < 1e-6f) { Stick(Vector2.Zero); return; }
         SteerDirection(Vector3.Normalize(d));
     }
 
-    void SteerDirection(Vector3 worldDirection)
-        => m_Joystick.SetExternalDirection(new Vector2(worldDirection.X, worldDirection.Z));
+    void SteerDirection(Vector3 worldDirection) => Stick(new Vector2(worldDirection.X, worldDirection.Z));
+
+    /// <summary>Deflects the stick as a person's thumb would; the joystick turns it into the player's direction.</summary>
+    static void Stick(Vector2 direction) => InputSystem.Get().virtualStick = direction;
+
+    protected override void OnDisable() => Stick(Vector2.Zero);
 }

@@ -84,7 +84,7 @@ public class IdleArcadePlayer : IStateBehaviour<IdleArcadePlayer>
             if (item == null || m_StackingSystem.IsStackFull() || !item.IsAvailableForPickup) return;
             item.IsAvailableForPickup = false;
             m_StackingSystem.AddItem(item, m_AssignedColor);
-            m_HapticManager?.PlayHaptic(HapticTypes.LightImpact);
+            m_HapticManager?.PlayHaptic(HapticPreset.LightImpact);
         }
     }
 

@@ -131,7 +131,7 @@ public static class CharacterTemplates
         var badge = Materials.Get("MaxBadge");
         badge.color = new Color(1f, 0.25f, 0.3f);
         badge.shading = ShadingMode.Unlit;
-        text.gameObject.AddComponent<Billboard>();
+        text.gameObject.AddComponent<FaceCamera>();
         label.SetActive(false);
         return label;
     }

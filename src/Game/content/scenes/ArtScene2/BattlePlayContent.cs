@@ -1,0 +1,60 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using PaintArena.Engine;
+
+namespace PaintArena.Game.Content;
+
+/// <summary>
+/// What the battle scene needs for play beyond the arena: the blob spawner (sized to the arena once
+/// it is built) and the on-screen joystick.
+/// </summary>
+public static class BattlePlayContent
+{
+    [ModuleInitializer]
+    internal static void Register() => SceneContent.Add(SceneContent.Battle, 50, "Play", Build);
+
+    static void Build()
+    {
+        var spawnerObject = new GameObject("BlobSpawner");
+        spawnerObject.SetActive(false);
+        var spawner = spawnerObject.AddComponent<BlobSpawner>();
+        spawner.m_BlobPrefab = ItemTemplates.Blob;
+        spawner.m_LayerMask = 1 << BattleTemplates.VOXEL_LAYER;
+        spawner.m_SpawnHeight = 0.5f;
+        spawner.m_RayCheckDistance = 6f;
+        new GameObject("BlobSpawnerSetup").AddComponent<BlobSpawnerSetup>().m_Spawner = spawner;
+
+        var canvas = UIFactory.CreateCanvas("ControlsCanvas", 0);
+        Joystick.Create(canvas.transform, 140f);
+    }
+}
+
+/// <summary>Sizes the blob spawner to the arena that was built for this level, then starts it.</summary>
+public class BlobSpawnerSetup : Behaviour
+{
+    public BlobSpawner m_Spawner;
+    /// <summary>Blobs on the ground per opaque pixel of the picture.</summary>
+    public float m_BlobsPerVoxel = 1f / 22f;
+    public int m_MinBlobs = 8, m_MaxBlobs = 36;
+
+    protected override void Start()
+    {
+        var gm = GameManager.Current;
+        var voxels = gm != null && gm.m_CanvasCreator != null ? gm.m_CanvasCreator.CreatedVoxels : null;
+        if (voxels == null || voxels.Count == 0) return;
+        Vector3 min = new(float.PositiveInfinity), max = new(float.NegativeInfinity);
+        foreach (var v in voxels)
+        {
+            var p = v.transform.position;
+            min = Vector3.Min(min, p);
+            max = Vector3.Max(max, p);
+        }
+        Vector3 centre = (min + max) * 0.5f;
+        m_Spawner.transform.position = new Vector3(centre.X, 0f, centre.Z);
+        // Spots are drawn around the world origin, where the arena stands.
+        m_Spawner.m_SpawnRange = MathF.Max(MathF.Max(MathF.Abs(min.X), MathF.Abs(max.X)), MathF.Max(MathF.Abs(min.Z), MathF.Abs(max.Z)));
+        m_Spawner.m_StartingCount = Math.Clamp((int)MathF.Round(voxels.Count * m_BlobsPerVoxel), m_MinBlobs, m_MaxBlobs);
+        m_Spawner.m_LevelName = gm.LevelArenaImage?.name ?? "";
+        m_Spawner.gameObject.SetActive(true);
+    }
+}
