@@ -18,7 +18,9 @@ public static class DOTween
         t.m_Ease = defaultEaseType;
         t.m_AutoKill = defaultAutoKill;
         t.m_LoopType = defaultLoopType;
-        System.Add(t);
+        var system = System;
+        t.m_CreatedFrame = system.Runtime.Clock.frameCount;
+        system.Add(t);
         return t;
     }
 

@@ -27,6 +27,7 @@ public abstract class Tween
     internal object m_IndexedUnder;
     internal Tween m_NextSame, m_PrevSame;
 
+    internal int m_CreatedFrame;
     internal bool m_Active = true;
     internal bool m_Playing = true;
     internal bool m_Complete;
@@ -140,12 +141,8 @@ public abstract class Tween
         if (ReferenceEquals(target, m_Target)) return;
         m_Target = target;
         m_System?.Reindex(this);
-        m_TargetObject = target switch
-        {
-            Component c => c.gameObject is { } go ? go : c,
-            EngineObject e => e,
-            _ => null,
-        };
+        // A destroyed object marks its components destroyed too, so the target itself is enough.
+        m_TargetObject = target as EngineObject;
     }
 
     internal void SetIdInternal(object id)

@@ -59,7 +59,10 @@ public sealed class TweenSystem : RuntimeSystem
     {
         var clock = Runtime.Clock;
         float scaled = clock.deltaTime, unscaled = clock.unscaledDeltaTime;
-        // Tweens created by callbacks during this pass start next frame.
+        int frame = clock.frameCount;
+        // A tween made during this frame starts now (reads its start values) but the frame's time
+        // passed before it existed, so it counts from the next frame. Tweens made by callbacks
+        // during this pass wait for the next frame.
         int count = m_Tweens.Count;
         for (int i = 0; i < count; i++)
         {
@@ -71,7 +74,7 @@ public sealed class TweenSystem : RuntimeSystem
                 t.m_Playing = false;
                 continue;
             }
-            t.Advance(t.m_Unscaled ? unscaled : scaled);
+            t.Advance(t.m_CreatedFrame == frame ? 0f : t.m_Unscaled ? unscaled : scaled);
         }
         Compact();
     }

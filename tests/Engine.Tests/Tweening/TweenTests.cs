@@ -109,6 +109,30 @@ public class TweenTests : IDisposable
         Assert.Equal(5f, b.position.X, 4);
     }
 
+    sealed class OnceInUpdate : Behaviour
+    {
+        public Action act;
+        protected override void Update() { act?.Invoke(); act = null; }
+    }
+
+    [Fact]
+    public void A_tween_started_during_a_frame_counts_its_time_from_the_next_frame()
+    {
+        var tr = Make();
+        tr.position = new Vector3(2, 0, 0);
+        new GameObject("host").AddComponent<OnceInUpdate>().act = () =>
+        {
+            tr.DOMoveX(4f, 0.5f).SetEase(Ease.Linear);
+            tr.position = new Vector3(0, 0, 0); // still this frame: the tween starts from here
+        };
+        Seconds(Dt);
+        Assert.Equal(0f, tr.position.X);
+        Seconds(0.25f);
+        Assert.Equal(2f, tr.position.X, 4);
+        Seconds(0.25f);
+        Assert.Equal(4f, tr.position.X, 4);
+    }
+
     [Fact]
     public void Single_axis_moves_on_one_object_run_side_by_side()
     {
