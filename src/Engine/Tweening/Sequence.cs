@@ -2,7 +2,8 @@ namespace PaintArena.Engine;
 
 /// <summary>
 /// A timeline of tweens and callbacks. Tweens added to it stop running on their own and are
-/// played by the sequence; their delay and loops count inside the sequence's time.
+/// played by the sequence; their delay and loops count inside the sequence's time, as they were
+/// when added. Once the sequence has started playing, it takes no more parts.
 /// </summary>
 public sealed class Sequence : Tween
 {
@@ -13,7 +14,8 @@ public sealed class Sequence : Tween
         public Action callback;
     }
 
-    readonly List<Entry> m_Entries = new();
+    Entry[] m_Entries = new Entry[4];
+    int m_Count;
     float m_LastStart;
     float m_Prev = -1f;       // sequence time last rendered; -1 before the first render of a loop
     int m_RenderedLoop;
@@ -34,7 +36,7 @@ public sealed class Sequence : Tween
     {
         if (!Adopt(t)) return this;
         Shift(t.SequencedDuration);
-        m_Entries.Insert(0, new Entry { at = 0f, tween = t });
+        InsertEntry(0, new Entry { at = 0f, tween = t });
         m_LastStart = 0f;
         return this;
     }
@@ -43,15 +45,15 @@ public sealed class Sequence : Tween
 
     public Sequence JoinCallback(Action callback)
     {
-        if (callback != null) m_Entries.Add(new Entry { at = m_LastStart, callback = callback });
+        if (callback != null && !m_Started) InsertEntry(m_Count, new Entry { at = m_LastStart, callback = callback });
         return this;
     }
 
     public Sequence InsertCallback(float atPosition, Action callback)
     {
-        if (callback == null) return this;
+        if (callback == null || m_Started) return this;
         if (atPosition < 0f) atPosition = 0f;
-        m_Entries.Add(new Entry { at = atPosition, callback = callback });
+        InsertEntry(m_Count, new Entry { at = atPosition, callback = callback });
         m_LastStart = atPosition;
         if (atPosition > m_Duration) m_Duration = atPosition;
         return this;
@@ -59,19 +61,19 @@ public sealed class Sequence : Tween
 
     public Sequence PrependCallback(Action callback)
     {
-        if (callback != null) m_Entries.Insert(0, new Entry { at = 0f, callback = callback });
+        if (callback != null && !m_Started) InsertEntry(0, new Entry { at = 0f, callback = callback });
         return this;
     }
 
     public Sequence AppendInterval(float interval)
     {
-        if (interval > 0f) m_Duration += interval;
+        if (interval > 0f && !m_Started) m_Duration += interval;
         return this;
     }
 
     public Sequence PrependInterval(float interval)
     {
-        if (interval > 0f) Shift(interval);
+        if (interval > 0f && !m_Started) Shift(interval);
         return this;
     }
 
@@ -79,7 +81,7 @@ public sealed class Sequence : Tween
     {
         if (!Adopt(t)) return this;
         if (at < 0f) at = 0f;
-        m_Entries.Add(new Entry { at = at, tween = t });
+        InsertEntry(m_Count, new Entry { at = at, tween = t });
         if (!keepLast) m_LastStart = at;
         float end = at + t.SequencedDuration;
         if (end > m_Duration) m_Duration = end;
@@ -96,14 +98,17 @@ public sealed class Sequence : Tween
 
     void Shift(float by)
     {
-        for (int i = 0; i < m_Entries.Count; i++)
-        {
-            var e = m_Entries[i];
-            e.at += by;
-            m_Entries[i] = e;
-        }
+        for (int i = 0; i < m_Count; i++) m_Entries[i].at += by;
         m_LastStart += by;
         m_Duration += by;
+    }
+
+    void InsertEntry(int index, Entry e)
+    {
+        if (m_Count == m_Entries.Length) Array.Resize(ref m_Entries, m_Count * 2);
+        Array.Copy(m_Entries, index, m_Entries, index + 1, m_Count - index);
+        m_Entries[index] = e;
+        m_Count++;
     }
 
     internal override void Startup()
@@ -147,17 +152,18 @@ public sealed class Sequence : Tween
     void Render(float t, bool fire)
     {
         var entries = m_Entries;
+        int count = m_Count;
         if (t >= m_Prev)
         {
-            for (int i = 0; i < entries.Count; i++)
+            for (int i = 0; i < count; i++)
             {
-                var e = entries[i];
-                if (e.tween == null)
+                ref readonly Entry e = ref entries[i];
+                var tw = e.tween;
+                if (tw == null)
                 {
                     if (fire && e.at > m_Prev && e.at <= t) Fire(e.callback);
                     continue;
                 }
-                var tw = e.tween;
                 if (!tw.m_Active) continue;
                 if (tw.TargetGone) { tw.m_Active = false; continue; }
                 float local = t - e.at;
@@ -168,7 +174,7 @@ public sealed class Sequence : Tween
         }
         else
         {
-            for (int i = entries.Count - 1; i >= 0; i--)
+            for (int i = count - 1; i >= 0; i--)
             {
                 var tw = entries[i].tween;
                 if (tw == null || !tw.m_Active || !tw.m_Started) continue;
@@ -181,7 +187,7 @@ public sealed class Sequence : Tween
 
     internal override void KillChildren()
     {
-        for (int i = 0; i < m_Entries.Count; i++)
+        for (int i = 0; i < m_Count; i++)
         {
             var tw = m_Entries[i].tween;
             if (tw != null && tw.m_Active)
