@@ -37,15 +37,17 @@ public sealed class CanvasCreator : Behaviour
 
         var pixels = texture.GetPixels();
         int w = texture.width;
-        var origin = transform.position;
+        // Each voxel is placed where it would sit as a child of the creator at (offset x column,
+        // 0, offset x row), but made without a parent: the voxels move under their groups within
+        // this call, and leaving one parent of thousands of children one by one costs quadratic time.
+        var rotation = transform.rotation;
         for (int i = 0; i < pixels.Length; i++)
         {
             var color = pixels[i];
             if (!(color.a > 0f)) continue;
             int column = i % w, row = i / w;
-            var go = m_VoxelPrefab.Instantiate(origin, Quaternion.Identity, transform);
-            go.transform.localRotation = Quaternion.Identity;
-            go.transform.localPosition = new Vector3(m_Offset * column, 0f, m_Offset * row);
+            var position = transform.TransformPoint(new Vector3(m_Offset * column, 0f, m_Offset * row));
+            var go = m_VoxelPrefab.Instantiate(position, rotation);
             var voxel = go.GetComponent<Voxel>();
             voxel.VoxelColor = color;
             CreatedVoxels.Add(voxel);
