@@ -15,6 +15,7 @@ public sealed class CanvasCreator : Behaviour
     public Transform m_ArenaHolder;
     public Vector3 m_ArenaPosition;
     public Vector3 m_ArenaRotation;
+    public NavMeshSurface m_NavmeshSurface;
     public Template m_PlayerPrefab;
     internal VoxelGroup m_PlayerVoxelGroup;
     internal int m_VoxelGroupIDIndex;
@@ -59,6 +60,7 @@ public sealed class CanvasCreator : Behaviour
         CreateCenterPositionOfVoxelHolders();
         if (CreatedVoxels.Count == 0) return;
         AlignEntireArena();
+        if (m_NavmeshSurface != null) m_NavmeshSurface.BuildNavMesh();
         SpawnCannonZones();
         SpawnPlayer();
     }

@@ -1,22 +1,29 @@
 using System.Collections;
+using Halvo.Tech;
 using PaintArena.Engine;
 
 /// <summary>
 /// The paint battle's scene manager: has the arena built, shows the player's share against the
-/// rivals', ends the match when the first group reaches the goal and reports the result.
+/// rivals' while the player shoots, ends the match when the first group reaches the goal and
+/// reports the result.
 /// </summary>
-public sealed class GameManager : Behaviour
+public sealed class GameManager : BaseGameManager
 {
     const float PANEL_DELAY = 5f;
+    const float BAR_POP_TIME = 0.3f;
 
     public GameObject MainCamera;
     public CanvasCreator m_CanvasCreator;
     public GameObject m_ShootingCam;
     public GameObject m_LevelCompleteCam;
     public RippleWaveController m_RippleWaveController;
+    public Slider m_ProgressBar;
+    public Text m_PlayerPercentText;
+    public Text m_AIPercentText;
     internal bool m_LevelCheckFlag;
     public LevelPicture LevelArenaImage;
     public ColorSetupSO ColorSetup;
+    public Behaviour IdleArcadePlayerController;
     public bool IsPlaying = true;
     /// <summary>The player character, set by the arena builder when it creates the player.</summary>
     public IdleArcadePlayer IdleArcadePlayerController;
@@ -26,22 +33,87 @@ public sealed class GameManager : Behaviour
     /// <summary>Raised once, when the match ends, with the winning group's identifier.</summary>
     public static event Action<int> OnLevelCompleteEvent;
 
-    /// <summary>The scene's match manager.</summary>
-    public static GameManager Current => FindObjectOfType<GameManager>();
+    /// <summary>The scene's match manager, through the scene registry.</summary>
+    public static GameManager Current => Instance as GameManager;
 
     public bool HasEnded => m_LevelCheckFlag;
 
-    /// <summary>Stores the level's picture and colours and builds the arena when there is a picture.</summary>
+    /// <summary>The end screen asked for after the match (until the screens manager takes the request).</summary>
+    public Bindings.GameCanvasScreenTypes? RequestedScreen { get; private set; }
+
+    /// <summary>Why the level could not be built, or null; <see cref="LevelProblemPanel"/> shows it.</summary>
+    public string LevelProblem { get; private set; }
+
+    /// <summary>Raised when a level cannot be built, with the reason naming the file.</summary>
+    public static event Action<string> OnLevelCannotBeBuilt;
+
+    // "0%" to "100%", so updating the bar during play allocates nothing.
+    static readonly string[] s_PercentTexts = Enumerable.Range(0, 101).Select(i => i + "%").ToArray();
+
+    protected override void OnAwake()
+    {
+        if (m_ProgressBar != null)
+        {
+            m_ProgressBar.minValue = 0f;
+            m_ProgressBar.maxValue = 100f;
+            m_ProgressBar.value = 50f;
+        }
+        if (m_PlayerPercentText != null) m_PlayerPercentText.text = "50%";
+        if (m_AIPercentText != null) m_AIPercentText.text = "50%";
+    }
+
+
+    /// <summary>Stores the level's picture and colours and builds the arena when there is a picture.
+    /// A level that cannot be built is reported, not built.</summary>
     public void InitialiseLevel(LevelPicture levelImage, ColorSetupSO colorSetup)
     {
         LevelArenaImage = levelImage;
         ColorSetup = colorSetup;
         if (levelImage == null) return;
+        var problems = LevelCheck.BuildProblems(levelImage, colorSetup, int.MaxValue);
+        if (problems.Count > 0)
+        {
+            IsPlaying = false;
+            LevelProblem = string.Join("; ", problems);
+            Log.Error("The level cannot be built: " + LevelProblem);
+            OnLevelCannotBeBuilt?.Invoke(LevelProblem);
+            return;
+        }
         m_CanvasCreator.CreateCanvas(levelImage);
+    }
+
+    internal void Player_StartShooting()
+    {
+        if (m_ShootingCam != null) m_ShootingCam.SetActive(true);
+        if (m_ProgressBar == null) return;
+        var bar = m_ProgressBar.transform;
+        bar.DOKill();
+        bar.localScale = System.Numerics.Vector3.Zero;
+        m_ProgressBar.gameObject.SetActive(true);
+        bar.DOScale(1f, BAR_POP_TIME).SetEase(Ease.OutBack);
+    }
+
+    internal void Player_StopShooting()
+    {
+        if (m_ShootingCam != null) m_ShootingCam.SetActive(false);
+        if (m_ProgressBar == null) return;
+        var bar = m_ProgressBar.transform;
+        bar.DOKill();
+        bar.DOScale(0f, BAR_POP_TIME).SetEase(Ease.InBack).OnComplete(() => m_ProgressBar.gameObject.SetActive(false));
     }
 
     public void UpdateProgressBar(float percentOfPlayer)
     {
+        if (m_ProgressBar != null) m_ProgressBar.value = percentOfPlayer;
+        if (m_PlayerPercentText != null) m_PlayerPercentText.text = PercentText(percentOfPlayer);
+        if (m_AIPercentText != null) m_AIPercentText.text = PercentText(100f - percentOfPlayer);
+    }
+
+    /// <summary>A share as a whole percentage ("33%" for 33.4, "67%" for 66.6), rounded as the "0" format rounds.</summary>
+    public static string PercentText(float percent)
+    {
+        var rounded = Math.Round((double)percent, MidpointRounding.AwayFromZero);
+        return rounded >= 0 && rounded <= 100 ? s_PercentTexts[(int)rounded] : percent.ToString("0") + "%";
     }
 
     public void CheckForLevelComplete(VoxelGroup voxelGroup)
@@ -58,10 +130,38 @@ public sealed class GameManager : Behaviour
     void LevelCompleteCall()
     {
         Log.Info("Level Complete");
+        Controller()?.CompleteLevel(true, 0);
+        StartCoroutine(OpenPanel(Bindings.GameCanvasScreenTypes.GameOverSuccessScreen));
     }
 
     void GameOverCall()
     {
         Log.Info("Game Over");
+        Controller()?.CompleteLevel(false, 0);
+        StartCoroutine(OpenPanel(Bindings.GameCanvasScreenTypes.GameOverFailScreen));
+    }
+
+    static IGameController Controller() => HalvoSDK.HasInstance ? HalvoSDK.Instance.Controller : null;
+
+    IEnumerator OpenPanel(Bindings.GameCanvasScreenTypes canvasType)
+    {
+        yield return new WaitForSeconds(PANEL_DELAY);
+        RequestedScreen = canvasType;
+        ScreenRequests.Show(canvasType);
+    }
+}
+
+/// <summary>
+/// Where the match manager sends its end-screen request; the screens manager subscribes. Kept as
+/// a seam so the battle does not depend on which screen system a scene carries.
+/// </summary>
+public static class ScreenRequests
+{
+    public static event Action<Bindings.GameCanvasScreenTypes> ShowRequested;
+
+    public static void Show(Bindings.GameCanvasScreenTypes screen)
+    {
+        if (ShowRequested == null) Log.Warning($"No screen manager to show {screen}");
+        ShowRequested?.Invoke(screen);
     }
 }

@@ -14,7 +14,17 @@ sealed class BattleFixture : IDisposable
 
     public BattleFixture(int goal = 60, float offset = 1f)
     {
-        Manager = BattleStage.Create(new ArenaSettings { Offset = offset, PercentRequiredForCompletion = goal });
+        Manager = BattleStage.Create(new ArenaSettings { Offset = offset, PercentRequiredForCompletion = goal }, m =>
+        {
+            var canvas = UIFactory.CreateCanvas("Canvas");
+            m.m_ProgressBar = UIFactory.CreateSlider("ProgressBar", canvas.transform);
+            m.m_PlayerPercentText = UIFactory.CreateText("PlayerPercent", canvas.transform, "");
+            m.m_AIPercentText = UIFactory.CreateText("AIPercent", canvas.transform, "");
+            m.m_LevelCompleteCam = new GameObject("LevelCompleteCam");
+            m.m_LevelCompleteCam.SetActive(false);
+            m.m_ShootingCam = new GameObject("ShootingCam");
+            m.m_ShootingCam.SetActive(false);
+        });
     }
 
     /// <summary>Rows top first, as drawn; '.' is transparent, 'b' blue, 'r' red, 'y' yellow.</summary>
@@ -44,6 +54,9 @@ sealed class BattleFixture : IDisposable
     }
 
     public VoxelGroup Group(int id) => Creator.CreatedGroups[id];
+
+    /// <summary>What the bar shows: value, player's text, rivals' text.</summary>
+    public (float Value, string Player, string Rivals) Bar => (Manager.m_ProgressBar.value, Manager.m_PlayerPercentText.text, Manager.m_AIPercentText.text);
 
     public void Dispose() => Test.Dispose();
 }

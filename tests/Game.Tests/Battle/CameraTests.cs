@@ -1,0 +1,77 @@
+using Halvo.Tech;
+using PaintArena.Engine;
+
+namespace PaintArena.Game.Tests.Battle;
+
+public class CameraTests
+{
+    static readonly Bindings.Cameras Default = 0, Fight = (Bindings.Cameras)1, High = (Bindings.Cameras)2;
+
+    sealed class Rig : IDisposable
+    {
+        public readonly TestRuntime Test = new();
+        public readonly CameraSwitcher Switcher;
+        public readonly Dictionary<Bindings.Cameras, GameObject> Cams = new();
+
+        public Rig()
+        {
+            Switcher = new GameObject("CameraSwitcher").AddComponent<CameraSwitcher>();
+            foreach (var id in new[] { Default, Fight, High })
+            {
+                var cam = new GameObject("Cam" + (int)id);
+                cam.SetActive(id == Default);
+                Cams[id] = cam;
+                Switcher.m_Configs.Add(new CameraSwitcher.Config { VCam = cam.transform, Camera = id });
+            }
+            Test.Step();
+        }
+
+        public Bindings.Cameras[] Active => Cams.Where(c => c.Value.activeSelf).Select(c => c.Key).ToArray();
+
+        public void Dispose() => Test.Dispose();
+    }
+
+    [Fact]
+    public void Switching_to_the_current_camera_does_nothing_and_schedules_no_switch_back()
+    {
+        using var rig = new Rig();
+        rig.Switcher.SwitchCameraTemporary(Default, 0.5f);
+        rig.Switcher.SwitchCameraPermanent(Fight);
+        rig.Test.Step(60);
+        Assert.Equal(new[] { Fight }, rig.Active);
+        Assert.Equal(Fight, rig.Switcher.CurrentCamera);
+    }
+
+    [Fact]
+    public void A_temporary_switch_returns_to_the_camera_before_it_even_after_a_permanent_switch()
+    {
+        using var rig = new Rig();
+        rig.Switcher.SwitchCameraTemporary(Fight, 0.5f);
+        Assert.Equal(new[] { Fight }, rig.Active);
+        rig.Switcher.SwitchCameraPermanent(High);
+        Assert.Equal(new[] { High }, rig.Active);
+        rig.Test.Step(20);
+        Assert.Equal(new[] { High }, rig.Active);
+        rig.Test.Step(12);
+        Assert.Equal(new[] { Default }, rig.Active);
+        Assert.Equal(Default, rig.Switcher.CurrentCamera);
+    }
+
+    [Fact]
+    public void A_second_shake_during_a_running_one_has_no_effect()
+    {
+        using var test = new TestRuntime();
+        var shaker = new GameObject("Shaker").AddComponent<CameraShaker>();
+        var cam = new GameObject("Camera");
+        shaker.shake(cam, 0.5f, 1f, 10);
+        var first = shaker.shakeTween;
+        test.Step(10);
+        shaker.shake(cam, 2f, 5f, 30);
+        Assert.Same(first, shaker.shakeTween);
+        test.Step(40);
+        Assert.False(shaker.IsShaking);
+        Assert.True(cam.transform.position.Length() < 1e-3f, "the shake fades out where it started");
+        shaker.shake(cam, 0.5f, 1f, 10);
+        Assert.NotSame(first, shaker.shakeTween);
+    }
+}
