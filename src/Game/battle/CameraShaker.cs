@@ -13,7 +13,11 @@ public sealed class CameraShaker : Behaviour
         lock (syncLock)
         {
             if (IsShaking) return;
-            shakeTween = cameraObject.transform.DOShakePosition(duration, strength, vibrato, 0f, true);
+            // The camera's own shake offset composes with whatever places the camera each frame.
+            var camera = cameraObject.GetComponent<Camera>();
+            shakeTween = camera != null
+                ? camera.DOShakePosition(duration, strength, vibrato, 0f, true)
+                : cameraObject.transform.DOShakePosition(duration, strength, vibrato, 0f, true);
         }
     }
 }

@@ -10,7 +10,7 @@ public sealed class CameraSwitcher : SingletonMB<CameraSwitcher>
     public sealed class Config
     {
         /// <summary>The virtual camera; its object is what gets switched on and off.</summary>
-        public Component VCam;
+        public VirtualCamera VCam;
         public Bindings.Cameras Camera;
     }
 
@@ -71,7 +71,7 @@ public sealed class CameraModuleConfig : IModuleConfig
         => new() { new CodeGenerator.Binding { Name = "Cameras", Values = new List<string>(Cameras) } };
 
     /// <summary>Author-time: gathers the scene's virtual cameras under a new camera switcher.</summary>
-    public static CameraSwitcher AddCameraSwitcherToScene(IEnumerable<Component> virtualCameras)
+    public static CameraSwitcher AddCameraSwitcherToScene()
     {
         var existing = EngineObject.FindObjectOfType<CameraSwitcher>(true);
         if (existing != null)
@@ -81,7 +81,7 @@ public sealed class CameraModuleConfig : IModuleConfig
         }
         var go = new GameObject("CameraSwitcher");
         var switcher = go.AddComponent<CameraSwitcher>();
-        foreach (var cam in virtualCameras) cam.transform.SetParent(go.transform, true);
+        foreach (var cam in EngineObject.FindObjectsOfType<VirtualCamera>(true)) cam.transform.SetParent(go.transform, true);
         return switcher;
     }
 }

@@ -23,7 +23,6 @@ public sealed class GameManager : BaseGameManager
     internal bool m_LevelCheckFlag;
     public LevelPicture LevelArenaImage;
     public ColorSetupSO ColorSetup;
-    public Behaviour IdleArcadePlayerController;
     public bool IsPlaying = true;
     /// <summary>The player character, set by the arena builder when it creates the player.</summary>
     public IdleArcadePlayer IdleArcadePlayerController;
@@ -63,6 +62,18 @@ public sealed class GameManager : BaseGameManager
     }
 
 
+    protected override void OnEnable()
+    {
+        CannonZone.OnPlayerSeatedOnCannonEvent += Player_StartShooting;
+        CannonZone.OnPlayerSeatExitCannonEvent += Player_StopShooting;
+    }
+
+    protected override void OnDisable()
+    {
+        CannonZone.OnPlayerSeatedOnCannonEvent -= Player_StartShooting;
+        CannonZone.OnPlayerSeatExitCannonEvent -= Player_StopShooting;
+    }
+
     /// <summary>Stores the level's picture and colours and builds the arena when there is a picture.
     /// A level that cannot be built is reported, not built.</summary>
     public void InitialiseLevel(LevelPicture levelImage, ColorSetupSO colorSetup)
@@ -82,7 +93,7 @@ public sealed class GameManager : BaseGameManager
         m_CanvasCreator.CreateCanvas(levelImage);
     }
 
-    internal void Player_StartShooting()
+    void Player_StartShooting()
     {
         if (m_ShootingCam != null) m_ShootingCam.SetActive(true);
         if (m_ProgressBar == null) return;
@@ -93,7 +104,7 @@ public sealed class GameManager : BaseGameManager
         bar.DOScale(1f, BAR_POP_TIME).SetEase(Ease.OutBack);
     }
 
-    internal void Player_StopShooting()
+    void Player_StopShooting()
     {
         if (m_ShootingCam != null) m_ShootingCam.SetActive(false);
         if (m_ProgressBar == null) return;

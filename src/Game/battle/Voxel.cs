@@ -15,10 +15,12 @@ public sealed class Voxel : Behaviour
         new(0f, 0.4f, HopEase.Linear, fromRest: true),
     };
 
+    public Renderer VoxelRenderer;
     public Color VoxelColor;
     public int VoxelUniqueID;
     internal VoxelGroup m_AssignedVoxelHolder;
     internal Vector3 m_InitialPos;
+    MaterialPropertyBlock m_PropBlock;
     Color m_ShownColor;
     bool m_Activated;
 
@@ -38,6 +40,7 @@ public sealed class Voxel : Behaviour
     {
         // First frame: the arena has its final pose by now.
         m_InitialPos = transform.position;
+        m_PropBlock = new MaterialPropertyBlock();
         m_Activated = true;
         ChangeVoxelColor(VoxelColor);
     }
@@ -58,6 +61,10 @@ public sealed class Voxel : Behaviour
     public void ChangeVoxelColor(Color color)
     {
         m_ShownColor = color;
+        if (VoxelRenderer == null || m_PropBlock == null) return;
+        VoxelRenderer.GetPropertyBlock(m_PropBlock);
+        m_PropBlock.SetColor(Material.ColorProperty, color);
+        VoxelRenderer.SetPropertyBlock(m_PropBlock);
     }
 
     /// <summary>The conversion hop: up above the rest height, then back down to it.</summary>

@@ -97,7 +97,8 @@ public class ArenaTests
         foreach (var v in f.Creator.CreatedVoxels)
         {
             Assert.Equal(2f, v.RestHeight, 4);
-            Assert.True(v.ShownColor.SameAs(v.VoxelColor));
+            Assert.True(v.VoxelRenderer.color.SameAs(v.VoxelColor), "the colour shows through the renderer's override");
+            Assert.Same(f.Creator.CreatedVoxels[0].VoxelRenderer.sharedMaterial, v.VoxelRenderer.sharedMaterial);
             Assert.Equal(6, v.gameObject.layer);
         }
     }

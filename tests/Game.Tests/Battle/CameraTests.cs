@@ -21,7 +21,7 @@ public class CameraTests
                 var cam = new GameObject("Cam" + (int)id);
                 cam.SetActive(id == Default);
                 Cams[id] = cam;
-                Switcher.m_Configs.Add(new CameraSwitcher.Config { VCam = cam.transform, Camera = id });
+                Switcher.m_Configs.Add(new CameraSwitcher.Config { VCam = cam.AddComponent<VirtualCamera>(), Camera = id });
             }
             Test.Step();
         }
@@ -63,6 +63,7 @@ public class CameraTests
         using var test = new TestRuntime();
         var shaker = new GameObject("Shaker").AddComponent<CameraShaker>();
         var cam = new GameObject("Camera");
+        var camera = cam.AddComponent<Camera>();
         shaker.shake(cam, 0.5f, 1f, 10);
         var first = shaker.shakeTween;
         test.Step(10);
@@ -70,7 +71,7 @@ public class CameraTests
         Assert.Same(first, shaker.shakeTween);
         test.Step(40);
         Assert.False(shaker.IsShaking);
-        Assert.True(cam.transform.position.Length() < 1e-3f, "the shake fades out where it started");
+        Assert.True(camera.shakeOffset.Length() < 1e-3f, "the shake fades out where it started");
         shaker.shake(cam, 0.5f, 1f, 10);
         Assert.NotSame(first, shaker.shakeTween);
     }

@@ -66,7 +66,7 @@ public class MatchTests
         f.Test.Step(300);
         Assert.All(f.Creator.CreatedVoxels, v =>
         {
-            Assert.True(v.ShownColor.SameAs(Blue));
+            Assert.True(v.VoxelRenderer.color.SameAs(Blue));
             Assert.Equal(RippleWaveController.PAINTED_LAYER, v.gameObject.layer);
             Assert.Equal(v.RestHeight, v.transform.position.Y, 4);
         });

@@ -7,6 +7,8 @@ namespace PaintArena.Game.Content;
 public static class BattleTemplates
 {
     public const int VOXEL_LAYER = 6;
+    /// <summary>The one material all voxels share; each voxel tints it through "_Color".</summary>
+    public const string VOXEL_MATERIAL = "Voxel";
 
     static Template s_Voxel, s_VoxelGroup;
 
@@ -31,7 +33,15 @@ public static class BattleTemplates
     static GameObject BuildVoxel()
     {
         var go = new GameObject("Voxel") { layer = VOXEL_LAYER };
-        go.AddComponent<Voxel>();
+        var voxel = go.AddComponent<Voxel>();
+        // The cube is a child so its size and gap do not scale the trigger.
+        var model = new GameObject("Model") { layer = VOXEL_LAYER };
+        model.transform.SetParent(go.transform, false);
+        model.transform.localScale = new Vector3(VoxelSize);
+        var renderer = model.AddComponent<MeshRenderer>();
+        renderer.mesh = Mesh.RoundedCube;
+        renderer.sharedMaterial = Materials.Get(VOXEL_MATERIAL);
+        voxel.VoxelRenderer = renderer;
         // The trigger fills the whole cell so a bullet never slips between two voxels.
         var trigger = go.AddComponent<BoxCollider>();
         trigger.isTrigger = true;
