@@ -18,6 +18,9 @@ static class ServicesContent
     public const string PoolsAsset = "config/pools.json";
     public const string PaletteManagerTemplate = "PaletteManager";
     public const string PalettesFolder = "palettes";
+    public const string ParticleManagerTemplate = "ParticleManager";
+    public const string BulletParticleTemplate = "BulletParticle";
+    public const string EnemyShotParticleTemplate = "EnemyShotParticle";
 
     // Registered when the assembly loads (the templates touch nothing until built), so anything
     // that reads the SDK root's definition finds them, tools and tests included.
@@ -29,6 +32,11 @@ static class ServicesContent
         Templates.Register(PoolManagerTemplate, BuildPoolManager);
         Templates.Register(NetworkManagerTemplate, BuildNetworkManager);
         Templates.Register(PaletteManagerTemplate, BuildPaletteManager);
+        Templates.Register(ParticleManagerTemplate, BuildParticleManager);
+        Templates.Register(BulletParticleTemplate, () => BuildBurst("BulletParticle", new Color(1f, 0.55f, 0.2f, 1f),
+            count: 14, speed: new FloatRange(2f, 4.5f), life: new FloatRange(0.35f, 0.7f), size: new FloatRange(0.1f, 0.22f), ParticleShape.Hemisphere));
+        Templates.Register(EnemyShotParticleTemplate, () => BuildBurst("EnemyShotParticle", new Color(0.95f, 0.95f, 1f, 1f),
+            count: 8, speed: new FloatRange(3f, 5f), life: new FloatRange(0.2f, 0.4f), size: new FloatRange(0.15f, 0.3f), ParticleShape.Cone));
     }
 
     static List<SoundManager.Config> s_Clips;
@@ -123,6 +131,46 @@ static class ServicesContent
             foreach (PaletteManager.PaletteWorld world in Enum.GetValues<PaletteManager.PaletteWorld>())
                 pm.m_PaletteConfigs.Add(new PaletteManager.PaletteConfig { SetKey = world, LoopEvery = 1, PaletteSet = { plain } });
         }
+        return go;
+    }
+
+    static GameObject BuildParticleManager()
+    {
+        var go = new GameObject("ParticleManager");
+        var pm = go.AddComponent<ParticleManager>();
+        pm.particlesConfiguration.Add(new ParticleManager.Config
+        {
+            particle = Bindings.Particles.BulletParticle,
+            particleSystem = Templates.Get(BulletParticleTemplate),
+            positionOffset = new Vector3(0f, 0.3f, 0f),
+        });
+        pm.particlesConfiguration.Add(new ParticleManager.Config
+        {
+            particle = Bindings.Particles.EnemyShotParticle,
+            particleSystem = Templates.Get(EnemyShotParticleTemplate),
+        });
+        return go;
+    }
+
+    /// <summary>A one-shot burst that removes itself when its last particle has faded.</summary>
+    static GameObject BuildBurst(string name, Color color, int count, FloatRange speed, FloatRange life, FloatRange size, ParticleShape shape)
+    {
+        var go = new GameObject(name);
+        var ps = go.AddComponent<ParticleSystem>();
+        ps.playOnAwake = false;
+        ps.loop = false;
+        ps.duration = 0.1f;
+        ps.bursts.Add(new ParticleBurst(0f, count));
+        ps.startSpeed = speed;
+        ps.startLifetime = life;
+        ps.startSize = size;
+        ps.startColor = color;
+        ps.endColor = new Color(1f, 1f, 1f, 0f);
+        ps.endSizeMultiplier = 0.4f;
+        ps.gravityModifier = 0.8f;
+        ps.shape = shape;
+        ps.maxParticles = count;
+        go.AddComponent<DestroyParticleAfter>();
         return go;
     }
 
