@@ -7,11 +7,14 @@ public enum TubeCap { None, Flat, Round }
 /// <summary>
 /// A tube mesh along a spline: a ring of <see cref="sides"/> vertices at every sample, radius
 /// <see cref="radius"/> × the sample's size, optional caps. The mesh is in this object's space,
-/// triangles wound clockwise seen from outside (the engine's left-handed convention), and
-/// follows the spline when it is rebuilt. The renderer wraps the arrays.
+/// triangles wound clockwise seen from outside (the engine's left-handed convention). It is
+/// shown by the object's <see cref="MeshRenderer"/> (added when missing) and follows the spline
+/// when the spline is rebuilt or either object moves.
 /// </summary>
-public sealed class TubeGenerator : Component
+public sealed class TubeGenerator : Behaviour
 {
+    readonly Mesh m_Mesh = new("Tube");
+
     SplineComputer m_Spline;
     float m_Radius = 0.25f;
     int m_Sides = 12;
@@ -52,12 +55,22 @@ public sealed class TubeGenerator : Component
     /// <summary>Grows whenever the arrays are rebuilt.</summary>
     public int version { get; private set; }
 
+    /// <summary>The generated mesh (the same object across rebuilds).</summary>
+    public Mesh mesh { get { Refresh(); return m_Mesh; } }
+
     public Vector3[] vertices { get { Refresh(); return m_Vertices; } }
     public Vector3[] normals { get { Refresh(); return m_Normals; } }
     public Vector2[] uvs { get { Refresh(); return m_Uvs; } }
     public int[] triangles { get { Refresh(); return m_Triangles; } }
 
-    protected internal override void EngineAwake() => Refresh();
+    protected override void Awake()
+    {
+        var r = GetComponent<MeshRenderer>() ?? gameObject.AddComponent<MeshRenderer>();
+        if (r.mesh == null) r.mesh = m_Mesh;
+        Refresh();
+    }
+
+    protected override void LateUpdate() => Refresh();
 
     /// <summary>Rebuilds if the spline, this object or a setting changed since the last build.</summary>
     public void Refresh()
@@ -83,6 +96,7 @@ public sealed class TubeGenerator : Component
         m_Normals = Array.Empty<Vector3>();
         m_Uvs = Array.Empty<Vector2>();
         m_Triangles = Array.Empty<int>();
+        m_Mesh.Clear();
         version++;
     }
 
@@ -121,6 +135,7 @@ public sealed class TubeGenerator : Component
         m_Normals = norms.ToArray();
         m_Uvs = uvs.ToArray();
         m_Triangles = tris.ToArray();
+        m_Mesh.SetData(m_Vertices, m_Normals, m_Uvs, m_Triangles);
         version++;
     }
 

@@ -128,10 +128,14 @@ public class SplineTests : IDisposable
             Vector3 centroid = (a + b + c) / 3f;
             Assert.True(Vector3.Dot(n, centroid - new Vector3(0, 0, 2)) > 0f, $"triangle {i / 3} faces inward");
         }
+        var shown = tube.GetComponent<MeshRenderer>();
+        Assert.Same(tube.mesh, shown.mesh);
+        Assert.Equal(v.Length, shown.mesh.vertexCount);
         int before = tube.version;
         sc.SetPoint(1, new SplinePoint(new Vector3(0, 0, 8)));
         sc.Rebuild();
-        Assert.True(tube.vertices.Max(p => p.Z) > 7.9f);
+        m_World.Step(1);                                         // the tube follows within the frame
+        Assert.True(shown.mesh.vertices.Max(p => p.Z) > 7.9f);
         Assert.True(tube.version > before);
     }
 }
