@@ -28,6 +28,7 @@ public struct UIDrawItem
     public bool preserveAspect;
 
     // Texts
+    /// <summary>The text as drawn: wrapping's line breaks are already in it.</summary>
     public string text;
     /// <summary>Font size in window pixels (auto size already applied).</summary>
     public float fontSize;

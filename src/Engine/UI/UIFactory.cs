@@ -76,6 +76,7 @@ public static class UIFactory
             t.outlineWidth = 3f;
             t.outlineColor = new Color(0, 0, 0, 0.35f);
             t.autoSize = true;
+            t.wrap = false;
         }
         if (onClick != null) button.onClick.AddListener(onClick);
         return button;
@@ -124,6 +125,7 @@ public static class UIFactory
             var t = CreateText("Label", back.transform, "0%", back.rectTransform.sizeDelta.Y * 0.7f);
             t.rectTransform.Stretch();
             t.fontStyle = FontStyle.Bold;
+            t.wrap = false;
             bar.label = t;
         }
         bar.value = 0;
@@ -135,6 +137,7 @@ public static class UIFactory
         var img = CreateImage(name, parent, Color.white, size == default ? new Vector2(700, 120) : size, Sprite.Builtin.RoundedRectangle);
         var caption = CreateText("Label", img.transform, "", 48f, default, TextAnchor.MiddleLeft);
         caption.color = new Color(0.15f, 0.15f, 0.2f, 1f);
+        caption.wrap = false;
         caption.rectTransform.Stretch();
         caption.rectTransform.offsetMin = new Vector2(30, 0);
         caption.rectTransform.offsetMax = new Vector2(-90, 0);
@@ -153,11 +156,13 @@ public static class UIFactory
         var img = CreateImage(name, parent, Color.white, size == default ? new Vector2(700, 110) : size, Sprite.Builtin.RoundedRectangle);
         var ph = CreateText("Placeholder", img.transform, placeholder, 42f, default, TextAnchor.MiddleLeft);
         ph.color = new Color(0.5f, 0.5f, 0.55f, 1f);
+        ph.wrap = false;
         ph.rectTransform.Stretch();
         ph.rectTransform.offsetMin = new Vector2(24, 0);
         ph.rectTransform.offsetMax = new Vector2(-24, 0);
         var txt = CreateText("Text", img.transform, "", 42f, default, TextAnchor.MiddleLeft);
         txt.color = new Color(0.1f, 0.1f, 0.15f, 1f);
+        txt.wrap = false;
         txt.rectTransform.Stretch();
         txt.rectTransform.offsetMin = new Vector2(24, 0);
         txt.rectTransform.offsetMax = new Vector2(-24, 0);

@@ -233,8 +233,8 @@ public sealed class UISystem : RuntimeSystem
         else if (g is Text txt)
         {
             item.kind = UIDrawKind.Text;
-            item.text = txt.text;
-            float local = txt.ResolvedFontSize(rt.m_LocalRect.size);
+            txt.Resolve(rt.m_LocalRect.size, out float local, out string shown);
+            item.text = shown;
             item.fontSize = local * item.scale;
             item.alignment = txt.alignment;
             item.fontStyle = txt.fontStyle;

@@ -88,4 +88,23 @@ public class HitTestAndDrawTests : IDisposable
         Assert.Equal(30f, t.fontSize, 3);
         Assert.Equal(2f, t.outlineWidth, 3);
     }
+
+    [Fact]
+    public void Texts_wrap_at_spaces_and_auto_size_shrinks_them_into_their_rect()
+    {
+        // Engine's own estimate: a glyph is 0.55 of the font size wide.
+        var hud = UIFactory.CreateCanvas("HUD");
+        var wrapped = UIFactory.CreateText("wrapped", hud.transform, "aaaa bbbb cccc", 10f, new Vector2(50, 100));
+        var oneLine = UIFactory.CreateText("oneLine", hud.transform, "aaaa bbbb cccc", 10f, new Vector2(50, 100));
+        oneLine.wrap = false;
+        var fitted = UIFactory.CreateText("fitted", hud.transform, "PLAY", 100f, new Vector2(110, 200));
+        fitted.autoSize = true;
+
+        var items = new List<UIDrawItem>();
+        Gui.CollectDrawItems(items);
+        Assert.Equal("aaaa bbbb\ncccc", items[0].text);
+        Assert.Equal("aaaa bbbb cccc", items[1].text);
+        Assert.InRange(items[2].fontSize, 40f, 50f);
+        Assert.Equal("PLAY", items[2].text);
+    }
 }
