@@ -128,17 +128,20 @@ public sealed partial class NavMeshData
     {
         nearest = default;
         cell = -1;
-        if (m_WalkableCount == 0 || !(maxDistance >= 0f)) return false;
+        if (m_WalkableCount == 0 || !(maxDistance >= 0f) || !Finite(p)) return false;
         Vector3 bestPoint = default;
         int bestCell = -1;
-        int cx = (int)MathF.Floor((p.X - originX) / cellSize), cz = (int)MathF.Floor((p.Z - originZ) / cellSize);
-        // Rings beyond the farthest corner of the grid hold nothing.
+        const float Far = 1e7f;
+        int cx = (int)MathF.Floor(Math.Clamp((p.X - originX) / cellSize, -Far, Far));
+        int cz = (int)MathF.Floor(Math.Clamp((p.Z - originZ) / cellSize, -Far, Far));
+        // Rings nearer than the grid or beyond its farthest corner hold nothing.
         int farthest = Math.Max(Math.Max(Math.Abs(cx), Math.Abs(cx - width + 1)), Math.Max(Math.Abs(cz), Math.Abs(cz - depth + 1)));
+        int nearest0 = Math.Max(cx < 0 ? -cx : cx >= width ? cx - width + 1 : 0, cz < 0 ? -cz : cz >= depth ? cz - depth + 1 : 0);
         int limit = farthest;
         if (maxDistance < float.PositiveInfinity) limit = (int)Math.Min(farthest, MathF.Ceiling(maxDistance / cellSize) + 1f);
         float best = maxDistance * maxDistance;
         bool found = false;
-        for (int k = 0; k <= limit; k++)
+        for (int k = nearest0; k <= limit; k++)
         {
             // Every cell of ring k is at least k - 1 cells away across the ground.
             float ringNear = (k - 1) * cellSize;
@@ -202,7 +205,7 @@ public sealed partial class NavMeshData
         t = 0f;
         axis = 0;
         lastCell = startCell;
-        if (startCell < 0 || !m_Walkable[startCell]) return false;
+        if (startCell < 0 || !m_Walkable[startCell] || !Finite(a) || !Finite(b)) return false;
         int cx = startCell % width, cz = startCell / width;
         float dx = b.X - a.X, dz = b.Z - a.Z;
         int sx = dx > 0f ? 1 : dx < 0f ? -1 : 0, sz = dz > 0f ? 1 : dz < 0f ? -1 : 0;
@@ -265,6 +268,7 @@ public sealed partial class NavMeshData
         blocked = false;
         Vector3 p = from;
         delta.Y = 0f;
+        if (!Finite(delta)) delta = Vector3.Zero;
         for (int iteration = 0; iteration < 3; iteration++)
         {
             float len = MathF.Sqrt(delta.X * delta.X + delta.Z * delta.Z);
@@ -291,6 +295,8 @@ public sealed partial class NavMeshData
         p.Y = m_Height[cell];
         return p;
     }
+
+    static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
     Vector3 KeepInCell(Vector3 p, int cell)
     {

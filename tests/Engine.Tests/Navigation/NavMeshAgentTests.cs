@@ -228,6 +228,23 @@ public class NavMeshAgentTests : IDisposable
         Assert.False(agent.isOnNavMesh);
     }
 
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    [InlineData(1e30f)]
+    public void Wild_numbers_never_knock_the_agent_off_the_area(float wild)
+    {
+        var arena = new NavTestArena(6, 6);
+        var agent = NavTestArena.Agent(new Vector3(2f, 0f, 2f));
+        var bad = new Vector3(wild, 0f, -wild);
+        agent.Move(bad);
+        agent.SetDestination(bad);
+        m_World.Step(5);
+        agent.Warp(bad);
+        m_World.Step(5);
+        Assert.True(DataOf(arena).IsWalkable(agent.transform.position, out _), agent.transform.position.ToString());
+    }
+
     [Fact]
     public void Stopped_agent_brakes_to_rest_and_goes_on_when_released()
     {
