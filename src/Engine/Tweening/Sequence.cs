@@ -93,6 +93,14 @@ public sealed class Sequence : Tween
         if (t == null || t == this || !t.m_Active || t.m_Parent != null || m_Started) return false;
         t.m_Parent = this;
         t.m_Playing = false;
+        // Without a target of its own the sequence answers for its first part's target, so killing
+        // the tweens of an object also stops a sequence animating it. Only for lookups: a part whose
+        // object is destroyed is skipped and the rest plays on.
+        if (m_Target == null && t.m_Target != null)
+        {
+            m_Target = t.m_Target;
+            m_System?.Reindex(this);
+        }
         return true;
     }
 

@@ -179,6 +179,22 @@ public class TweenTests : IDisposable
     }
 
     [Fact]
+    public void Killing_an_objects_tweens_stops_a_sequence_that_animates_it()
+    {
+        var model = Make("model");
+        Tween Squish() => DOTween.Sequence()
+            .Append(model.DOScale(new Vector3(1.4f, 0.7f, 1.4f), 0.25f))
+            .Append(model.DOScale(Vector3.One, 0.25f));
+        var first = Squish();
+        Seconds(0.375f);
+        Assert.Equal(1, model.DOKill());
+        Assert.False(first.IsActive());
+        Squish();
+        Seconds(1f);
+        Assert.Equal(Vector3.One, model.localScale);
+    }
+
+    [Fact]
     public void A_looping_sequence_restarts_from_its_first_values()
     {
         var tr = Make();
