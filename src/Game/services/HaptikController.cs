@@ -22,8 +22,41 @@ public class HaptikController : Behaviour
         UpdateChildren();
     }
 
-    /// <summary>Pressed and released over the object's collider.</summary>
-    public void OnMouseUpAsButton() => toggle();
+    int m_PressedFinger = -1;
+
+    protected override void OnEnable()
+    {
+        TouchInput.OnFingerDown += OnFingerDown;
+        TouchInput.OnFingerUp += OnFingerUp;
+    }
+
+    protected override void OnDisable()
+    {
+        TouchInput.OnFingerDown -= OnFingerDown;
+        TouchInput.OnFingerUp -= OnFingerUp;
+        m_PressedFinger = -1;
+    }
+
+    // A click on the object's collider: pressed and released over it.
+    void OnFingerDown(Finger finger)
+    {
+        if (IsOverMe(finger)) m_PressedFinger = finger.Index;
+    }
+
+    void OnFingerUp(Finger finger)
+    {
+        if (finger.Index != m_PressedFinger) return;
+        m_PressedFinger = -1;
+        if (IsOverMe(finger)) toggle();
+    }
+
+    bool IsOverMe(Finger finger)
+    {
+        var camera = Camera.main;
+        if (camera == null || GetComponent<Collider>() == null) return false;
+        var ray = camera.ScreenPointToRay(finger.ScreenPosition);
+        return Physics.Raycast(ray.origin, ray.direction, out var hit) && hit.collider.gameObject == gameObject;
+    }
 
     void UpdateChildren()
     {

@@ -78,3 +78,34 @@ public class SettingsUiTests
         Assert.False(a.activeSelf);
     }
 }
+
+public class HaptikClickTests
+{
+    [Fact]
+    public void Vibration_switch_flips_when_its_collider_is_pressed_and_released()
+    {
+        using var rig = new SdkRig(typeof(DBManager), typeof(SettingsManager));
+        var input = ScriptedInput.Install(rig.Runtime);
+        var cam = new GameObject("Camera");
+        cam.tag = "MainCamera";
+        cam.transform.position = new Vector3(0, 0, -10);
+        cam.AddComponent<Camera>();
+        var sw = new GameObject("Vibration");
+        new GameObject("On").transform.SetParent(sw.transform, false);
+        new GameObject("Off").transform.SetParent(sw.transform, false);
+        sw.AddComponent<BoxCollider>();
+        var haptik = sw.AddComponent<HaptikController>();
+        rig.Step();
+        var centre = new Vector2(540, 960);
+
+        input.Press(centre); rig.Step(); input.Release(); rig.Step();
+        Assert.False(haptik.isVibrationOn);
+        Assert.False(rig.Get<SettingsManager>().CanPlayHaptik);
+
+        input.Press(centre); rig.Step(); input.Move(new Vector2(50, 50)); rig.Step(); input.Release(); rig.Step();
+        Assert.False(haptik.isVibrationOn); // released elsewhere: no click
+
+        input.Press(new Vector2(50, 50)); rig.Step(); input.Move(centre); rig.Step(); input.Release(); rig.Step();
+        Assert.False(haptik.isVibrationOn); // pressed elsewhere: no click
+    }
+}
