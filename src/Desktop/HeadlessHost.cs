@@ -19,6 +19,7 @@ public static class HeadlessHost
         runtime.Summary.Set("frames", () => runtime.Clock.frameCount.ToString());
         runtime.Summary.Set("wall_seconds", () => RunSummary.Format(wall.Elapsed.TotalSeconds));
         GameBoot.Start(runtime, boot);
+        runtime.Summary.Set("realtime_factor", () => RunSummary.Format(runtime.Clock.time / Math.Max(1e-6, wall.Elapsed.TotalSeconds)));
 
         int limit = options.Frames ?? (options.Levels.HasValue ? int.MaxValue : DefaultFrames);
         while (runtime.Clock.frameCount < limit && !runtime.QuitRequested)

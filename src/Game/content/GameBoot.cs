@@ -41,6 +41,8 @@ public static class GameBoot
             scenes.Add(new SceneDefinition(name, scenes.Count, () => BuildScene(name)));
         }
         runtime.Scenes.SetBuildList(scenes);
+        // Unattended runs (headless, or a bot playing) need somebody to move on after each result.
+        MatchSession.Create(runtime, options.Autoplay, options.Levels, options.Headless || options.Autoplay);
         runtime.Scenes.LoadNow(runtime.Scenes.Find(options.Scene ?? SceneContent.Splash));
     }
 

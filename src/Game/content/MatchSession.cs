@@ -13,6 +13,34 @@ public class MatchSession : Behaviour
     public bool m_Unattended;     // nobody presses the end-screen button
     public bool m_Autoplay;
 
+    /// <summary>A match still undecided after this many seconds is given up as lost, so a run always ends.</summary>
+    public float m_MaxMatchSeconds = 900f;
+
+    /// <summary>Creates the session for a run and adds its fields to the run's summary line.</summary>
+    public static MatchSession Create(Runtime runtime, bool autoplay, int? levels, bool unattended)
+    {
+        var go = new GameObject("MatchSession");
+        var session = go.AddComponent<MatchSession>();
+        session.m_Autoplay = autoplay;
+        session.m_MatchesToPlay = levels ?? 0;
+        session.m_Unattended = unattended;
+        var s = runtime.Summary;
+        s.Set("matches", () => session.Matches.ToString());
+        s.Set("won", () => session.Won.ToString());
+        s.Set("lost", () => session.Lost.ToString());
+        s.Set("level", () => StoredLevel(runtime).ToString());
+        s.Set("sim_seconds", () => RunSummary.Format(runtime.Clock.time));
+        s.Set("alloc_per_frame_bytes", () => RunSummary.Format(session.AllocatedPerFrame));
+        return session;
+    }
+
+    /// <summary>The level number in the save file, as the next start would read it.</summary>
+    static int StoredLevel(Runtime runtime)
+    {
+        var db = runtime.SaveFiles.Open(Halvo.Tech.DBManager.DB_FILE_NAME);
+        return db.Load(Halvo.Tech.HCController.DEFAULT_HC_CONTROLLER_PAYLOAD_KEY, new Halvo.Tech.HCController.Payload()).CurrentLevelNumber;
+    }
+
     public int Matches { get; private set; }
     public int Won { get; private set; }
     public int Lost { get; private set; }
@@ -85,6 +113,15 @@ public class MatchSession : Behaviour
             PlayFrames++;
         }
         m_LastAllocated = now;
+
+        if (m_InMatch && Time.time - m_MatchStart > m_MaxMatchSeconds)
+        {
+            Log.Warning($"Match undecided after {m_MaxMatchSeconds:0} s; counted as lost.");
+            m_InMatch = false;
+            Matches++;
+            Lost++;
+            m_NextLoadAt = Time.time;
+        }
 
         if (m_NextLoadAt < 0f || Time.time < m_NextLoadAt) return;
         m_NextLoadAt = -1f;

@@ -1,0 +1,81 @@
+using System.Numerics;
+using Halvo.Tech;
+using PaintArena.Engine;
+using PaintArena.Game.Content;
+
+namespace PaintArena.Game.Tests.Play;
+
+/// <summary>
+/// An SDK root with the managers play needs (store, settings, haptics, pools with the bullet pool),
+/// a paint-battle stage, and helpers to build small arenas, characters and stations.
+/// </summary>
+sealed class PlayFixture : IDisposable
+{
+    public readonly TestRuntime Test = new(seed: 5);
+    public readonly HalvoSDK Sdk;
+    public readonly GlobalPoolManager Pools;
+    public readonly GameManager Manager;
+    public Runtime Runtime => Test.Runtime;
+
+    public static readonly Color Blue = Color.FromBytes(47, 140, 255), Red = Color.FromBytes(255, 79, 94), Yellow = Color.FromBytes(255, 201, 40);
+
+    public PlayFixture(int goal = 60, int aiCapacity = 3)
+    {
+        SceneContent.RegisterTemplates();
+        var rt = Test.Runtime;
+        rt.BeginBuild();
+        try
+        {
+            Sdk = SdkRootScene.Build(SdkRootDefinition.Of(typeof(DBManager), typeof(SettingsManager), typeof(HapticManager), typeof(GlobalPoolManager)));
+            Sdk.GetComponentInChildren<PoolSet>().AddPool(ItemTemplates.BULLET_POOL, ItemTemplates.Bullet, 4);
+            Manager = BattleStage.Create(new ArenaSettings { Offset = 1f, PercentRequiredForCompletion = goal, AIStackCapacity = aiCapacity });
+        }
+        finally
+        {
+            rt.EndBuild();
+        }
+        Pools = Sdk.GetManager<GlobalPoolManager>();
+    }
+
+    public void Step(int frames = 1) => Test.Step(frames);
+    public void StepSeconds(float seconds) => Test.Runtime.RunFor(seconds);
+
+    /// <summary>Rows top first; '.' transparent, 'b' blue, 'r' red, 'y' yellow.</summary>
+    public static LevelPicture Picture(params string[] rowsTopFirst)
+    {
+        int h = rowsTopFirst.Length, w = rowsTopFirst[0].Length;
+        var pixels = new Color[w * h];
+        for (int row = 0; row < h; row++)
+            for (int col = 0; col < w; col++)
+                pixels[row * w + col] = rowsTopFirst[h - 1 - row][col] switch
+                {
+                    'b' => Blue, 'r' => Red, 'y' => Yellow, _ => Color.clear,
+                };
+        return LevelPicture.FromPixels(w, h, pixels);
+    }
+
+    public static ColorSetupSO Setup(int entries) => new()
+    {
+        ColorConfigs = Enumerable.Range(0, entries).Select(i => new ColorSetupSO.ColorConfig
+        {
+            HumanColor = new Color(0.1f * i, 0.5f, 0.5f),
+            BulletColor = new Color(0.5f, 0.1f * i, 0.5f),
+        }).ToArray(),
+    };
+
+    /// <summary>Builds the arena (player, stations, rivals) and steps one frame.</summary>
+    public void Build(LevelPicture picture)
+    {
+        Manager.InitialiseLevel(picture, Setup(5));
+        Step();
+    }
+
+    public IdleArcadePlayer Player => Manager.IdleArcadePlayerController;
+    public CannonZone PlayerStation => EngineObject.FindObjectOfType<CannonZone>();
+    public AICannonZone[] RivalStations => EngineObject.FindObjectsOfType<AICannonZone>();
+
+    /// <summary>A blob lying at a point, available for pickup.</summary>
+    public Blob BlobAt(Vector3 position) => ItemTemplates.Blob.Instantiate(position, Quaternion.Identity).GetComponent<Blob>();
+
+    public void Dispose() => Test.Dispose();
+}
