@@ -494,6 +494,16 @@ public sealed class Runtime : IDisposable
     {
         if (m_Disposed) return;
         m_Disposed = true;
+        MakeCurrent();
+        // Tear the objects down first, so their hooks let go of anything outside this runtime
+        // (class-wide events, say) while the systems they use still exist.
+        for (int i = m_Objects.Count - 1; i >= 0; i--)
+        {
+            var go = m_Objects[i];
+            if (go == null || go.m_Destroyed || go.transform.parent != null) continue;
+            try { DestroyNow(go); }
+            catch (Exception e) { Log.Exception(e); }
+        }
         foreach (var s in m_Systems)
         {
             try { s.Shutdown(); }

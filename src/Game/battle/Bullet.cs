@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Halvo.Tech;
 using PaintArena.Engine;
 
@@ -22,7 +23,7 @@ public class Bullet : Behaviour, IPoolable
     public int m_UniqueID;
     public int m_CurrentHealth;
     /// <summary>Beyond this box around the arena (or below the ground) a bullet that hit nothing goes home.</summary>
-    public static BulletBounds Bounds = BulletBounds.Unlimited;
+    public BulletBounds m_Bounds = BulletBounds.Unlimited;
 
     bool m_Subscribed;
 
@@ -49,6 +50,12 @@ public class Bullet : Behaviour, IPoolable
         }
     }
 
+    protected override void OnDestroy()
+    {
+        if (m_Subscribed) GameManager.OnLevelCompleteEvent -= OnLevelComplete;
+        m_Subscribed = false;
+    }
+
     public void AssignColorAndID(Color assignedColor, Color lightColor, int uniqueID, VoxelGroup group)
     {
         m_UniqueID = uniqueID;
@@ -64,6 +71,7 @@ public class Bullet : Behaviour, IPoolable
             m_Trail.endColor = new Color(look.r, look.g, look.b, 0.05f);
         }
         m_CurrentHealth = m_MaxHealth;
+        m_Bounds = BulletBounds.AroundArenaOf(group);
         m_GlobalPoolManager = HalvoSDK.Instance.GetManager<GlobalPoolManager>();
     }
 
@@ -79,7 +87,7 @@ public class Bullet : Behaviour, IPoolable
 
     protected override void FixedUpdate()
     {
-        if (!Bounds.Contains(transform.position)) ReturnToPool();
+        if (!m_Bounds.Contains(transform.position)) ReturnToPool();
     }
 
     protected override void OnTriggerEnter(Collider other)
@@ -139,6 +147,30 @@ public readonly struct BulletBounds
     }
 
     public static BulletBounds Unlimited => new(new Vector3(float.NegativeInfinity), new Vector3(float.PositiveInfinity));
+
+    /// <summary>How far past the arena's edge shots may fly, and how far below and above it.</summary>
+    public const float MARGIN = 12f, BELOW = 2f, ABOVE = 30f;
+
+    static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Transform, StrongBox<BulletBounds>> s_ByArena = new();
+
+    /// <summary>The space around the arena a group belongs to, measured once per arena.</summary>
+    public static BulletBounds AroundArenaOf(VoxelGroup group)
+    {
+        if (group == null) return Unlimited;
+        var arena = group.transform.parent ?? group.transform;
+        if (s_ByArena.TryGetValue(arena, out var known)) return known.Value;
+        Vector3 min = new(float.PositiveInfinity), max = new(float.NegativeInfinity);
+        foreach (var voxel in arena.GetComponentsInChildren<Voxel>(true))
+        {
+            var p = voxel.transform.position;
+            min = Vector3.Min(min, p);
+            max = Vector3.Max(max, p);
+        }
+        var bounds = float.IsInfinity(min.X) ? Unlimited
+            : new BulletBounds(new Vector3(min.X - MARGIN, min.Y - BELOW, min.Z - MARGIN), new Vector3(max.X + MARGIN, max.Y + ABOVE, max.Z + MARGIN));
+        s_ByArena.AddOrUpdate(arena, new StrongBox<BulletBounds>(bounds));
+        return bounds;
+    }
 
     public bool Contains(Vector3 p)
         => p.X >= Min.X && p.X <= Max.X && p.Y >= Min.Y && p.Y <= Max.Y && p.Z >= Min.Z && p.Z <= Max.Z;
