@@ -95,3 +95,36 @@ public class MatchTests
         Assert.False(f.Manager.IsPlaying);
     }
 }
+
+public class BattleSceneTests
+{
+    [Fact]
+    public void A_broken_level_shows_its_reason_on_a_panel_with_a_way_on()
+    {
+        using var test = new TestRuntime();
+        var manager = PaintArena.Game.Content.ArtScene2Content.Build();
+        test.Step();
+        var picture = LevelPicture.FromFile(Path.Combine(test.DataPath, "missing.png"), "levels/Level05.png");
+        manager.InitialiseLevel(picture, BattleFixture.Setup(2));
+        test.Step();
+        var panel = EngineObject.FindObjectOfType<LevelProblemPanel>();
+        Assert.True(panel.m_Panel.activeSelf);
+        Assert.Contains("levels/Level05.png", panel.m_Message.text);
+        Assert.Contains(EngineObject.FindObjectsOfType<Button>(), b => b.GetComponentInChildren<Text>()?.text == "Next level");
+    }
+
+    [Fact]
+    public void The_scene_builds_level_one_with_its_bar_hidden_and_at_an_even_split()
+    {
+        using var test = new TestRuntime();
+        var manager = PaintArena.Game.Content.ArtScene2Content.Build();
+        string assets = Path.Combine(AppContext.BaseDirectory, "assets");
+        manager.InitialiseLevel(LevelPicture.FromFile(Path.Combine(assets, "levels/Level01.png"), "levels/Level01.png"),
+            ColorSetupSO.Load(Path.Combine(assets, "levels/Level01.colors.json")));
+        test.Step(2);
+        Assert.Equal(2, manager.m_CanvasCreator.CreatedGroups.Count);
+        Assert.False(manager.m_ProgressBar.gameObject.activeSelf);
+        Assert.Equal("50%", manager.m_PlayerPercentText.text);
+        Assert.False(EngineObject.FindObjectOfType<LevelProblemPanel>().m_Panel.activeSelf);
+    }
+}

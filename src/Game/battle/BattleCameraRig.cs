@@ -1,0 +1,73 @@
+using System.Numerics;
+using PaintArena.Engine;
+
+/// <summary>
+/// Frames the level once its arena is built: the default camera follows the player at a
+/// three-quarter angle, pulled back far enough for the arena to fill a portrait screen; the
+/// shooting camera stands behind the player's station looking across the arena; the
+/// level-complete camera looks down on the whole field. Also tints the progress bar.
+/// </summary>
+public sealed class BattleCameraRig : Behaviour
+{
+    public VirtualCamera m_DefaultCamera;
+    public VirtualCamera m_ShootingCamera;
+    public VirtualCamera m_LevelCompleteCamera;
+    public Image m_PlayerFill;
+    public Text m_PlayerText, m_RivalsText;
+    /// <summary>Follow distance per unit of arena radius, and the least distance, for the default camera.</summary>
+    public float m_FollowPerRadius = 1.15f, m_MinFollow = 12f;
+
+    protected override void Start()
+    {
+        var gm = GameManager.Current;
+        var creator = gm != null ? gm.m_CanvasCreator : null;
+        if (creator == null || creator.CreatedVoxels.Count == 0) return;
+
+        float radius = 0f;
+        var centre = creator.m_ArenaPosition;
+        foreach (var v in creator.CreatedVoxels)
+        {
+            var d = v.transform.position - centre;
+            radius = MathF.Max(radius, MathF.Sqrt(d.X * d.X + d.Z * d.Z));
+        }
+
+        float distance = MathF.Max(m_MinFollow, radius * m_FollowPerRadius + 8f);
+        var player = gm.IdleArcadePlayerController;
+        if (m_DefaultCamera != null)
+        {
+            m_DefaultCamera.followOffset = new Vector3(0f, distance * 0.78f, -distance * 0.62f);
+            m_DefaultCamera.lookAtOffset = new Vector3(0f, 0f, distance * 0.12f);
+            if (player != null)
+            {
+                m_DefaultCamera.Follow = player.transform;
+                m_DefaultCamera.LookAt = player.transform;
+            }
+            else
+            {
+                m_DefaultCamera.transform.position = centre + m_DefaultCamera.followOffset + new Vector3(0f, 0f, -radius * 0.5f);
+                m_DefaultCamera.transform.LookAt(centre);
+            }
+        }
+
+        var station = creator.PlayerVoxelGroup != null ? creator.PlayerVoxelGroup.Station : null;
+        if (m_ShootingCamera != null && station != null)
+        {
+            var back = -station.transform.forward;
+            m_ShootingCamera.transform.position = station.transform.position + back * 6f + new Vector3(0f, 7f + radius * 0.25f, 0f);
+            m_ShootingCamera.transform.LookAt(centre + station.transform.forward * (radius * 0.2f));
+        }
+
+        if (m_LevelCompleteCamera != null)
+        {
+            float high = radius * 2.1f + 16f;
+            m_LevelCompleteCamera.transform.position = centre + new Vector3(0f, high, -high * 0.35f);
+            m_LevelCompleteCamera.transform.LookAt(centre);
+        }
+
+        var playerColor = creator.PlayerVoxelGroup.ActiveColor;
+        if (m_PlayerFill != null) m_PlayerFill.color = playerColor;
+        if (m_PlayerText != null) m_PlayerText.color = Color.Lerp(playerColor, Color.white, 0.25f);
+        if (m_RivalsText != null && creator.CreatedGroups.Count > 1)
+            m_RivalsText.color = Color.Lerp(creator.CreatedGroups[1].ActiveColor, Color.white, 0.25f);
+    }
+}

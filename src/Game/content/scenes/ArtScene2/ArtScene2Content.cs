@@ -1,0 +1,153 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Halvo.Tech;
+using PaintArena.Engine;
+
+namespace PaintArena.Game.Content;
+
+/// <summary>
+/// The paint battle's scene around the arena: the stage (match manager, arena builder, wave), the
+/// ground, light and cameras, the progress bar with its two percentages, and the panel shown when
+/// a level cannot be built. The level itself is built later, when the controller picks it.
+/// </summary>
+public static class ArtScene2Content
+{
+    public const float GROUND_SIZE = 140f;
+
+    [ModuleInitializer]
+    internal static void Register()
+    {
+        SceneContent.AddTemplates(10, "Battle", () => { _ = BattleTemplates.Voxel; _ = BattleTemplates.VoxelGroup; });
+        SceneContent.Add(SceneContent.Battle, 100, "Arena", () => Build());
+    }
+
+    public static GameManager Build()
+    {
+        ArenaSettings settings;
+        try { settings = ArenaSettings.Load(Application.assetsPath); }
+        catch (InvalidDataException e)
+        {
+            Log.Error(e.Message);
+            settings = new ArenaSettings();
+        }
+        return BattleStage.Create(settings, manager =>
+        {
+            BuildWorld();
+            BuildCameras(manager);
+            BuildProgressBar(manager);
+            BuildProblemPanel();
+        });
+    }
+
+    static void BuildWorld()
+    {
+        // A wide field under and around the arena; the picture's holes show it, and characters
+        // can walk across them.
+        var ground = new GameObject("Ground") { layer = BattleStage.GROUND_LAYER, tag = "Ground" };
+        ground.transform.position = Vector3.Zero;
+        var collider = ground.AddComponent<BoxCollider>();
+        collider.size = new Vector3(GROUND_SIZE, 1f, GROUND_SIZE);
+        collider.center = new Vector3(0f, -0.5f, 0f);
+        var model = new GameObject("Model");
+        model.transform.SetParent(ground.transform, false);
+        model.transform.localScale = new Vector3(GROUND_SIZE / 10f, 1f, GROUND_SIZE / 10f);
+        var renderer = model.AddComponent<MeshRenderer>();
+        renderer.mesh = Mesh.Plane;
+        renderer.sharedMaterial = Materials.Get("Ground");
+        renderer.castShadows = false;
+
+        var sun = new GameObject("Sun");
+        sun.transform.rotation = Quaternion.Euler(52f, -32f, 0f);
+        var light = sun.AddComponent<Light>();
+        light.intensity = 1.05f;
+        light.color = new Color(1f, 0.97f, 0.92f);
+    }
+
+    static void BuildCameras(GameManager manager)
+    {
+        var main = new GameObject("Main Camera") { tag = "MainCamera" };
+        var camera = main.AddComponent<Camera>();
+        camera.fieldOfView = 55f;
+        camera.farClipPlane = 400f;
+        main.AddComponent<CameraBrain>();
+        main.AddComponent<CameraShaker>();
+        manager.MainCamera = main;
+
+        VirtualCamera Make(string name, int priority, bool active)
+        {
+            var go = new GameObject(name);
+            var vcam = go.AddComponent<VirtualCamera>();
+            vcam.priority = priority;
+            vcam.fieldOfView = 55f;
+            go.SetActive(active);
+            return vcam;
+        }
+
+        var switcherObject = new GameObject("CameraSwitcher");
+        var switcher = switcherObject.AddComponent<CameraSwitcher>();
+        switcher.MainCamera = main;
+        var follow = Make("DefaultCamera", 10, true);
+        follow.followDamping = 0.25f;
+        var shooting = Make("ShootingCamera", 10, false);
+        var complete = Make("LevelCompleteCamera", 20, false);
+        foreach (var v in new[] { follow, shooting, complete }) v.transform.SetParent(switcherObject.transform, false);
+        switcher.m_Configs.Add(new CameraSwitcher.Config { VCam = follow, Camera = default });
+        manager.m_ShootingCam = shooting.gameObject;
+        manager.m_LevelCompleteCam = complete.gameObject;
+
+        var rig = new GameObject("CameraRig").AddComponent<BattleCameraRig>();
+        rig.m_DefaultCamera = follow;
+        rig.m_ShootingCamera = shooting;
+        rig.m_LevelCompleteCamera = complete;
+    }
+
+    static void BuildProgressBar(GameManager manager)
+    {
+        var canvas = UIFactory.CreateCanvas("BattleCanvas", 5);
+        var bar = UIFactory.CreateSlider("ProgressBar", canvas.transform, new Vector2(820, 64), withHandle: false);
+        bar.interactable = false;
+        bar.GetComponent<RectTransform>().Place(new Vector2(0.5f, 1f), new Vector2(820, 64), new Vector2(0, -250));
+        // The track shows the rivals' side; the fill, the player's.
+        bar.targetGraphic.color = new Color(0.93f, 0.33f, 0.38f, 0.95f);
+        var fill = bar.fillRect.GetComponent<Image>();
+
+        var player = UIFactory.CreateText("PlayerPercent", bar.transform, "50%", 64f, new Vector2(220, 90), TextAnchor.MiddleLeft);
+        player.rectTransform.Place(new Vector2(0f, 1f), new Vector2(220, 90), new Vector2(110, 60));
+        var rivals = UIFactory.CreateText("AIPercent", bar.transform, "50%", 64f, new Vector2(220, 90), TextAnchor.MiddleRight);
+        rivals.rectTransform.Place(new Vector2(1f, 1f), new Vector2(220, 90), new Vector2(-110, 60));
+        foreach (var t in new[] { player, rivals })
+        {
+            t.fontStyle = FontStyle.Bold;
+            t.outlineWidth = 4f;
+            t.outlineColor = new Color(0f, 0f, 0f, 0.45f);
+        }
+        bar.gameObject.SetActive(false);
+        manager.m_ProgressBar = bar;
+        manager.m_PlayerPercentText = player;
+        manager.m_AIPercentText = rivals;
+
+        var rig = EngineObject.FindObjectOfType<BattleCameraRig>(true);
+        if (rig != null)
+        {
+            rig.m_PlayerFill = fill;
+            rig.m_PlayerText = player;
+            rig.m_RivalsText = rivals;
+        }
+    }
+
+    static void BuildProblemPanel()
+    {
+        var canvas = UIFactory.CreateCanvas("LevelProblemCanvas", 50);
+        var panel = UIFactory.CreateImage("Panel", canvas.transform, UIFactory.PanelColor, new Vector2(900, 720), Sprite.Builtin.RoundedRectangle);
+        var message = UIFactory.CreateText("Message", panel.transform, "", 44f, new Vector2(800, 400));
+        message.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(800, 400), new Vector2(0, 90));
+        message.autoSize = true;
+        var host = canvas.gameObject.AddComponent<LevelProblemPanel>();
+        var next = UIFactory.CreateButton("NextLevel", panel.transform, "Next level", host.GoToNextLevel, new Vector2(560, 150));
+        next.GetComponent<RectTransform>().Place(new Vector2(0.5f, 0f), new Vector2(560, 150), new Vector2(0, 130));
+        host.m_Panel = panel.gameObject;
+        host.m_Message = message;
+        host.m_NextButton = null; // the listener is added above
+        panel.gameObject.SetActive(false);
+    }
+}
