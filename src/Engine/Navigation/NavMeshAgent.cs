@@ -196,6 +196,7 @@ public sealed class NavMeshAgent : Component
         m_DataId = id;
         m_Cell = cell;
         m_Position = q;
+        m_Position.Y = data.SurfaceHeight(q, cell);
         return true;
     }
 
@@ -233,12 +234,12 @@ public sealed class NavMeshAgent : Component
         if (m_Data.CellAt(p.X, p.Z, out int c) && m_Data.m_Walkable[c])
         {
             m_Cell = c;
-            m_Position = new Vector3(p.X, m_Data.m_Height[c], p.Z);
+            m_Position = new Vector3(p.X, m_Data.SurfaceHeight(p, c), p.Z);
         }
         else if (m_Data.FindNearest(p, float.PositiveInfinity, out var q, out c))
         {
             m_Cell = c;
-            m_Position = q;
+            m_Position = new Vector3(q.X, m_Data.SurfaceHeight(q, c), q.Z);
         }
         WriteTransform();
     }

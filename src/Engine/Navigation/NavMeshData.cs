@@ -292,8 +292,31 @@ public sealed partial class NavMeshData
         }
         if (CellAt(p.X, p.Z, out int c) && c != cell && m_Walkable[c] && Passable(cell, c)) cell = c;
         p = KeepInCell(p, cell);
-        p.Y = m_Height[cell];
+        p.Y = SurfaceHeight(p, cell);
         return p;
+    }
+
+    /// <summary>
+    /// Height of the ground under <paramref name="p"/>, standing in <paramref name="cell"/>: blended
+    /// between the centres of the cells around it that one may step to, so walking up a step is a
+    /// short ramp rather than a jump.
+    /// </summary>
+    internal float SurfaceHeight(Vector3 p, int cell)
+    {
+        float fx = (p.X - originX) / cellSize - 0.5f, fz = (p.Z - originZ) / cellSize - 0.5f;
+        int x0 = (int)MathF.Floor(fx), z0 = (int)MathF.Floor(fz);
+        float tx = fx - x0, tz = fz - z0;
+        float h00 = Neighbour(x0, z0, cell), h10 = Neighbour(x0 + 1, z0, cell);
+        float h01 = Neighbour(x0, z0 + 1, cell), h11 = Neighbour(x0 + 1, z0 + 1, cell);
+        return (h00 + (h10 - h00) * tx) + ((h01 + (h11 - h01) * tx) - (h00 + (h10 - h00) * tx)) * tz;
+    }
+
+    float Neighbour(int x, int z, int cell)
+    {
+        float own = m_Height[cell];
+        if (x < 0 || z < 0 || x >= width || z >= depth) return own;
+        int c = z * width + x;
+        return m_Walkable[c] && MathF.Abs(m_Height[c] - own) <= climb ? m_Height[c] : own;
     }
 
     static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);

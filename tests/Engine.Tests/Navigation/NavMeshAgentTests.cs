@@ -246,6 +246,27 @@ public class NavMeshAgentTests : IDisposable
     }
 
     [Fact]
+    public void Walking_up_a_step_is_a_ramp_not_a_jump()
+    {
+        // Voxels of height 1 on the left, 1.5 on the right: a 0.5 step, within the climb.
+        for (int z = 0; z < 4; z++)
+            for (int x = 0; x < 10; x++) NavTestArena.Voxel(x, z, x < 5 ? 1f : 1.5f);
+        var surface = new GameObject("surface").AddComponent<NavMeshSurface>();
+        surface.BuildNavMesh();
+        var agent = NavTestArena.Agent(new Vector3(1f, 0f, 1.5f));
+        agent.SetDestination(new Vector3(8f, 0f, 1.5f));
+        float y = agent.transform.position.Y, biggest = 0f;
+        for (int i = 0; i < 240; i++)
+        {
+            m_World.Step();
+            biggest = MathF.Max(biggest, MathF.Abs(agent.transform.position.Y - y));
+            y = agent.transform.position.Y;
+        }
+        Assert.Equal(0.5f, agent.transform.position.Y - 0.5f, 3);
+        Assert.True(biggest < 0.15f, $"the height jumped by {biggest} in one frame");
+    }
+
+    [Fact]
     public void Stopped_agent_brakes_to_rest_and_goes_on_when_released()
     {
         new NavTestArena(20, 4);
