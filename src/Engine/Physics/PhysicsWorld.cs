@@ -119,6 +119,8 @@ public sealed class PhysicsWorld : RuntimeSystem, ITransformMoveSink
         }
         c.m_World = this;
         c.m_Slot = slot;
+        c.m_Sweep = Vector3.Zero;
+        c.m_SweptLastStep = false;
         m_Colliders[slot] = c;
         c.m_Body = c.FindBody();
         c.m_Parent = c.transform.parent;
@@ -214,6 +216,8 @@ public sealed class PhysicsWorld : RuntimeSystem, ITransformMoveSink
         b.MotionType = MotionType.Static;
         b.Tag = c;
         c.m_StaticBody = b;
+        c.m_StaticHalf = s.Half;
+        c.m_StaticRadius = s.Radius;
     }
 
     void DestroyStaticBody(Collider c)
@@ -526,6 +530,13 @@ public sealed class PhysicsWorld : RuntimeSystem, ITransformMoveSink
         if (c.m_StaticBody != null)
         {
             ref var s = ref m_Shapes[c.m_Slot];
+            if (s.Half != c.m_StaticHalf || s.Radius != c.m_StaticRadius)
+            {
+                // Scaled: the engine's shape has fixed sizes, so make a new one.
+                DestroyStaticBody(c);
+                CreateStaticBody(c);
+                return;
+            }
             c.m_StaticBody.Position = P.J(s.Kind == ShapeKind.Box ? s.Center : (s.A + s.B) * 0.5f);
             c.m_StaticBody.Orientation = P.J(s.Rotation);
         }

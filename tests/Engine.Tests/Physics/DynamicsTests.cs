@@ -19,6 +19,19 @@ public class DynamicsTests
     }
 
     [Fact]
+    public void Static_collider_moved_and_scaled_by_the_game_carries_what_rests_on_it()
+    {
+        using var rt = new TestRuntime();
+        var floor = Make.Box("floor", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+        var box = Make.Box("box", new Vector3(0, 3, 0), Vector3.One);
+        Make.Body(box, gravity: true);
+        rt.Steps(1);
+        floor.transform.localScale = new Vector3(1, 3, 1); // top now at 1
+        rt.Steps(150);
+        Assert.InRange(box.transform.position.Y, 1.45f, 1.52f);
+    }
+
+    [Fact]
     public void Bodies_on_layers_switched_off_pass_through()
     {
         using var rt = new TestRuntime();
