@@ -32,6 +32,28 @@ public class DynamicsTests
     }
 
     [Fact]
+    public void Child_colliders_shape_the_body_they_belong_to()
+    {
+        using var rt = new TestRuntime();
+        Floor();
+        var root = new GameObject("piece");
+        root.transform.position = new Vector3(0, 4, 0);
+        var foot = new GameObject("foot");
+        foot.transform.SetParent(root.transform, false);
+        foot.transform.localPosition = new Vector3(0, -1, 0);
+        foot.AddComponent<BoxCollider>();
+        var capsule = root.AddComponent<CapsuleCollider>();
+        capsule.direction = 2; // lying along Z, 0.5 thick: clear of the floor while the foot stands
+        capsule.height = 4f; // standing on its end it would hold the piece at 2
+        capsule.radius = 0.25f;
+        var rb = Make.Body(root, gravity: true);
+        rb.constraints = RigidbodyConstraints.FreezeRotation;
+        rt.Steps(200);
+        Assert.InRange(root.transform.position.Y, 1.45f, 1.52f);
+        Assert.Equal(2, new[] { foot.GetComponent<Collider>(), capsule }.Count(c => c.attachedRigidbody == rb));
+    }
+
+    [Fact]
     public void Bodies_on_layers_switched_off_pass_through()
     {
         using var rt = new TestRuntime();
