@@ -730,14 +730,15 @@ public sealed class PhysicsWorld : RuntimeSystem, ITransformMoveSink
         EnsureSynced();
         var v = new AllHits { Origin = origin, Dir = dir, Mask = layerMask, Max = maxDistance, Results = results };
         WalkRay(origin, dir, maxDistance, ref v);
-        Array.Sort(results, 0, v.Count, HitComparer.Instance);
+        // Nearest first; insertion sort keeps equal distances in walk order and allocates nothing.
+        for (int i = 1; i < v.Count; i++)
+        {
+            var h = results[i];
+            int j = i - 1;
+            for (; j >= 0 && results[j].distance > h.distance; j--) results[j + 1] = results[j];
+            results[j + 1] = h;
+        }
         return v.Count;
-    }
-
-    sealed class HitComparer : IComparer<RaycastHit>
-    {
-        public static readonly HitComparer Instance = new();
-        public int Compare(RaycastHit a, RaycastHit b) => a.distance.CompareTo(b.distance);
     }
 
     interface IRayVisitor
