@@ -672,10 +672,9 @@ public sealed class PhysicsWorld : RuntimeSystem, ITransformMoveSink
         for (int i = 0; i < m_Notices.Count; i++)
         {
             var n = m_Notices[i];
-            if (n.Enter && (n.A.m_Slot < 0 || n.B.m_Slot < 0)) continue;
-            if (!n.Enter && (n.A.m_Destroyed || n.B.m_Destroyed || !n.A.gameObject.activeInHierarchy || !n.B.gameObject.activeInHierarchy)) continue;
+            if (n.A.m_Slot < 0 || n.B.m_Slot < 0) continue;
             Notify(n.A, n.B, n.Enter);
-            if (n.Enter && (n.A.m_Slot < 0 || n.B.m_Slot < 0)) continue;
+            if (n.A.m_Slot < 0 || n.B.m_Slot < 0) continue;
             Notify(n.B, n.A, n.Enter);
         }
         m_Notices.Clear();
