@@ -211,6 +211,31 @@ public class TweenTests : IDisposable
         Assert.Equal(0.5f, tr.localScale.X, 4);
     }
 
+    [Fact]
+    public void A_yoyo_sequence_plays_back_to_its_start_and_nested_parts_keep_their_delay()
+    {
+        var tr = Make();
+        var inner = DOTween.Sequence().AppendInterval(0.25f).Append(tr.DOMoveY(2f, 0.25f).SetEase(Ease.Linear));
+        int callbacks = 0;
+        DOTween.Sequence()
+            .Append(tr.DOMoveX(4f, 0.5f).SetEase(Ease.Linear))
+            .Append(inner)
+            .Insert(0.25f, tr.DOMoveZ(1f, 0.25f).SetEase(Ease.Linear).SetDelay(0.25f))
+            .AppendCallback(() => callbacks++)
+            .SetLoops(2, LoopType.Yoyo);
+        Seconds(0.5f);
+        Assert.Equal(new Vector3(4, 0, 0), tr.position); // z waits for its delay
+        Seconds(0.25f);
+        Assert.Equal(new Vector3(4, 0, 1), tr.position);
+        Seconds(0.25f);
+        Assert.Equal(new Vector3(4, 2, 1), tr.position);
+        Assert.Equal(1, callbacks);
+        Seconds(0.25f);                                  // on the way back: y drops first
+        Assert.Equal(new Vector3(4, 0, 1), tr.position);
+        Seconds(0.75f);
+        Assert.Equal(Vector3.Zero, tr.position);
+    }
+
     [Theory]
     [InlineData(LoopType.Restart, 2, 10f, 2)]
     [InlineData(LoopType.Yoyo, 2, 0f, 2)]
