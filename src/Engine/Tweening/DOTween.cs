@@ -9,8 +9,10 @@ public static class DOTween
     public static Ease defaultEaseType = Ease.OutQuad;
     public static bool defaultAutoKill = true;
     public static LoopType defaultLoopType = LoopType.Restart;
+    /// <summary>Whether new transform tweens are reused once killed (see <see cref="TweenSettingsExtensions.SetRecyclable{T}"/>).</summary>
+    public static bool defaultRecyclable = false;
 
-    static TweenSystem System => Runtime.Current?.GetSystem<TweenSystem>()
+    internal static TweenSystem System => Runtime.Current?.GetSystem<TweenSystem>()
         ?? throw new InvalidOperationException("Tweens need a runtime on this thread.");
 
     internal static T Register<T>(T t) where T : Tween
@@ -18,6 +20,7 @@ public static class DOTween
         t.m_Ease = defaultEaseType;
         t.m_AutoKill = defaultAutoKill;
         t.m_LoopType = defaultLoopType;
+        t.m_Recyclable = defaultRecyclable;
         var system = System;
         t.m_CreatedFrame = system.Runtime.Clock.frameCount;
         system.Add(t);

@@ -41,6 +41,24 @@ public sealed class TransformTweener : Tweener
 
     public Transform transformTarget => m_Transform;
 
+    internal override void ResetForReuse()
+    {
+        base.ResetForReuse();
+        m_Transform = null;
+        m_Axes = 0;
+        m_RotateMode = RotateMode.Fast;
+        m_Vibrato = 0;
+        m_Elasticity = m_Randomness = 0f;
+        m_FadeOut = false;
+        m_Waypoints = null;
+        m_PathType = PathType.Linear;
+        m_PathMode = PathMode.Full3D;
+        m_Resolution = 0;
+        m_PathPoints = null;
+        m_PathLengths = null;
+        m_ShakeOffsets = null;
+    }
+
     internal void Init(Transform t, TransformProperty property, Vector3 end, float duration, int axes = 0)
     {
         m_Transform = t ?? throw new ArgumentNullException(nameof(t));

@@ -28,6 +28,7 @@ public abstract class Tween
     internal Tween m_NextSame, m_PrevSame;
 
     internal int m_CreatedFrame;
+    internal bool m_Recyclable;
     internal bool m_Active = true;
     internal bool m_Playing = true;
     internal bool m_Complete;
@@ -251,6 +252,30 @@ public abstract class Tween
 
     internal virtual void KillChildren() { }
 
+    /// <summary>Back to the state of a new tween, for reuse once killed.</summary>
+    internal virtual void ResetForReuse()
+    {
+        m_Parent = null;
+        m_Duration = m_Delay = 0f;
+        m_Loops = 1;
+        m_LoopType = LoopType.Restart;
+        m_Unscaled = false;
+        m_AutoKill = true;
+        m_Ease = DOTween.defaultEaseType;
+        m_Overshoot = EaseFunctions.DefaultOvershoot;
+        m_Period = 0f;
+        m_Target = null;
+        m_TargetObject = null;
+        m_Id = null;
+        m_Recyclable = false;
+        m_Active = m_Playing = true;
+        m_Complete = m_Started = false;
+        m_DelayElapsed = m_Elapsed = 0f;
+        m_CompletedLoops = 0;
+        timeScale = 1f;
+        m_OnComplete = m_OnStepComplete = m_OnUpdate = m_OnKill = m_OnPlay = m_OnPause = m_OnStart = null;
+    }
+
     /// <summary>Places a tween nested in a sequence at <paramref name="t"/> seconds from its own start (its delay included).</summary>
     internal void NestedGoto(float t, bool fire)
     {
@@ -278,4 +303,10 @@ public abstract class Tweener : Tween
 
     /// <summary>Forgets the captured start so the next play reads it afresh.</summary>
     public void ChangeStartValueOnNextPlay() => m_Started = false;
+
+    internal override void ResetForReuse()
+    {
+        base.ResetForReuse();
+        m_Relative = m_From = false;
+    }
 }

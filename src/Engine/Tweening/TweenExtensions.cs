@@ -63,6 +63,17 @@ public static class TweenSettingsExtensions
         return t;
     }
 
+    /// <summary>
+    /// Lets the tween object be reused for a later transform tween once it is killed (or has
+    /// completed), so fire-and-forget moves allocate nothing. Only for tweens whose reference is
+    /// not kept past their end: after that the object may be animating something else.
+    /// </summary>
+    public static T SetRecyclable<T>(this T t, bool recyclable = true) where T : Tween
+    {
+        t.m_Recyclable = recyclable;
+        return t;
+    }
+
     public static T SetAutoKill<T>(this T t, bool autoKillOnCompletion = true) where T : Tween
     {
         t.m_AutoKill = autoKillOnCompletion;
@@ -120,7 +131,7 @@ public static class TransformTweenExtensions
 {
     static TransformTweener Make(Transform t, TransformProperty p, Vector3 end, float duration, int axes = 0)
     {
-        var tw = new TransformTweener();
+        var tw = DOTween.System.RentTransformTweener();
         tw.Init(t, p, end, duration, axes);
         return DOTween.Register(tw);
     }

@@ -6,6 +6,13 @@ public sealed class TweenSystem : RuntimeSystem
     readonly List<Tween> m_Tweens = new(256);
     readonly Dictionary<object, Tween> m_ByTarget = new(ReferenceEqualityComparer.Instance);
     internal bool m_IdsInUse;
+    readonly Stack<TransformTweener> m_SpareTransformTweeners = new();
+
+    /// <summary>Killed recyclable transform tweens waiting for reuse.</summary>
+    public int spareCount => m_SpareTransformTweeners.Count;
+
+    internal TransformTweener RentTransformTweener()
+        => m_SpareTransformTweeners.Count > 0 ? m_SpareTransformTweeners.Pop() : new TransformTweener();
 
     public override int Order => -100;
 
@@ -88,6 +95,11 @@ public sealed class TweenSystem : RuntimeSystem
             if (!t.m_Active || t.m_Parent != null)
             {
                 Unlink(t);
+                if (!t.m_Active && t.m_Recyclable && t.m_Parent == null && t is TransformTweener tt)
+                {
+                    tt.ResetForReuse();
+                    m_SpareTransformTweeners.Push(tt);
+                }
                 continue;
             }
             m_Tweens[w++] = t;
@@ -164,6 +176,7 @@ public sealed class TweenSystem : RuntimeSystem
 
     protected internal override void Shutdown()
     {
+        m_SpareTransformTweeners.Clear();
         m_Tweens.Clear();
         m_ByTarget.Clear();
     }

@@ -359,6 +359,24 @@ public class TweenTests : IDisposable
     }
 
     [Fact]
+    public void Recyclable_moves_reuse_their_object_once_done_and_start_clean()
+    {
+        var tr = Make();
+        var kept = tr.DOMoveX(1f, 0.25f);
+        var spent = tr.DOMoveY(1f, 0.25f).SetRecyclable().SetEase(Ease.Linear).SetLoops(2, LoopType.Yoyo).OnComplete(() => { });
+        Seconds(1f);
+        var fresh = tr.DOMoveZ(3f, 0.5f);
+        Assert.Same(spent, fresh);
+        Assert.NotSame(kept, tr.DOMoveX(2f, 0.5f));
+        // Nothing of the old settings survives: default ease, one loop, no callbacks.
+        Seconds(0.25f);
+        Assert.Equal(2.25f, tr.position.Z, 4);       // out-quad at the middle: 0.75 of 3
+        Seconds(0.5f);
+        Assert.Equal(new Vector3(2, 0, 3), tr.position);
+        Assert.False(fresh.IsActive());
+    }
+
+    [Fact]
     public void Restart_and_rewind_go_back_to_the_start_values()
     {
         var tr = Make();
