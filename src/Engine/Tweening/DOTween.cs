@@ -80,7 +80,13 @@ public static class DOTween
         return To(() => dummy, v => dummy = v, 1f, duration).SetEase(Ease.Linear);
     }
 
-    public static Sequence Sequence() => Register(new Sequence());
+    /// <summary>An empty timeline. Its own ease (linear unless set) shapes the timeline's time.</summary>
+    public static Sequence Sequence()
+    {
+        var s = Register(new Sequence());
+        s.m_Ease = Ease.Linear;
+        return s;
+    }
 
     /// <summary>Kills the tweens whose target (or id) is <paramref name="targetOrId"/>; returns how many.</summary>
     public static int Kill(object targetOrId, bool complete = false) => Runtime.Current?.FindSystem<TweenSystem>()?.Kill(targetOrId, complete) ?? 0;

@@ -152,6 +152,7 @@ public sealed class Sequence : Tween
             m_RenderedLoop = loopIndex;
         }
         float t = yoyo && (loopIndex & 1) == 1 ? m_Duration - position : position;
+        if (m_Ease != Ease.Linear && m_Duration > 0f && t > 0f && t < m_Duration) t = Eased(t / m_Duration) * m_Duration;
         Render(t, fire);
         // A rewind to the very start lets the callbacks at 0 fire again on the next pass.
         if (t == 0f && !fire) m_Prev = -1f;

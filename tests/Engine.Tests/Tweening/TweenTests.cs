@@ -195,6 +195,19 @@ public class TweenTests : IDisposable
     }
 
     [Fact]
+    public void A_sequence_runs_its_timeline_linearly_unless_given_an_ease()
+    {
+        var a = Make("a");
+        var b = Make("b");
+        DOTween.Sequence().Append(a.DOMoveX(8f, 1f).SetEase(Ease.Linear));
+        DOTween.Sequence().Append(b.DOMoveX(8f, 1f).SetEase(Ease.Linear)).SetEase(Ease.InQuad);
+        Seconds(0.5f);
+        Assert.Equal((4f, 2f), (a.position.X, b.position.X));
+        Seconds(0.5f);
+        Assert.Equal((8f, 8f), (a.position.X, b.position.X));
+    }
+
+    [Fact]
     public void A_looping_sequence_restarts_from_its_first_values()
     {
         var tr = Make();
