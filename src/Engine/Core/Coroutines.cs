@@ -58,6 +58,10 @@ public sealed class WaitWhile : CustomYieldInstruction
 /// <summary>Runs every routine of the runtime.</summary>
 internal sealed class RoutineScheduler
 {
+    // Frame times summed in floats drift by a few ulps; without this a wait of exactly three
+    // 1/60 s frames can take four.
+    const float TimeTolerance = 1e-5f;
+
     readonly Runtime m_Runtime;
     readonly List<Coroutine> m_Running = new();
     int m_Iterating = -1;
@@ -107,8 +111,8 @@ internal sealed class RoutineScheduler
         switch (co.m_Wait)
         {
             case null: return phase == WaitPhase.Frame;
-            case WaitForSeconds: return phase == WaitPhase.Frame && m_Runtime.Clock.time >= co.m_ResumeAt;
-            case WaitForSecondsRealtime: return phase == WaitPhase.Frame && m_Runtime.Clock.unscaledTime >= co.m_ResumeAt;
+            case WaitForSeconds: return phase == WaitPhase.Frame && m_Runtime.Clock.time + TimeTolerance >= co.m_ResumeAt;
+            case WaitForSecondsRealtime: return phase == WaitPhase.Frame && m_Runtime.Clock.unscaledTime + TimeTolerance >= co.m_ResumeAt;
             case WaitForFixedUpdate: return phase == WaitPhase.Fixed;
             case WaitForEndOfFrame: return phase == WaitPhase.EndOfFrame;
             case CustomYieldInstruction c: return phase == WaitPhase.Frame && !c.keepWaiting;
