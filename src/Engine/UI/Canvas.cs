@@ -2,15 +2,38 @@ using System.Numerics;
 
 namespace PaintArena.Engine;
 
+public enum RenderMode
+{
+    /// <summary>Over the whole screen, scaled from the reference size.</summary>
+    ScreenSpaceOverlay,
+    /// <summary>A board in the scene: the canvas's rect (its size delta, in units of its transform's scale)
+    /// hangs at the canvas object's position, faces the camera and shrinks with distance. It takes no presses.</summary>
+    WorldSpace,
+}
+
 /// <summary>
-/// The root of a screen-space interface. Its elements are laid out in reference units
+/// The root of an interface. Its elements are laid out in reference units
 /// (a 1080 x 1920 portrait phone by default) and scaled to the screen: <see cref="matchWidthOrHeight"/>
 /// 0 follows the width, 1 the height, values between blend the two. Canvases draw in
 /// <see cref="sortingOrder"/>, then in the order they were enabled; the last drawn is on top.
 /// A canvas under another canvas only groups elements; the root canvas scales and sorts them.
+/// Scene boards (<see cref="RenderMode.WorldSpace"/>) draw below every screen canvas, the farthest first.
 /// </summary>
 public sealed class Canvas : Component
 {
+    RenderMode m_RenderMode = RenderMode.ScreenSpaceOverlay;
+
+    public RenderMode renderMode
+    {
+        get => m_RenderMode;
+        set { m_RenderMode = value; UISystem.Find()?.MarkCanvasOrderDirty(); }
+    }
+
+    /// <summary>The camera a scene board is seen through; none means the main camera.</summary>
+    public Camera worldCamera;
+    internal float m_Depth;
+    internal bool m_Visible = true;
+
     public static readonly Vector2 DefaultReferenceResolution = new(1080, 1920);
 
     public Vector2 referenceResolution = DefaultReferenceResolution;

@@ -79,6 +79,12 @@ public sealed class UISystem : RuntimeSystem
         {
             Vector2 screen = Screen.size;
             var canvas = rt.GetComponent<Canvas>();
+            if (canvas != null && canvas.renderMode == RenderMode.WorldSpace)
+            {
+                PlaceBoard(rt, canvas);
+                rt.m_Pass = pass;
+                return;
+            }
             if (canvas != null)
             {
                 float s = canvas.scaleFactor;
@@ -121,6 +127,36 @@ public sealed class UISystem : RuntimeSystem
         rt.m_Pass = pass;
     }
 
+    /// <summary>A scene board: its rect centred on its pivot at the object's projected position,
+    /// at the size the camera sees at that depth.</summary>
+    static void PlaceBoard(RectTransform rt, Canvas canvas)
+    {
+        Vector2 size = rt.sizeDelta;
+        rt.m_LocalRect = new Rect(-rt.pivot * size, size);
+        var cam = canvas.worldCamera != null ? canvas.worldCamera : Camera.main;
+        canvas.m_Visible = false;
+        rt.m_FrameOffset = Vector2.Zero;
+        rt.m_FrameScale = Vector2.Zero;
+        if (cam != null)
+        {
+            Vector3 sp = cam.WorldToScreenPoint(canvas.transform.position);
+            canvas.m_Depth = sp.Z;
+            if (sp.Z > cam.nearClipPlane && sp.Z < cam.farClipPlane)
+            {
+                float pixelsPerUnit = cam.orthographic
+                    ? cam.pixelHeight / (2f * MathF.Max(1e-4f, cam.orthographicSize))
+                    : cam.pixelHeight / (2f * sp.Z * MathF.Tan(cam.fieldOfView * MathF.PI / 360f));
+                float k = pixelsPerUnit * MathF.Abs(canvas.transform.lossyScale.X);
+                rt.m_FrameOffset = new Vector2(sp.X, sp.Y);
+                rt.m_FrameScale = new Vector2(k, k);
+                canvas.m_Visible = k > 0 && float.IsFinite(k);
+            }
+        }
+        Vector2 a = rt.m_FrameOffset + rt.m_FrameScale * rt.m_LocalRect.min;
+        Vector2 b = rt.m_FrameOffset + rt.m_FrameScale * rt.m_LocalRect.max;
+        rt.m_ScreenRect = Rect.MinMax(a, b);
+    }
+
     internal static Rect AnchorRect(RectTransform rt, Rect pr)
     {
         Vector2 aMin = pr.PointAt(rt.anchorMin);
@@ -150,15 +186,24 @@ public sealed class UISystem : RuntimeSystem
         {
             m_Sorted.Clear();
             m_Sorted.AddRange(m_Canvases);
-            m_Sorted.Sort(static (a, b) =>
-            {
-                int c = a.sortingOrder.CompareTo(b.sortingOrder);
-                return c != 0 ? c : a.m_EnableOrder.CompareTo(b.m_EnableOrder);
-            });
             m_SortDirty = false;
+            m_HasBoards = m_Sorted.Exists(static c => c.renderMode == RenderMode.WorldSpace);
+            m_Sorted.Sort(s_Order);
         }
+        else if (m_HasBoards) m_Sorted.Sort(s_Order); // boards move with the camera: re-sort by their new depths
         return m_Sorted;
     }
+
+    bool m_HasBoards;
+
+    // Scene boards first, farthest first; then screen canvases by sorting order, then enable order.
+    static readonly Comparison<Canvas> s_Order = static (a, b) =>
+    {
+        bool wa = a.renderMode == RenderMode.WorldSpace, wb = b.renderMode == RenderMode.WorldSpace;
+        if (wa != wb) return wa ? -1 : 1;
+        int c = wa ? b.m_Depth.CompareTo(a.m_Depth) : a.sortingOrder.CompareTo(b.sortingOrder);
+        return c != 0 ? c : a.m_EnableOrder.CompareTo(b.m_EnableOrder);
+    };
 
     /// <summary>Lay out every live canvas and list what to draw, bottom first.</summary>
     void Rebuild()
@@ -166,12 +211,20 @@ public sealed class UISystem : RuntimeSystem
         int pass = Interlocked.Increment(ref s_Pass);
         m_Items.Clear();
         m_Targets.Clear();
+        // Boards are placed first: their depths decide their order.
+        for (int i = 0; i < m_Canvases.Count; i++)
+        {
+            var c = m_Canvases[i];
+            if (c.renderMode == RenderMode.WorldSpace && c.isActiveAndEnabled) Compute(c.GetComponent<RectTransform>(), pass);
+        }
         var roots = SortedRoots();
         for (int i = 0; i < roots.Count; i++)
         {
             var c = roots[i];
             if (c == null || !c.isActiveAndEnabled || !c.isRootCanvas) continue;
-            Visit(c.transform, pass, 1f, true, c.sortingOrder);
+            bool board = c.renderMode == RenderMode.WorldSpace;
+            if (board && !c.m_Visible) continue;
+            Visit(c.transform, pass, 1f, !board, c.sortingOrder);
         }
     }
 

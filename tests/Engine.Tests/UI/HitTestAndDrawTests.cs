@@ -107,4 +107,39 @@ public class HitTestAndDrawTests : IDisposable
         Assert.InRange(items[2].fontSize, 40f, 50f);
         Assert.Equal("PLAY", items[2].text);
     }
+
+    [Fact]
+    public void Scene_boards_hang_at_their_object_and_draw_under_the_screen_without_taking_presses()
+    {
+        var cam = new GameObject("Main Camera");
+        cam.tag = "MainCamera";
+        cam.transform.position = new Vector3(0, 0, -10);
+        cam.AddComponent<Camera>();   // 60 degrees vertical: 1920 px over 2 * 10 * tan 30 = 166.28 px per unit
+        var screen = UIFactory.CreateCanvas("HUD");
+        Image(screen.transform, "hudPanel", new Rect(0, 0, 100, 100));
+
+        var tile = new GameObject("Tile");
+        tile.transform.position = new Vector3(0, 0, 0);
+        var board = UIFactory.CreateCanvas("Price");
+        board.renderMode = RenderMode.WorldSpace;
+        board.transform.SetParent(tile.transform, false);
+        board.transform.localScale = new Vector3(0.01f, 0.01f, 0.01f);
+        board.rectTransform.sizeDelta = new Vector2(200, 100);
+        var cost = UIFactory.CreateText("Cost", board.transform, "250", 50f);
+        cost.rectTransform.Stretch();
+
+        var items = new List<UIDrawItem>();
+        Gui.CollectDrawItems(items);
+        Assert.Equal(new[] { "Cost", "hudPanel" }, items.Select(i => i.graphic.name));
+        float k = 1920f / (20f * MathF.Tan(MathF.PI / 6f)) * 0.01f;
+        AssertRect(new Rect(540 - 100 * k, 960 - 50 * k, 200 * k, 100 * k), items[0].rect, 0.05f);
+        Assert.Equal(50f * k, items[0].fontSize, 2);
+
+        cost.raycastTarget = true;
+        Assert.False(Gui.IsPointerOverUI(new Vector2(540, 960)));
+
+        tile.transform.position = new Vector3(0, 0, -20);   // behind the camera
+        Gui.CollectDrawItems(items);
+        Assert.Equal(new[] { "hudPanel" }, items.Select(i => i.graphic.name));
+    }
 }
