@@ -41,6 +41,9 @@ public sealed class PlaceholderAdProvider : RuntimeSystem, IAdProvider
     public float Countdown { get; set; } = DefaultCountdown;
     /// <summary>Close every card by itself once its countdown ends (for runs without a player).</summary>
     public bool AutoClose { get; set; }
+    /// <summary>Stop game time while a card is up, as a phone does when an ad covers the game.</summary>
+    public bool PauseGame { get; set; } = true;
+    float m_ScaleBefore = -1f;
     /// <summary>The card on screen, or null.</summary>
     public AdCard Current { get; private set; }
     public bool IsShowing => Current != null;
@@ -72,6 +75,19 @@ public sealed class PlaceholderAdProvider : RuntimeSystem, IAdProvider
         }
         Current = new AdCard(kind, placement ?? "", Countdown);
         m_CloseRequested = m_FailRequested = false;
+        if (PauseGame)
+        {
+            m_ScaleBefore = Runtime.Clock.timeScale;
+            Runtime.Clock.timeScale = 0f;
+        }
+    }
+
+    void End()
+    {
+        Current = null;
+        // Give time back unless someone else changed it meanwhile.
+        if (m_ScaleBefore >= 0f && Runtime.Clock.timeScale == 0f) Runtime.Clock.timeScale = m_ScaleBefore;
+        m_ScaleBefore = -1f;
     }
 
     /// <summary>The close button: honoured once the countdown has ended.</summary>
@@ -88,7 +104,7 @@ public sealed class PlaceholderAdProvider : RuntimeSystem, IAdProvider
             card.Remaining -= Runtime.Clock.unscaledDeltaTime;
             if (m_FailRequested)
             {
-                Current = null;
+                End();
                 string p = card.Placement;
                 m_Notices.Enqueue(card.Kind == AdKind.Rewarded
                     ? l => l.OnRewardedAdFailedToShow(p)
@@ -104,7 +120,7 @@ public sealed class PlaceholderAdProvider : RuntimeSystem, IAdProvider
                 }
                 if (card.CanClose && (m_CloseRequested || AutoClose))
                 {
-                    Current = null;
+                    End();
                     string p = card.Placement;
                     m_Notices.Enqueue(card.Kind == AdKind.Rewarded
                         ? l => l.OnRewardedAdClosed(p)

@@ -53,19 +53,22 @@ public class PlatformProviderTests
     }
 
     [Fact]
-    public void Placeholder_card_counts_real_time_and_can_close_itself()
+    public void Placeholder_card_pauses_the_game_counts_real_time_and_can_close_itself()
     {
         using var t = new TestRuntime();
         var ads = t.Runtime.GetSystem<PlaceholderAdProvider>();
         var rec = new Recorder();
         ads.Initialize(rec);
         ads.AutoClose = true;
-        Time.timeScale = 0f; // a paused game still lets the card run out
+        Time.timeScale = 0.5f;
         ads.ShowInterstitial("I_After60sec");
+        Assert.Equal(0f, Time.timeScale); // the card covers a paused game
         t.Step(179);
         Assert.True(ads.IsShowing);
+        Assert.Equal(0f, Time.time);
         t.Step(2);
         Assert.Equal(new[] { "init", "interstitial closed I_After60sec" }, rec.Notices);
+        Assert.Equal(0.5f, Time.timeScale);
     }
 
     [Fact]
