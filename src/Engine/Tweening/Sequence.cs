@@ -67,7 +67,9 @@ public sealed class Sequence : Tween
 
     public Sequence AppendInterval(float interval)
     {
-        if (interval > 0f && !m_Started) m_Duration += interval;
+        if (interval <= 0f || m_Started) return this;
+        m_LastStart = m_Duration; // a Join after an interval starts with it
+        m_Duration += interval;
         return this;
     }
 
