@@ -27,6 +27,11 @@ public static class UITweens
     public static Vector2Tweener DOAnchorPos(this RectTransform rt, Vector2 endValue, float duration)
         => DOTween.To(() => rt.anchoredPosition, p => rt.anchoredPosition = p, endValue, duration).SetTarget(rt);
 
+    /// <summary>Move an element so its pivot travels to a screen point (pixels, y up), whatever its anchors:
+    /// the way to fly a coin picture to a counter anchored elsewhere.</summary>
+    public static Vector2Tweener DOScreenMove(this RectTransform rt, Vector2 endScreenPosition, float duration)
+        => DOTween.To(() => rt.screenPosition, p => rt.screenPosition = p, endScreenPosition, duration).SetTarget(rt);
+
     public static Vector2Tweener DOSizeDelta(this RectTransform rt, Vector2 endValue, float duration)
         => DOTween.To(() => rt.sizeDelta, s => rt.sizeDelta = s, endValue, duration).SetTarget(rt);
 }

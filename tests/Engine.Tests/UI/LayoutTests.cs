@@ -68,6 +68,19 @@ public class LayoutTests : IDisposable
     }
 
     [Fact]
+    public void An_element_flies_to_another_on_screen_whatever_their_anchors()
+    {
+        Screen.SetSize(540, 960);
+        var canvas = UIFactory.CreateCanvas("HUD");
+        var counter = Rect(canvas.transform, "counter", Vector2.One, Vector2.One, Vector2.One, new(200, 80), new(-30, -40));
+        var coin = Rect(canvas.transform, "coin", new(0.5f, 0.5f), new(0.5f, 0.5f), new(0.5f, 0.5f), new(50, 50), Vector2.Zero);
+        coin.DOScreenMove(counter.screenPosition, 0.5f);
+        m_World.Step(40);
+        Assert.True(Vector2.Distance(counter.screenPosition, coin.screenPosition) < 0.01f,
+            $"{coin.screenPosition} is not at {counter.screenPosition}");
+    }
+
+    [Fact]
     public void Vertical_group_stacks_active_children_and_the_fitter_wraps_them()
     {
         var canvas = UIFactory.CreateCanvas("HUD");
