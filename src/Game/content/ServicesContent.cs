@@ -7,7 +7,8 @@ namespace PaintArena.Game.Content;
 /// <summary>
 /// The services' authored objects, built as children of the SDK root (see assets/config/HalvoSDK.json):
 /// the sound player with the game's synthesized clips, slow-motion settings, the named pools of
-/// assets/config/pools.json, and the no-connection pop-up.
+/// assets/config/pools.json, the palettes of assets/palettes, the particle bursts and the
+/// no-connection pop-up.
 /// </summary>
 static class ServicesContent
 {

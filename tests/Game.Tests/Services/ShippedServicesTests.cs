@@ -1,0 +1,49 @@
+using Halvo.Tech;
+using PaintArena.Engine;
+using PaintArena.Game.Content;
+
+namespace PaintArena.Game.Tests.Services;
+
+public class ShippedServicesTests
+{
+    [Fact]
+    public void The_shipped_sdk_root_carries_every_service_ready_to_use()
+    {
+        using var t = new TestRuntime();
+        using var log = Log.Capture();
+        var sdk = SdkRootScene.Build(SdkRootDefinition.Load());
+        t.Step();
+        Assert.Empty(log.Errors);
+
+        Assert.NotNull(sdk.GetManager<SettingsManager>());
+        Assert.NotNull(sdk.GetManager<HapticManager>());
+        Assert.NotNull(sdk.GetManager<ParticleManager>());
+        Assert.NotNull(sdk.GetManager<ABTestManager>());
+        Assert.NotNull(sdk.GetManager<AdsManager>());
+        Assert.NotNull(sdk.GetManager<GlobalPoolManager>());
+        Assert.True(SoundManager.HasInstance);
+        Assert.Same(sdk.transform, SoundManager.Instance.transform.parent);
+
+        var network = sdk.GetManager<NetworkManager>();
+        Assert.False(network.m_Popup.activeInHierarchy);
+        network.ShowNoNetworkPopup();
+        Assert.True(network.m_Popup.activeInHierarchy);
+        Assert.Equal(0f, Time.timeScale);
+        t.Step(130); // the default network is reachable: the check closes it
+        Assert.False(network.m_Popup.activeInHierarchy);
+
+        sdk.GetManager<TimeManager>().SlowTimeFor(Bindings.TimeConfig.DefaultSlowMo);
+        Assert.Equal(0.4f, Time.timeScale);
+
+        // Successive levels look different, and the set comes round again.
+        var palettes = sdk.GetManager<PaletteManager>();
+        var grounds = new List<string>();
+        for (int level = 1; level <= 5; level++)
+        {
+            palettes.ApplyPaletteBasedOnWorldNumber(PaletteManager.PaletteWorld.SET_1, level);
+            grounds.Add(Materials.Get("Ground").color.ToHtml() + RenderSettings.fogColor.ToHtml());
+        }
+        Assert.Equal(4, grounds.Take(4).Distinct().Count());
+        Assert.Equal(grounds[0], grounds[4]);
+    }
+}
