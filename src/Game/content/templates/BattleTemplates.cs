@@ -32,20 +32,19 @@ public static class BattleTemplates
 
     static GameObject BuildVoxel()
     {
+        // One object per voxel (an arena has up to 16,000): the cube is the object itself, scaled
+        // to leave a gap to its neighbours, and the trigger is widened back to fill the whole cell
+        // so a bullet never slips between two voxels.
         var go = new GameObject("Voxel") { layer = VOXEL_LAYER };
+        go.transform.localScale = new Vector3(VoxelSize);
         var voxel = go.AddComponent<Voxel>();
-        // The cube is a child so its size and gap do not scale the trigger.
-        var model = new GameObject("Model") { layer = VOXEL_LAYER };
-        model.transform.SetParent(go.transform, false);
-        model.transform.localScale = new Vector3(VoxelSize);
-        var renderer = model.AddComponent<MeshRenderer>();
+        var renderer = go.AddComponent<MeshRenderer>();
         renderer.mesh = Mesh.RoundedCube;
         renderer.sharedMaterial = Materials.Get(VOXEL_MATERIAL);
         voxel.VoxelRenderer = renderer;
-        // The trigger fills the whole cell so a bullet never slips between two voxels.
         var trigger = go.AddComponent<BoxCollider>();
         trigger.isTrigger = true;
-        trigger.size = new Vector3(CellSize, VoxelSize, CellSize);
+        trigger.size = new Vector3(CellSize / VoxelSize, 1f, CellSize / VoxelSize);
         return go;
     }
 
