@@ -50,7 +50,14 @@ public class ConvertVoxelBenchmarks
     public void Setup()
     {
         m_Runtime = new Runtime(new RuntimeOptions { DataPath = Path.Combine(Path.GetTempPath(), "paintarena-bench") });
-        var manager = BattleStage.Create(new ArenaSettings { PercentRequiredForCompletion = 100 });
+        // With the real progress bar and texts, so their updates are measured too.
+        var manager = BattleStage.Create(new ArenaSettings { PercentRequiredForCompletion = 100 }, m =>
+        {
+            var canvas = UIFactory.CreateCanvas("Canvas");
+            m.m_ProgressBar = UIFactory.CreateSlider("ProgressBar", canvas.transform);
+            m.m_PlayerPercentText = UIFactory.CreateText("PlayerPercent", canvas.transform, "");
+            m.m_AIPercentText = UIFactory.CreateText("AIPercent", canvas.transform, "");
+        });
         manager.InitialiseLevel(ArenaPictures.Quadrants(64), ArenaPictures.Setup(5));
         m_Runtime.Run(2);
         var groups = manager.m_CanvasCreator.CreatedGroups;
