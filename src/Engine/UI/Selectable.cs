@@ -1,5 +1,13 @@
 namespace PaintArena.Engine;
 
+public enum SelectionTransition
+{
+    /// <summary>The target graphic is tinted for the pressed and the disabled looks.</summary>
+    ColorTint,
+    /// <summary>The target graphic keeps its colour (display-only bars).</summary>
+    None,
+}
+
 /// <summary>
 /// Base of the widgets a finger works: tracks whether it is held down, and tints its
 /// <see cref="targetGraphic"/> for the pressed and the not-interactable looks. A widget is
@@ -15,6 +23,7 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
     public Color pressedColor = new(0.8f, 0.8f, 0.8f, 1f);
     /// <summary>The dimmed look of a widget that takes no input.</summary>
     public Color disabledColor = new(0.6f, 0.6f, 0.6f, 0.55f);
+    public SelectionTransition transition = SelectionTransition.ColorTint;
 
     public bool interactable
     {
@@ -56,6 +65,7 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
 
     internal Color CurrentTint()
     {
+        if (transition == SelectionTransition.None) return Color.white;
         if (!IsInteractable()) return disabledColor;
         return m_Pressed ? pressedColor : normalColor;
     }

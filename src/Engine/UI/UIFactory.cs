@@ -82,7 +82,8 @@ public static class UIFactory
         return button;
     }
 
-    /// <summary>A slider: a dark track, a stretched fill and a round handle.</summary>
+    /// <summary>A slider: a dark track, a stretched fill and a round handle. Without a handle it is a
+    /// display bar: a finger cannot move it and it never looks dimmed.</summary>
     public static Slider CreateSlider(string name, Transform parent, Vector2 size = default, bool withHandle = true)
     {
         var track = CreateImage(name, parent, new Color(0, 0, 0, 0.35f), size == default ? new Vector2(800, 60) : size, Sprite.Builtin.RoundedRectangle);
@@ -104,6 +105,11 @@ public static class UIFactory
             handle.rectTransform.anchorMin = new Vector2(0, 0.5f);
             handle.rectTransform.anchorMax = new Vector2(0, 0.5f);
             slider.handleRect = handle.rectTransform;
+        }
+        else
+        {
+            slider.interactable = false;
+            slider.transition = SelectionTransition.None;
         }
         slider.value = 0;
         return slider;

@@ -84,6 +84,20 @@ public class WidgetTests : IDisposable
     }
 
     [Fact]
+    public void A_slider_without_a_handle_is_a_bar_a_finger_cannot_move_and_that_never_looks_dimmed()
+    {
+        var bar = UIFactory.CreateSlider("progress", m_Canvas.transform, new Vector2(800, 60), withHandle: false);
+        bar.value = 0.5f;
+        m_Input.Press(new Vector2(900, 960));
+        m_World.Step();
+        Assert.Equal(0.5f, bar.value);
+
+        var items = new List<UIDrawItem>();
+        Gui.CollectDrawItems(items);
+        Assert.Equal(bar.targetGraphic.color.a, items.Single(i => i.graphic == bar.targetGraphic).color.a);
+    }
+
+    [Fact]
     public void A_group_that_is_not_interactable_disables_its_buttons()
     {
         int n = 0;
