@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Halvo.Tech;
 using PaintArena.Engine;
 
 /// <summary>The end-of-match wave: a ring growing from the middle paints every voxel in the winner's colour and bounces it.</summary>
@@ -13,6 +14,7 @@ public sealed class RippleWaveController : Behaviour
     public int m_RippleWaveLayerMask = 1 << 6;
     public HopEase m_RippleWaveEase = HopEase.OutQuad;
     internal Color m_FinalOutcomeColor;
+    internal HapticManager m_HapticManager;
 
     Collider[] m_Found = new Collider[1024];
     VoxelHops.Stage[] m_Bounce;
@@ -21,6 +23,7 @@ public sealed class RippleWaveController : Behaviour
 
     public void StartRippleWave(Color finalColor)
     {
+        m_HapticManager = HalvoSDK.HasInstance ? HalvoSDK.Instance.GetManager<HapticManager>() : null;
         m_FinalOutcomeColor = finalColor;
         // +2, -1.5, +0.5, -1 from rest; targets are taken from the rest height so a voxel caught
         // mid-hop still lands where it belongs.
@@ -52,6 +55,7 @@ public sealed class RippleWaveController : Behaviour
                 voxel.ChangeVoxelColor(m_FinalOutcomeColor);
                 hops.Play(voxel, m_Bounce, local: false);
             }
+            if (m_HapticManager != null) m_HapticManager.PlayHaptic(HapticPreset.LightImpact);
             yield return wait;
         }
     }

@@ -75,4 +75,31 @@ public class CameraTests
         shaker.shake(cam, 0.5f, 1f, 10);
         Assert.NotSame(first, shaker.shakeTween);
     }
+
+    [Fact]
+    public void The_hand_follows_the_finger_and_a_quick_retouch_keeps_it_without_a_flicker()
+    {
+        using var test = new TestRuntime();
+        var input = ScriptedInput.Install(test.Runtime);
+        var canvas = UIFactory.CreateCanvas("Overlay");
+        var hand = UIFactory.CreateRect("Hand", canvas.transform, new System.Numerics.Vector2(100, 100));
+        hand.gameObject.SetActive(false);
+        var marker = new GameObject("HandMarker").AddComponent<CPIHandMarker>();
+        marker.m_HandParent = hand;
+        marker.m_DisableHandAfter = 0.5f;
+        var seen = new List<bool>();
+
+        input.Press(new System.Numerics.Vector2(300, 400));
+        test.Step(2);
+        Assert.True(hand.gameObject.activeSelf);
+        Assert.True(System.Numerics.Vector2.Distance(new(300, 400), hand.screenPosition) < 1f);
+        input.Release();
+        for (int i = 0; i < 10; i++) { test.Step(); seen.Add(hand.gameObject.activeSelf); }
+        input.Press(new System.Numerics.Vector2(500, 600));
+        for (int i = 0; i < 40; i++) { test.Step(); seen.Add(hand.gameObject.activeSelf); }
+        Assert.All(seen, Assert.True);
+        input.Release();
+        test.Step(40);
+        Assert.False(hand.gameObject.activeSelf);
+    }
 }
