@@ -497,10 +497,9 @@ public sealed class Runtime : IDisposable
         MakeCurrent();
         // Tear the objects down first, so their hooks let go of anything outside this runtime
         // (class-wide events, say) while the systems they use still exist.
-        for (int i = m_Objects.Count - 1; i >= 0; i--)
+        var roots = m_Objects.Where(go => go != null && !go.m_Destroyed && go.transform.parent == null).Reverse().ToArray();
+        foreach (var go in roots)
         {
-            var go = m_Objects[i];
-            if (go == null || go.m_Destroyed || go.transform.parent != null) continue;
             try { DestroyNow(go); }
             catch (Exception e) { Log.Exception(e); }
         }
