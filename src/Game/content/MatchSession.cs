@@ -76,16 +76,20 @@ public class MatchSession : Behaviour
         if (GameManager.Current == null) return;
         m_InMatch = true;
         m_MatchStart = Time.time;
-        if (m_Autoplay) AttachBot();
+        m_BotAttached = false;
     }
 
+    bool m_BotAttached;
+
+    /// <summary>The level is built after the scene's load notice, so the bot joins once the player exists.</summary>
     void AttachBot()
     {
         var gm = GameManager.Current;
-        var player = gm.IdleArcadePlayerController;
+        var player = gm != null ? gm.IdleArcadePlayerController : null;
         if (player == null) return;
         var bot = player.GetComponent<AutoplayBot>() ?? player.gameObject.AddComponent<AutoplayBot>();
         bot.m_Player = player;
+        m_BotAttached = true;
     }
 
     void OnMatchEnded(int winner)
@@ -113,6 +117,7 @@ public class MatchSession : Behaviour
             PlayFrames++;
         }
         m_LastAllocated = now;
+        if (m_Autoplay && m_InMatch && !m_BotAttached) AttachBot();
 
         if (m_InMatch && Time.time - m_MatchStart > m_MaxMatchSeconds)
         {

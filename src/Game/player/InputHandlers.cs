@@ -46,6 +46,8 @@ public class JoystickBasedInputHandler : IInputHandler
 
     Vector3 Direction()
     {
+        // A character made from a template finds the scene's stick the first time it needs it.
+        if (m_JoyStick == null) m_JoyStick = FindObjectOfType<Joystick>();
         Vector2 d = m_JoyStick != null ? m_JoyStick.Direction : Vector2.Zero;
         return new Vector3(d.X, 0f, d.Y);
     }
