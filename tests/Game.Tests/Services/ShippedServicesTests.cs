@@ -11,6 +11,7 @@ public class ShippedServicesTests
     {
         using var t = new TestRuntime();
         using var log = Log.Capture();
+        SceneContent.RegisterTemplates(); // as start-up does: the shipped pools name game templates
         var sdk = SdkRootScene.Build(SdkRootDefinition.Load());
         t.Step();
         Assert.Empty(log.Errors);
