@@ -35,6 +35,15 @@ public sealed class InputSystem : RuntimeSystem
     /// <summary>Fingers touching the screen now, in the order they went down.</summary>
     public IReadOnlyList<Finger> fingers => m_Fingers;
 
+    /// <summary>Where the first finger (the mouse button) is or was last (pixels, y up).</summary>
+    public Vector2 mousePosition { get; private set; }
+    public bool mouseHeld { get; private set; }
+    public bool mouseDown { get; private set; }
+    public bool mouseUp { get; private set; }
+
+    /// <summary>Whether a text field takes the keyboard now (the keys then type rather than steer).</summary>
+    public bool isTyping => Runtime.FindSystem<UISystem>()?.m_Focused != null;
+
     public bool GetKey(Key k) => m_Held[(int)k];
     public bool GetKeyDown(Key k) => m_Held[(int)k] && !m_Prev[(int)k];
     public bool GetKeyUp(Key k) => !m_Held[(int)k] && m_Prev[(int)k];
@@ -60,8 +69,8 @@ public sealed class InputSystem : RuntimeSystem
     }
     Vector2 m_VirtualStick;
 
-    /// <summary>The virtual stick when it is deflected, else the keys.</summary>
-    public Vector2 padDirection => m_VirtualStick != Vector2.Zero ? m_VirtualStick : keyboardDirection;
+    /// <summary>The virtual stick when it is deflected, else the keys (unless a text field takes them).</summary>
+    public Vector2 padDirection => m_VirtualStick != Vector2.Zero ? m_VirtualStick : isTyping ? Vector2.Zero : keyboardDirection;
 
     internal void Register(Joystick j) { if (!m_Joysticks.Contains(j)) m_Joysticks.Add(j); }
     internal void Unregister(Joystick j) => m_Joysticks.Remove(j);
@@ -78,6 +87,7 @@ public sealed class InputSystem : RuntimeSystem
         Array.Copy(m_Sample.keys, m_Held, m_Held.Length);
 
         UpdateFingers(ui);
+        UpdateMouse();
 
         for (int i = 0; i < m_Joysticks.Count; i++) m_Joysticks[i].Tick();
 
@@ -169,6 +179,21 @@ public sealed class InputSystem : RuntimeSystem
         }
     }
 
+    void UpdateMouse()
+    {
+        bool was = mouseHeld;
+        int at = IndexOf(m_Fingers, 0);
+        mouseHeld = at >= 0;
+        if (mouseHeld) mousePosition = m_Fingers[at].ScreenPosition;
+        else
+        {
+            int up = IndexOf(m_Lifted, 0);
+            if (up >= 0) mousePosition = m_Lifted[up].ScreenPosition;
+        }
+        mouseDown = mouseHeld && !was;
+        mouseUp = !mouseHeld && was;
+    }
+
     static int IndexOf(List<Finger> list, int index)
     {
         for (int i = 0; i < list.Count; i++) if (list[i].Index == index) return i;
@@ -223,4 +248,11 @@ public static class Input
     public static bool GetKeyUp(Key k) => InputSystem.Get().GetKeyUp(k);
     /// <summary>WASD and the arrow keys as a direction of length 0 or 1 (x right, y up).</summary>
     public static Vector2 keyboardDirection => InputSystem.Get().keyboardDirection;
+
+    /// <summary>Where the first finger (the left mouse button) is, or was when last down (pixels, y up).</summary>
+    public static Vector2 mousePosition => InputSystem.Get().mousePosition;
+    /// <summary>Button 0 is the first finger; other buttons are never reported.</summary>
+    public static bool GetMouseButton(int button) => button == 0 && InputSystem.Get().mouseHeld;
+    public static bool GetMouseButtonDown(int button) => button == 0 && InputSystem.Get().mouseDown;
+    public static bool GetMouseButtonUp(int button) => button == 0 && InputSystem.Get().mouseUp;
 }

@@ -6,7 +6,7 @@ namespace PaintArena.Engine;
 /// An on-screen stick for the game view. A finger that goes down outside the interface takes
 /// it: the stick appears under the finger and its <see cref="Direction"/> follows the finger's
 /// offset from there, of length at most 1, zero inside the dead zone. With no finger steering,
-/// WASD and the arrow keys give the direction. Put it under a canvas; its images take no presses,
+/// WASD and the arrow keys give the direction (not while a text field takes the keys). Put it under a canvas; its images take no presses,
 /// so the game view stays the game view.
 /// </summary>
 public sealed class Joystick : Component

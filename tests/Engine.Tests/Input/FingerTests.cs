@@ -61,10 +61,13 @@ public class FingerTests : IDisposable
         Assert.Equal(new Vector2(100, -40), f.SwipeScaledDelta);
         Assert.Equal(2f / 60f, f.Age, 4);
 
+        Assert.True(Engine.Input.GetMouseButton(0) && !Engine.Input.GetMouseButtonDown(0));
         m_Input.Release();
         m_World.Step();
         Assert.Equal(new[] { "up 0" }, log.Take());
         Assert.True(f.Up && !f.Set);
+        Assert.True(Engine.Input.GetMouseButtonUp(0) && !Engine.Input.GetMouseButton(0));
+        Assert.Equal(new Vector2(150, 180), Engine.Input.mousePosition);
 
         m_World.Step();
         Assert.Empty(log.Take());

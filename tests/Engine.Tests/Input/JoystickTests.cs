@@ -82,6 +82,19 @@ public class JoystickTests : IDisposable
     }
 
     [Fact]
+    public void Keys_typed_into_a_field_do_not_steer()
+    {
+        var field = UIFactory.CreateInputField("field", m_Button.transform.parent, "");
+        field.ActivateInputField();
+        m_Input.SetKey(Key.W, true);
+        m_World.Step();
+        Assert.Equal(Vector2.Zero, m_Stick.Direction);
+        field.DeactivateInputField();
+        m_World.Step();
+        Assert.Equal(new Vector2(0, 1), m_Stick.Direction);
+    }
+
+    [Fact]
     public void A_second_finger_does_not_take_over_a_steered_stick()
     {
         m_Input.Press(new Vector2(200, 300));
