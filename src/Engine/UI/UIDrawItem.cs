@@ -34,6 +34,8 @@ public struct UIDrawItem
     public float fontSize;
     public TextAnchor alignment;
     public FontStyle fontStyle;
+    /// <summary>The text's outline colour as authored: draw it with its alpha times <see cref="color"/>'s alpha,
+    /// so the outline fades with the text and its groups.</summary>
     public Color outlineColor;
     /// <summary>Outline width in window pixels; 0 for none.</summary>
     public float outlineWidth;

@@ -291,7 +291,7 @@ public sealed class UISystem : RuntimeSystem
             item.fontSize = local * item.scale;
             item.alignment = txt.alignment;
             item.fontStyle = txt.fontStyle;
-            item.outlineColor = txt.outlineColor.WithAlpha(txt.outlineColor.a * alpha);
+            item.outlineColor = txt.outlineColor;
             item.outlineWidth = txt.outlineWidth * item.scale;
         }
         m_Items.Add(item);
