@@ -57,7 +57,7 @@ public sealed partial class NavMeshData
 
     // Each rectangle is entered at one point only, so big ones make the search's idea of distance
     // coarse and its corridor choice poor; this many cells a side keeps paths close to the shortest.
-    internal static int MaxRectangleSide = 16;
+    const int MaxRectangleSide = 16;
 
     internal void BuildGraph()
     {
