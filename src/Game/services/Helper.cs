@@ -21,16 +21,18 @@ public static partial class Helper
     }
 
     /// <summary>Parses "1,2,3" or "(1, 2, 3)"; further pieces are ignored. Fewer than three pieces
-    /// throw <see cref="IndexOutOfRangeException"/>, a piece that is no number <see cref="FormatException"/>.</summary>
+    /// throw <see cref="IndexOutOfRangeException"/>, a piece that is no number <see cref="FormatException"/>.
+    /// Numbers are read with a point for decimals whatever the machine's language: the comma
+    /// already separates the pieces, and "1.5" must not become 15 on a German desktop.</summary>
     public static Vector3 StringToVector3(string sVector)
     {
         if (sVector.StartsWith('(') && sVector.EndsWith(')'))
             sVector = sVector.Substring(1, sVector.Length - 2);
         string[] parts = sVector.Split(',');
         return new Vector3(
-            float.Parse(parts[0], CultureInfo.CurrentCulture),
-            float.Parse(parts[1], CultureInfo.CurrentCulture),
-            float.Parse(parts[2], CultureInfo.CurrentCulture));
+            float.Parse(parts[0], CultureInfo.InvariantCulture),
+            float.Parse(parts[1], CultureInfo.InvariantCulture),
+            float.Parse(parts[2], CultureInfo.InvariantCulture));
     }
 
     /// <summary>Folds an angle of 0 to 360 degrees into -180 to 180 (180 stays 180).</summary>

@@ -13,6 +13,21 @@ public class HelperTests
     public void StringToVector3_reads_three_numbers(string text, float x, float y, float z)
         => Assert.Equal(new Vector3(x, y, z), Helper.StringToVector3(text));
 
+    [Fact]
+    public void StringToVector3_reads_decimals_the_same_in_every_language()
+    {
+        var before = System.Globalization.CultureInfo.CurrentCulture;
+        try
+        {
+            System.Globalization.CultureInfo.CurrentCulture = new System.Globalization.CultureInfo("de-DE");
+            Assert.Equal(new Vector3(1.5f, 2f, 3f), Helper.StringToVector3("(1.5, 2, 3)"));
+        }
+        finally
+        {
+            System.Globalization.CultureInfo.CurrentCulture = before;
+        }
+    }
+
     [Theory]
     [InlineData("(1,2,3", typeof(FormatException))]
     [InlineData("1,2,3)", typeof(FormatException))]

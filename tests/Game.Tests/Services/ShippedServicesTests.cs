@@ -10,6 +10,7 @@ public class ShippedServicesTests
     public void The_shipped_sdk_root_carries_every_service_ready_to_use()
     {
         using var t = new TestRuntime();
+        SceneContent.RegisterTemplates(); // as the boot does: the pools' templates
         using var log = Log.Capture();
         SceneContent.RegisterTemplates(); // as start-up does: the shipped pools name game templates
         var sdk = SdkRootScene.Build(SdkRootDefinition.Load());
@@ -21,7 +22,14 @@ public class ShippedServicesTests
         Assert.NotNull(sdk.GetManager<ParticleManager>());
         Assert.NotNull(sdk.GetManager<ABTestManager>());
         Assert.NotNull(sdk.GetManager<AdsManager>());
-        Assert.NotNull(sdk.GetManager<GlobalPoolManager>());
+        var pools = sdk.GetManager<GlobalPoolManager>();
+        var authored = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(AssetJson.Resolve("config/pools.json")))!["Pools"]!.AsArray();
+        foreach (var entry in authored)
+        {
+            var item = pools.GetItemFromPool((string)entry!["Name"]);
+            Assert.True(item.activeInHierarchy);
+            pools.ReturnItemToPool((string)entry["Name"], item);
+        }
         Assert.True(SoundManager.HasInstance);
         Assert.Same(sdk.transform, SoundManager.Instance.transform.parent);
 
