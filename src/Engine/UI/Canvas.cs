@@ -54,6 +54,9 @@ public sealed class Canvas : Component
 
     public RectTransform rectTransform => GetComponent<RectTransform>();
 
+    /// <summary>Nothing waits to be laid out (layout is computed when read); kept for code written the usual way.</summary>
+    public static void ForceUpdateCanvases() { }
+
     protected internal override void EngineAwake()
     {
         // A canvas is always a rect: add one so code may build a canvas in one line.

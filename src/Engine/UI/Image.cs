@@ -28,6 +28,12 @@ public sealed class Image : Graphic
         set => m_FillAmount = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
     }
 
+    /// <summary>Size the element to its picture's pixel size, when the sprite knows it.</summary>
+    public void SetNativeSize()
+    {
+        if (sprite != null && sprite.size.X > 0 && sprite.size.Y > 0) rectTransform.sizeDelta = sprite.size;
+    }
+
     /// <summary>The drawn fraction: the fill amount for a filled image, all of it otherwise.</summary>
     public float visibleFraction => type == ImageType.Filled ? m_FillAmount : 1f;
 

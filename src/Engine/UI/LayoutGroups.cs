@@ -33,6 +33,14 @@ public sealed class ContentSizeFitter : Component
     public FitMode verticalFit = FitMode.Unconstrained;
 }
 
+/// <summary>Layout is worked out whenever a rect is read or drawn, so there is never anything to
+/// rebuild; these calls exist so code written the usual way reads the same.</summary>
+public static class LayoutRebuilder
+{
+    public static void ForceRebuildLayoutImmediate(RectTransform layoutRoot) { }
+    public static void MarkLayoutForRebuild(RectTransform rect) { }
+}
+
 public static class LayoutUtility
 {
     /// <summary>
