@@ -1,0 +1,58 @@
+using System.Text.Json;
+using Halvo.Tech;
+using PaintArena.Engine;
+
+namespace PaintArena.Desktop.Tests;
+
+public class DesktopProvidersTests
+{
+    static string TempData() => Path.Combine(Path.GetTempPath(), "paintarena-desktop-tests", Guid.NewGuid().ToString("N"));
+
+    [Fact]
+    public void Level_events_are_written_to_the_analytics_log_of_the_data_folder()
+    {
+        string data = TempData();
+        try
+        {
+            using (var runtime = new Runtime(new RuntimeOptions { DataPath = data }))
+            {
+                DesktopProviders.Install(runtime, new LaunchOptions { Headless = true });
+                StatsPublisher.LevelStart(4, "Level");
+                StatsPublisher.LevelSuccess(5, "Level");
+                StatsPublisher.LevelFail(5, "Level");
+                StatsPublisher.TrackDesignEvent("Inventory_GetCoins");
+                new GameObject("AB").AddComponent<ABTestManager>().SomeABTest = ABTestManager._6Treatments.T3;
+            }
+            var lines = File.ReadAllLines(Path.Combine(data, DesktopProviders.AnalyticsLogName))
+                .Select(l => JsonDocument.Parse(l).RootElement)
+                .Select(e => $"{e.GetProperty("kind").GetString()} {e.GetProperty("name").GetString()} {e.GetProperty("parameters").GetRawText()}")
+                .ToArray();
+            Assert.Equal(new[]
+            {
+                "progression Level-4 {\"status\":\"Start\"}",
+                "progression Level-5 {\"status\":\"Complete\"}",
+                "social level_achieved {\"Level\":\"Level-5\",\"Success\":1}",
+                "progression Level-5 {\"status\":\"Fail\"}",
+                "social level_achieved {\"Level\":\"Level-5\",\"Success\":0}",
+                "design Inventory_GetCoins {}",
+                "dimension custom01 {\"value\":\"SOME_ABT3\"}",
+            }, lines);
+        }
+        finally
+        {
+            try { Directory.Delete(data, true); } catch (IOException) { }
+        }
+    }
+
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void No_ads_disconnects_the_ad_provider(bool noAds, bool connected)
+    {
+        using var runtime = new Runtime(new RuntimeOptions { DataPath = TempData() });
+        DesktopProviders.Install(runtime, new LaunchOptions { Headless = true, NoAds = noAds });
+        var providers = runtime.GetSystem<PlatformProviders>();
+        Assert.Equal(connected, providers.Ads != null);
+        Assert.False(providers.Haptics.SupportsHaptics);
+    }
+}
