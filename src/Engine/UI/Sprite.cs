@@ -13,15 +13,44 @@ public sealed class Sprite
     public string name { get; }
     /// <summary>Path relative to the assets folder, or none for a built-in shape.</summary>
     public string texturePath { get; }
-    /// <summary>Size of the picture in pixels (0 when unknown or built-in).</summary>
-    public Vector2 size { get; }
+    Vector2 m_Size;
+    bool m_SizeRead;
+
+    /// <summary>Size of the picture in pixels: as given, else read from the file's header under the
+    /// assets folder; zero for built-in shapes and unreadable files.</summary>
+    public Vector2 size
+    {
+        get
+        {
+            if (m_Size == Vector2.Zero && !m_SizeRead && texturePath != null)
+            {
+                m_SizeRead = true;
+                m_Size = ReadSize(texturePath);
+            }
+            return m_Size;
+        }
+    }
+
+    static Vector2 ReadSize(string relativePath)
+    {
+        string root = Runtime.Current?.AssetsPath;
+        if (root == null) return Vector2.Zero;
+        try
+        {
+            using var stream = File.OpenRead(Path.Combine(root, relativePath));
+            var info = StbImageSharp.ImageInfo.FromStream(stream);
+            return info.HasValue ? new Vector2(info.Value.Width, info.Value.Height) : Vector2.Zero;
+        }
+        catch (IOException) { return Vector2.Zero; }
+        catch (UnauthorizedAccessException) { return Vector2.Zero; }
+    }
     public Vector4 border { get; }
 
     public Sprite(string name, string texturePath = null, Vector2 size = default, Vector4 border = default)
     {
         this.name = name ?? throw new ArgumentNullException(nameof(name));
         this.texturePath = texturePath;
-        this.size = size;
+        m_Size = size;
         this.border = border;
     }
 

@@ -46,6 +46,19 @@ public class FillTests : IDisposable
         Assert.Equal((90f, -90f), (start, sweep));   // from the top, a quarter turn clockwise
     }
 
+    [Fact]
+    public void Native_size_comes_from_the_picture_file_and_a_missing_file_changes_nothing()
+    {
+        var canvas = UIFactory.CreateCanvas("HUD");
+        var img = UIFactory.CreateImage("picture", canvas.transform, Color.white, new Vector2(300, 300), Sprite.FromFile("levels/Level01.png"));
+        img.SetNativeSize();
+        Assert.Equal(new Vector2(16, 16), img.rectTransform.sizeDelta);
+
+        img.sprite = Sprite.FromFile("levels/missing.png");
+        img.SetNativeSize();
+        Assert.Equal(new Vector2(16, 16), img.rectTransform.sizeDelta);
+    }
+
     [Theory]
     [InlineData(42.4f, 0.424f, "42%")]
     [InlineData(150f, 1f, "100%")]
