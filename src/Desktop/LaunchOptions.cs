@@ -16,6 +16,7 @@ public sealed class LaunchOptions
     public string DataDir;
     public bool Reset;
     public bool NoAds;
+    public bool NoMsaa;
     public int Width = 540, Height = 960;
 
     public const string Usage = """
@@ -33,6 +34,7 @@ public sealed class LaunchOptions
           --data-dir DIR      keep settings, saves and logs in DIR
           --reset             clear stored progress and settings before starting
           --no-ads            run without the ad provider
+          --no-msaa           draw without multisampling (much faster on software OpenGL)
           --size WxH          window size (default 540x960)
           --help              this text
         """;
@@ -69,6 +71,7 @@ public sealed class LaunchOptions
                 case "--data-dir": o.DataDir = Next(); break;
                 case "--reset": o.Reset = true; break;
                 case "--no-ads": o.NoAds = true; break;
+                case "--no-msaa": o.NoMsaa = true; break;
                 case "--size":
                 {
                     string v = Next();

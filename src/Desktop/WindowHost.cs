@@ -11,7 +11,7 @@ public static class WindowHost
     public static int Run(Runtime runtime, LaunchOptions options, BootOptions boot)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (options.NoMsaa ? 0 : ConfigFlags.Msaa4xHint) | ConfigFlags.VSyncHint);
         Raylib.InitWindow(options.Width, options.Height, "PaintArena");
         if (!Raylib.IsWindowReady())
         {
@@ -28,6 +28,8 @@ public static class WindowHost
         runtime.Summary.Set("wall_seconds", () => RunSummary.Format(wall.Elapsed.TotalSeconds));
 
         ISceneRenderer renderer = SceneRenderers.Create();
+        var stats = new FrameStats();
+        stats.Install(runtime);
         try
         {
             runtime.GetSystem<InputSystem>().backend = new RaylibInputBackend();
@@ -48,14 +50,19 @@ public static class WindowHost
                 }
                 if (runtime.TargetFrameRate > 0) Raylib.SetTargetFPS(runtime.TargetFrameRate);
 
+                long stepStart = stats.Begin();
                 runtime.Step(Raylib.GetFrameTime());
+                stats.Stepped(stepStart);
 
                 Raylib.BeginDrawing();
+                long renderStart = stats.Begin();
                 renderer.Render(runtime, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                stats.Rendered(renderStart);
                 DesktopProviders.DrawOverlay(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 bool last = options.Frames.HasValue && runtime.Clock.frameCount >= options.Frames.Value;
                 if (last && options.Screenshot != null) Capture(options.Screenshot);
                 Raylib.EndDrawing();
+                stats.FrameShown(runtime.Clock.frameCount);
             }
             if (options.Screenshot != null && !(options.Frames.HasValue && runtime.Clock.frameCount >= options.Frames.Value))
                 Log.Warning("The window closed before the last frame; no screenshot written.");

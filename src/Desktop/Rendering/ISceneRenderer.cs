@@ -10,5 +10,5 @@ public interface ISceneRenderer : IDisposable
 
 public static class SceneRenderers
 {
-    public static ISceneRenderer Create() => new PlaceholderRenderer();
+    public static ISceneRenderer Create() => new SceneRenderer();
 }

@@ -1,0 +1,250 @@
+using System.Numerics;
+using PaintArena.Engine;
+using Raylib_cs;
+using EngineColor = PaintArena.Engine.Color;
+using EngineMesh = PaintArena.Engine.Mesh;
+using RlColor = Raylib_cs.Color;
+
+namespace PaintArena.Desktop;
+
+/// <summary>
+/// Draws a runtime's scene: sky, lit meshes batched by mesh (one instanced call per mesh, with
+/// per-renderer colours), soft blob shadows, trails, lines and particles, then the interface.
+/// </summary>
+public sealed class SceneRenderer : ISceneRenderer
+{
+    /// <summary>Meshes drawn more often than this per frame (voxels) get no blob shadows.</summary>
+    const int ShadowBatchLimit = 64;
+
+    sealed class Batch
+    {
+        public GpuMesh gpu;
+        public float[] data = new float[GpuMesh.InstanceFloats * 64];
+        public int count;
+        public int lastUsedFrame;
+
+        public void Add(in Matrix4x4 world, Vector4 color)
+        {
+            if ((count + 1) * GpuMesh.InstanceFloats > data.Length) Array.Resize(ref data, data.Length * 2);
+            GpuMesh.Write(data, count++, world, color);
+        }
+    }
+
+    readonly SceneShader m_Shader;
+    readonly Dictionary<EngineMesh, Batch>[] m_Batches = { new(), new(), new() }; // by shading mode
+    readonly List<Renderer> m_ShadowCasters = new();
+    readonly EffectsPainter m_Effects;
+    readonly UiPainter m_Ui;
+    int m_Frame;
+    static readonly bool s_Profile = Environment.GetEnvironmentVariable("PAINTARENA_PROFILE") == "1";
+    static void Mark(string what, ref long t)
+    {
+        if (!s_Profile) return;
+        long now = System.Diagnostics.Stopwatch.GetTimestamp();
+        Console.WriteLine($"  {what}: {System.Diagnostics.Stopwatch.GetElapsedTime(t, now).TotalMilliseconds:0.00} ms");
+        t = now;
+    }
+
+    /// <summary>What the last frame drew, for benchmarks and the frame log.</summary>
+    public int lastDrawCalls { get; private set; }
+    public int lastInstances { get; private set; }
+    public double lastCpuMilliseconds { get; private set; }
+
+    public SceneRenderer()
+    {
+        m_Shader = new SceneShader();
+        m_Effects = new EffectsPainter();
+        m_Ui = new UiPainter();
+    }
+
+    public void Render(Runtime runtime, int width, int height)
+    {
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        m_Frame++;
+        lastDrawCalls = 0;
+        lastInstances = 0;
+        var scene = runtime.FindSystem<RenderScene>();
+        var env = runtime.GetSystem<RenderEnvironment>();
+        var cam = scene != null ? MainCamera(scene) : null;
+
+        DrawBackground(cam, env, width, height);
+        if (scene != null && (cam != null || scene.meshRenderers.Count > 0))
+        {
+            // Without a camera the scene is still shown, from a default view over the origin.
+            var view = cam != null ? new FrameView(cam, width, height) : FrameView.Default(width, height);
+            Draw3D(scene, env, view);
+        }
+        m_Ui.Draw(runtime, width, height);
+        lastCpuMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+    }
+
+    static Camera MainCamera(RenderScene scene)
+    {
+        Camera first = null;
+        foreach (var c in scene.cameras)
+        {
+            if (c.CompareTag("MainCamera")) return c;
+            first ??= c;
+        }
+        return first;
+    }
+
+    static void DrawBackground(Camera cam, RenderEnvironment env, int w, int h)
+    {
+        if (cam != null && cam.clearFlags == CameraClearFlags.SolidColor)
+        {
+            Raylib.ClearBackground(SceneShader.ToRl(cam.backgroundColor));
+            return;
+        }
+        Raylib.ClearBackground(SceneShader.ToRl(env.skyHorizonColor));
+        // Sky from the top down to the horizon; below the horizon the fog colour, where the ground fades into.
+        float horizon = 0.55f;
+        if (cam != null)
+        {
+            // Where the horizon crosses the middle of the screen for this camera's pitch.
+            var f = Vector3.Transform(Vector3.UnitZ, cam.viewRotation);
+            float pitch = MathF.Asin(Math.Clamp(-f.Y, -1f, 1f));
+            float half = cam.fieldOfView * 0.5f * MathF.PI / 180f;
+            horizon = Math.Clamp(0.5f - MathF.Tan(pitch) / MathF.Tan(half) * 0.5f, 0f, 1f);
+        }
+        int hy = (int)(h * horizon);
+        Raylib.DrawRectangleGradientV(0, 0, w, Math.Max(1, hy), SceneShader.ToRl(env.skyColor), SceneShader.ToRl(env.skyHorizonColor));
+        if (hy < h)
+            Raylib.DrawRectangleGradientV(0, hy, w, h - hy, SceneShader.ToRl(env.skyHorizonColor), SceneShader.ToRl(env.fog ? env.fogColor : env.skyHorizonColor));
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    void Draw3D(RenderScene scene, RenderEnvironment env, in FrameView view)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Matrix4x4 savedProjection = Rlgl.GetMatrixProjection(), savedModelView = Rlgl.GetMatrixModelview();
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(view.projection));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view.view));
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+
+        long t = System.Diagnostics.Stopwatch.GetTimestamp();
+        CollectBatches(scene);
+        Mark("collect", ref t);
+        m_Shader.Begin(view, scene.mainLight, env);
+        DrawBatches((int)ShadingMode.Lit, false);
+        m_Shader.SetUnlit(true);
+        DrawBatches((int)ShadingMode.Unlit, false);
+        Rlgl.DisableShader();
+        Mark("opaque", ref t);
+
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        m_Effects.DrawShadows(m_ShadowCasters, view);
+        Mark("shadows", ref t);
+
+        m_Shader.Begin(view, scene.mainLight, env);
+        DrawBatches((int)ShadingMode.Transparent, true);
+        Rlgl.DisableShader();
+
+        m_Effects.DrawTrails(scene, env, view);
+        m_Effects.DrawLines(scene, env, view);
+        m_Effects.DrawParticles(scene, env, view);
+        Rlgl.DrawRenderBatchActive();
+        Mark("effects", ref t);
+        lastDrawCalls += m_Effects.drawnItems > 0 ? 1 : 0;
+
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.DisableDepthTest();
+        Rlgl.SetMatrixProjection(savedProjection);
+        Rlgl.SetMatrixModelView(savedModelView);
+    }
+
+    void CollectBatches(RenderScene scene)
+    {
+        m_ShadowCasters.Clear();
+        var renderers = scene.meshRenderers;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            var mesh = r.mesh;
+            if (mesh == null) continue;
+            var mat = r.sharedMaterial;
+            int mode = (int)(mat?.shading ?? ShadingMode.Lit);
+            var b = BatchFor(mesh, mode);
+            EngineColor c = r.color;
+            b.Add(r.transform.localToWorldMatrix, new Vector4(c.r, c.g, c.b, mode == (int)ShadingMode.Transparent ? c.a : 1f));
+        }
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (!r.castShadows || r.mesh == null) continue;
+            var mode = (int)(r.sharedMaterial?.shading ?? ShadingMode.Lit);
+            if (mode != (int)ShadingMode.Transparent && m_Batches[mode][r.mesh].count <= ShadowBatchLimit) m_ShadowCasters.Add(r);
+        }
+        // Particles drawn as meshes join the batch of their mesh.
+        var systems = scene.particleSystems;
+        for (int s = 0; s < systems.Count; s++)
+        {
+            var ps = systems[s];
+            if (ps.particleMesh == null || ps.particleCount == 0) continue;
+            var b = BatchFor(ps.particleMesh, ps.lit ? (int)ShadingMode.Lit : (int)ShadingMode.Unlit);
+            foreach (ref readonly var p in ps.particles)
+            {
+                EngineColor c = ps.ColorOf(p);
+                float size = ps.SizeOf(p);
+                var world = Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(ps.WorldPositionOf(p));
+                b.Add(world, new Vector4(c.r, c.g, c.b, 1f));
+            }
+        }
+    }
+
+    Batch BatchFor(EngineMesh mesh, int mode)
+    {
+        var dict = m_Batches[mode];
+        if (!dict.TryGetValue(mesh, out var b))
+        {
+            b = new Batch { gpu = new GpuMesh(mesh) };
+            dict[mesh] = b;
+        }
+        if (b.lastUsedFrame != m_Frame)
+        {
+            b.lastUsedFrame = m_Frame;
+            b.count = 0;
+        }
+        return b;
+    }
+
+    void DrawBatches(int mode, bool blended)
+    {
+        var dict = m_Batches[mode];
+        if (blended) Rlgl.DisableDepthMask();
+        EngineMesh evict = null;
+        foreach (var (mesh, b) in dict)
+        {
+            if (b.lastUsedFrame != m_Frame)
+            {
+                // Meshes nobody draws any more (a rebuilt tube) give their GPU memory back.
+                if (m_Frame - b.lastUsedFrame > 300) evict = mesh;
+                continue;
+            }
+            if (b.count == 0) continue;
+            if (b.gpu.IsStale) b.gpu.Upload();
+            long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+            b.gpu.Draw(b.data, b.count);
+            if (s_Profile) Console.WriteLine($"  draw {mesh.name} x{b.count}: {System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds:0.00} ms");
+            lastDrawCalls++;
+            lastInstances += b.count;
+        }
+        if (evict != null) { dict[evict].gpu.Dispose(); dict.Remove(evict); }
+        if (blended) Rlgl.EnableDepthMask();
+    }
+
+    public void Dispose()
+    {
+        foreach (var d in m_Batches)
+            foreach (var b in d.Values) b.gpu.Dispose();
+        m_Shader.Dispose();
+        m_Effects.Dispose();
+        m_Ui.Dispose();
+    }
+
+
+}
