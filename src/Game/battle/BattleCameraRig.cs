@@ -12,10 +12,15 @@ public sealed class BattleCameraRig : Behaviour
     public VirtualCamera m_DefaultCamera;
     public VirtualCamera m_ShootingCamera;
     public VirtualCamera m_LevelCompleteCamera;
+    /// <summary>A slab under the arena, sized to it once built, so the picture reads as a board on the field.</summary>
+    public Transform m_ArenaBase;
+    public float m_BaseMargin = 0.6f;
     public Image m_PlayerFill;
     public Text m_PlayerText, m_RivalsText;
     /// <summary>Follow distance per unit of arena radius, and the least distance, for the default camera.</summary>
     public float m_FollowPerRadius = 1.15f, m_MinFollow = 12f;
+    /// <summary>Direction of the follow offset (height and distance back per unit of follow distance) and how far ahead it looks.</summary>
+    public float m_FollowHeight = 0.85f, m_FollowBack = 0.5f, m_LookAhead = 0f;
 
     protected override void Start()
     {
@@ -31,12 +36,23 @@ public sealed class BattleCameraRig : Behaviour
             radius = MathF.Max(radius, MathF.Sqrt(d.X * d.X + d.Z * d.Z));
         }
 
+        if (m_ArenaBase != null)
+        {
+            Vector3 min = new(float.PositiveInfinity), max = new(float.NegativeInfinity);
+            foreach (var v in creator.CreatedVoxels) { min = Vector3.Min(min, v.transform.position); max = Vector3.Max(max, v.transform.position); }
+            float cell = creator.m_Offset;
+            var size = max - min + new Vector3(cell + 2f * m_BaseMargin, 0f, cell + 2f * m_BaseMargin);
+            m_ArenaBase.position = new Vector3((min.X + max.X) * 0.5f, m_ArenaBase.position.Y, (min.Z + max.Z) * 0.5f);
+            m_ArenaBase.localScale = new Vector3(size.X, m_ArenaBase.localScale.Y, size.Z);
+            m_ArenaBase.gameObject.SetActive(true);
+        }
+
         float distance = MathF.Max(m_MinFollow, radius * m_FollowPerRadius + 8f);
         var player = gm.IdleArcadePlayerController;
         if (m_DefaultCamera != null)
         {
-            m_DefaultCamera.followOffset = new Vector3(0f, distance * 0.78f, -distance * 0.62f);
-            m_DefaultCamera.lookAtOffset = new Vector3(0f, 0f, distance * 0.12f);
+            m_DefaultCamera.followOffset = new Vector3(0f, distance * m_FollowHeight, -distance * m_FollowBack);
+            m_DefaultCamera.lookAtOffset = new Vector3(0f, 0f, distance * m_LookAhead);
             if (player != null)
             {
                 m_DefaultCamera.Follow = player.transform;

@@ -32,14 +32,14 @@ public static class ArtScene2Content
         }
         return BattleStage.Create(settings, manager =>
         {
-            BuildWorld();
-            BuildCameras(manager);
+            var board = BuildWorld();
+            BuildCameras(manager, board);
             BuildProgressBar(manager);
             BuildProblemPanel();
         });
     }
 
-    static void BuildWorld()
+    static Transform BuildWorld()
     {
         // A wide field under and around the arena; the picture's holes show it, and characters
         // can walk across them.
@@ -56,14 +56,27 @@ public static class ArtScene2Content
         renderer.sharedMaterial = Materials.Get("Ground");
         renderer.castShadows = false;
 
+        // The board the arena sits on: a soft slab a little wider than the picture, shown once the
+        // arena is built and sized to it.
+        var board = new GameObject("ArenaBase");
+        board.transform.position = new Vector3(0f, 0.03f, 0f);
+        board.transform.localScale = new Vector3(1f, 0.06f, 1f);
+        var boardRenderer = board.AddComponent<MeshRenderer>();
+        boardRenderer.mesh = Mesh.RoundedCube;
+        var boardMaterial = Materials.Get("ArenaBase");
+        boardMaterial.color = new Color(0.25f, 0.29f, 0.38f);
+        boardRenderer.sharedMaterial = boardMaterial;
+        board.SetActive(false);
+
         var sun = new GameObject("Sun");
         sun.transform.rotation = Quaternion.Euler(52f, -32f, 0f);
         var light = sun.AddComponent<Light>();
         light.intensity = 1.05f;
         light.color = new Color(1f, 0.97f, 0.92f);
+        return board.transform;
     }
 
-    static void BuildCameras(GameManager manager)
+    static void BuildCameras(GameManager manager, Transform board)
     {
         var main = new GameObject("Main Camera") { tag = "MainCamera" };
         var camera = main.AddComponent<Camera>();
@@ -99,6 +112,7 @@ public static class ArtScene2Content
         rig.m_DefaultCamera = follow;
         rig.m_ShootingCamera = shooting;
         rig.m_LevelCompleteCamera = complete;
+        rig.m_ArenaBase = board;
     }
 
     static void BuildProgressBar(GameManager manager)
