@@ -177,3 +177,21 @@ public class LevelFlowTests
         Assert.Equal(new[] { "loaded, built 0" }, LoadedListener.Heard);
     }
 }
+
+public class CoinTextTests
+{
+    [Theory]
+    [InlineData(1_000f, "1K")]
+    [InlineData(1_099f, "1K")]
+    [InlineData(1_100f, "1.1K")]
+    [InlineData(12_345f, "12.3K")]
+    [InlineData(999_999f, "999.9K")]
+    [InlineData(1_000_000f, "1M")]
+    [InlineData(2_560_000f, "2.5M")]
+    [InlineData(15_000_000f, "15M")]
+    [InlineData(999f, "999")]
+    [InlineData(12.5f, "12.5")]
+    [InlineData(-40f, "-40")]
+    public void Coin_counts_are_cut_to_one_decimal_with_a_suffix(float value, string expected)
+        => Assert.Equal(expected, Constants.GetCointCountAsString(value));
+}
