@@ -21,7 +21,7 @@ public abstract class BaseGameController<T1, T2> : SingletonInstance<T1>, IGameC
     public List<T2> m_LevelConfigs = new();
     protected DBManager m_DBManager;
     protected EventManager m_EventManager;
-    protected IPaletteManagerHook m_PaletteManager;
+    protected PaletteManager m_PaletteManager;
     protected bool m_IsPaletteManagerAvailable;
 
     public T2 CurrentLevelConfig { get; set; }
@@ -36,7 +36,7 @@ public abstract class BaseGameController<T1, T2> : SingletonInstance<T1>, IGameC
     protected abstract void OnBeforeBuildingLevel();
     public abstract int CurrentLevelNumber { get; set; }
     public abstract int CurrencyCollectedInLevel { get; set; }
-    public virtual int PaletteWorld => 0;
+    public virtual PaletteManager.PaletteWorld PaletteWorld => PaletteManager.PaletteWorld.SET_1;
     protected virtual void OnAfterBuildingLevel() { }
     public abstract void CompleteLevel(bool success, int currencyCollected);
 
@@ -47,8 +47,8 @@ public abstract class BaseGameController<T1, T2> : SingletonInstance<T1>, IGameC
         sdk.Controller = this;
         m_DBManager = sdk.GetManager<DBManager>();
         m_EventManager = sdk.GetManager<EventManager>();
-        m_PaletteManager = sdk.OrderedManagers.OfType<IPaletteManagerHook>().FirstOrDefault();
-        m_IsPaletteManagerAvailable = m_PaletteManager != null;
+        m_IsPaletteManagerAvailable = sdk.HasManager<PaletteManager>();
+        if (m_IsPaletteManagerAvailable) m_PaletteManager = sdk.GetManager<PaletteManager>();
     }
 
     protected override void OnEnable() => SceneManager.sceneLoaded += OnSceneLoaded;
@@ -90,8 +90,3 @@ public abstract class BaseGameController<T1, T2> : SingletonInstance<T1>, IGameC
         => m_LevelConfigs[Constants.GetLoopingNumber(levelNumber, m_LevelConfigs.Count, m_LevelsToLoopFrom) - 1];
 }
 
-/// <summary>What the level flow needs of the palette manager.</summary>
-public interface IPaletteManagerHook
-{
-    void ApplyPaletteBasedOnWorldNumber(int paletteWorld, int levelNumber);
-}

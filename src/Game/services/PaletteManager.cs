@@ -3,7 +3,7 @@ using PaintArena.Engine;
 namespace Halvo.Tech;
 
 /// <summary>Applies the palette of the current level, cycling through the palettes of a world.</summary>
-public class PaletteManager : Behaviour, IHalvoManager, IPaletteManagerHook
+public class PaletteManager : Behaviour, IHalvoManager
 {
     public enum PaletteWorld { SET_1 = 0, SET_2 = 1 }
 
@@ -64,8 +64,6 @@ public class PaletteManager : Behaviour, IHalvoManager, IPaletteManagerHook
         PaletteUtil.ApplyPalette(config.PaletteSet[n - 1], m_LabelToPaletteSettingsConfig);
     }
 
-    void IPaletteManagerHook.ApplyPaletteBasedOnWorldNumber(int paletteWorld, int levelNumber)
-        => ApplyPaletteBasedOnWorldNumber((PaletteWorld)paletteWorld, levelNumber);
 
     public void ApplyPaletteFor(PaletteWorld world)
     {

@@ -103,14 +103,6 @@ public class PaletteManagerTests
     }
 
     [Fact]
-    public void The_level_flow_reaches_the_palette_through_its_hook()
-    {
-        using var rig = Build(new[] { Make("a", "#110000"), Make("b", "#220000") });
-        ((IPaletteManagerHook)rig.Get<PaletteManager>()).ApplyPaletteBasedOnWorldNumber(0, 2);
-        Assert.Equal("#220000", Materials.Get("Ground").color.ToHtml()[..7]);
-    }
-
-    [Fact]
     public void A_palette_without_entries_still_sets_fog_and_ambient()
     {
         var bare = new Palette { name = "bare", fogColor = Color.red, ambientLightColor = Color.blue };
