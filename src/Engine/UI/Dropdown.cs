@@ -17,6 +17,7 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
     }
 
     public const int ListSortingOrder = 30000;
+    const float MinItemHeight = 44f;
 
     int m_Value;
     GameObject m_List;
@@ -102,15 +103,28 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
         blocker.rectTransform.Stretch();
         blocker.gameObject.AddComponent<Button>().onClick.AddListener(Hide);
 
+        // In canvas units: open below the box, else above it; a list too long for either side
+        // squeezes its entries to fit the screen and sits centred on it.
         Rect own = GetComponent<RectTransform>().screenRect;
-        float width = own.width / s;
-        float height = itemHeight * options.Count;
-        bool below = own.y / s - height >= 0 || own.y / s >= Screen.size.Y / s - own.yMax / s;
+        float screenH = Screen.size.Y / s, margin = 20f;
+        float left = own.x / s, bottom = own.y / s, top = own.yMax / s, width = own.width / s;
+        float entry = itemHeight, height = entry * options.Count;
+        Vector2 pivot, at;
+        if (height <= bottom - margin) { pivot = new Vector2(0, 1); at = new Vector2(left, bottom); }
+        else if (height <= screenH - top - margin) { pivot = Vector2.Zero; at = new Vector2(left, top); }
+        else
+        {
+            entry = MathF.Max(MinItemHeight, MathF.Min(itemHeight, (screenH - 2 * margin) / Math.Max(1, options.Count)));
+            height = entry * options.Count;
+            pivot = new Vector2(0, 0.5f);
+            at = new Vector2(left, screenH / 2);
+        }
+        float fontSize = listFontSize * entry / itemHeight;
         var panel = UIFactory.CreateImage("Panel", canvas.transform, Color.white, new Vector2(width, height), Sprite.Builtin.RoundedRectangle);
         var prt = panel.rectTransform;
         prt.anchorMin = prt.anchorMax = Vector2.Zero;
-        prt.pivot = below ? new Vector2(0, 1) : Vector2.Zero;
-        prt.anchoredPosition = below ? new Vector2(own.x / s, own.y / s) : new Vector2(own.x / s, own.yMax / s);
+        prt.pivot = pivot;
+        prt.anchoredPosition = at;
         var layout = panel.gameObject.AddComponent<VerticalLayoutGroup>();
         layout.childControlWidth = true;
         layout.childForceExpandWidth = true;
@@ -118,10 +132,12 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
         for (int i = 0; i < options.Count; i++)
         {
             int index = i;
-            var item = UIFactory.CreateButton("Item " + i, panel.transform, null, () => Choose(index), new Vector2(width, itemHeight));
+            var item = UIFactory.CreateButton("Item " + i, panel.transform, null, () => Choose(index), new Vector2(width, entry));
             ((Image)item.targetGraphic).color = i == m_Value ? new Color(1f, 0.9f, 0.6f, 1f) : Color.white;
             ((Image)item.targetGraphic).sprite = null;
-            var label = UIFactory.CreateText("Label", item.transform, options[i].text, listFontSize, default, TextAnchor.MiddleLeft);
+            var label = UIFactory.CreateText("Label", item.transform, options[i].text, fontSize, default, TextAnchor.MiddleLeft);
+            label.wrap = false;
+            label.autoSize = true;
             label.color = new Color(0.15f, 0.15f, 0.2f, 1f);
             label.rectTransform.Stretch();
             label.rectTransform.offsetMin = new Vector2(30, 0);

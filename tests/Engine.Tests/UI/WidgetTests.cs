@@ -141,6 +141,17 @@ public class WidgetTests : IDisposable
     }
 
     [Fact]
+    public void A_long_option_list_is_squeezed_onto_the_screen()
+    {
+        var dd = UIFactory.CreateDropdown("levels", m_Canvas.transform, Enumerable.Range(0, 40).Select(i => "Level " + i));
+        dd.Show();
+        var panel = GameObject.Find("Panel").GetComponent<RectTransform>().screenRect;
+        Assert.True(panel.y >= 0 && panel.yMax <= 1920, $"list off the screen: {panel}");
+        var last = GameObject.Find("Item 39").GetComponent<RectTransform>();
+        Assert.True(panel.Contains(last.screenRect.center));
+    }
+
+    [Fact]
     public void Input_field_takes_typing_while_focused_and_reports_the_end_of_the_edit()
     {
         var field = UIFactory.CreateInputField("log", m_Canvas.transform, "type here");
