@@ -56,6 +56,7 @@ internal static class Geometry
 
     public static Vector3 ClosestPointOnBox(in WorldShape s, Vector3 p)
     {
+        if (s.Rotation == Quaternion.Identity) return Vector3.Clamp(p, s.Center - s.Half, s.Center + s.Half);
         var inv = Quaternion.Conjugate(s.Rotation);
         Vector3 local = Vector3.Transform(p - s.Center, inv);
         Vector3 clamped = Vector3.Clamp(local, -s.Half, s.Half);

@@ -834,17 +834,12 @@ public sealed class PhysicsWorld : RuntimeSystem, ITransformMoveSink
     public int OverlapSphereNonAlloc(Vector3 center, float radius, Collider[] results, int layerMask)
     {
         if (results == null) return 0;
-        EnsureSynced();
-        float r = MathF.Max(0f, radius);
-        int n = m_Grid.Query(center - new Vector3(r), center + new Vector3(r), ref m_Candidates);
         int count = 0;
-        float r2 = r * r;
+        int n = SphereCandidates(center, radius);
         for (int i = 0; i < n && count < results.Length; i++)
         {
             int slot = m_Candidates[i];
-            var c = m_Colliders[slot];
-            if (!Accept(c, layerMask)) continue;
-            if (Geometry.DistanceSq(in m_Shapes[slot], center) <= r2) results[count++] = c;
+            if (SphereTouches(slot, center, radius, layerMask)) results[count++] = m_Colliders[slot];
         }
         return count;
     }
@@ -852,30 +847,40 @@ public sealed class PhysicsWorld : RuntimeSystem, ITransformMoveSink
     /// <summary>Every accepted collider touching the sphere, in a list the caller owns.</summary>
     public void OverlapSphere(Vector3 center, float radius, List<Collider> results, int layerMask)
     {
-        EnsureSynced();
-        float r = MathF.Max(0f, radius);
-        int n = m_Grid.Query(center - new Vector3(r), center + new Vector3(r), ref m_Candidates);
-        float r2 = r * r;
+        int n = SphereCandidates(center, radius);
         for (int i = 0; i < n; i++)
         {
             int slot = m_Candidates[i];
-            var c = m_Colliders[slot];
-            if (Accept(c, layerMask) && Geometry.DistanceSq(in m_Shapes[slot], center) <= r2) results.Add(c);
+            if (SphereTouches(slot, center, radius, layerMask)) results.Add(m_Colliders[slot]);
         }
     }
 
     public bool CheckSphere(Vector3 center, float radius, int layerMask)
     {
+        int n = SphereCandidates(center, radius);
+        for (int i = 0; i < n; i++)
+            if (SphereTouches(m_Candidates[i], center, radius, layerMask)) return true;
+        return false;
+    }
+
+    int SphereCandidates(Vector3 center, float radius)
+    {
         EnsureSynced();
         float r = MathF.Max(0f, radius);
-        int n = m_Grid.Query(center - new Vector3(r), center + new Vector3(r), ref m_Candidates);
-        float r2 = r * r;
-        for (int i = 0; i < n; i++)
-        {
-            int slot = m_Candidates[i];
-            if (Accept(m_Colliders[slot], layerMask) && Geometry.DistanceSq(in m_Shapes[slot], center) <= r2) return true;
-        }
-        return false;
+        return m_Grid.Query(center - new Vector3(r), center + new Vector3(r), ref m_Candidates);
+    }
+
+    /// <summary>Judged by the collider's nearest point; the packed box rejects most candidates, and
+    /// for an unturned box its distance is already exact.</summary>
+    bool SphereTouches(int slot, Vector3 center, float radius, int layerMask)
+    {
+        float r = MathF.Max(0f, radius), r2 = r * r;
+        ref var info = ref m_Info[slot];
+        Vector3 d = Vector3.Max(Vector3.Zero, Vector3.Max(info.Min - center, center - info.Max));
+        if (d.LengthSquared() > r2) return false;
+        ref var shape = ref m_Shapes[slot];
+        if (!(shape.Kind == ShapeKind.Box && shape.Rotation == Quaternion.Identity) && Geometry.DistanceSq(in shape, center) > r2) return false;
+        return Accept(m_Colliders[slot], layerMask);
     }
 
     public void OverlapBox(Vector3 center, Vector3 halfExtents, Quaternion orientation, List<Collider> results, int layerMask)
