@@ -118,6 +118,7 @@ static class ServicesContent
     {
         var go = new GameObject("PaletteManager");
         var pm = go.AddComponent<PaletteManager>();
+        go.AddComponent<PaletteSky>();
         try
         {
             var loaded = PaletteAssets.Load(AssetJson.Resolve(PalettesFolder), Materials.Get);

@@ -54,5 +54,8 @@ public class ShippedServicesTests
         }
         Assert.Equal(4, grounds.Take(4).Distinct().Count());
         Assert.Equal(grounds[0], grounds[4]);
+        t.Step();
+        Assert.True(RenderSettings.skyColor.SameAs(Materials.Get("Sky").color)); // the palette's sky reaches the sky
+        Assert.True(RenderSettings.skyHorizonColor.SameAs(RenderSettings.fogColor));
     }
 }
