@@ -12,11 +12,17 @@ public class PaletteSky : Behaviour
     public const string SkyMaterial = "Sky";
 
     Material m_Sky;
-    int m_SeenVersion = -1;
+    int m_SeenVersion;
+
+    // Only changes made after start count: a scene without palettes keeps its own sky.
+    protected override void Awake()
+    {
+        m_Sky = Materials.Get(SkyMaterial);
+        m_SeenVersion = m_Sky.version;
+    }
 
     protected override void LateUpdate()
     {
-        m_Sky ??= Materials.Get(SkyMaterial);
         if (m_Sky.version == m_SeenVersion) return;
         m_SeenVersion = m_Sky.version;
         RenderSettings.skyColor = m_Sky.color;
