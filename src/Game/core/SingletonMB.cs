@@ -5,45 +5,44 @@ namespace Halvo.Tech;
 /// <summary>A scene-level singleton: looked up among the loaded objects, never created.</summary>
 public abstract class SingletonMB<T> : Behaviour where T : Behaviour
 {
-    static T _instance;
-    static Runtime s_Runtime;
-    static readonly object _lock = new();
-    static bool _isQuitting;
-
-    public static T Instance
-    {
-        get
-        {
-            lock (_lock)
-            {
-                if (!ReferenceEquals(s_Runtime, Runtime.Current) || _instance == null)
-                {
-                    _instance = SingletonLookup.Find<T>();
-                    s_Runtime = Runtime.Current;
-                }
-                return _instance;
-            }
-        }
-    }
+    public static T Instance => SceneSingleton<T>.Instance;
 
     public static void SetActive(bool active) => Instance.gameObject.SetActive(active);
 
-    protected static bool IsQuitting => _isQuitting;
+    protected static bool IsQuitting => SceneSingleton<T>.IsQuitting;
 
     protected virtual void OnDestroySpecific() { }
 
     protected override void OnDestroy() => OnDestroySpecific();
 
-    protected override void OnApplicationQuit() => _isQuitting = true;
+    protected override void OnApplicationQuit() => SceneSingleton<T>.IsQuitting = true;
 }
 
-/// <summary>The same scene-level singleton over a behaviour whose fields the serializer stores.</summary>
+/// <summary>The same scene-level singleton over a behaviour whose fields the serializer stores
+/// (every behaviour's public fields are, here).</summary>
 public abstract class SerializedSingletonMB<T> : Behaviour where T : Behaviour
 {
+    public static T Instance => SceneSingleton<T>.Instance;
+
+    public static void SetActive(bool active) => Instance.gameObject.SetActive(active);
+
+    protected static bool IsQuitting => SceneSingleton<T>.IsQuitting;
+
+    protected virtual void OnDestroySpecific() { }
+
+    protected override void OnDestroy() => OnDestroySpecific();
+
+    protected override void OnApplicationQuit() => SceneSingleton<T>.IsQuitting = true;
+}
+
+/// <summary>The class-wide state of a scene-level singleton: the found instance and its lock.</summary>
+static class SceneSingleton<T> where T : Behaviour
+{
     static T _instance;
+    // Statics outlive a runtime (tests make many); an instance of another runtime counts as none.
     static Runtime s_Runtime;
     static readonly object _lock = new();
-    static bool _isQuitting;
+    public static bool IsQuitting;
 
     public static T Instance
     {
@@ -53,7 +52,7 @@ public abstract class SerializedSingletonMB<T> : Behaviour where T : Behaviour
             {
                 if (!ReferenceEquals(s_Runtime, Runtime.Current) || _instance == null)
                 {
-                    _instance = SingletonLookup.Find<T>();
+                    _instance = Find();
                     s_Runtime = Runtime.Current;
                 }
                 return _instance;
@@ -61,20 +60,7 @@ public abstract class SerializedSingletonMB<T> : Behaviour where T : Behaviour
         }
     }
 
-    public static void SetActive(bool active) => Instance.gameObject.SetActive(active);
-
-    protected static bool IsQuitting => _isQuitting;
-
-    protected virtual void OnDestroySpecific() { }
-
-    protected override void OnDestroy() => OnDestroySpecific();
-
-    protected override void OnApplicationQuit() => _isQuitting = true;
-}
-
-static class SingletonLookup
-{
-    public static T Find<T>() where T : Behaviour
+    static T Find()
     {
         var all = EngineObject.FindObjectsOfType<T>();
         if (all.Length > 1)
