@@ -69,4 +69,34 @@ public class BootTests
         }
         Directory.Delete(data, true);
     }
+
+    [Fact]
+    public void A_level_list_that_cannot_loop_is_reported_at_start_and_the_game_runs_without_a_level()
+    {
+        string assets = Path.Combine(Path.GetTempPath(), "paintarena-assets", Guid.NewGuid().ToString("N"));
+        foreach (var file in Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "assets"), "*", SearchOption.AllDirectories))
+        {
+            string target = Path.Combine(assets, Path.GetRelativePath(Path.Combine(AppContext.BaseDirectory, "assets"), file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+        string controller = Path.Combine(assets, ControllerDefinition.AssetPath);
+        File.WriteAllText(controller, File.ReadAllText(controller).Replace("\"LevelsToLoopFrom\": 2", "\"LevelsToLoopFrom\": 0"));
+        string data = Path.Combine(Path.GetTempPath(), "paintarena-tests", Guid.NewGuid().ToString("N"));
+        try
+        {
+            using var runtime = new Runtime(new RuntimeOptions { DataPath = data, AssetsPath = assets });
+            using var log = Log.Capture();
+            GameBoot.Start(runtime, new BootOptions { Headless = true, Scene = SceneContent.Battle });
+            runtime.Run(5);
+            Assert.Contains(log.Errors, e => e.Contains(controller) && e.Contains("LevelsToLoopFrom") && e.Contains("outside 1.."));
+            Assert.False(HCController.HasInstance);
+            Assert.Equal(SceneContent.Battle, SceneManager.GetActiveScene().name);
+        }
+        finally
+        {
+            Directory.Delete(assets, true);
+            if (Directory.Exists(data)) Directory.Delete(data, true);
+        }
+    }
 }
