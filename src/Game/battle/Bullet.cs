@@ -27,11 +27,34 @@ public class Bullet : Behaviour, IPoolable
 
     bool m_Subscribed;
 
+    // Bullets come and go many times a second; one shared subscription stands for every bullet
+    // out of the pool, so spawning neither allocates a delegate nor copies a long invocation list.
+    static readonly List<Bullet> s_Out = new();
+    static bool s_Listening;
+
+    static void OnLevelCompleteForAll(int voxelGroupID)
+    {
+        for (int i = s_Out.Count - 1; i >= 0; i--)
+            if (i < s_Out.Count) s_Out[i].OnLevelComplete(voxelGroupID);
+    }
+
+    static void Listen(Bullet b)
+    {
+        if (!s_Listening)
+        {
+            GameManager.OnLevelCompleteEvent += OnLevelCompleteForAll;
+            s_Listening = true;
+        }
+        s_Out.Add(b);
+    }
+
+    static void StopListening(Bullet b) => s_Out.Remove(b);
+
     public void OnSpawned()
     {
         if (!m_Subscribed)
         {
-            GameManager.OnLevelCompleteEvent += OnLevelComplete;
+            Listen(this);
             m_Subscribed = true;
         }
     }
@@ -45,14 +68,14 @@ public class Bullet : Behaviour, IPoolable
         }
         if (m_Subscribed)
         {
-            GameManager.OnLevelCompleteEvent -= OnLevelComplete;
+            StopListening(this);
             m_Subscribed = false;
         }
     }
 
     protected override void OnDestroy()
     {
-        if (m_Subscribed) GameManager.OnLevelCompleteEvent -= OnLevelComplete;
+        if (m_Subscribed) StopListening(this);
         m_Subscribed = false;
     }
 

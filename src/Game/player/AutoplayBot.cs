@@ -29,6 +29,7 @@ public class AutoplayBot : Behaviour
     CannonZone Station => FindStation();
     CannonZone m_Station;
     GameManager m_GameManager;
+    BlobSpawner m_Spawner;
 
     CannonZone FindStation()
     {
@@ -47,7 +48,7 @@ public class AutoplayBot : Behaviour
         }
         var station = Station;
         var stack = m_Player.StackingSystem;
-        var spawner = BlobSpawner.Instance;
+        var spawner = m_Spawner ??= BlobSpawner.Instance;
         Vector3 pos = m_Player.transform.position;
 
         switch (m_Goal)
@@ -76,9 +77,9 @@ public class AutoplayBot : Behaviour
                 return;
             case Goal.Wait:
                 Stick(Vector2.Zero);
-                // Stay while blobs still fly in or the cannon still fires; then step out to re-arm the seat.
-                bool busy = !stack.IsStackEmpty() && station.m_NumberOfBlobsInCannon < station.m_MaxCapacity
-                            || station.m_Cannon.m_StartShooting || station.IsPlayerSeated;
+                // Stay while blobs still fly in or the cannon still fires; then step out to re-arm the
+                // seat (blobs left over when the cannon was full only go in on the next visit).
+                bool busy = station.m_StartTransfer || station.m_Cannon.m_StartShooting || station.IsPlayerSeated;
                 if (!busy)
                 {
                     m_LeaveFrom = pos;

@@ -172,9 +172,9 @@ public static class StationTemplates
 public sealed class StationTuning
 {
     public int PlayerCapacity = 40;
-    public int ShotsPerBlob = 3;
-    public float TimeBetweenShots = 0.09f;
-    public float RivalTimeBetweenShots = 0.14f;
+    public int ShotsPerBlob = 5;
+    public float TimeBetweenShots = 0.05f;
+    public float RivalTimeBetweenShots = 0.08f;
     public float BreakForce = 400f;
     public float MaxAngleDeflection = 60f;
     public float SpeedOfPendulum = 1.6f;
