@@ -13,7 +13,7 @@ public class PaletteAssetTests
         var materials = new Dictionary<string, Material>();
         var loaded = PaletteAssets.Load(AssetsPalettes, n => materials.TryGetValue(n, out var m) ? m : materials[n] = new Material { name = n });
 
-        Assert.Equal(new[] { "Ground", "Sky", "StationBody" }, materials.Keys.Order());
+        Assert.Equal(new[] { "ArenaBase", "Ground", "Sky", "StationBody" }, materials.Keys.Order());
         var battle = loaded.Configs.Single(c => c.SetKey == PaletteManager.PaletteWorld.SET_1);
         Assert.True(battle.PaletteSet.Count >= 3);
         var labels = new Dictionary<string, PaletteSettings.MaterialConfig>();
