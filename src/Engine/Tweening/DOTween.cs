@@ -34,6 +34,13 @@ public static class DOTween
         return Register(t);
     }
 
+    public static IntTweener To(Func<int> getter, Action<int> setter, int endValue, float duration)
+    {
+        var t = new IntTweener();
+        t.Init(getter, setter, endValue, duration);
+        return Register(t);
+    }
+
     public static Vector2Tweener To(Func<Vector2> getter, Action<Vector2> setter, Vector2 endValue, float duration)
     {
         var t = new Vector2Tweener();

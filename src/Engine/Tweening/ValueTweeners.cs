@@ -75,6 +75,15 @@ public sealed class FloatTweener : ValueTweener<float>
     protected override float Scale(float a, float f) => a * f;
 }
 
+/// <summary>Whole numbers (counters): the eased value is rounded to the nearest integer.</summary>
+public sealed class IntTweener : ValueTweener<int>
+{
+    protected override int Lerp(int a, int b, float t) => (int)MathF.Round(a + (b - a) * t, MidpointRounding.AwayFromZero);
+    protected override int Add(int a, int b) => a + b;
+    protected override int Sub(int a, int b) => a - b;
+    protected override int Scale(int a, float f) => (int)MathF.Round(a * f, MidpointRounding.AwayFromZero);
+}
+
 public sealed class Vector2Tweener : ValueTweener<Vector2>
 {
     protected override Vector2 Lerp(Vector2 a, Vector2 b, float t) => a + (b - a) * t;

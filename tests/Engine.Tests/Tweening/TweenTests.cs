@@ -440,6 +440,8 @@ public class TweenTests : IDisposable
         DOTween.ToAlpha(() => c, x => c = x, 0f, 0.5f).SetEase(Ease.Linear);
         var v = new Vector3(1, 1, 1);
         DOTween.To(() => v, x => v = x, new Vector3(2, 0, 0), 0.5f).SetRelative().SetEase(Ease.Linear);
+        int coins = 10;
+        DOTween.To(() => coins, x => coins = x, 13, 0.5f).SetEase(Ease.Linear);
         var tr = Make();
         tr.DOScale(0f, 0.5f).From().SetEase(Ease.Linear);
         m_World.Step(1, 0f);
@@ -447,6 +449,7 @@ public class TweenTests : IDisposable
         Seconds(0.25f);
         Assert.Equal(0.5f, c.a, 4);
         Assert.Equal(1f, c.r, 4);
+        Assert.Equal(12, coins); // 11.5 rounds up
         Seconds(0.25f);
         Assert.Equal(new Vector3(3, 1, 1), v);
         Assert.Equal(Vector3.One, tr.localScale);
