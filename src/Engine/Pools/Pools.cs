@@ -119,6 +119,18 @@ public sealed class PoolMember : Component
     }
 }
 
+/// <summary>Forgets pooled copies that a scene unload destroyed while they were out.</summary>
+internal sealed class PoolRegistry : RuntimeSystem
+{
+    internal readonly List<PoolSet> sets = new();
+
+    protected internal override void SceneUnloaded(Scene scene)
+    {
+        for (int i = 0; i < sets.Count; i++)
+            foreach (var p in sets[i].pools) p.Prune();
+    }
+}
+
 /// <summary>A set of named pools on one object.</summary>
 public sealed class PoolSet : Component
 {
@@ -126,6 +138,9 @@ public sealed class PoolSet : Component
     readonly Dictionary<string, Pool> m_ByName = new(StringComparer.Ordinal);
 
     public IReadOnlyList<Pool> pools => m_Pools;
+
+    protected internal override void EngineAwake() => gameObject.Runtime?.GetSystem<PoolRegistry>().sets.Add(this);
+    protected internal override void EngineDestroy() => gameObject.Runtime?.FindSystem<PoolRegistry>()?.sets.Remove(this);
 
     /// <summary>Adds a pool of <paramref name="template"/> copies kept under this object. A later pool of the same name replaces the earlier one in lookups.</summary>
     public Pool AddPool(string poolName, Template template, int preload = 0)

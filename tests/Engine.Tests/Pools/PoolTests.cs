@@ -76,6 +76,25 @@ public class PoolTests : IDisposable
     }
 
     [Fact]
+    public void Copies_destroyed_with_a_scene_while_out_are_forgotten()
+    {
+        PoolSet set = null;
+        Pool pool = null;
+        m_World.Runtime.Scenes.LoadNow(new SceneDefinition("A", 0, () =>
+        {
+            var root = new GameObject("Pools");
+            EngineObject.DontDestroyOnLoad(root);
+            set = root.AddComponent<PoolSet>();
+            pool = set.AddPool("Bullets", Bullet, 2);
+            set.Spawn("Bullets", Vector3.Zero, Quaternion.Identity, new GameObject("Arena").transform);
+        }));
+        Assert.Equal((1, 1), (pool.spareCount, pool.spawnedCount));
+        m_World.Runtime.Scenes.LoadNow(new SceneDefinition("B", 1, () => { }));
+        Assert.Equal((1, 0, 1), (pool.spareCount, pool.spawnedCount, pool.totalCount));
+        Assert.True(set.Spawn("Bullets", Vector3.Zero, Quaternion.Identity).activeSelf);
+    }
+
+    [Fact]
     public void A_spare_destroyed_by_someone_else_is_replaced_by_a_new_copy()
     {
         var set = MakeSet(out var pool, preload: 0);
