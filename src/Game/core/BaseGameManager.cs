@@ -24,6 +24,7 @@ public abstract class BaseGameManager : SingletonMB<BaseGameManager>
 
     protected sealed override void Awake()
     {
+        base.Awake();
         m_OrderedManagers = new List<IManager>();
         m_ManagerDict = new Dictionary<Type, IManager>();
         foreach (var child in m_ManagerTransforms)

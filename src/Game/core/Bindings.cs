@@ -79,6 +79,7 @@ public static class Bindings
 
     public enum Cameras
     {
-        Default = 0,
+        DefaultCamera = 0,
+        FightCamera = 1,
     }
 }

@@ -11,6 +11,9 @@ public abstract class SingletonMB<T> : Behaviour where T : Behaviour
 
     protected static bool IsQuitting => SceneSingleton<T>.IsQuitting;
 
+    /// <summary>Registers the first awoken object, so later lookups cost no search; overrides call this first.</summary>
+    protected override void Awake() => SceneSingleton<T>.Register((T)(object)this);
+
     protected virtual void OnDestroySpecific() { }
 
     protected override void OnDestroy() => OnDestroySpecific();
@@ -27,6 +30,9 @@ public abstract class SerializedSingletonMB<T> : Behaviour where T : Behaviour
     public static void SetActive(bool active) => Instance.gameObject.SetActive(active);
 
     protected static bool IsQuitting => SceneSingleton<T>.IsQuitting;
+
+    /// <summary>Registers the first awoken object, so later lookups cost no search; overrides call this first.</summary>
+    protected override void Awake() => SceneSingleton<T>.Register((T)(object)this);
 
     protected virtual void OnDestroySpecific() { }
 
@@ -56,6 +62,24 @@ static class SceneSingleton<T> where T : Behaviour
                     s_Runtime = Runtime.Current;
                 }
                 return _instance;
+            }
+        }
+    }
+
+    /// <summary>An object of T woke up: it is the instance unless a live one is already known.</summary>
+    public static void Register(T candidate)
+    {
+        lock (_lock)
+        {
+            var rt = Runtime.Current;
+            if (!ReferenceEquals(s_Runtime, rt) || _instance == null)
+            {
+                s_Runtime = rt;
+                _instance = candidate;
+            }
+            else if (!ReferenceEquals(_instance, candidate))
+            {
+                Log.Warning("There is more than one manager of this type in this scene : " + typeof(T).Name);
             }
         }
     }
