@@ -17,8 +17,8 @@ public sealed class BattleCameraRig : Behaviour
     public float m_BaseMargin = 0.6f;
     public Image m_PlayerFill;
     public Text m_PlayerText, m_RivalsText;
-    /// <summary>Follow distance per unit of arena radius, and the least distance, for the default camera.</summary>
-    public float m_FollowPerRadius = 1.15f, m_MinFollow = 12f;
+    /// <summary>The least follow distance of the default camera.</summary>
+    public float m_MinFollow = 12f;
     /// <summary>Direction of the follow offset (height and distance back per unit of follow distance) and how far ahead it looks.</summary>
     public float m_FollowHeight = 0.85f, m_FollowBack = 0.5f, m_LookAhead = 0f;
 
@@ -36,10 +36,10 @@ public sealed class BattleCameraRig : Behaviour
             radius = MathF.Max(radius, MathF.Sqrt(d.X * d.X + d.Z * d.Z));
         }
 
+        Vector3 min = new(float.PositiveInfinity), max = new(float.NegativeInfinity);
+        foreach (var v in creator.CreatedVoxels) { min = Vector3.Min(min, v.transform.position); max = Vector3.Max(max, v.transform.position); }
         if (m_ArenaBase != null)
         {
-            Vector3 min = new(float.PositiveInfinity), max = new(float.NegativeInfinity);
-            foreach (var v in creator.CreatedVoxels) { min = Vector3.Min(min, v.transform.position); max = Vector3.Max(max, v.transform.position); }
             float cell = creator.m_Offset;
             var size = max - min + new Vector3(cell + 2f * m_BaseMargin, 0f, cell + 2f * m_BaseMargin);
             m_ArenaBase.position = new Vector3((min.X + max.X) * 0.5f, m_ArenaBase.position.Y, (min.Z + max.Z) * 0.5f);
@@ -47,7 +47,11 @@ public sealed class BattleCameraRig : Behaviour
             m_ArenaBase.gameObject.SetActive(true);
         }
 
-        float distance = MathF.Max(m_MinFollow, radius * m_FollowPerRadius + 8f);
+        // Far enough back for the arena's width (and its board) to fill the portrait view.
+        float halfWidth = (max.X - min.X) * 0.5f + creator.m_Offset + m_BaseMargin;
+        float aspect = Screen.height > 0 ? (float)Screen.width / Screen.height : 9f / 16f;
+        float fov = m_DefaultCamera != null ? m_DefaultCamera.fieldOfView : 55f;
+        float distance = MathF.Max(m_MinFollow, halfWidth / (MathF.Tan(fov * 0.5f * MathF.PI / 180f) * aspect));
         var player = gm.IdleArcadePlayerController;
         if (m_DefaultCamera != null)
         {
