@@ -22,6 +22,7 @@ static class ServicesContent
     public const string ParticleManagerTemplate = "ParticleManager";
     public const string BulletParticleTemplate = "BulletParticle";
     public const string EnemyShotParticleTemplate = "EnemyShotParticle";
+    public const string SettingsPanelTemplate = "SettingsPanel";
 
     // Registered when the assembly loads (the templates touch nothing until built), so anything
     // that reads the SDK root's definition finds them, tools and tests included.
@@ -34,6 +35,7 @@ static class ServicesContent
         Templates.Register(NetworkManagerTemplate, BuildNetworkManager);
         Templates.Register(PaletteManagerTemplate, BuildPaletteManager);
         Templates.Register(ParticleManagerTemplate, BuildParticleManager);
+        Templates.Register(SettingsPanelTemplate, BuildSettingsPanel);
         Templates.Register(BulletParticleTemplate, () => BuildBurst("BulletParticle", new Color(1f, 0.55f, 0.2f, 1f),
             count: 14, speed: new FloatRange(2f, 4.5f), life: new FloatRange(0.35f, 0.7f), size: new FloatRange(0.1f, 0.22f), ParticleShape.Hemisphere));
         Templates.Register(EnemyShotParticleTemplate, () => BuildBurst("EnemyShotParticle", new Color(0.95f, 0.95f, 1f, 1f),
@@ -174,6 +176,49 @@ static class ServicesContent
         ps.maxParticles = count;
         go.AddComponent<DestroyParticleAfter>();
         return go;
+    }
+
+    static readonly Color SwitchOn = new(0.3f, 0.82f, 0.45f, 1f);
+    static readonly Color SwitchOff = new(0.45f, 0.47f, 0.55f, 1f);
+
+    /// <summary>A small settings button in the top-left corner opening a panel with the sound and
+    /// vibration switches; a touch on the game view closes it.</summary>
+    static GameObject BuildSettingsPanel()
+    {
+        var canvas = UIFactory.CreateCanvas("SettingsCanvas", 800);
+        var handlerRect = UIFactory.CreateRect("SettingsHandler", canvas.transform);
+        handlerRect.Stretch();
+        var panel = UIFactory.CreateImage("Panel", handlerRect.transform, UIFactory.PanelColor, new Vector2(640, 460), Sprite.Builtin.RoundedRectangle);
+        panel.rectTransform.Place(new Vector2(0f, 1f), new Vector2(640, 460), new Vector2(40, -180));
+        var title = UIFactory.CreateText("Title", panel.transform, "Settings", 60f, new Vector2(560, 90));
+        title.fontStyle = FontStyle.Bold;
+        title.rectTransform.anchoredPosition = new Vector2(0, 160);
+        var sound = Switch<VolumeController>(panel.transform, "Sound", 30f);
+        sound.GetComponent<Button>().onClick.AddListener(sound.Toggle);
+        var vibration = Switch<HaptikController>(panel.transform, "Vibration", -130f);
+        vibration.GetComponent<Button>().onClick.AddListener(vibration.toggle);
+        // Added last: its creation step hides the panel it was built with.
+        var handler = handlerRect.gameObject.AddComponent<SettingsHandler>();
+
+        var open = UIFactory.CreateButton("SettingsButton", canvas.transform, "Settings", handler.OnClick, new Vector2(240, 100), 40f);
+        open.GetComponent<RectTransform>().Place(new Vector2(0f, 1f), new Vector2(240, 100), new Vector2(40, -60));
+        return canvas.gameObject;
+    }
+
+    /// <summary>A switch button whose child 0 shows "on" and child 1 "off".</summary>
+    static T Switch<T>(Transform parent, string label, float y) where T : Behaviour, new()
+    {
+        var button = UIFactory.CreateButton(label + "Switch", parent, null, null, new Vector2(520, 130));
+        button.transform.localPosition = new Vector3(0, y, 0);
+        foreach (var (state, color) in new[] { ("On", SwitchOn), ("Off", SwitchOff) })
+        {
+            var face = UIFactory.CreateImage(state, button.transform, color, new Vector2(520, 130), Sprite.Builtin.RoundedRectangle);
+            face.raycastTarget = false;
+            var text = UIFactory.CreateText("Label", face.transform, $"{label}: {state}", 50f, new Vector2(480, 110));
+            text.fontStyle = FontStyle.Bold;
+            face.gameObject.SetActive(state == "On"); // the switch shows its true state from its first frame
+        }
+        return button.gameObject.AddComponent<T>();
     }
 
     static readonly Color Scrim = new(0.05f, 0.06f, 0.12f, 0.85f);

@@ -33,6 +33,14 @@ public class ShippedServicesTests
         Assert.True(SoundManager.HasInstance);
         Assert.Same(sdk.transform, SoundManager.Instance.transform.parent);
 
+        // The settings panel starts closed; its sound switch really turns the sound off.
+        var settingsPanel = sdk.GetComponentInChildren<SettingsHandler>(true);
+        Assert.False(settingsPanel.isSettingsOpen);
+        settingsPanel.OnClick();
+        t.Step();
+        settingsPanel.GetComponentInChildren<VolumeController>().Toggle();
+        Assert.False(sdk.GetManager<SettingsManager>().CanPlaySound);
+
         var network = sdk.GetManager<NetworkManager>();
         Assert.False(network.m_Popup.activeInHierarchy);
         network.ShowNoNetworkPopup();
