@@ -14,7 +14,20 @@ public enum TransitionKind { Fade, Scale, SlideFromLeft, SlideFromRight, SlideFr
 public sealed class UITransition : Component
 {
     public TransitionKind kind = TransitionKind.Scale;
-    public float startDelay;
+    float m_StartDelay;
+
+    /// <summary>Seconds hidden before easing in. Changing it while the transition runs starts it again
+    /// with the new delay, so a list that staggers its freshly made items gets the stagger.</summary>
+    public float startDelay
+    {
+        get => m_StartDelay;
+        set
+        {
+            if (m_StartDelay == value) return;
+            m_StartDelay = value;
+            if (isPlaying) Play();
+        }
+    }
     public float duration = 0.3f;
     /// <summary>Unset: a soft overshoot for scales, a smooth stop for fades and slides.</summary>
     public Ease ease = Ease.Unset;
@@ -80,7 +93,7 @@ public sealed class UITransition : Component
                 break;
             }
         }
-        m_Tween = tween.SetDelay(startDelay).SetUpdate(ignoreTimeScale).OnComplete(Completed);
+        m_Tween = tween.SetDelay(m_StartDelay).SetUpdate(ignoreTimeScale).OnComplete(Completed);
     }
 
     void Completed()

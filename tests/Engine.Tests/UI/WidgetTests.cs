@@ -226,6 +226,19 @@ public class WidgetTests : IDisposable
     }
 
     [Fact]
+    public void A_delay_set_right_after_the_element_appears_still_staggers_it()
+    {
+        var item = UIFactory.CreateImage("item", m_Canvas.transform, Color.white);
+        var t = item.gameObject.AddComponent<UITransition>();   // plays at once, with no delay
+        t.duration = 0.2f;
+        t.startDelay = 0.4f;                                      // as a list does for its third item
+        m_World.Step(20);
+        Assert.Equal(Vector3.Zero, item.transform.localScale);
+        m_World.Step(30);
+        Assert.Equal(Vector3.One, item.transform.localScale);
+    }
+
+    [Fact]
     public void Fade_transition_fades_the_whole_group()
     {
         var panel = UIFactory.CreateImage("panel", m_Canvas.transform, Color.white);
