@@ -4,8 +4,11 @@ using PaintArena.Game.Content;
 
 namespace PaintArena.Benchmarks.Battle;
 
-/// <summary>Building a level's arena from its picture, inside one frame.</summary>
+/// <summary>Building a level's arena from its picture, inside one frame. Each measured build
+/// starts in a fresh scene after a collection, as a level load follows a scene unload.</summary>
 [MemoryDiagnoser]
+[WarmupCount(10)]
+[IterationCount(20)]
 public class CreateCanvasBenchmarks
 {
     [Params(64, 128)]
@@ -24,6 +27,8 @@ public class CreateCanvasBenchmarks
         m_Runtime = new Runtime(new RuntimeOptions { DataPath = Path.Combine(Path.GetTempPath(), "paintarena-bench") });
         m_Manager = BattleStage.Create(new ArenaSettings());
         m_Manager.ColorSetup = ArenaPictures.Setup(5);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
     }
 
     [IterationCleanup]

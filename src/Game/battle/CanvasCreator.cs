@@ -36,24 +36,12 @@ public sealed class CanvasCreator : Behaviour
         m_DifferentColorsList = new List<Color>();
         CreatedVoxels = new List<Voxel>();
 
-        var pixels = texture.GetPixels();
-        int w = texture.width;
-        // Each voxel is placed where it would sit as a child of the creator at (offset x column,
-        // 0, offset x row), but made without a parent: the voxels move under their groups within
-        // this call, and leaving one parent of thousands of children one by one costs quadratic time.
-        var rotation = transform.rotation;
-        for (int i = 0; i < pixels.Length; i++)
-        {
-            var color = pixels[i];
-            if (!(color.a > 0f)) continue;
-            int column = i % w, row = i / w;
-            var position = transform.TransformPoint(new Vector3(m_Offset * column, 0f, m_Offset * row));
-            var go = m_VoxelPrefab.Instantiate(position, rotation);
-            var voxel = go.GetComponent<Voxel>();
-            voxel.VoxelColor = color;
-            CreatedVoxels.Add(voxel);
-            CheckIfColorAlreadyExistsInList(color);
-        }
+        // One build scope for the whole pass: every voxel and group wakes once at its end instead
+        // of one scope per copy; neither has a wake hook that the pass relies on.
+        var runtime = Runtime.Current;
+        runtime.BeginBuild();
+        try { PixelPass(texture.GetPixels(), texture.width); }
+        finally { runtime.EndBuild(); }
         m_GoalColorList = new List<Color>(m_DifferentColorsList);
 
         ArrangeAllVoxels();
@@ -63,6 +51,25 @@ public sealed class CanvasCreator : Behaviour
         if (m_NavmeshSurface != null) m_NavmeshSurface.BuildNavMesh();
         SpawnCannonZones();
         SpawnPlayer();
+    }
+
+    void PixelPass(Color[] pixels, int w)
+    {
+        // Each voxel is placed where it would sit as a child of the creator at (offset x column,
+        // 0, offset x row), but made without a parent: the voxels move under their groups within
+        // this call, and leaving a parent of thousands of children one by one costs quadratic time.
+        var rotation = transform.rotation;
+        for (int i = 0; i < pixels.Length; i++)
+        {
+            var color = pixels[i];
+            if (!(color.a > 0f)) continue;
+            int column = i % w, row = i / w;
+            var position = transform.TransformPoint(new Vector3(m_Offset * column, 0f, m_Offset * row));
+            var voxel = m_VoxelPrefab.Instantiate(position, rotation).GetComponent<Voxel>();
+            voxel.VoxelColor = color;
+            CreatedVoxels.Add(voxel);
+            CheckIfColorAlreadyExistsInList(color);
+        }
     }
 
     void CheckIfColorAlreadyExistsInList(Color color)
