@@ -127,4 +127,24 @@ public class BattleSceneTests
         Assert.Equal("50%", manager.m_PlayerPercentText.text);
         Assert.False(EngineObject.FindObjectOfType<LevelProblemPanel>().m_Panel.activeSelf);
     }
+
+    [Fact]
+    public void Without_a_screens_manager_the_scene_shows_its_own_end_panel_after_the_match()
+    {
+        using var test = new TestRuntime();
+        var manager = PaintArena.Game.Content.ArtScene2Content.Build();
+        string assets = Path.Combine(AppContext.BaseDirectory, "assets");
+        manager.InitialiseLevel(LevelPicture.FromFile(Path.Combine(assets, "levels/Level01.png"), "levels/Level01.png"),
+            ColorSetupSO.Load(Path.Combine(assets, "levels/Level01.colors.json")));
+        test.Step(2);
+        var groups = manager.m_CanvasCreator.CreatedGroups;
+        while (!manager.HasEnded) groups[1].ActiveVoxels.First.ConvertVoxel(0, groups[0].ActiveColor, groups[0]);
+        var end = EngineObject.FindObjectOfType<MatchEndPanel>();
+        test.Step(60);
+        Assert.False(end.m_Panel.activeSelf);
+        test.Step(250);
+        Assert.True(end.m_Panel.activeSelf);
+        Assert.Equal("LEVEL COMPLETE!", end.m_Title.text);
+        Assert.Equal("NEXT", end.m_ButtonLabel.text);
+    }
 }

@@ -36,6 +36,7 @@ public static class ArtScene2Content
             BuildCameras(manager, board);
             BuildProgressBar(manager);
             BuildProblemPanel();
+            BuildEndPanel();
         });
     }
 
@@ -147,6 +148,25 @@ public static class ArtScene2Content
             rig.m_PlayerText = player;
             rig.m_RivalsText = rivals;
         }
+    }
+
+    static void BuildEndPanel()
+    {
+        var canvas = UIFactory.CreateCanvas("MatchEndCanvas", 40);
+        var host = canvas.gameObject.AddComponent<MatchEndPanel>();
+        var panel = UIFactory.CreateImage("Panel", canvas.transform, new Color(0.08f, 0.1f, 0.16f, 0.55f));
+        panel.rectTransform.Stretch();
+        var title = UIFactory.CreateText("Title", panel.transform, "", 120f, new Vector2(1000, 200));
+        title.rectTransform.Place(new Vector2(0.5f, 0.62f), new Vector2(1000, 200));
+        title.fontStyle = FontStyle.Bold;
+        title.outlineWidth = 6f;
+        title.outlineColor = new Color(0f, 0f, 0f, 0.4f);
+        var button = UIFactory.CreateButton("Continue", panel.transform, "NEXT", host.Continue, new Vector2(560, 170), 72f);
+        button.GetComponent<RectTransform>().Place(new Vector2(0.5f, 0.3f), new Vector2(560, 170));
+        host.m_Panel = panel.gameObject;
+        host.m_Title = title;
+        host.m_ButtonLabel = button.GetComponentInChildren<Text>(true);
+        panel.gameObject.SetActive(false);
     }
 
     static void BuildProblemPanel()
