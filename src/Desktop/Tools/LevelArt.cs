@@ -28,9 +28,10 @@ static class LevelArt
         new("Flower", 24, 5, Flower, Hole: (u, v) => u * u + v * v < 0.16f * 0.16f, Part: FlowerPetal),
         new("Star", 24, 5, Star, Hole: (u, v) => u * u + v * v < 0.1f * 0.1f, Part: StarPoint),
         new("Cat", 28, 4, Cat, Hole: CatFace, StartAngle: -135f),
-        new("Butterfly", 28, 4, Butterfly, Part: (u, v) => (u < 0 ? 0 : 1) + (v < -0.05f ? 0 : 2)),
+        new("Butterfly", 28, 4, Butterfly, Part: (u, v) => (u < 0 ? 0 : 1) + (v < -0.12f ? 0 : 2)),
         new("Turtle", 32, 5, Turtle, Hole: (u, v) => Spot(u, v, -0.12f, 0.78f, 0.05f) || Spot(u, v, 0.12f, 0.78f, 0.05f)),
-        new("Rocket", 32, 4, Rocket, Hole: (u, v) => Spot(u, v, 0f, 0.2f, 0.14f)),
+        new("Rocket", 32, 4, Rocket, Hole: (u, v) => Spot(u, v, 0f, 0.25f, 0.13f),
+            Part: (u, v) => MathF.Abs(u) > 0.31f ? (u < 0 ? 1 : 2) : v > 0.02f ? 3 : 0),
         new("Sun", 36, 5, Sun, Hole: SunFace),
         new("Planet", 40, 4, Planet, StartAngle: -100f),
         new("Crown", 40, 5, Crown, Hole: (u, v) => Spot(u, v, -0.45f, -0.2f, 0.09f) || Spot(u, v, 0f, -0.2f, 0.11f) || Spot(u, v, 0.45f, -0.2f, 0.09f)),
@@ -159,10 +160,15 @@ static class LevelArt
 
     static bool Butterfly(float u, float v)
     {
-        if (MathF.Abs(u) < 0.07f) return false;
         float x = MathF.Abs(u);
-        bool upper = Spot(x, v, 0.5f, 0.38f, 0.48f);
-        bool lower = Spot(x, v, 0.42f, -0.45f, 0.38f);
+        if (x < 0.07f) return false; // the body is the gap between the wings
+        // Upper wings lean out and up, lower wings hang smaller and lower; both taper to the body.
+        float ux = x - 0.5f, uy = v - 0.35f;
+        float c = MathF.Cos(-0.45f), s = MathF.Sin(-0.45f);
+        float rx = ux * c - uy * s, ry = ux * s + uy * c;
+        bool upper = rx * rx / (0.5f * 0.5f) + ry * ry / (0.36f * 0.36f) <= 1f;
+        float lx = x - 0.33f, ly = v + 0.4f;
+        bool lower = lx * lx / (0.3f * 0.3f) + ly * ly / (0.38f * 0.38f) <= 1f;
         return upper || lower;
     }
 
