@@ -96,6 +96,7 @@ public sealed class VoxelGroup : Behaviour
 
     void InitialiseStation(GameObject station)
     {
+        PaintArena.Game.Content.StationTemplates.Tuning.ScaleTo(station, TotalVoxelsInArena);
         if (UniqueID == 0) station.GetComponent<CannonZone>()?.InitialiseCannon(ActiveColor, CannonZoneType.PLAYER, UniqueID, this);
         else station.GetComponent<AICannonZone>()?.InitialiseCannon(ActiveColor, UniqueID, this);
     }

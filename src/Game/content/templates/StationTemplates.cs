@@ -180,4 +180,21 @@ public sealed class StationTuning
     public float SpeedOfPendulum = 1.6f;
     /// <summary>World height shots leave the nozzle at: just above the voxels' tops.</summary>
     public float NozzleHeight = 0.3f;
+    /// <summary>Voxels of arena per shot a blob gives, so big arenas do not drag on.</summary>
+    public float VoxelsPerShot = 55f;
+    public int MaxShotsPerBlob = 24;
+    /// <summary>The player's cannon holds this many blobs' worth of shots.</summary>
+    public int CapacityInBlobs = 8;
+
+    /// <summary>Sets a new station's shots per blob (and the player's capacity) for an arena of this many voxels.</summary>
+    public void ScaleTo(GameObject station, int arenaVoxels)
+    {
+        int shots = Math.Clamp((int)MathF.Round(arenaVoxels / VoxelsPerShot), ShotsPerBlob, MaxShotsPerBlob);
+        if (station.GetComponent<CannonZone>() is { } player)
+        {
+            player.m_BlobToBulletConversionRate = shots;
+            player.m_StartingCapacity = shots * CapacityInBlobs;
+        }
+        if (station.GetComponent<AICannonZone>() is { } rival) rival.m_BlobToBulletConversionRate = shots;
+    }
 }
