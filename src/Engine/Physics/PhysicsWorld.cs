@@ -382,11 +382,50 @@ public sealed class PhysicsWorld : RuntimeSystem, ITransformMoveSink
         if (dt <= 0f) return;
         RebuildDirtyShapes();
         PushTransforms(dt);
-        m_Jitter.Step(dt, false);
+        if (NeedsEngineStep()) m_Jitter.Step(dt, false);
+        else MoveFreeBodies(dt);
         PullPoses();
         Sync();
         FindTriggerPairs();
         DeliverNotices();
+    }
+
+    /// <summary>The engine's step only matters when a moving body can touch something solid. Most
+    /// steps of play hold nothing but triggers carried by bodies (characters, shots): those move
+    /// here, which saves the engine's fixed cost per step.</summary>
+    bool NeedsEngineStep()
+    {
+        for (int i = 0; i < m_Bodies.Count; i++)
+        {
+            var rb = m_Bodies[i];
+            if (rb.isKinematic) continue;
+            var j = rb.m_J;
+            if (!j.IsActive) continue;
+            if (j.Shapes.Count > 0 || rb.drag > 0f || rb.angularDrag > 0f || rb.constraints != RigidbodyConstraints.None) return true;
+        }
+        return false;
+    }
+
+    /// <summary>What the engine's step does to a body without solid shapes: move it by its velocity.</summary>
+    void MoveFreeBodies(float dt)
+    {
+        for (int i = 0; i < m_Bodies.Count; i++)
+        {
+            var rb = m_Bodies[i];
+            if (rb.isKinematic) continue;
+            var j = rb.m_J;
+            if (!j.IsActive) continue;
+            JVector v = j.Velocity;
+            if (v.X != 0f || v.Y != 0f || v.Z != 0f) j.Position += v * dt;
+            JVector w = j.AngularVelocity;
+            if (w.X != 0f || w.Y != 0f || w.Z != 0f)
+            {
+                Quaternion q = P.Q(j.Orientation);
+                Quaternion spin = new Quaternion(w.X, w.Y, w.Z, 0f) * q;
+                q = Quaternion.Normalize(new Quaternion(q.X + spin.X * 0.5f * dt, q.Y + spin.Y * 0.5f * dt, q.Z + spin.Z * 0.5f * dt, q.W + spin.W * 0.5f * dt));
+                j.Orientation = P.J(q);
+            }
+        }
     }
 
     void PushTransforms(float dt)

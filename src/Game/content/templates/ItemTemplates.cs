@@ -62,7 +62,7 @@ public static class ItemTemplates
         bullet.m_MoveSpeed = t.BulletSpeed;
         bullet.m_BulletRenderer = renderer;
         bullet.m_Trail = trail;
-        bullet.m_MaxHealth = 1;
+        bullet.m_MaxHealth = t.BulletHealth;
         return root;
     }
 }
@@ -72,4 +72,6 @@ public sealed class ItemTuning
     public float BulletSpeed = 16f;
     public float BulletRadius = 0.16f;
     public float TrailTime = 0.25f;
+    /// <summary>Voxels one shot repaints before it is spent.</summary>
+    public int BulletHealth = 3;
 }

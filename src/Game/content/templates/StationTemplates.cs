@@ -172,19 +172,19 @@ public static class StationTemplates
 public sealed class StationTuning
 {
     public int PlayerCapacity = 40;
-    public int ShotsPerBlob = 5;
-    public float TimeBetweenShots = 0.05f;
-    public float RivalTimeBetweenShots = 0.08f;
+    public int ShotsPerBlob = 2;
+    public float TimeBetweenShots = 0.09f;
+    public float RivalTimeBetweenShots = 0.14f;
     public float BreakForce = 400f;
     public float MaxAngleDeflection = 60f;
     public float SpeedOfPendulum = 1.6f;
     /// <summary>World height shots leave the nozzle at: just above the voxels' tops.</summary>
     public float NozzleHeight = 0.3f;
     /// <summary>Voxels of arena per shot a blob gives, so big arenas do not drag on.</summary>
-    public float VoxelsPerShot = 55f;
-    public int MaxShotsPerBlob = 24;
+    public float VoxelsPerShot = 150f;
+    public int MaxShotsPerBlob = 8;
     /// <summary>The player's cannon holds this many blobs' worth of shots.</summary>
-    public int CapacityInBlobs = 8;
+    public int CapacityInBlobs = 10;
 
     /// <summary>Sets a new station's shots per blob (and the player's capacity) for an arena of this many voxels.</summary>
     public void ScaleTo(GameObject station, int arenaVoxels)
