@@ -104,29 +104,32 @@ public class StationAndBulletTests : IDisposable
         Assert.True(Station.IsPlayerSeated);
     }
 
-    Bullet Fire(Vector3 from, Vector3 direction, int shooter)
+    Bullet Fire(Vector3 from, Vector3 direction, int shooter, int health = 1)
     {
         var go = m_Play.Pools.GetItemFromPool(ItemTemplates.BULLET_POOL);
         go.transform.position = from;
         go.SetActive(true);
         var bullet = go.GetComponent<Bullet>();
+        bullet.m_MaxHealth = health;
         var group = m_Play.Manager.m_CanvasCreator.CreatedGroups[shooter];
         bullet.AssignColorAndID(group.ActiveColor, Color.white, shooter, group);
         bullet.BulletShot(direction);
         return bullet;
     }
 
-    [Fact]
-    public void ABulletPassesItsOwnVoxelsConvertsOneOtherAndGoesHome()
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    public void ABulletPassesItsOwnVoxelsConvertsItsHealthInOthersAndGoesHome(int health)
     {
         var groups = m_Play.Manager.m_CanvasCreator.CreatedGroups;
         int red = groups[1].ActiveVoxels.Count;
         var start = groups[0].ActiveVoxels.First.transform.position;
-        var bullet = Fire(start.WithX(start.X - 2f), Vector3.UnitX, 0);
+        var bullet = Fire(start.WithX(start.X - 2f), Vector3.UnitX, 0, health);
         m_Play.StepSeconds(1.5f);
         Assert.False(bullet.gameObject.activeSelf);
-        Assert.Equal(red - 1, groups[1].ActiveVoxels.Count);
-        Assert.Equal(12 + 1, groups[0].ActiveVoxels.Count);
+        Assert.Equal(red - health, groups[1].ActiveVoxels.Count);
+        Assert.Equal(12 + health, groups[0].ActiveVoxels.Count);
     }
 
     [Fact]
