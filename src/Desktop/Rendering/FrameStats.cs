@@ -4,26 +4,28 @@ using PaintArena.Engine;
 namespace PaintArena.Desktop;
 
 /// <summary>
-/// Frame timing of a windowed run, reported in the summary line: frames per second and the CPU
-/// milliseconds of a frame (the game's step plus building the draw calls), after a warm-up.
+/// Frame timing of a windowed run, reported in the summary line after a warm-up: frames per
+/// second; cpu_ms, the game's step plus building the frame, without the time inside OpenGL
+/// calls (gl_ms, where software OpenGL does its vertex work); present_ms, the swap.
 /// </summary>
 public sealed class FrameStats
 {
     const int WarmUp = 30;
     long m_FirstFrame, m_LastFrame;
     int m_Frames;
-    double m_StepMs, m_RenderMs, m_PresentMs;
+    double m_StepMs, m_RenderMs, m_PresentMs, m_DriverMs;
     readonly List<double> m_Cpu = new(4096);
-    double m_CurrentStep, m_CurrentRender;
+    double m_CurrentStep, m_CurrentRender, m_CurrentDriver;
     long m_PresentStart;
 
     public void Install(Runtime runtime)
     {
         runtime.Summary.Set("fps", () => RunSummary.Format(Fps));
-        runtime.Summary.Set("cpu_ms", () => RunSummary.Format(m_Frames > 0 ? (m_StepMs + m_RenderMs) / m_Frames : 0));
+        runtime.Summary.Set("cpu_ms", () => RunSummary.Format(m_Frames > 0 ? (m_StepMs + m_RenderMs - m_DriverMs) / m_Frames : 0));
         runtime.Summary.Set("cpu_ms_p95", () => RunSummary.Format(Percentile(0.95)));
         runtime.Summary.Set("step_ms", () => RunSummary.Format(m_Frames > 0 ? m_StepMs / m_Frames : 0));
         runtime.Summary.Set("render_ms", () => RunSummary.Format(m_Frames > 0 ? m_RenderMs / m_Frames : 0));
+        runtime.Summary.Set("gl_ms", () => RunSummary.Format(m_Frames > 0 ? m_DriverMs / m_Frames : 0));
         runtime.Summary.Set("present_ms", () => RunSummary.Format(m_Frames > 0 ? m_PresentMs / m_Frames : 0));
     }
 
@@ -31,7 +33,12 @@ public sealed class FrameStats
 
     public long Begin() => Stopwatch.GetTimestamp();
     public void Stepped(long since) => m_CurrentStep = Stopwatch.GetElapsedTime(since).TotalMilliseconds;
-    public void Rendered(long since) { m_CurrentRender = Stopwatch.GetElapsedTime(since).TotalMilliseconds; m_PresentStart = Stopwatch.GetTimestamp(); }
+    public void Rendered(long since)
+    {
+        m_CurrentRender = Stopwatch.GetElapsedTime(since).TotalMilliseconds;
+        m_CurrentDriver = DriverClock.TakeMilliseconds();
+        m_PresentStart = Stopwatch.GetTimestamp();
+    }
 
     /// <summary>Call after the frame is shown.</summary>
     public void FrameShown(int frame)
@@ -43,8 +50,9 @@ public sealed class FrameStats
         m_Frames++;
         m_StepMs += m_CurrentStep;
         m_RenderMs += m_CurrentRender;
+        m_DriverMs += m_CurrentDriver;
         m_PresentMs += Stopwatch.GetElapsedTime(m_PresentStart, now).TotalMilliseconds;
-        m_Cpu.Add(m_CurrentStep + m_CurrentRender);
+        m_Cpu.Add(m_CurrentStep + m_CurrentRender - m_CurrentDriver);
     }
 
     double Percentile(double p)

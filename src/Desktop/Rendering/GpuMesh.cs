@@ -111,6 +111,7 @@ sealed unsafe class GpuMesh : IDisposable
     public void Draw(float[] data, int count)
     {
         if (m_DrawCount == 0 || count == 0) return;
+        long gl = DriverClock.Begin();
         Rlgl.EnableVertexArray(m_Vao);
         if (count > m_InstanceCapacity)
         {
@@ -126,6 +127,7 @@ sealed unsafe class GpuMesh : IDisposable
         }
         else Rlgl.DrawVertexArrayInstanced(0, m_DrawCount, count);
         Rlgl.DisableVertexArray();
+        DriverClock.End(gl);
     }
 
     void Release()

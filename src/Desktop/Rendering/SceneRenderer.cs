@@ -16,12 +16,19 @@ public sealed class SceneRenderer : ISceneRenderer
     /// <summary>Meshes drawn more often than this per frame (voxels) get no blob shadows.</summary>
     const int ShadowBatchLimit = 64;
 
+    /// <summary>Batches with at least this many copies of a small mesh are drawn merged (see <see cref="MergedMesh"/>).</summary>
+    const int MergeThreshold = 128;
+
     sealed class Batch
     {
         public GpuMesh gpu;
+        public MergedMesh merged;
+        public readonly List<MeshRenderer> renderers = new();
         public float[] data = new float[GpuMesh.InstanceFloats * 64];
-        public int count;
+        public int count; // instances written into data
         public int lastUsedFrame;
+
+        public int total => renderers.Count + count;
 
         public void Add(in Matrix4x4 world, Vector4 color)
         {
@@ -33,7 +40,10 @@ public sealed class SceneRenderer : ISceneRenderer
     readonly SceneShader m_Shader;
     readonly Dictionary<EngineMesh, Batch>[] m_Batches = { new(), new(), new() }; // by shading mode
     readonly List<Renderer> m_ShadowCasters = new();
+    readonly List<(MeshRenderer, EngineMesh)> m_ShadowCandidates = new();
     readonly EffectsPainter m_Effects;
+    readonly LodChains m_Lods = new();
+    readonly List<KeyValuePair<EngineMesh, Batch>> m_Order = new();
     readonly UiPainter m_Ui;
     int m_Frame;
     static readonly bool s_Profile = Environment.GetEnvironmentVariable("PAINTARENA_PROFILE") == "1";
@@ -49,6 +59,7 @@ public sealed class SceneRenderer : ISceneRenderer
     public int lastDrawCalls { get; private set; }
     public int lastInstances { get; private set; }
     public double lastCpuMilliseconds { get; private set; }
+
 
     public SceneRenderer()
     {
@@ -67,14 +78,19 @@ public sealed class SceneRenderer : ISceneRenderer
         var env = runtime.GetSystem<RenderEnvironment>();
         var cam = scene != null ? MainCamera(scene) : null;
 
+        long tb = System.Diagnostics.Stopwatch.GetTimestamp();
         DrawBackground(cam, env, width, height);
+        Mark("background", ref tb);
         if (scene != null && (cam != null || scene.meshRenderers.Count > 0))
         {
             // Without a camera the scene is still shown, from a default view over the origin.
             var view = cam != null ? new FrameView(cam, width, height) : FrameView.Default(width, height);
             Draw3D(scene, env, view);
         }
+        long tu = System.Diagnostics.Stopwatch.GetTimestamp();
         m_Ui.Draw(runtime, width, height);
+        Mark("ui", ref tu);
+
         lastCpuMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
     }
 
@@ -111,7 +127,9 @@ public sealed class SceneRenderer : ISceneRenderer
         Raylib.DrawRectangleGradientV(0, 0, w, Math.Max(1, hy), SceneShader.ToRl(env.skyColor), SceneShader.ToRl(env.skyHorizonColor));
         if (hy < h)
             Raylib.DrawRectangleGradientV(0, hy, w, h - hy, SceneShader.ToRl(env.skyHorizonColor), SceneShader.ToRl(env.fog ? env.fogColor : env.skyHorizonColor));
+        long gl = DriverClock.Begin();
         Rlgl.DrawRenderBatchActive();
+        DriverClock.End(gl);
     }
 
     void Draw3D(RenderScene scene, RenderEnvironment env, in FrameView view)
@@ -125,12 +143,12 @@ public sealed class SceneRenderer : ISceneRenderer
         Rlgl.EnableBackfaceCulling();
 
         long t = System.Diagnostics.Stopwatch.GetTimestamp();
-        CollectBatches(scene);
+        CollectBatches(scene, view);
         Mark("collect", ref t);
         m_Shader.Begin(view, scene.mainLight, env);
-        DrawBatches((int)ShadingMode.Lit, false);
+        DrawBatches((int)ShadingMode.Lit, false, view);
         m_Shader.SetUnlit(true);
-        DrawBatches((int)ShadingMode.Unlit, false);
+        DrawBatches((int)ShadingMode.Unlit, false, view);
         Rlgl.DisableShader();
         Mark("opaque", ref t);
 
@@ -140,13 +158,15 @@ public sealed class SceneRenderer : ISceneRenderer
         Mark("shadows", ref t);
 
         m_Shader.Begin(view, scene.mainLight, env);
-        DrawBatches((int)ShadingMode.Transparent, true);
+        DrawBatches((int)ShadingMode.Transparent, true, view);
         Rlgl.DisableShader();
 
         m_Effects.DrawTrails(scene, env, view);
         m_Effects.DrawLines(scene, env, view);
         m_Effects.DrawParticles(scene, env, view);
+        long gl = DriverClock.Begin();
         Rlgl.DrawRenderBatchActive();
+        DriverClock.End(gl);
         Mark("effects", ref t);
         lastDrawCalls += m_Effects.drawnItems > 0 ? 1 : 0;
 
@@ -157,28 +177,25 @@ public sealed class SceneRenderer : ISceneRenderer
         Rlgl.SetMatrixModelView(savedModelView);
     }
 
-    void CollectBatches(RenderScene scene)
+    void CollectBatches(RenderScene scene, in FrameView view)
     {
+        float pixelsPerUnit = view.pixelsPerUnitAtOne;
         m_ShadowCasters.Clear();
+        m_ShadowCandidates.Clear();
         var renderers = scene.meshRenderers;
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
             var mesh = r.mesh;
             if (mesh == null) continue;
+            mesh = m_Lods.Pick(mesh, r.transform, view, pixelsPerUnit);
             var mat = r.sharedMaterial;
             int mode = (int)(mat?.shading ?? ShadingMode.Lit);
-            var b = BatchFor(mesh, mode);
-            EngineColor c = r.color;
-            b.Add(r.transform.localToWorldMatrix, new Vector4(c.r, c.g, c.b, mode == (int)ShadingMode.Transparent ? c.a : 1f));
+            BatchFor(mesh, mode).renderers.Add(r);
+            if (r.castShadows && mode != (int)ShadingMode.Transparent) m_ShadowCandidates.Add((r, mesh));
         }
-        for (int i = 0; i < renderers.Count; i++)
-        {
-            var r = renderers[i];
-            if (!r.castShadows || r.mesh == null) continue;
-            var mode = (int)(r.sharedMaterial?.shading ?? ShadingMode.Lit);
-            if (mode != (int)ShadingMode.Transparent && m_Batches[mode][r.mesh].count <= ShadowBatchLimit) m_ShadowCasters.Add(r);
-        }
+        foreach (var (r, mesh) in m_ShadowCandidates)
+            if (m_Batches[(int)(r.sharedMaterial?.shading ?? ShadingMode.Lit)][mesh].renderers.Count <= ShadowBatchLimit) m_ShadowCasters.Add(r);
         // Particles drawn as meshes join the batch of their mesh.
         var systems = scene.particleSystems;
         for (int s = 0; s < systems.Count; s++)
@@ -196,8 +213,13 @@ public sealed class SceneRenderer : ISceneRenderer
         }
     }
 
+    EngineMesh m_LastBatchMesh;
+    int m_LastBatchMode = -1;
+    Batch m_LastBatch;
+
     Batch BatchFor(EngineMesh mesh, int mode)
     {
+        if (ReferenceEquals(mesh, m_LastBatchMesh) && mode == m_LastBatchMode && m_LastBatch.lastUsedFrame == m_Frame) return m_LastBatch;
         var dict = m_Batches[mode];
         if (!dict.TryGetValue(mesh, out var b))
         {
@@ -208,16 +230,22 @@ public sealed class SceneRenderer : ISceneRenderer
         {
             b.lastUsedFrame = m_Frame;
             b.count = 0;
+            b.renderers.Clear();
         }
+        (m_LastBatchMesh, m_LastBatchMode, m_LastBatch) = (mesh, mode, b);
         return b;
     }
 
-    void DrawBatches(int mode, bool blended)
+    void DrawBatches(int mode, bool blended, in FrameView view)
     {
         var dict = m_Batches[mode];
         if (blended) Rlgl.DisableDepthMask();
         EngineMesh evict = null;
-        foreach (var (mesh, b) in dict)
+        // Crowds first: the ground behind them then fails the depth test before any shading.
+        m_Order.Clear();
+        foreach (var kv in dict) m_Order.Add(kv);
+        m_Order.Sort(static (a, b) => b.Value.total.CompareTo(a.Value.total));
+        foreach (var (mesh, b) in m_Order)
         {
             if (b.lastUsedFrame != m_Frame)
             {
@@ -225,22 +253,49 @@ public sealed class SceneRenderer : ISceneRenderer
                 if (m_Frame - b.lastUsedFrame > 300) evict = mesh;
                 continue;
             }
-            if (b.count == 0) continue;
-            if (b.gpu.IsStale) b.gpu.Upload();
+            int total = b.total;
+            if (total == 0) continue;
             long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
-            b.gpu.Draw(b.data, b.count);
-            if (s_Profile) Console.WriteLine($"  draw {mesh.name} x{b.count}: {System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds:0.00} ms");
-            lastDrawCalls++;
-            lastInstances += b.count;
+            int calls = 0;
+            if (!blended && b.renderers.Count >= MergeThreshold && MergedMesh.Suits(mesh))
+            {
+                if (b.merged == null || b.merged.meshVersion != mesh.version)
+                {
+                    b.merged?.Dispose();
+                    b.merged = new MergedMesh(mesh);
+                }
+                MergedMesh.SetWorldSpaceDefaults();
+                b.merged.Draw(b.renderers, view, out calls);
+            }
+            else
+            {
+                if (b.merged != null) { b.merged.Dispose(); b.merged = null; }
+                foreach (var r in b.renderers)
+                {
+                    EngineColor c = r.color;
+                    b.Add(r.transform.localToWorldMatrix, new Vector4(c.r, c.g, c.b, blended ? c.a : 1f));
+                }
+                if (b.gpu.IsStale) b.gpu.Upload();
+                b.gpu.Draw(b.data, b.count);
+                calls = 1;
+            }
+            if (s_Profile) Console.WriteLine($"  draw {mesh.name} x{total}: {System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds:0.00} ms");
+            lastDrawCalls += calls;
+            lastInstances += total;
         }
-        if (evict != null) { dict[evict].gpu.Dispose(); dict.Remove(evict); }
+        if (evict != null)
+        {
+            dict[evict].gpu.Dispose();
+            dict[evict].merged?.Dispose();
+            dict.Remove(evict);
+        }
         if (blended) Rlgl.EnableDepthMask();
     }
 
     public void Dispose()
     {
         foreach (var d in m_Batches)
-            foreach (var b in d.Values) b.gpu.Dispose();
+            foreach (var b in d.Values) { b.gpu.Dispose(); b.merged?.Dispose(); }
         m_Shader.Dispose();
         m_Effects.Dispose();
         m_Ui.Dispose();

@@ -117,6 +117,8 @@ readonly struct FrameView
     public readonly Matrix4x4 view, projection, viewProjection;
     public readonly Vector3 eye, forward, right, up;
     public readonly int width, height;
+    /// <summary>Pixels covered by one world unit one unit in front of the eye (perspective).</summary>
+    public readonly float pixelsPerUnitAtOne;
 
     static readonly Vector3 s_DefaultEye = new(0f, 9f, -12f);
 
@@ -146,6 +148,7 @@ readonly struct FrameView
             float t = 1f / MathF.Tan((cam?.fieldOfView ?? 60f) * 0.5f * MathF.PI / 180f);
             p.M11 = t / aspect; p.M22 = t; p.M33 = (f + n) / (f - n); p.M34 = 1f; p.M43 = -2f * f * n / (f - n);
         }
+        pixelsPerUnitAtOne = cam != null && cam.orthographic ? height * 0.5f / cam.orthographicSize : p.M22 * height * 0.5f;
         projection = p;
         viewProjection = view * projection;
     }

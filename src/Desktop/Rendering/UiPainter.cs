@@ -80,7 +80,9 @@ sealed class UiPainter : IDisposable
             if (item.kind == UIDrawKind.Text) DrawText(item);
             else DrawImage(item, runtime);
         }
+        long gl = DriverClock.Begin();
         Rlgl.DrawRenderBatchActive();
+        DriverClock.End(gl);
     }
 
     // ---- images -------------------------------------------------------------------------

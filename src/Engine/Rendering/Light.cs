@@ -32,9 +32,9 @@ public sealed class RenderEnvironment : RuntimeSystem
     public float fogStartDistance = 30f;
     public float fogEndDistance = 90f;
     /// <summary>Light from the sky side on every surface.</summary>
-    public Color ambientLight = new(0.55f, 0.6f, 0.7f, 1f);
+    public Color ambientLight = new(0.48f, 0.52f, 0.6f, 1f);
     /// <summary>Light bounced up from the ground on surfaces facing down.</summary>
-    public Color ambientGroundColor = new(0.35f, 0.3f, 0.3f, 1f);
+    public Color ambientGroundColor = new(0.3f, 0.27f, 0.3f, 1f);
     public float ambientIntensity = 1f;
     /// <summary>Sky at the top of the view and at the horizon (behind cameras that clear to the sky).</summary>
     public Color skyColor = new(0.42f, 0.7f, 0.98f, 1f);

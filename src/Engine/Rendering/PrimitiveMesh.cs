@@ -81,6 +81,38 @@ public static class PrimitiveMesh
         return b.Build();
     }
 
+    /// <summary>
+    /// The lightest rounded box: twelve corners (top inset, top edge, bottom) with normals that
+    /// bend round the edges, so per-vertex light reads as rounded. Made for thousands of small
+    /// copies (voxels far from the camera).
+    /// </summary>
+    public static Mesh CreateSoftBox(float size, float bevel)
+    {
+        float h = size * 0.5f;
+        bevel = Math.Clamp(bevel, 0f, h * 0.9f);
+        float inner = h - bevel;
+        var b = new Builder("SoftBox");
+        var corners = new[] { new Vector2(-1, -1), new Vector2(1, -1), new Vector2(1, 1), new Vector2(-1, 1) };
+        int[] top = new int[4], edge = new int[4], bottom = new int[4];
+        for (int i = 0; i < 4; i++)
+        {
+            var c = corners[i];
+            var diag = Vector3.Normalize(new Vector3(c.X, 0f, c.Y));
+            top[i] = b.V(new Vector3(c.X * inner, h, c.Y * inner), Vector3.Normalize(Vector3.UnitY * 3f + diag), new((c.X + 1) * 0.5f, (c.Y + 1) * 0.5f));
+            edge[i] = b.V(new Vector3(c.X * h, inner, c.Y * h), Vector3.Normalize(Vector3.UnitY + diag), new((c.X + 1) * 0.5f, (c.Y + 1) * 0.5f));
+            bottom[i] = b.V(new Vector3(c.X * h, -h, c.Y * h), Vector3.Normalize(diag - Vector3.UnitY * 0.3f), new((c.X + 1) * 0.5f, (c.Y + 1) * 0.5f));
+        }
+        b.Quad(top[0], top[1], top[2], top[3]);
+        b.Quad(bottom[0], bottom[1], bottom[2], bottom[3]);
+        for (int i = 0; i < 4; i++)
+        {
+            int j = (i + 1) % 4;
+            b.Quad(top[i], top[j], edge[j], edge[i]);
+            b.Quad(edge[i], edge[j], bottom[j], bottom[i]);
+        }
+        return b.Build();
+    }
+
     public static Mesh CreateSphere(float radius, int longitude, int latitude)
     {
         var b = new Builder("Sphere");

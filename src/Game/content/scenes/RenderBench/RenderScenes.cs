@@ -71,8 +71,8 @@ static class RenderScenes
     static void BuildBench()
     {
         Application.targetFrameRate = 1000; // measure the frame, not the cap
-        RenderSettings.fogStartDistance = 45f;
-        RenderSettings.fogEndDistance = 120f;
+        RenderSettings.fogStartDistance = 75f;
+        RenderSettings.fogEndDistance = 170f;
         const int size = 64;
         float half = size * 0.5f;
         Rig(new Vector3(0, 52f, -44f), new Vector3(0, 0, 4f), 50f);
