@@ -24,6 +24,8 @@ public class MatchSession : Behaviour
         session.m_Autoplay = autoplay;
         session.m_MatchesToPlay = levels ?? 0;
         session.m_Unattended = unattended;
+        // A bot goes through the screens as a person does; its next/retry tap reloads the level.
+        if (autoplay) go.AddComponent<ScreenAutoplay>().m_WantsMore = () => session.WantsMoreMatches;
         var s = runtime.Summary;
         s.Set("matches", () => session.Matches.ToString());
         s.Set("won", () => session.Won.ToString());
@@ -71,6 +73,9 @@ public class MatchSession : Behaviour
 
     void OnSceneLoaded(Scene scene, LoadSceneMode mode)
     {
+        // Whoever reloaded (a button or this session), the wait for the next match is over.
+        m_NextLoadAt = -1f;
+        m_WaitingForButton = false;
         m_LoadFrame = Time.frameCount;
         m_LastAllocated = -1;
         if (GameManager.Current == null) return;
@@ -117,7 +122,7 @@ public class MatchSession : Behaviour
             PlayFrames++;
         }
         m_LastAllocated = now;
-        if (m_Autoplay && m_InMatch && !m_BotAttached) AttachBot();
+        if (m_Autoplay && m_InMatch && !m_BotAttached && !ScreenAutoplay.StartScreenUp) AttachBot();
 
         if (m_InMatch && Time.time - m_MatchStart > m_MaxMatchSeconds)
         {
@@ -135,8 +140,22 @@ public class MatchSession : Behaviour
             Application.Quit();
             return;
         }
+        if (m_Autoplay && !m_WaitingForButton && GetComponent<ScreenAutoplay>() != null)
+        {
+            m_WaitingForButton = true;
+            m_NextLoadAt = Time.time + m_ButtonWait;
+            return;
+        }
+        if (m_WaitingForButton) Log.Warning("Nobody pressed the end screen's button; reloading the level.");
+        m_WaitingForButton = false;
         SceneManager.LoadScene(SceneManager.GetActiveScene().buildIndex);
     }
+
+    public bool WantsMoreMatches => m_MatchesToPlay <= 0 || Matches < m_MatchesToPlay;
+
+    /// <summary>Seconds the session waits for the screen bot's next/retry tap before it reloads the level itself.</summary>
+    public float m_ButtonWait = 10f;
+    bool m_WaitingForButton;
 
     public double AllocatedPerFrame => PlayFrames == 0 ? 0 : (double)PlayAllocatedBytes / PlayFrames;
 }

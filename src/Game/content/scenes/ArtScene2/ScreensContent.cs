@@ -1,0 +1,280 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Halvo.Tech;
+using PaintArena.Engine;
+
+namespace PaintArena.Game.Content;
+
+/// <summary>
+/// The game's screens, built as children of the SDK root so they live for the whole run: the
+/// start screen (title, level, tap to play, the shop when that scene exists; the settings corner
+/// top-left belongs to the services' panel), the in-game level label, the success and fail screens with their
+/// buttons, the hidden test menu, and the loading panel of the scene switcher. Laid out for a
+/// portrait phone (1080 x 1920 reference units).
+/// </summary>
+public static class ScreensContent
+{
+    public const string UIManagerTemplate = "UIManager";
+    public const string ScreenManagerTemplate = "ScreenManager";
+
+    // Names the screen bot looks for.
+    public const string StartButtonName = "TapToPlay";
+    public const string NextButtonName = "NextButton";
+    public const string RetryButtonName = "RetryButton";
+
+    static readonly Color Shade = new(0.05f, 0.06f, 0.12f, 0.55f);
+    static readonly Color Outline = new(0.08f, 0.08f, 0.16f, 0.8f);
+    static readonly Color Gold = new(1f, 0.84f, 0.2f, 1f);
+    static readonly Color Green = new(0.3f, 0.82f, 0.42f, 1f);
+    static readonly Color Coral = new(1f, 0.45f, 0.38f, 1f);
+    static readonly Color Pill = new(0.1f, 0.11f, 0.2f, 0.7f);
+
+    const Bindings.GameCanvasScreenTypes Start = Bindings.GameCanvasScreenTypes.StartScreen;
+    const Bindings.GameCanvasScreenTypes Game = Bindings.GameCanvasScreenTypes.GameScreen;
+    const Bindings.GameCanvasScreenTypes Success = Bindings.GameCanvasScreenTypes.GameOverSuccessScreen;
+    const Bindings.GameCanvasScreenTypes Fail = Bindings.GameCanvasScreenTypes.GameOverFailScreen;
+
+    [ModuleInitializer]
+    internal static void Register()
+    {
+        Templates.Register(UIManagerTemplate, BuildUIManager);
+        Templates.Register(ScreenManagerTemplate, BuildScreenManager);
+    }
+
+    static GameObject BuildUIManager()
+    {
+        var go = new GameObject("UIManager");
+        var manager = go.AddComponent<UIManager>();
+        manager.m_UIModuleConfig = new UIModuleConfig();
+        manager.m_SceneToCanvasTypeConfig.Add(new UIManager.SceneToCanvasConfig { SceneBuildIndex = 1, CanvasType = Start });
+
+        var canvas = UIFactory.CreateCanvas("GameCanvas", 10);
+        canvas.transform.SetParent(go.transform, false);
+        manager.m_CanvasParent = canvas.gameObject;
+        BuildStartScreen(canvas.transform);
+        BuildGameScreen(canvas.transform);
+        BuildSuccessScreen(canvas.transform);
+        BuildFailScreen(canvas.transform);
+        manager.LoadConfigurations();
+
+        var cheats = go.AddComponent<CheatMenuSystem>();
+        cheats.m_CheatCanvas = BuildCheatMenu(go.transform, cheats);
+        return go;
+    }
+
+    static T Screen<T>(string name, Transform parent, params Bindings.GameCanvasScreenTypes[] screens) where T : IUIObject, new()
+    {
+        var rt = UIFactory.CreateRect(name, parent);
+        rt.Stretch();
+        var ui = rt.gameObject.AddComponent<T>();
+        ui.m_ApplicableCanvasScreens.AddRange(screens);
+        return ui;
+    }
+
+    static Text Label(string name, Transform parent, string text, float size, Vector2 box, Vector2 anchor, Vector2 offset, Color color)
+    {
+        var t = UIFactory.CreateText(name, parent, text, size, box);
+        t.rectTransform.Place(anchor, box, offset);
+        t.color = color;
+        t.fontStyle = FontStyle.Bold;
+        t.outlineColor = Outline;
+        t.outlineWidth = Math.Max(3f, size / 14f);
+        t.wrap = false;
+        t.autoSize = true;
+        t.minFontSize = size * 0.5f;
+        return t;
+    }
+
+    static Button RoundButton(string name, Transform parent, string label, Color color, Vector2 size, Vector2 anchor, Vector2 offset, float fontSize = 64f)
+    {
+        var button = UIFactory.CreateButton(name, parent, label, null, size, fontSize);
+        button.GetComponent<RectTransform>().Place(anchor, size, offset);
+        button.targetGraphic.color = color;
+        return button;
+    }
+
+    static void BuildStartScreen(Transform canvas)
+    {
+        var panel = Screen<GameStartPanelUI>("StartPanel", canvas, Start);
+        var p = panel.transform;
+
+        // The whole screen is the play button; the other controls sit on top of it.
+        var tap = UIFactory.CreateImage(StartButtonName, p, new Color(0f, 0f, 0f, 0f));
+        tap.rectTransform.Stretch();
+        var tapButton = tap.gameObject.AddComponent<Button>();
+        tapButton.targetGraphic = tap;
+        tapButton.transition = SelectionTransition.None;
+        tapButton.onClick.AddListener(panel.HandleBtnClick);
+
+        var top = UIFactory.CreateImage("TopShade", p, new Color(0.05f, 0.06f, 0.12f, 0.35f), new Vector2(1080, 760));
+        top.raycastTarget = false;
+        top.rectTransform.anchorMin = new Vector2(0f, 1f);
+        top.rectTransform.anchorMax = new Vector2(1f, 1f);
+        top.rectTransform.pivot = new Vector2(0.5f, 1f);
+        top.rectTransform.sizeDelta = new Vector2(0f, 760f);
+        top.rectTransform.anchoredPosition = Vector2.Zero;
+
+        var title = Label("Title", p, "PAINT", 190f, new Vector2(1000, 220), new Vector2(0.5f, 1f), new Vector2(0, -330), Gold);
+        title.outlineWidth = 12f;
+        var title2 = Label("Title2", p, "ARENA", 190f, new Vector2(1000, 220), new Vector2(0.5f, 1f), new Vector2(0, -520), Color.white);
+        title2.outlineWidth = 12f;
+        var titleIn = title.gameObject.AddComponent<UITransition>();
+        titleIn.kind = TransitionKind.SlideFromTop;
+        var title2In = title2.gameObject.AddComponent<UITransition>();
+        title2In.kind = TransitionKind.SlideFromTop;
+        title2In.startDelay = 0.08f;
+
+        Label("Tagline", p, "Paint the arena in your colour!", 52f, new Vector2(940, 80), new Vector2(0.5f, 1f), new Vector2(0, -680), Color.white);
+
+        LevelPill("LevelNumber", p, new Vector2(0.5f, 0.5f), new Vector2(0, 80), new Vector2(420, 130), 76f, Start);
+
+        var play = Label("TapText", p, "TAP TO PLAY", 96f, new Vector2(900, 130), new Vector2(0.5f, 0f), new Vector2(0, 430), Color.white);
+        play.outlineWidth = 8f;
+        play.gameObject.AddComponent<PulseScale>();
+        var hint = Label("Hint", p, "Carry paint blobs to your cannon", 44f, new Vector2(900, 70), new Vector2(0.5f, 0f), new Vector2(0, 320), new Color(1f, 1f, 1f, 0.9f));
+        hint.outlineWidth = 3f;
+
+        if (SceneContent.HasBuilders(SceneContent.Shop))
+        {
+            var shop = RoundButton("ShopButton", p, "SHOP", Gold, new Vector2(240, 100), new Vector2(1f, 1f), new Vector2(-160, -110), 44f);
+            shop.onClick.AddListener(() =>
+            {
+                if (HalvoSDK.HasInstance && HalvoSDK.Instance.TryGetManager<ScreenManager>(out var screens)) screens.SwitchScene(SceneContent.Shop);
+                else SceneManager.LoadScene(SceneContent.Shop);
+            });
+        }
+    }
+
+    static LevelNumberUI LevelPill(string name, Transform parent, Vector2 anchor, Vector2 offset, Vector2 size, float fontSize, params Bindings.GameCanvasScreenTypes[] screens)
+    {
+        var pill = UIFactory.CreateImage(name, parent, Pill, size, Sprite.Builtin.RoundedRectangle);
+        pill.raycastTarget = false;
+        pill.rectTransform.Place(anchor, size, offset);
+        var ui = pill.gameObject.AddComponent<LevelNumberUI>();
+        ui.m_ApplicableCanvasScreens.AddRange(screens);
+        var text = UIFactory.CreateText("Text", pill.transform, "Level 1", fontSize, size);
+        text.rectTransform.Stretch();
+        text.fontStyle = FontStyle.Bold;
+        text.wrap = false;
+        text.autoSize = true;
+        ui.m_LevelTM = text;
+        return ui;
+    }
+
+    static void BuildGameScreen(Transform canvas)
+    {
+        LevelPill("GameLevelNumber", canvas, new Vector2(0.5f, 1f), new Vector2(0, -120), new Vector2(340, 100), 60f, Game);
+    }
+
+    static void Backdrop(Transform parent)
+    {
+        var shade = UIFactory.CreateImage("Shade", parent, Shade);
+        shade.rectTransform.Stretch();
+        var fade = shade.gameObject.AddComponent<UITransition>();
+        fade.kind = TransitionKind.Fade;
+        fade.duration = 0.4f;
+    }
+
+    static void BuildSuccessScreen(Transform canvas)
+    {
+        var panel = Screen<SimpleUI>("SuccessPanel", canvas, Success);
+        var p = panel.transform;
+        Backdrop(p);
+        var praise = Screen<SuccessMessageUI>("Praise", p, Success);
+        var word = Label("Word", praise.transform, SuccessMessageUI.EARLY_LEVEL_MESSAGE, 170f, new Vector2(1000, 220), new Vector2(0.5f, 0.5f), new Vector2(0, 380), Gold);
+        word.outlineWidth = 12f;
+        praise.m_MessageTM = word;
+        var pop = word.gameObject.AddComponent<UITransition>();
+        pop.kind = TransitionKind.Scale;
+        pop.ease = Ease.OutBack;
+        pop.duration = 0.45f;
+        Label("Done", p, "LEVEL COMPLETE", 80f, new Vector2(940, 110), new Vector2(0.5f, 0.5f), new Vector2(0, 180), Color.white);
+        var next = RoundButton(NextButtonName, p, "NEXT", Green, new Vector2(560, 170), new Vector2(0.5f, 0f), new Vector2(0, 420), 80f);
+        next.gameObject.AddComponent<OnButtonClickLoadScene>();
+        var slide = next.gameObject.AddComponent<UITransition>();
+        slide.kind = TransitionKind.SlideFromBottom;
+        slide.startDelay = 0.35f;
+        slide.duration = 0.35f;
+    }
+
+    static void BuildFailScreen(Transform canvas)
+    {
+        var panel = Screen<SimpleUI>("FailPanel", canvas, Fail);
+        var p = panel.transform;
+        Backdrop(p);
+        var title = Label("Title", p, "LEVEL FAILED", 130f, new Vector2(1000, 180), new Vector2(0.5f, 0.5f), new Vector2(0, 360), Coral);
+        title.outlineWidth = 10f;
+        var pop = title.gameObject.AddComponent<UITransition>();
+        pop.kind = TransitionKind.Scale;
+        pop.ease = Ease.OutBack;
+        pop.duration = 0.45f;
+        Label("Reason", p, "A rival painted more of the arena", 52f, new Vector2(940, 80), new Vector2(0.5f, 0.5f), new Vector2(0, 200), Color.white);
+        var retry = RoundButton(RetryButtonName, p, "RETRY", Gold, new Vector2(560, 170), new Vector2(0.5f, 0f), new Vector2(0, 420), 80f);
+        retry.gameObject.AddComponent<OnButtonClickLoadScene>();
+        var slide = retry.gameObject.AddComponent<UITransition>();
+        slide.kind = TransitionKind.SlideFromBottom;
+        slide.startDelay = 0.35f;
+        slide.duration = 0.35f;
+    }
+
+    static GameObject BuildCheatMenu(Transform parent, CheatMenuSystem system)
+    {
+        var canvas = UIFactory.CreateCanvas("CheatCanvas", 1000);
+        canvas.transform.SetParent(parent, false);
+        var shade = UIFactory.CreateImage("Shade", canvas.transform, new Color(0f, 0f, 0f, 0.6f));
+        shade.rectTransform.Stretch();
+        var panel = UIFactory.CreateImage("CheatMenu", canvas.transform, UIFactory.PanelColor, new Vector2(940, 1240), Sprite.Builtin.RoundedRectangle);
+        var ui = panel.gameObject.AddComponent<CheatMenuUI>();
+        var t = panel.transform;
+        var title = UIFactory.CreateText("Title", t, "TEST MENU", 72f, new Vector2(800, 110));
+        title.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(800, 110), new Vector2(0, -90));
+        title.fontStyle = FontStyle.Bold;
+
+        var dropdown = UIFactory.CreateDropdown("Levels", t, new[] { "No level" }, new Vector2(760, 120));
+        dropdown.GetComponent<RectTransform>().Place(new Vector2(0.5f, 1f), new Vector2(760, 120), new Vector2(0, -240));
+        dropdown.onValueChanged.AddListener(ui.OnDropDownValueChange);
+        ui.m_LevelDropdown = dropdown;
+
+        float y = -400;
+        void Row(string name, string label, Action click, Color color)
+        {
+            var b = RoundButton(name, t, label, color, new Vector2(760, 130), new Vector2(0.5f, 1f), new Vector2(0, y), 50f);
+            b.onClick.AddListener(click);
+            y -= 160;
+        }
+        Row("OverrideLevel", "SET LEVEL OVERRIDE", ui.OverrideLevel, Gold);
+        Row("ResetOverride", "REMOVE OVERRIDE", ui.ResetOverrideLevel, Gold);
+        Row("ClearSettings", "CLEAR STORED SETTINGS", ui.ClearStoredSettings, Coral);
+        Row("Close", "CLOSE", system.CloseCheatMenu, new Color(0.6f, 0.65f, 0.75f, 1f));
+
+        var log = UIFactory.CreateInputField("EventLog", t, "", new Vector2(800, 110));
+        log.GetComponent<RectTransform>().Place(new Vector2(0.5f, 0f), new Vector2(800, 110), new Vector2(0, 100));
+        log.characterLimit = 0;
+        ui.m_EventLogger = log;
+
+        canvas.gameObject.SetActive(false);
+        return canvas.gameObject;
+    }
+
+    static GameObject BuildScreenManager()
+    {
+        var go = new GameObject("ScreenManager");
+        var manager = go.AddComponent<ScreenManager>();
+        var canvas = UIFactory.CreateCanvas("LoadingCanvas", 900);
+        canvas.transform.SetParent(go.transform, false);
+        var panel = UIFactory.CreateImage("LoadingPanel", canvas.transform, new Color(0.1f, 0.12f, 0.22f, 1f));
+        panel.rectTransform.Stretch();
+        var text = Label("Loading", panel.transform, "LOADING", 90f, new Vector2(800, 130), new Vector2(0.5f, 0.5f), new Vector2(0, 120), Color.white);
+        text.outlineWidth = 0f;
+        var track = UIFactory.CreateImage("Track", panel.transform, new Color(1f, 1f, 1f, 0.15f), new Vector2(760, 60), Sprite.Builtin.RoundedRectangle);
+        track.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(760, 60), new Vector2(0, -40));
+        var fill = UIFactory.CreateFilledImage("Fill", track.transform, Gold, new Vector2(760, 60));
+        fill.sprite = Sprite.Builtin.RoundedRectangle;
+        fill.rectTransform.Stretch();
+        fill.fillAmount = 0f;
+        manager.m_LoadingPanel = panel.gameObject;
+        manager.m_LoadingBar = fill;
+        panel.gameObject.SetActive(false);
+        return go;
+    }
+}

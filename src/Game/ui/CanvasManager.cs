@@ -1,0 +1,117 @@
+using System.Collections;
+using System.Globalization;
+using PaintArena.Engine;
+
+namespace Halvo.Tech;
+
+public enum CanvasType
+{
+    StartScreen = 0,
+    GameScene = 1,
+    GameOverSuccessScreen = 2,
+    GameOverFailScreen = 3,
+}
+
+/// <summary>One whole canvas of the older canvas switcher; the end canvases are painted before they show.</summary>
+public class CanvasEntity : Behaviour
+{
+    public CanvasType m_CanvasType;
+    public bool m_ShowAppreciation = true;
+    public SuccessMessageUI m_Appreciation;
+    public bool m_ShowCoinEffect = true;
+    public GameObject m_CoinEffect;
+    public Text m_CoinValueText;
+    public bool m_ShowCustomMessage = true;
+    public Text m_CustomText;
+
+    public CanvasType CanvasType => m_CanvasType;
+
+    public void Paint(string customMessage, int cointCount)
+    {
+        switch (m_CanvasType)
+        {
+            case CanvasType.GameOverFailScreen:
+                if (m_ShowCustomMessage) m_CustomText.text = customMessage;
+                break;
+            case CanvasType.GameOverSuccessScreen:
+                if (m_ShowAppreciation) m_Appreciation.gameObject.SetActive(true);
+                if (m_ShowCoinEffect)
+                {
+                    m_CoinValueText.text = cointCount.ToString(CultureInfo.InvariantCulture);
+                    m_CoinEffect.SetActive(true);
+                }
+                break;
+        }
+    }
+}
+
+/// <summary>
+/// Switches between four whole canvases (start, game, success, fail). Once a game-over canvas has
+/// been asked for, every further switch through the guarded entry points is refused.
+/// </summary>
+public class CanvasManager : SingletonMB<CanvasManager>
+{
+    public List<CanvasEntity> m_CanvasEntities = new();
+    CanvasEntity m_CurrentCanvasEntity;
+    Dictionary<CanvasType, CanvasEntity> m_CanvasTypeToEntityDict = new();
+    bool m_IsGameOver;
+
+    public bool IsGameOver => m_IsGameOver;
+    public CanvasEntity CurrentCanvasEntity => m_CurrentCanvasEntity;
+
+    protected override void Awake()
+    {
+        m_CanvasTypeToEntityDict = new Dictionary<CanvasType, CanvasEntity>();
+        foreach (var entity in m_CanvasEntities) m_CanvasTypeToEntityDict.Add(entity.CanvasType, entity);
+    }
+
+    protected override void Start()
+    {
+        if (!m_IsGameOver) _SwitchCanvas(CanvasType.StartScreen, "", 0);
+    }
+
+    public void SwitchCanvas(CanvasType type, string customMessage, int coinCount)
+    {
+        if (m_IsGameOver) return;
+        _CheckAndUpdateGameOver(type);
+        _SwitchCanvas(type, customMessage, coinCount);
+    }
+
+    public void SwitchCanvasAfter(CanvasType type, float time, string customMessage, int coinCount)
+    {
+        if (m_IsGameOver) return;
+        _CheckAndUpdateGameOver(type);
+        StartCoroutine(SwitchLater(type, time, customMessage, coinCount));
+    }
+
+    IEnumerator SwitchLater(CanvasType type, float time, string customMessage, int coinCount)
+    {
+        yield return new WaitForSeconds(time);
+        _SwitchCanvas(type, customMessage, coinCount);
+    }
+
+    public void _CheckAndUpdateGameOver(CanvasType expectedType)
+    {
+        if (expectedType is CanvasType.GameOverSuccessScreen or CanvasType.GameOverFailScreen) m_IsGameOver = true;
+    }
+
+    public void _SwitchCanvas(CanvasType type, string customMessage, int coinCount)
+    {
+        if (m_CurrentCanvasEntity != null && m_CurrentCanvasEntity.CanvasType == type) return;
+        // An unknown type is an authoring fault: it throws before anything is hidden.
+        var next = m_CanvasTypeToEntityDict[type];
+        if (m_CurrentCanvasEntity != null) m_CurrentCanvasEntity.gameObject.SetActive(false);
+        m_CurrentCanvasEntity = next;
+        next.Paint(customMessage, coinCount);
+        next.gameObject.SetActive(true);
+    }
+
+    public void _Handle_Button_Start()
+    {
+        if (!m_IsGameOver) _SwitchCanvas(CanvasType.GameScene, "", 0);
+    }
+
+    public void _Handle_Button_Next() => SceneManager.LoadScene(SceneManager.GetActiveScene().buildIndex);
+
+    public void TestCanvasChange(CanvasType type) => _SwitchCanvas(type, "", 0);
+}
