@@ -38,8 +38,8 @@ public class BootTests
         Assert.NotNull(sdk.GetManager<DBManager>());
         Assert.True(HCController.HasInstance);
 
-        // The splash goes on to the battle scene; the root and controller live on, alone.
-        t.Step(3);
+        // The splash goes on to the battle scene after its half second; the root and controller live on, alone.
+        t.Step(40);
         Assert.Equal(SceneContent.Battle, SceneManager.GetActiveScene().name);
         Assert.Same(sdk, HalvoSDK.Instance);
         Assert.Single(EngineObject.FindObjectsOfType<HalvoSDK>());
