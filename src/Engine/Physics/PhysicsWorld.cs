@@ -49,6 +49,7 @@ public sealed class PhysicsWorld : RuntimeSystem, ITransformMoveSink
     readonly List<Notice> m_Notices = new(1024);
     int[] m_Candidates = new int[256];
     Vector3 m_Gravity = new(0f, -9.81f, 0f);
+    bool m_ShutDown;
 
     public PhysicsWorld()
     {
@@ -104,7 +105,7 @@ public sealed class PhysicsWorld : RuntimeSystem, ITransformMoveSink
 
     internal void AddCollider(Collider c)
     {
-        if (c.m_Slot >= 0) return;
+        if (c.m_Slot >= 0 || m_ShutDown) return;
         int slot;
         if (m_FreeSlots.Count > 0) slot = m_FreeSlots.Pop();
         else
@@ -223,7 +224,7 @@ public sealed class PhysicsWorld : RuntimeSystem, ITransformMoveSink
     void DestroyStaticBody(Collider c)
     {
         if (c.m_StaticBody == null) return;
-        m_Jitter.Remove(c.m_StaticBody);
+        if (!m_ShutDown) m_Jitter.Remove(c.m_StaticBody);
         c.m_StaticBody = null;
     }
 
@@ -260,7 +261,7 @@ public sealed class PhysicsWorld : RuntimeSystem, ITransformMoveSink
 
     internal void AddBody(Rigidbody rb)
     {
-        if (rb.m_J != null) return;
+        if (rb.m_J != null || m_ShutDown) return;
         rb.m_World = this;
         var t = rb.transform;
         t.m_MoveSink = this;
@@ -307,7 +308,7 @@ public sealed class PhysicsWorld : RuntimeSystem, ITransformMoveSink
         m_Bodies[i].m_Slot = i;
         m_Bodies.RemoveAt(last);
         rb.m_Slot = -1;
-        m_Jitter.Remove(rb.m_J);
+        if (!m_ShutDown) m_Jitter.Remove(rb.m_J);
         rb.m_J = null;
         m_DirtyBodies.Remove(rb);
         rb.m_ShapesDirty = false;
@@ -938,6 +939,7 @@ public sealed class PhysicsWorld : RuntimeSystem, ITransformMoveSink
 
     protected internal override void Shutdown()
     {
+        m_ShutDown = true;
         m_Jitter.Dispose();
     }
 }
