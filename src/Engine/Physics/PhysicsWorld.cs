@@ -464,6 +464,7 @@ public sealed class PhysicsWorld : RuntimeSystem, ITransformMoveSink
                     JMatrix invI = (JMatrix)j.Data.InverseInertiaWorld;
                     j.AngularVelocity += JVector.Transform(P.J(rb.m_PendingTorque * dt), invI);
                     rb.m_PendingTorque = Vector3.Zero;
+                    rb.ClampSpin();
                 }
                 continue;
             }
@@ -492,6 +493,7 @@ public sealed class PhysicsWorld : RuntimeSystem, ITransformMoveSink
             if (rb.m_HasMoveTarget) { j.Position = P.J(rb.m_MoveTarget); rb.m_HasMoveTarget = false; }
             if (rb.m_HasRotateTarget) { j.Orientation = P.J(rb.m_RotateTarget); rb.m_HasRotateTarget = false; }
             if (rb.isKinematic) { j.Velocity = JVector.Zero; j.AngularVelocity = JVector.Zero; }
+            else rb.ClampSpin(); // contacts can spin it up too
             Vector3 p = P.V(j.Position);
             Quaternion r = P.Q(j.Orientation);
             rb.m_PrevPos = rb.m_CurPos;

@@ -37,6 +37,25 @@ public sealed class Rigidbody : Component
 
     public RigidbodyInterpolation interpolation;
 
+    float m_MaxAngularVelocity = 7f;
+
+    /// <summary>Spin is capped at this many radians per second (7 by default, as component engines
+    /// do), so a hard twist sets a body turning briskly rather than wildly.</summary>
+    public float maxAngularVelocity
+    {
+        get => m_MaxAngularVelocity;
+        set { m_MaxAngularVelocity = MathF.Max(0f, value); ClampSpin(); }
+    }
+
+    internal void ClampSpin()
+    {
+        if (m_J == null) return;
+        var w = m_J.AngularVelocity;
+        float l2 = w.LengthSquared();
+        float max = m_MaxAngularVelocity;
+        if (l2 > max * max) m_J.AngularVelocity = w * (max / MathF.Sqrt(l2));
+    }
+
     public float mass
     {
         get => m_Mass;
@@ -106,7 +125,7 @@ public sealed class Rigidbody : Component
         set
         {
             m_SavedAngularVelocity = value;
-            if (m_J != null && !m_IsKinematic) { m_J.AngularVelocity = P.J(value); m_J.SetActivationState(true); }
+            if (m_J != null && !m_IsKinematic) { m_J.AngularVelocity = P.J(value); ClampSpin(); m_J.SetActivationState(true); }
         }
     }
 
@@ -181,6 +200,7 @@ public sealed class Rigidbody : Component
                 m_J.AngularVelocity += P.J(torque);
                 break;
         }
+        ClampSpin();
         m_J.SetActivationState(true);
     }
 

@@ -102,9 +102,10 @@ public class DynamicsTests
         var rb = blob.AddComponent<Rigidbody>();
         rb.interpolation = RigidbodyInterpolation.Interpolate;
         rb.AddForce(new Vector3(0, 10, 0), ForceMode.Impulse);
-        rb.AddTorque(new Vector3(0, 0, 3), ForceMode.Impulse);
+        // A hard twist spins it at the default cap of 7 rad/s.
+        rb.AddTorque(new Vector3(0, 0, 5000), ForceMode.Impulse);
         Assert.Equal(10f, rb.velocity.Y, 3);
-        Assert.True(rb.angularVelocity.Z > 0f);
+        Assert.Equal(7f, rb.angularVelocity.Z, 3);
         rt.Steps(25);
         Assert.True(blob.transform.position.Y > 4f);
         rt.Steps(200);
