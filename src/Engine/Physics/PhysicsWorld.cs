@@ -796,9 +796,9 @@ public sealed class PhysicsWorld : RuntimeSystem, ITransformMoveSink
 
         public void Visit(PhysicsWorld w, int slot, ref float limit)
         {
-            if (!w.Accept(w.m_Colliders[slot], Mask)) return;
             if (!Geometry.Raycast(in w.m_Shapes[slot], Origin, Dir, Best, out float t, out var n)) return;
             if (Slot >= 0 && t >= Best) return;
+            if (!w.Accept(w.m_Colliders[slot], Mask)) return;
             Best = t;
             Slot = slot;
             Normal = n;
