@@ -29,6 +29,7 @@ public abstract class Collider : Component
     internal Partner[] m_Partners;
     internal int m_PartnerCount;
     internal int m_PartnerRefs;
+    internal TriggerListeners m_Listeners;
 
     public bool isTrigger
     {

@@ -72,6 +72,14 @@ internal static class Geometry
         return a + ab * t;
     }
 
+    public static float PointBoxDistanceSq(Vector3 p, in WorldShape box)
+    {
+        Vector3 local = p - box.Center;
+        if (box.Rotation != Quaternion.Identity) local = Vector3.Transform(local, Quaternion.Conjugate(box.Rotation));
+        Vector3 d = Vector3.Max(Vector3.Zero, Vector3.Abs(local) - box.Half);
+        return d.LengthSquared();
+    }
+
     /// <summary>Squared distance between a point and the shape (0 inside).</summary>
     public static float DistanceSq(in WorldShape s, Vector3 p)
     {
@@ -225,7 +233,15 @@ internal static class Geometry
     /// <summary>A segment a0-a1 thickened by <paramref name="r"/> against any shape.</summary>
     static bool RoundVs(Vector3 a0, Vector3 a1, float r, in WorldShape b)
     {
-        if (b.Kind == ShapeKind.Box) return SegmentBoxDistanceSq(a0, a1, in b) <= r * r;
+        if (b.Kind == ShapeKind.Box)
+        {
+            // Most touching pairs touch at an end; the exact segment test is for the rest.
+            float r2 = r * r;
+            if (PointBoxDistanceSq(a1, in b) <= r2) return true;
+            if (a0 == a1) return false;
+            if (PointBoxDistanceSq(a0, in b) <= r2) return true;
+            return SegmentBoxDistanceSq(a0, a1, in b) <= r2;
+        }
         float rr = r + b.Radius;
         return SegmentSegmentDistanceSq(a0, a1, b.A, b.B) <= rr * rr;
     }

@@ -725,9 +725,9 @@ public sealed class PhysicsWorld : RuntimeSystem, ITransformMoveSink
     static void Notify(Collider self, Collider other, bool enter)
     {
         var go = self.gameObject;
-        NotifyObject(go, other, enter);
+        if (self.m_Listeners.Any(go)) NotifyObject(go, other, enter);
         var rb = self.m_Body;
-        if (rb != null && rb.gameObject != go) NotifyObject(rb.gameObject, other, enter);
+        if (rb != null && rb.gameObject != go && rb.m_Listeners.Any(rb.gameObject)) NotifyObject(rb.gameObject, other, enter);
     }
 
     static void NotifyObject(GameObject go, Collider other, bool enter)

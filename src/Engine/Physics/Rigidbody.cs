@@ -21,6 +21,7 @@ public sealed class Rigidbody : Component
     internal Vector3 m_SavedVelocity, m_SavedAngularVelocity; // kept while the body is outside the world
 
     internal PhysicsWorld m_World;
+    internal TriggerListeners m_Listeners;
     internal RigidBody m_J;
     internal int m_Slot = -1;
     internal int m_SeenChange = int.MinValue;

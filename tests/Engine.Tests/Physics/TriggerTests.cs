@@ -252,4 +252,18 @@ public class TriggerTests
         Assert.Equal(new[] { "enter b", "exit b" }, la.Events);
         Assert.Equal(new[] { "enter a", "exit a" }, lb.Events);
     }
+
+    [Fact]
+    public void Listener_added_while_a_pair_lasts_hears_its_exit()
+    {
+        using var rt = new TestRuntime();
+        var zone = Make.Box("zone", Vector3.Zero, Vector3.One, trigger: true);
+        var mover = Make.Sphere("mover", Vector3.Zero, 0.5f);
+        var rb = Make.Body(mover, kinematic: true);
+        rt.Steps(2);
+        var log = zone.AddComponent<TriggerLog>();
+        rb.position = new Vector3(0, 20, 0);
+        rt.Steps(2);
+        Assert.Equal(new[] { "exit mover" }, log.Events);
+    }
 }

@@ -1,0 +1,40 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace PaintArena.Engine;
+
+/// <summary>
+/// Remembers whether an object has a behaviour that overrides a trigger hook, so the thousands of
+/// notices a busy arena produces skip objects nobody listens on. Components are only ever appended
+/// or removed, so the count and the last component tell when to look again.
+/// </summary>
+internal struct TriggerListeners
+{
+    static readonly ConcurrentDictionary<Type, bool> s_Overrides = new();
+
+    int m_Count;
+    Component m_Last;
+    bool m_Any;
+
+    public bool Any(GameObject go)
+    {
+        var comps = go.ComponentList;
+        int n = comps.Count;
+        var last = n > 0 ? comps[n - 1] : null;
+        if (n == m_Count && ReferenceEquals(last, m_Last)) return m_Any;
+        m_Count = n;
+        m_Last = last;
+        m_Any = false;
+        for (int i = 0; i < n; i++)
+            if (comps[i] is Behaviour b && Overrides(b.GetType())) { m_Any = true; break; }
+        return m_Any;
+    }
+
+    static bool Overrides(Type type) => s_Overrides.GetOrAdd(type, static t =>
+    {
+        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
+        var enter = t.GetMethod("OnTriggerEnter", flags, null, new[] { typeof(Collider) }, null);
+        var exit = t.GetMethod("OnTriggerExit", flags, null, new[] { typeof(Collider) }, null);
+        return enter?.DeclaringType != typeof(Behaviour) || exit?.DeclaringType != typeof(Behaviour);
+    });
+}
