@@ -20,7 +20,7 @@ public sealed class BattleCameraRig : Behaviour
     /// <summary>The least follow distance of the default camera.</summary>
     public float m_MinFollow = 12f;
     /// <summary>Direction of the follow offset (height and distance back per unit of follow distance) and how far ahead it looks.</summary>
-    public float m_FollowHeight = 0.85f, m_FollowBack = 0.5f, m_LookAhead = 0f;
+    public float m_FollowHeight = 0.85f, m_FollowBack = 0.5f, m_LookAhead = -0.05f;
 
     protected override void Start()
     {
@@ -51,7 +51,7 @@ public sealed class BattleCameraRig : Behaviour
         float halfWidth = (max.X - min.X) * 0.5f + creator.m_Offset + m_BaseMargin;
         float aspect = Screen.height > 0 ? (float)Screen.width / Screen.height : 9f / 16f;
         float fov = m_DefaultCamera != null ? m_DefaultCamera.fieldOfView : 55f;
-        float distance = MathF.Max(m_MinFollow, halfWidth / (MathF.Tan(fov * 0.5f * MathF.PI / 180f) * aspect));
+        float distance = 1.12f * MathF.Max(m_MinFollow, halfWidth / (MathF.Tan(fov * 0.5f * MathF.PI / 180f) * aspect));
         var player = gm.IdleArcadePlayerController;
         if (m_DefaultCamera != null)
         {
