@@ -63,6 +63,8 @@ sealed class EffectsPainter : IDisposable
         for (int i = 0; i < casters.Count; i++)
         {
             var b = casters[i].bounds;
+            // Blobs suit small things that move over the ground, not the ground or big props.
+            if (b.extents.Y < 0.05f || MathF.Max(b.extents.X, b.extents.Z) > 2.5f) continue;
             Vector3 c = b.center;
             Vector3 foot = new(c.X, b.min.Y + 0.02f, c.Z);
             if (!PaintArena.Engine.Physics.Raycast(foot, -Vector3.UnitY, out var hit, 12f)) continue;

@@ -155,6 +155,7 @@ public sealed class SceneRenderer : ISceneRenderer
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
         m_Effects.DrawShadows(m_ShadowCasters, view);
+        if (s_Profile) Console.WriteLine($"  shadows: {m_Effects.drawnItems} of {m_ShadowCasters.Count} casters");
         Mark("shadows", ref t);
 
         m_Shader.Begin(view, scene.mainLight, env);

@@ -57,6 +57,9 @@ static class RenderScenes
     {
         Rig(new Vector3(0, 2.5f, -7f), new Vector3(0, 0.3f, 0), 45f);
         Shape("Ground", Mesh.Plane, Mat("Ground", new Color(0.55f, 0.8f, 0.5f)), new Vector3(0, -0.75f, 0), new Vector3(3, 1, 3));
+        var floor = new GameObject("Floor").AddComponent<BoxCollider>();
+        floor.size = new Vector3(30f, 1f, 30f);
+        floor.transform.position = new Vector3(0, -1.25f, 0);
         Shape("RedCube", Mesh.Cube, Mat("Red", new Color(0.9f, 0.1f, 0.12f)), Vector3.Zero, new Vector3(1.5f));
         Shape("GreenBall", Mesh.Sphere, Mat("Green", new Color(0.15f, 0.8f, 0.25f)), new Vector3(0.95f, -0.5f, -1.1f), new Vector3(0.5f));
         var canvas = UIFactory.CreateCanvas("Canvas");
@@ -80,7 +83,7 @@ static class RenderScenes
         Shape("Ground", Mesh.Plane, Mat("Ground", new Color(0.45f, 0.75f, 0.55f)), new Vector3(0, -0.05f, 0), new Vector3(30, 1, 30)).castShadows = false;
         var arenaTop = new GameObject("ArenaTop").AddComponent<BoxCollider>();
         arenaTop.size = new Vector3(size, 1f, size);
-        arenaTop.transform.position = new Vector3(0, 0.4f, 0);
+        arenaTop.transform.position = new Vector3(0, -0.04f, 0);
 
         var palette = new[]
         {
