@@ -46,9 +46,16 @@ public static class DesktopProviders
         if (s_Ads == null) return;
         // The window's input back end exists by the first frame; from then on the card keeps the game's hands off.
         var input = s_Runtime?.FindSystem<InputSystem>();
-        if (input?.backend is { } inner and not AdCardInputGate) input.backend = new AdCardInputGate(inner, s_Ads);
+        if (input?.backend is { } inner && !HasGate(inner)) input.backend = new AdCardInputGate(inner, s_Ads);
         if (s_Ads.Current is { } card) AdCardView.Draw(s_Ads, card, width, height);
         else if (Raylib.IsKeyPressed(KeyboardKey.F9)) ShowDemoAd();
+    }
+
+    static bool HasGate(IInputBackend chain)
+    {
+        for (var b = chain; b != null; b = (b as IWrappingInputBackend)?.Inner)
+            if (b is AdCardInputGate) return true;
+        return false;
     }
 
     public const string DemoPlacement = "Desktop_Demo";
@@ -65,11 +72,13 @@ public static class DesktopProviders
 
 /// <summary>While the ad card covers the window the game gets no pointers or keys, and none
 /// until the button that closed the card is released.</summary>
-sealed class AdCardInputGate : IInputBackend
+sealed class AdCardInputGate : IWrappingInputBackend
 {
     readonly IInputBackend m_Inner;
     readonly PlaceholderAdProvider m_Ads;
     bool m_Blocking;
+
+    public IInputBackend Inner => m_Inner;
 
     public AdCardInputGate(IInputBackend inner, PlaceholderAdProvider ads)
     {

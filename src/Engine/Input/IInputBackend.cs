@@ -39,3 +39,9 @@ public interface IInputBackend
 {
     void Poll(InputSample sample);
 }
+
+/// <summary>A back end that adds to or filters another one; chains of them can be walked.</summary>
+public interface IWrappingInputBackend : IInputBackend
+{
+    IInputBackend Inner { get; }
+}

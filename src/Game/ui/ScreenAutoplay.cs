@@ -37,8 +37,9 @@ public class ScreenAutoplay : Behaviour
     protected override void Update()
     {
         var input = InputSystem.Get();
-        // Hosts may set their own back end after the game starts: keep ours in front of it.
-        if (input.backend != m_Fingers)
+        // Hosts may set their own back end after the game starts: keep ours in front of it, but never
+        // wrap a chain that already holds us (a host's wrapper around ours would make a loop).
+        if (input.backend != m_Fingers && !m_Fingers.IsInside(input.backend))
         {
             m_Fingers.inner = input.backend;
             input.backend = m_Fingers;
@@ -91,11 +92,20 @@ public class ScreenAutoplay : Behaviour
     }
 
     /// <summary>The host's input plus the bot's one finger.</summary>
-    sealed class BotFingers : IInputBackend
+    sealed class BotFingers : IWrappingInputBackend
     {
         public IInputBackend inner;
+        public IInputBackend Inner => inner;
         public bool pressed;
         public Vector2 position;
+
+        /// <summary>Whether this back end already sits somewhere inside <paramref name="chain"/>.</summary>
+        public bool IsInside(IInputBackend chain)
+        {
+            for (var b = chain; b != null; b = (b as IWrappingInputBackend)?.Inner)
+                if (ReferenceEquals(b, this)) return true;
+            return false;
+        }
 
         public void Poll(InputSample sample)
         {

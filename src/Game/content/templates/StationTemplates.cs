@@ -172,7 +172,7 @@ public static class StationTemplates
 public sealed class StationTuning
 {
     public int PlayerCapacity = 40;
-    public int ShotsPerBlob = 2;
+    public int ShotsPerBlob = 1;
     public float TimeBetweenShots = 0.09f;
     public float RivalTimeBetweenShots = 0.14f;
     public float BreakForce = 400f;
