@@ -12,7 +12,7 @@ public sealed class RippleWaveController : Behaviour
     const float STEP_WAIT = 0.002f;
 
     public int m_RippleWaveLayerMask = 1 << 6;
-    public HopEase m_RippleWaveEase = HopEase.OutQuad;
+    public Ease m_RippleWaveEase = Ease.OutQuad;
     internal Color m_FinalOutcomeColor;
     internal HapticManager m_HapticManager;
 

@@ -11,8 +11,8 @@ public sealed class Voxel : Behaviour
 
     static readonly VoxelHops.Stage[] s_ConversionHop =
     {
-        new(HOP_HEIGHT, 0.1f, HopEase.OutBack, fromRest: true),
-        new(0f, 0.4f, HopEase.Linear, fromRest: true),
+        new(HOP_HEIGHT, 0.1f, Ease.OutBack, fromRest: true),
+        new(0f, 0.4f, Ease.Linear, fromRest: true),
     };
 
     public Renderer VoxelRenderer;

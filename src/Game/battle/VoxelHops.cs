@@ -1,8 +1,5 @@
 using PaintArena.Engine;
 
-/// <summary>The eases a voxel hop may use.</summary>
-public enum HopEase { Linear, OutQuad, InQuad, InOutQuad, OutSine, InOutSine, OutBack, InBack }
-
 /// <summary>
 /// Height animations of voxels: the conversion hop and the wave's bounce. Thousands of voxels
 /// may hop at once and a conversion must not allocate, so hops live in one array of slots
@@ -15,9 +12,9 @@ public sealed class VoxelHops : RuntimeSystem
     {
         public readonly float Value, Duration;
         public readonly bool FromRest;
-        public readonly HopEase Ease;
+        public readonly Ease Ease;
 
-        public Stage(float value, float duration, HopEase ease, bool fromRest)
+        public Stage(float value, float duration, Ease ease, bool fromRest)
         {
             Value = value; Duration = duration; Ease = ease; FromRest = fromRest;
         }
@@ -79,7 +76,7 @@ public sealed class VoxelHops : RuntimeSystem
             {
                 var stage = hop.Stages[hop.Stage];
                 float t = stage.Duration <= 0f ? 1f : Math.Min(1f, hop.Elapsed / stage.Duration);
-                SetHeight(ref hop, hop.From + (hop.To - hop.From) * Evaluate(stage.Ease, t));
+                SetHeight(ref hop, hop.From + (hop.To - hop.From) * EaseFunctions.Evaluate(stage.Ease, t));
                 if (t < 1f) break;
                 float carry = hop.Elapsed - stage.Duration;
                 if (hop.Stage + 1 >= hop.Stages.Length) { RemoveAt(i--); break; }
@@ -123,21 +120,5 @@ public sealed class VoxelHops : RuntimeSystem
     {
         for (int i = 0; i < m_Count; i++)
             if (m_Hops[i].Voxel.IsDestroyed) RemoveAt(i--);
-    }
-
-    public static float Evaluate(HopEase ease, float t)
-    {
-        const float s = 1.70158f;
-        switch (ease)
-        {
-            case HopEase.OutQuad: return t * (2f - t);
-            case HopEase.InQuad: return t * t;
-            case HopEase.InOutQuad: return t < 0.5f ? 2f * t * t : -1f + (4f - 2f * t) * t;
-            case HopEase.OutSine: return MathF.Sin(t * MathF.PI * 0.5f);
-            case HopEase.InOutSine: return -(MathF.Cos(MathF.PI * t) - 1f) * 0.5f;
-            case HopEase.OutBack: { float u = t - 1f; return u * u * ((s + 1f) * u + s) + 1f; }
-            case HopEase.InBack: return t * t * ((s + 1f) * t - s);
-            default: return t;
-        }
     }
 }

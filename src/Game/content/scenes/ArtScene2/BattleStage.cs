@@ -44,7 +44,7 @@ public static class BattleStage
 
             var wave = new GameObject("RippleWave").AddComponent<RippleWaveController>();
             wave.m_RippleWaveLayerMask = 1 << BattleTemplates.VOXEL_LAYER;
-            wave.m_RippleWaveEase = HopEase.OutQuad;
+            wave.m_RippleWaveEase = Ease.OutQuad;
             manager.m_RippleWaveController = wave;
 
             author?.Invoke(manager);
