@@ -1,0 +1,64 @@
+using Halvo.Tech;
+using PaintArena.Engine;
+using PaintArena.Game.Content;
+using S = Halvo.Tech.Bindings.GameCanvasScreenTypes;
+
+namespace PaintArena.Game.Tests.UI;
+
+public class FlowTests
+{
+    /// <summary>The whole run as a player's: splash, start screen, tap, a won match, the success
+    /// screen five seconds after the end, next, and the next level's arena with its start screen.</summary>
+    [Fact]
+    public void An_autoplay_run_goes_from_the_splash_through_a_won_match_to_the_next_level()
+    {
+        using var test = new TestRuntime(seed: 11);
+        var rt = test.Runtime;
+        var journal = new List<string>();
+        float endedAt = -1f;
+        void OnEnd(int winner) { endedAt = Time.time; journal.Add("end " + winner); }
+        GameManager.OnLevelCompleteEvent += OnEnd;
+        try
+        {
+            GameBoot.Start(rt, new BootOptions { Headless = true, Autoplay = true, Levels = 2 });
+            Assert.Equal(SceneContent.Splash, SceneManager.GetActiveScene().name);
+            var ui = HalvoSDK.Instance.GetManager<UIManager>();
+            string scene = null;
+            S? screen = null;
+            float successAt = -1f;
+            int arenaLevel = 0, battleLoads = 0;
+            SceneManager.sceneLoaded += (sc, _) => { if (sc.name == SceneContent.Battle) { battleLoads++; journal.Add("load " + sc.name); } };
+            for (int f = 0; f < 60 * 400 && arenaLevel == 0; f++)
+            {
+                rt.Step(1f / 60f);
+                var active = SceneManager.GetActiveScene().name;
+                if (active != scene) journal.Add("scene " + (scene = active));
+                bool anyShown = ui.ObjectsOf(ui.CurrentScreenType).Any(o => o.gameObject.activeInHierarchy);
+                S? now = anyShown ? ui.CurrentScreenType : null;
+                if (now != screen)
+                {
+                    screen = now;
+                    journal.Add("screen " + (now?.ToString() ?? "none"));
+                    if (now == S.GameOverSuccessScreen) successAt = Time.time;
+                }
+                // The next level's arena stands once the second load has built it.
+                if (battleLoads == 2 &&
+                    GameManager.Current is { } gm && gm.m_CanvasCreator.CreatedVoxels.Count > 0 && now == S.StartScreen)
+                    arenaLevel = HalvoSDK.Instance.Controller.CurrentLevelNumber;
+            }
+
+            Assert.Equal(new[]
+            {
+                "scene " + SceneContent.Splash, "load " + SceneContent.Battle, "scene " + SceneContent.Battle, "screen StartScreen", "screen GameScreen",
+                "end 0", "screen GameOverSuccessScreen", "load " + SceneContent.Battle, "screen StartScreen",
+            }, journal);
+            Assert.InRange(successAt - endedAt, 4.98f, 5.05f);
+            Assert.Equal(2, arenaLevel);
+            Assert.Equal("Level 2", ui.m_CanvasParent.GetComponentsInChildren<LevelNumberUI>().First().m_LevelTM.text);
+        }
+        finally
+        {
+            GameManager.OnLevelCompleteEvent -= OnEnd;
+        }
+    }
+}
