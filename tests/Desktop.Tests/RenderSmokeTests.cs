@@ -6,8 +6,11 @@ public class RenderSmokeTests
 {
     /// <summary>The check scene: sky above, a red cube in the middle, a green ball on the +X side
     /// (the right, in the left-handed world), a yellow bar of the interface at the bottom.</summary>
-    [Fact]
-    public void The_check_scene_draws_its_cube_ball_sky_and_interface_where_they_belong()
+    /// Run at two window sizes of the same shape: the scene and the interface scale with the window.
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(360, 640)]
+    public void The_check_scene_draws_its_cube_ball_sky_and_interface_where_they_belong(int width, int height)
     {
         if (!DesktopRun.HasXvfb)
         {
@@ -16,14 +19,16 @@ public class RenderSmokeTests
         }
         string dir = DesktopRun.TempDir();
         string shot = Path.Combine(dir, "check.png");
-        var r = DesktopRun.Run(true, 120, "--scene", "RenderCheck", "--size", "540x960", "--frames", "120", "--screenshot", shot, "--data-dir", dir);
+        var r = DesktopRun.Run(true, 120, "--scene", "RenderCheck", "--size", $"{width}x{height}", "--frames", "120", "--screenshot", shot, "--data-dir", dir);
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Output}\n{r.Errors}");
         Assert.True(File.Exists(shot), "no screenshot written\n" + r.Output);
 
         var img = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue);
-        Assert.Equal((540, 960), (img.Width, img.Height));
+        Assert.Equal((width, height), (img.Width, img.Height));
+        // Places are given on the 540 x 960 picture and scaled to this one.
         (int r, int g, int b) At(int x, int y)
         {
+            x = x * width / 540; y = y * height / 960;
             int i = (y * img.Width + x) * 3;
             return (img.Data[i], img.Data[i + 1], img.Data[i + 2]);
         }

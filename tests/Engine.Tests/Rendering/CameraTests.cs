@@ -126,3 +126,44 @@ public class CameraTests
         Assert.Equal(Vector3.Zero, cam.shakeOffset);
     }
 }
+
+public class EnvironmentTests
+{
+    public static TheoryData<FogMode, float, float> Fog() => new()
+    {
+        // mode, distance, fog amount (start 10, end 30, density 0.05)
+        { FogMode.Linear, 5f, 0f },
+        { FogMode.Linear, 20f, 0.5f },
+        { FogMode.Linear, 40f, 1f },
+        { FogMode.Exponential, 20f, 1f - MathF.Exp(-1f) },
+        { FogMode.ExponentialSquared, 20f, 1f - MathF.Exp(-1f) },
+        { FogMode.ExponentialSquared, 10f, 1f - MathF.Exp(-0.25f) },
+    };
+
+    [Theory, MemberData(nameof(Fog))]
+    public void Fog_thickens_with_distance_by_its_mode(FogMode mode, float distance, float expected)
+    {
+        using var rt = new TestRuntime();
+        RenderSettings.fogMode = mode;
+        RenderSettings.fogStartDistance = 10f;
+        RenderSettings.fogEndDistance = 30f;
+        RenderSettings.fogDensity = 0.05f;
+        var env = rt.Runtime.GetSystem<RenderEnvironment>();
+        Assert.Equal(expected, env.FogAmount(distance), 4);
+        RenderSettings.fog = false;
+        Assert.Equal(0f, env.FogAmount(distance));
+    }
+
+    [Fact]
+    public void The_main_camera_is_the_tagged_one_and_a_disabled_camera_is_not_main()
+    {
+        using var rt = new TestRuntime();
+        var other = new GameObject("Overlay").AddComponent<Camera>();
+        Assert.Same(other, Camera.main); // nothing tagged: the first camera
+        var main = new GameObject("Main Camera") { tag = "MainCamera" }.AddComponent<Camera>();
+        Assert.Same(main, Camera.main);
+        main.enabled = false;
+        Assert.Same(other, Camera.main);
+        Assert.Single(Camera.allCameras);
+    }
+}

@@ -19,8 +19,17 @@ public class MeshAndMaterialTests
 
     [Theory, MemberData(nameof(Shapes))]
     public void Built_in_shapes_have_the_documented_size_and_wind_clockwise_outwards(PrimitiveType type, Vector3 size)
+        => CheckShape(PrimitiveMesh.Get(type), size, closed: type is not (PrimitiveType.Plane or PrimitiveType.Quad));
+
+    [Theory]
+    [InlineData(0.14f)]
+    [InlineData(0f)]
+    public void Soft_boxes_for_far_voxels_are_closed_and_face_outwards(float bevel)
+        => CheckShape(PrimitiveMesh.CreateSoftBox(1f, bevel), Vector3.One, closed: true);
+
+    static void CheckShape(Mesh mesh, Vector3 size, bool closed)
     {
-        var mesh = PrimitiveMesh.Get(type);
+        string type = mesh.name;
         Assert.True(Vector3.Distance(size, mesh.bounds.size) < 0.02f, $"{type} is {mesh.bounds.size}");
         Assert.True(Vector3.Distance(Vector3.Zero, mesh.bounds.center) < 0.01f);
         Assert.Equal(mesh.vertexCount, mesh.normals.Length);
@@ -33,7 +42,7 @@ public class MeshAndMaterialTests
             Vector3 n = mesh.normals[t[i]] + mesh.normals[t[i + 1]] + mesh.normals[t[i + 2]];
             Assert.True(Vector3.Dot(face, n) > 0f, $"{type}: triangle {i / 3} faces inwards");
             // Closed shapes: the face points away from the centre.
-            if (type is not (PrimitiveType.Plane or PrimitiveType.Quad))
+            if (closed)
                 Assert.True(Vector3.Dot(face, (a + b + c) / 3f) > 0f, $"{type}: triangle {i / 3} faces the centre");
         }
     }
