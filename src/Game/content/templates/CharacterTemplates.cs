@@ -123,15 +123,21 @@ public static class CharacterTemplates
         return joint;
     }
 
+    /// <summary>A "MAX" badge floating over a full pile: a small board in the scene facing the camera.</summary>
     static GameObject FullLabel(Transform origin)
     {
-        var label = new GameObject("MaxLabel");
+        var canvas = UIFactory.CreateCanvas("MaxLabel");
+        canvas.renderMode = RenderMode.WorldSpace;
+        var label = canvas.gameObject;
         label.transform.SetParent(origin, false);
-        var text = BattleLook.Part("MaxBadge", label.transform, PrimitiveType.Quad, Materials.Get("MaxBadge"), new Vector3(0f, 0.35f, 0f), new Vector3(0.7f, 0.3f, 1f), shadows: false);
-        var badge = Materials.Get("MaxBadge");
-        badge.color = new Color(1f, 0.25f, 0.3f);
-        badge.shading = ShadingMode.Unlit;
-        text.gameObject.AddComponent<FaceCamera>();
+        label.transform.localScale = Vector3.One * 0.004f;
+        var rect = label.GetComponent<RectTransform>();
+        rect.sizeDelta = new Vector2(220f, 90f);
+        var badge = UIFactory.CreateImage("Badge", label.transform, new Color(1f, 0.27f, 0.33f), new Vector2(220f, 90f), Sprite.Builtin.RoundedRectangle);
+        badge.raycastTarget = false;
+        var text = UIFactory.CreateText("Text", badge.transform, "MAX", 64f, new Vector2(220f, 90f), TextAnchor.MiddleCenter);
+        text.fontStyle = FontStyle.Bold;
+        text.color = Color.white;
         label.SetActive(false);
         return label;
     }
