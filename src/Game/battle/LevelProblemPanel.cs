@@ -9,12 +9,6 @@ public sealed class LevelProblemPanel : Behaviour
 {
     public GameObject m_Panel;
     public Text m_Message;
-    public Button m_NextButton;
-
-    protected override void Awake()
-    {
-        if (m_NextButton != null) m_NextButton.onClick.AddListener(GoToNextLevel);
-    }
 
     protected override void OnEnable() => GameManager.OnLevelCannotBeBuilt += Show;
     protected override void OnDisable() => GameManager.OnLevelCannotBeBuilt -= Show;
@@ -32,6 +26,7 @@ public sealed class LevelProblemPanel : Behaviour
         if (m_Panel != null) m_Panel.SetActive(true);
     }
 
+    /// <summary>The panel's button: the next level number is stored (no success is reported) and the scene loads again.</summary>
     public void GoToNextLevel()
     {
         if (HCController.HasInstance) HCController.Instance.SkipLevel();

@@ -181,7 +181,6 @@ public static class ArtScene2Content
         next.GetComponent<RectTransform>().Place(new Vector2(0.5f, 0f), new Vector2(560, 150), new Vector2(0, 130));
         host.m_Panel = panel.gameObject;
         host.m_Message = message;
-        host.m_NextButton = null; // the listener is added above
         panel.gameObject.SetActive(false);
     }
 }
