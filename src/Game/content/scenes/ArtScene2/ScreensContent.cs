@@ -106,17 +106,17 @@ public static class ScreensContent
         tapButton.transition = SelectionTransition.None;
         tapButton.onClick.AddListener(panel.HandleBtnClick);
 
-        var top = UIFactory.CreateImage("TopShade", p, new Color(0.05f, 0.06f, 0.12f, 0.35f), new Vector2(1080, 760));
+        var top = UIFactory.CreateImage("TopShade", p, new Color(0.05f, 0.06f, 0.12f, 0.35f), new Vector2(1080, 730));
         top.raycastTarget = false;
         top.rectTransform.anchorMin = new Vector2(0f, 1f);
         top.rectTransform.anchorMax = new Vector2(1f, 1f);
         top.rectTransform.pivot = new Vector2(0.5f, 1f);
-        top.rectTransform.sizeDelta = new Vector2(0f, 760f);
+        top.rectTransform.sizeDelta = new Vector2(0f, 730f);
         top.rectTransform.anchoredPosition = Vector2.Zero;
 
-        var title = Label("Title", p, "PAINT", 190f, new Vector2(1000, 220), new Vector2(0.5f, 1f), new Vector2(0, -330), Gold);
+        var title = Label("Title", p, "PAINT", 190f, new Vector2(1000, 220), new Vector2(0.5f, 1f), new Vector2(0, -290), Gold);
         title.outlineWidth = 12f;
-        var title2 = Label("Title2", p, "ARENA", 190f, new Vector2(1000, 220), new Vector2(0.5f, 1f), new Vector2(0, -520), Color.white);
+        var title2 = Label("Title2", p, "ARENA", 190f, new Vector2(1000, 220), new Vector2(0.5f, 1f), new Vector2(0, -470), Color.white);
         title2.outlineWidth = 12f;
         var titleIn = title.gameObject.AddComponent<UITransition>();
         titleIn.kind = TransitionKind.SlideFromTop;
@@ -124,9 +124,9 @@ public static class ScreensContent
         title2In.kind = TransitionKind.SlideFromTop;
         title2In.startDelay = 0.08f;
 
-        Label("Tagline", p, "Paint the arena in your colour!", 52f, new Vector2(940, 80), new Vector2(0.5f, 1f), new Vector2(0, -680), Color.white);
+        Label("Tagline", p, "Paint the arena in your colour!", 52f, new Vector2(940, 80), new Vector2(0.5f, 1f), new Vector2(0, -655), Color.white);
 
-        LevelPill("LevelNumber", p, new Vector2(0.5f, 0.5f), new Vector2(0, 80), new Vector2(420, 130), 76f, Start);
+        LevelPill("LevelNumber", p, new Vector2(0.5f, 1f), new Vector2(0, -820), new Vector2(400, 120), 72f, Start);
 
         var play = Label("TapText", p, "TAP TO PLAY", 96f, new Vector2(900, 130), new Vector2(0.5f, 0f), new Vector2(0, 430), Color.white);
         play.outlineWidth = 8f;
@@ -166,6 +166,7 @@ public static class ScreensContent
         LevelPill("GameLevelNumber", canvas, new Vector2(0.5f, 1f), new Vector2(0, -120), new Vector2(340, 100), 60f, Game);
     }
 
+    /// <summary>Dims the arena under the result's words; the finished arena stays in sight.</summary>
     static void Backdrop(Transform parent)
     {
         var shade = UIFactory.CreateImage("Shade", parent, Shade);
