@@ -45,6 +45,7 @@ public sealed class SceneRenderer : ISceneRenderer
     readonly LodChains m_Lods = new();
     readonly List<KeyValuePair<EngineMesh, Batch>> m_Order = new();
     readonly UiPainter m_Ui;
+    readonly PostEffect m_Post = new();
     int m_Frame;
     static readonly bool s_Profile = Environment.GetEnvironmentVariable("PAINTARENA_PROFILE") == "1";
     static void Mark(string what, ref long t)
@@ -78,6 +79,9 @@ public sealed class SceneRenderer : ISceneRenderer
         var env = runtime.GetSystem<RenderEnvironment>();
         var cam = scene != null ? MainCamera(scene) : null;
 
+        var effect = cam?.postEffect;
+        bool post = effect != null && effect.shaderName == PaintArena.Engine.Material.GrayscaleShader;
+        if (post) m_Post.Begin(width, height);
         long tb = System.Diagnostics.Stopwatch.GetTimestamp();
         DrawBackground(cam, env, width, height);
         Mark("background", ref tb);
@@ -87,6 +91,7 @@ public sealed class SceneRenderer : ISceneRenderer
             var view = cam != null ? new FrameView(cam, width, height) : FrameView.Default(width, height);
             Draw3D(scene, env, view);
         }
+        if (post) m_Post.EndGrayscale(effect.HasProperty("_Amount") ? effect.GetFloat("_Amount") : 1f);
         long tu = System.Diagnostics.Stopwatch.GetTimestamp();
         m_Ui.Draw(runtime, width, height);
         Mark("ui", ref tu);
@@ -300,6 +305,7 @@ public sealed class SceneRenderer : ISceneRenderer
         m_Shader.Dispose();
         m_Effects.Dispose();
         m_Ui.Dispose();
+        m_Post.Dispose();
     }
 
 

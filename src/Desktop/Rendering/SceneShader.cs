@@ -42,7 +42,8 @@ sealed class SceneShader : IDisposable
             vec3 toEye = eye - world.xyz;
             float d = length(toEye);
             float rim = pow(1.0 - clamp(dot(n, toEye / max(d, 0.0001)), 0.0, 1.0), 4.0) * 0.25;
-            vec3 lit = base * (ambient + lightColor * wrap * wrap) + rim * (lightColor * 0.5 + base * 0.5);
+            // Capped so bright palette ambients do not wash colours out to white.
+            vec3 lit = base * min(ambient + lightColor * wrap * wrap, vec3(1.2)) + rim * (lightColor * 0.5 + base * 0.5);
             vec3 c = mix(lit, base, unlit);
             float f = 0.0;
             if (fogParams.x == 1.0) f = clamp((d - fogParams.y) / max(fogParams.z - fogParams.y, 0.0001), 0.0, 1.0);

@@ -22,6 +22,9 @@ public sealed class Camera : Component
     public float depth;
     /// <summary>Added to the position for drawing (shakes), so whatever places the camera keeps its own pose.</summary>
     public Vector3 shakeOffset;
+    /// <summary>A full-screen pass the camera's picture goes through before the interface is drawn
+    /// (a material whose <see cref="Material.shaderName"/> names a built-in effect); null for none.</summary>
+    public Material postEffect;
 
     /// <summary>The enabled camera tagged "MainCamera", or else the first enabled camera.</summary>
     public static Camera main

@@ -18,6 +18,11 @@ public sealed class Material
     public string name;
     /// <summary>The look the renderer gives it: lit (default), unlit (no light or fog) or transparent.</summary>
     public ShadingMode shading;
+    /// <summary>A built-in full-screen effect this material stands for, for <see cref="Camera.postEffect"/>:
+    /// <see cref="GrayscaleShader"/> (float "_Amount", 1 when unset). Null for surface materials.</summary>
+    public string shaderName;
+
+    public const string GrayscaleShader = "Grayscale";
 
     public Material(string name = "Material") : this(name, Color.white) { }
 
@@ -32,6 +37,7 @@ public sealed class Material
     {
         name = source.name;
         shading = source.shading;
+        shaderName = source.shaderName;
         foreach (var kv in source.m_Colors) m_Colors[kv.Key] = kv.Value;
         foreach (var kv in source.m_Floats) m_Floats[kv.Key] = kv.Value;
         foreach (var kv in source.m_Textures) m_Textures[kv.Key] = kv.Value;
