@@ -1,3 +1,5 @@
+using System.Numerics;
+using PaintArena.Game.Content;
 using PaintArena.Engine;
 using static PaintArena.Game.Tests.Battle.BattleFixture;
 
@@ -102,7 +104,7 @@ public class BattleSceneTests
     public void A_broken_level_shows_its_reason_on_a_panel_with_a_way_on()
     {
         using var test = new TestRuntime();
-        var manager = PaintArena.Game.Content.ArtScene2Content.Build();
+        var manager = ArtScene2Content.Build();
         test.Step();
         var picture = LevelPicture.FromFile(Path.Combine(test.DataPath, "missing.png"), "levels/Level05.png");
         manager.InitialiseLevel(picture, BattleFixture.Setup(2));
@@ -114,10 +116,19 @@ public class BattleSceneTests
     }
 
     [Fact]
-    public void The_scene_builds_level_one_with_its_bar_hidden_and_at_an_even_split()
+    public void The_scene_builds_level_one_with_its_bar_hidden_its_board_under_it_and_the_shooting_view_behind_the_station()
     {
         using var test = new TestRuntime();
-        var manager = PaintArena.Game.Content.ArtScene2Content.Build();
+        // Stations and player too; put back afterwards so other tests keep their bare arenas.
+        var saved = (BattleTemplates.PlayerStation, BattleTemplates.RivalStation, BattleTemplates.Player);
+        SceneContent.RegisterTemplates();
+        try { CheckLevelOne(test); }
+        finally { (BattleTemplates.PlayerStation, BattleTemplates.RivalStation, BattleTemplates.Player) = saved; }
+    }
+
+    static void CheckLevelOne(TestRuntime test)
+    {
+        var manager = ArtScene2Content.Build();
         string assets = Path.Combine(AppContext.BaseDirectory, "assets");
         manager.InitialiseLevel(LevelPicture.FromFile(Path.Combine(assets, "levels/Level01.png"), "levels/Level01.png"),
             ColorSetupSO.Load(Path.Combine(assets, "levels/Level01.colors.json")));
@@ -126,13 +137,25 @@ public class BattleSceneTests
         Assert.False(manager.m_ProgressBar.gameObject.activeSelf);
         Assert.Equal("50%", manager.m_PlayerPercentText.text);
         Assert.False(EngineObject.FindObjectOfType<LevelProblemPanel>().m_Panel.activeSelf);
+
+        var station = manager.m_CanvasCreator.PlayerVoxelGroup.Station;
+        Assert.NotNull(station);
+        var cam = manager.m_ShootingCam.transform;
+        Assert.True(new Vector2(cam.position.X, cam.position.Z).Length() > new Vector2(station.transform.position.X, station.transform.position.Z).Length());
+        Assert.True(cam.position.Y > 5f);
+        Assert.True(Vector3.Dot(cam.forward, -cam.position) > 0f, "the shooting view looks toward the middle");
+
+        var board = GameObject.Find("ArenaBase").transform;
+        Assert.All(manager.m_CanvasCreator.CreatedVoxels, v =>
+            Assert.True(MathF.Abs(v.transform.position.X - board.position.X) < board.localScale.X / 2
+                && MathF.Abs(v.transform.position.Z - board.position.Z) < board.localScale.Z / 2));
     }
 
     [Fact]
     public void Without_a_screens_manager_the_scene_shows_its_own_end_panel_after_the_match()
     {
         using var test = new TestRuntime();
-        var manager = PaintArena.Game.Content.ArtScene2Content.Build();
+        var manager = ArtScene2Content.Build();
         string assets = Path.Combine(AppContext.BaseDirectory, "assets");
         manager.InitialiseLevel(LevelPicture.FromFile(Path.Combine(assets, "levels/Level01.png"), "levels/Level01.png"),
             ColorSetupSO.Load(Path.Combine(assets, "levels/Level01.colors.json")));
