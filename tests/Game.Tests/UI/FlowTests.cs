@@ -54,6 +54,9 @@ public class FlowTests
             }, journal);
             Assert.InRange(successAt - endedAt, 4.98f, 5.05f);
             Assert.Equal(2, arenaLevel);
+            // The root's copy in each loaded scene took its interface with it.
+            Assert.Single(EngineObject.FindObjectsOfType<UIManager>(true));
+            Assert.Single(EngineObject.FindObjectsOfType<ScreenManager>(true));
             Assert.Equal("Level 2", ui.m_CanvasParent.GetComponentsInChildren<LevelNumberUI>().First().m_LevelTM.text);
         }
         finally

@@ -90,7 +90,15 @@ public static class ScreensContent
         var button = UIFactory.CreateButton(name, parent, label, null, size, fontSize);
         button.GetComponent<RectTransform>().Place(anchor, size, offset);
         button.targetGraphic.color = color;
+        button.onClick.AddListener(Feedback);
         return button;
+    }
+
+    /// <summary>A click and a light tap of the motor for every press of the screens' buttons (each obeys its switch).</summary>
+    static void Feedback()
+    {
+        if (SoundManager.HasInstance) SoundManager.Instance.PlayAudio(Bindings.Sounds.Click, false);
+        if (HalvoSDK.HasInstance && HalvoSDK.Instance.TryGetManager<HapticManager>(out var haptics)) haptics.PlayHaptic(HapticPreset.LightImpact);
     }
 
     static void BuildStartScreen(Transform canvas)
@@ -105,6 +113,7 @@ public static class ScreensContent
         tapButton.targetGraphic = tap;
         tapButton.transition = SelectionTransition.None;
         tapButton.onClick.AddListener(panel.HandleBtnClick);
+        tapButton.onClick.AddListener(Feedback);
 
         var top = UIFactory.CreateImage("TopShade", p, new Color(0.05f, 0.06f, 0.12f, 0.35f), new Vector2(1080, 730));
         top.raycastTarget = false;
