@@ -827,7 +827,7 @@ public sealed class PhysicsWorld : RuntimeSystem, ITransformMoveSink
     /// the visitor's limit lies before the next cell.</summary>
     void WalkRay<T>(Vector3 origin, Vector3 dir, float maxDistance, ref T visitor) where T : struct, IRayVisitor
     {
-        if (m_Grid.IsEmpty) return;
+        if (m_Grid.IsEmpty || !float.IsFinite(origin.X + origin.Y + origin.Z) || !float.IsFinite(dir.X + dir.Y + dir.Z)) return;
         float limit = maxDistance;
         int stamp = m_Grid.NextStamp();
         int n = m_Grid.QueryLarge(stamp, ref m_Candidates, 0);
@@ -855,7 +855,7 @@ public sealed class PhysicsWorld : RuntimeSystem, ITransformMoveSink
         float tx = Boundary(x, stepX, origin.X, dir.X, cs), tz = Boundary(z, stepZ, origin.Z, dir.Z, cs);
         float dx = MathF.Abs(dir.X) < 1e-12f ? float.PositiveInfinity : cs / MathF.Abs(dir.X);
         float dz = MathF.Abs(dir.Z) < 1e-12f ? float.PositiveInfinity : cs / MathF.Abs(dir.Z);
-        while (true)
+        for (int guard = 0; guard < 1 << 22; guard++)
         {
             n = m_Grid.QueryCell(x, z, stamp, ref m_Candidates, 0);
             for (int i = 0; i < n; i++) visitor.Visit(this, m_Candidates[i], ref limit);

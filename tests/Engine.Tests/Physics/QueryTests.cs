@@ -92,6 +92,11 @@ public class QueryTests
         Assert.Empty(Engine.Physics.RaycastAll(Vector3.Zero, Vector3.UnitZ, 4f));
         var two = new RaycastHit[2];
         Assert.Equal(2, Engine.Physics.RaycastNonAlloc(Vector3.Zero, Vector3.UnitZ, two));
+
+        // Rays that go nowhere hit nothing rather than hang.
+        Assert.False(Engine.Physics.Raycast(Vector3.Zero, Vector3.Zero));
+        Assert.False(Engine.Physics.Raycast(new Vector3(float.NaN, 0, 0), Vector3.UnitZ));
+        Assert.False(Engine.Physics.Raycast(Vector3.Zero, new Vector3(0, 0, float.PositiveInfinity)));
     }
 
     public static TheoryData<string, float, bool> Reaches() => new()
