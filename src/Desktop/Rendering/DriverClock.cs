@@ -7,6 +7,8 @@ namespace PaintArena.Desktop;
 static class DriverClock
 {
     static long s_Ticks;
+    /// <summary>Mesh draw calls sent this frame (batches, not renderers).</summary>
+    public static int drawCalls;
     public static long Begin() => Stopwatch.GetTimestamp();
     public static void End(long start) => s_Ticks += Stopwatch.GetTimestamp() - start;
 

@@ -14,6 +14,8 @@ public sealed class FrameStats
     long m_FirstFrame, m_LastFrame;
     int m_Frames;
     double m_StepMs, m_RenderMs, m_PresentMs, m_DriverMs;
+    long m_DrawCalls;
+    int m_CurrentDrawCalls;
     readonly List<double> m_Cpu = new(4096);
     double m_CurrentStep, m_CurrentRender, m_CurrentDriver;
     long m_PresentStart;
@@ -25,6 +27,7 @@ public sealed class FrameStats
         runtime.Summary.Set("cpu_ms_p95", () => RunSummary.Format(Percentile(0.95)));
         runtime.Summary.Set("step_ms", () => RunSummary.Format(m_Frames > 0 ? m_StepMs / m_Frames : 0));
         runtime.Summary.Set("render_ms", () => RunSummary.Format(m_Frames > 0 ? m_RenderMs / m_Frames : 0));
+        runtime.Summary.Set("mesh_draw_calls", () => RunSummary.Format(m_Frames > 0 ? (double)m_DrawCalls / m_Frames : 0));
         runtime.Summary.Set("gl_ms", () => RunSummary.Format(m_Frames > 0 ? m_DriverMs / m_Frames : 0));
         runtime.Summary.Set("present_ms", () => RunSummary.Format(m_Frames > 0 ? m_PresentMs / m_Frames : 0));
     }
@@ -37,6 +40,8 @@ public sealed class FrameStats
     {
         m_CurrentRender = Stopwatch.GetElapsedTime(since).TotalMilliseconds;
         m_CurrentDriver = DriverClock.TakeMilliseconds();
+        m_CurrentDrawCalls = DriverClock.drawCalls;
+        DriverClock.drawCalls = 0;
         m_PresentStart = Stopwatch.GetTimestamp();
     }
 
@@ -51,6 +56,7 @@ public sealed class FrameStats
         m_StepMs += m_CurrentStep;
         m_RenderMs += m_CurrentRender;
         m_DriverMs += m_CurrentDriver;
+        m_DrawCalls += m_CurrentDrawCalls;
         m_PresentMs += Stopwatch.GetElapsedTime(m_PresentStart, now).TotalMilliseconds;
         m_Cpu.Add(m_CurrentStep + m_CurrentRender - m_CurrentDriver);
     }

@@ -128,6 +128,7 @@ sealed unsafe class GpuMesh : IDisposable
         else Rlgl.DrawVertexArrayInstanced(0, m_DrawCount, count);
         Rlgl.DisableVertexArray();
         DriverClock.End(gl);
+        DriverClock.drawCalls++;
     }
 
     void Release()

@@ -11,7 +11,7 @@ namespace PaintArena.Desktop;
 sealed class LodChains
 {
     /// <summary>Projected radii in pixels below which the next lighter level is used.</summary>
-    static readonly float[] s_Thresholds = { 70f, 22f, 11f };
+    static readonly float[] s_Thresholds = { 70f, 22f, 15f };
 
     readonly Dictionary<EngineMesh, (EngineMesh[] levels, float radius)> m_Chains = new();
 

@@ -121,6 +121,7 @@ sealed unsafe class MergedMesh : IDisposable
             Rlgl.DrawVertexArrayElements(0, count, null);
             Rlgl.DisableVertexArray();
             DriverClock.End(gl);
+            DriverClock.drawCalls++;
             drawCalls++;
         }
     }

@@ -44,6 +44,8 @@ public sealed class SceneRenderer : ISceneRenderer
     readonly EffectsPainter m_Effects;
     readonly LodChains m_Lods = new();
     readonly List<KeyValuePair<EngineMesh, Batch>> m_Order = new();
+    static readonly IComparer<KeyValuePair<EngineMesh, Batch>> s_MostFirst =
+        Comparer<KeyValuePair<EngineMesh, Batch>>.Create(static (a, b) => b.Value.total.CompareTo(a.Value.total));
     readonly UiPainter m_Ui;
     readonly PostEffect m_Post = new();
     int m_Frame;
@@ -250,7 +252,7 @@ public sealed class SceneRenderer : ISceneRenderer
         // Crowds first: the ground behind them then fails the depth test before any shading.
         m_Order.Clear();
         foreach (var kv in dict) m_Order.Add(kv);
-        m_Order.Sort(static (a, b) => b.Value.total.CompareTo(a.Value.total));
+        m_Order.Sort(s_MostFirst);
         foreach (var (mesh, b) in m_Order)
         {
             if (b.lastUsedFrame != m_Frame)
