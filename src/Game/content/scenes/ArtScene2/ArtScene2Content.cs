@@ -171,16 +171,20 @@ public static class ArtScene2Content
 
     static void BuildProblemPanel()
     {
-        var canvas = UIFactory.CreateCanvas("LevelProblemCanvas", 50);
-        var panel = UIFactory.CreateImage("Panel", canvas.transform, UIFactory.PanelColor, new Vector2(900, 720), Sprite.Builtin.RoundedRectangle);
-        var message = UIFactory.CreateText("Message", panel.transform, "", 44f, new Vector2(800, 400));
+        // Above the screens, and a full-screen shade that takes every touch: a level that cannot
+        // be built must not be started from the screens behind.
+        var canvas = UIFactory.CreateCanvas("LevelProblemCanvas", 800);
+        var shade = UIFactory.CreateImage("Shade", canvas.transform, new Color(0.05f, 0.06f, 0.1f, 0.7f));
+        shade.rectTransform.Stretch();
+        var card = UIFactory.CreateImage("Card", shade.transform, new Color(0.12f, 0.13f, 0.2f, 1f), new Vector2(900, 720), Sprite.Builtin.RoundedRectangle);
+        var message = UIFactory.CreateText("Message", card.transform, "", 44f, new Vector2(800, 400));
         message.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(800, 400), new Vector2(0, 90));
         message.autoSize = true;
         var host = canvas.gameObject.AddComponent<LevelProblemPanel>();
-        var next = UIFactory.CreateButton("NextLevel", panel.transform, "Next level", host.GoToNextLevel, new Vector2(560, 150));
+        var next = UIFactory.CreateButton("NextLevel", card.transform, "Next level", host.GoToNextLevel, new Vector2(560, 150));
         next.GetComponent<RectTransform>().Place(new Vector2(0.5f, 0f), new Vector2(560, 150), new Vector2(0, 130));
-        host.m_Panel = panel.gameObject;
+        host.m_Panel = shade.gameObject;
         host.m_Message = message;
-        panel.gameObject.SetActive(false);
+        shade.gameObject.SetActive(false);
     }
 }
