@@ -55,7 +55,15 @@ public class AutoplayBot : Behaviour
         {
             case Goal.Collect:
             {
-                Item blob = spawner != null && !stack.IsStackFull() ? spawner.GetNearestAvailableBlob(pos) : null;
+                Item blob = spawner != null && !stack.IsStackFull() ? NearestBlob(spawner, pos) : null;
+                if (blob != null && Stuck(pos))
+                {
+                    // Pressed against an edge, or standing on a blob that came to lie under us (a
+                    // touch only counts on the way in): give that one up for a while.
+                    m_Skipped = blob;
+                    m_SkipUntil = Time.time + m_SkipSeconds;
+                    blob = NearestBlob(spawner, pos);
+                }
                 if (blob == null || stack.IsStackFull())
                 {
                     if (!stack.IsStackEmpty() && station != null) SetGoal(Goal.Station);
@@ -100,6 +108,46 @@ public class AutoplayBot : Behaviour
                 return;
             }
         }
+    }
+
+    /// <summary>Seconds without progress that count as being stuck.</summary>
+    public float m_StuckSeconds = 0.75f;
+    /// <summary>How long a blob that could not be reached is left alone.</summary>
+    public float m_SkipSeconds = 6f;
+
+    Item m_Skipped;
+    float m_SkipUntil;
+    Vector3 m_LastProgressAt;
+    float m_StuckTimer;
+
+    Item NearestBlob(BlobSpawner spawner, Vector3 pos)
+    {
+        Item best = null;
+        float bestDistance = float.PositiveInfinity;
+        var blobs = spawner.GetAllBlobsInLevel();
+        for (int i = 0; i < blobs.Count; i++)
+        {
+            var b = blobs[i];
+            if (!b.IsAvailableForPickup || (ReferenceEquals(b, m_Skipped) && Time.time < m_SkipUntil)) continue;
+            float d = Vector3.DistanceSquared(b.transform.position, pos);
+            if (d < bestDistance) { best = b; bestDistance = d; }
+        }
+        return best;
+    }
+
+    /// <summary>True once the player has kept (nearly) still for a while although the stick is deflected.</summary>
+    bool Stuck(Vector3 pos)
+    {
+        if (Vector3.DistanceSquared(pos.WithY(0f), m_LastProgressAt.WithY(0f)) > 0.01f)
+        {
+            m_LastProgressAt = pos;
+            m_StuckTimer = 0f;
+            return false;
+        }
+        m_StuckTimer += Time.deltaTime;
+        if (m_StuckTimer < m_StuckSeconds) return false;
+        m_StuckTimer = 0f;
+        return true;
     }
 
     void SetGoal(Goal g)
