@@ -64,4 +64,20 @@ public class FlowTests
             GameManager.OnLevelCompleteEvent -= OnEnd;
         }
     }
+
+    [Fact]
+    public void The_last_match_of_a_run_leaves_its_result_screen_up_and_the_run_ends()
+    {
+        using var test = new TestRuntime(seed: 11);
+        var rt = test.Runtime;
+        GameBoot.Start(rt, new BootOptions { Headless = true, Autoplay = true, Scene = SceneContent.Battle, Levels = 1 });
+        int loads = 0;
+        SceneManager.sceneLoaded += (_, _) => loads++;
+        for (int f = 0; f < 60 * 400 && !rt.QuitRequested; f++) rt.Step(1f / 60f);
+        Assert.True(rt.QuitRequested);
+        Assert.Equal(0, loads);
+        var ui = HalvoSDK.Instance.GetManager<UIManager>();
+        Assert.Equal(S.GameOverSuccessScreen, ui.CurrentScreenType);
+        Assert.Equal(1, EngineObject.FindObjectOfType<ScreenAutoplay>().Taps); // the start tap only
+    }
 }
