@@ -19,8 +19,10 @@ public abstract class Collider : Component
     internal int m_SeenChange = int.MinValue;
     internal Jitter2.Collision.Shapes.RigidBodyShape m_JitterShape;
     internal Jitter2.Dynamics.RigidBody m_StaticBody;
-    internal Vector3 m_StaticHalf;
-    internal float m_StaticRadius;
+    // The sizes (and, on a body, the placement) the engine's shape was made with.
+    internal Vector3 m_BakedHalf, m_BakedOffset;
+    internal float m_BakedRadius;
+    internal Quaternion m_BakedRotation;
     internal Vector3 m_Sweep; // how far the body carried it in the last step
     internal bool m_SweptLastStep;
     internal Transform m_Parent; // parent when the body was last looked up

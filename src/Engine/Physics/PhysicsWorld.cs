@@ -217,8 +217,8 @@ public sealed class PhysicsWorld : RuntimeSystem, ITransformMoveSink
         b.MotionType = MotionType.Static;
         b.Tag = c;
         c.m_StaticBody = b;
-        c.m_StaticHalf = s.Half;
-        c.m_StaticRadius = s.Radius;
+        c.m_BakedHalf = s.Half;
+        c.m_BakedRadius = s.Radius;
     }
 
     void DestroyStaticBody(Collider c)
@@ -358,21 +358,33 @@ public sealed class PhysicsWorld : RuntimeSystem, ITransformMoveSink
     {
         var j = rb.m_J;
         j.ClearShapes(MassInertiaUpdateMode.Preserve);
-        Vector3 pos = P.V(j.Position);
-        Quaternion rot = P.Q(j.Orientation);
-        Quaternion inv = Quaternion.Conjugate(rot);
+        // Shapes and body pose both from the transforms (the body may show an interpolated pose).
+        SyncMoved();
         foreach (var c in rb.m_Colliders)
         {
             c.m_JitterShape = null;
             if (c.isTrigger || c.m_Slot < 0) continue;
             ref var s = ref m_Shapes[c.m_Slot];
-            Vector3 centre = s.Kind == ShapeKind.Box ? s.Center : (s.A + s.B) * 0.5f;
-            var shape = MakeShape(in s, Vector3.Transform(centre - pos, inv), Quaternion.Normalize(inv * s.Rotation));
+            BodyFrame(rb, in s, out var offset, out var localRot);
+            var shape = MakeShape(in s, offset, localRot);
             j.AddShape(shape, MassInertiaUpdateMode.Preserve);
             c.m_JitterShape = shape;
+            c.m_BakedHalf = s.Half;
+            c.m_BakedRadius = s.Radius;
+            c.m_BakedOffset = offset;
+            c.m_BakedRotation = localRot;
         }
         j.SetMassInertia(rb.mass);
         j.SetActivationState(true);
+    }
+
+    static void BodyFrame(Rigidbody rb, in WorldShape s, out Vector3 offset, out Quaternion localRot)
+    {
+        var t = rb.transform;
+        Quaternion inv = Quaternion.Conjugate(t.rotation);
+        Vector3 centre = s.Kind == ShapeKind.Box ? s.Center : (s.A + s.B) * 0.5f;
+        offset = Vector3.Transform(centre - t.position, inv);
+        localRot = Quaternion.Normalize(inv * s.Rotation);
     }
 
     // ---- the step ------------------------------------------------------------------------------
@@ -569,10 +581,19 @@ public sealed class PhysicsWorld : RuntimeSystem, ITransformMoveSink
     {
         if (!ReferenceEquals(c.transform.parent, c.m_Parent)) RecheckBody(c);
         RefreshShape(c);
+        if (c.m_JitterShape != null && c.m_Body != null && !c.m_Body.m_ShapesDirty)
+        {
+            // A solid part that moved or scaled against its body reshapes the body.
+            ref var bs = ref m_Shapes[c.m_Slot];
+            BodyFrame(c.m_Body, in bs, out var offset, out var localRot);
+            if (bs.Half != c.m_BakedHalf || bs.Radius != c.m_BakedRadius || Vector3.DistanceSquared(offset, c.m_BakedOffset) > 1e-8f
+                || MathF.Abs(Quaternion.Dot(localRot, c.m_BakedRotation)) < 0.99999f)
+                MarkShapesDirty(c.m_Body);
+        }
         if (c.m_StaticBody != null)
         {
             ref var s = ref m_Shapes[c.m_Slot];
-            if (s.Half != c.m_StaticHalf || s.Radius != c.m_StaticRadius)
+            if (s.Half != c.m_BakedHalf || s.Radius != c.m_BakedRadius)
             {
                 // Scaled: the engine's shape has fixed sizes, so make a new one.
                 DestroyStaticBody(c);

@@ -54,6 +54,23 @@ public class DynamicsTests
     }
 
     [Fact]
+    public void Body_that_grows_in_lands_with_its_full_size()
+    {
+        using var rt = new TestRuntime();
+        Floor();
+        var piece = Make.Box("piece", new Vector3(0, 3, 0), Vector3.One);
+        piece.transform.localScale = new Vector3(0.01f, 0.01f, 0.01f);
+        var rb = Make.Body(piece, kinematic: true, gravity: true);
+        rt.Steps(2);
+        // Pops in by scale, then breaks loose.
+        piece.transform.localScale = Vector3.One;
+        rt.Steps(2);
+        rb.isKinematic = false;
+        rt.Steps(200);
+        Assert.InRange(piece.transform.position.Y, 0.45f, 0.52f);
+    }
+
+    [Fact]
     public void Bodies_on_layers_switched_off_pass_through()
     {
         using var rt = new TestRuntime();
