@@ -13,11 +13,11 @@ sealed unsafe class GpuMesh : IDisposable
 {
     const int GlFloat = 0x1406;
     // Attribute locations the scene shader declares.
-    public const int PositionLoc = 0, NormalLoc = 1, ColorLoc = 2, InstanceModelLoc = 3, InstanceColorLoc = 7;
+    public const int PositionLoc = 0, NormalLoc = 1, ColorLoc = 2, InstanceModelLoc = 3, InstanceColorLoc = 7, TexCoordLoc = 8;
     /// <summary>Floats per instance: a 4 x 4 model matrix, then an RGBA colour.</summary>
     public const int InstanceFloats = 20;
 
-    uint m_Vao, m_Positions, m_Normals, m_Colors, m_Indices, m_Instances;
+    uint m_Vao, m_Positions, m_Normals, m_Colors, m_Uvs, m_Indices, m_Instances;
     int m_InstanceCapacity;
     int m_DrawCount;
     bool m_Indexed;
@@ -44,11 +44,12 @@ sealed unsafe class GpuMesh : IDisposable
         // The world is left-handed and drawn without a mirror in the vertex data, so clockwise
         // front faces reach the screen clockwise: reverse each triangle for OpenGL's counter-clockwise fronts.
         m_Indexed = v.Length <= ushort.MaxValue;
-        Vector3[] pos; Vector3[] nor; Vector4[] col;
+        var uvSrc = source.uv.Length == v.Length ? source.uv : new Vector2[v.Length];
+        Vector3[] pos; Vector3[] nor; Vector4[] col; Vector2[] uv;
         ushort[] idx = null;
         if (m_Indexed)
         {
-            pos = v; nor = n;
+            pos = v; nor = n; uv = uvSrc;
             col = new Vector4[v.Length];
             for (int i = 0; i < col.Length; i++) col[i] = i < c.Length ? new Vector4(c[i].r, c[i].g, c[i].b, c[i].a) : Vector4.One;
             idx = new ushort[tris.Length];
@@ -60,12 +61,12 @@ sealed unsafe class GpuMesh : IDisposable
         }
         else
         {
-            pos = new Vector3[tris.Length]; nor = new Vector3[tris.Length]; col = new Vector4[tris.Length];
+            pos = new Vector3[tris.Length]; nor = new Vector3[tris.Length]; col = new Vector4[tris.Length]; uv = new Vector2[tris.Length];
             for (int i = 0; i + 2 < tris.Length; i += 3)
                 for (int k = 0; k < 3; k++)
                 {
                     int src = tris[i + (k == 0 ? 0 : 3 - k)];
-                    pos[i + k] = v[src]; nor[i + k] = n[src];
+                    pos[i + k] = v[src]; nor[i + k] = n[src]; uv[i + k] = uvSrc[src];
                     col[i + k] = src < c.Length ? new Vector4(c[src].r, c[src].g, c[src].b, c[src].a) : Vector4.One;
                 }
             m_DrawCount = pos.Length;
@@ -77,6 +78,7 @@ sealed unsafe class GpuMesh : IDisposable
         m_Positions = Buffer(pos, PositionLoc, 3);
         m_Normals = Buffer(nor, NormalLoc, 3);
         m_Colors = Buffer(col, ColorLoc, 4);
+        m_Uvs = Buffer(uv, TexCoordLoc, 2);
         if (idx != null)
             fixed (ushort* p = idx) m_Indices = Rlgl.LoadVertexBufferElement(p, idx.Length * sizeof(ushort), false);
         CreateInstanceBuffer(Math.Max(m_InstanceCapacity, 64));
@@ -134,9 +136,9 @@ sealed unsafe class GpuMesh : IDisposable
     void Release()
     {
         if (m_Vao != 0) Rlgl.UnloadVertexArray(m_Vao);
-        foreach (uint b in new[] { m_Positions, m_Normals, m_Colors, m_Indices, m_Instances })
+        foreach (uint b in new[] { m_Positions, m_Normals, m_Colors, m_Uvs, m_Indices, m_Instances })
             if (b != 0) Rlgl.UnloadVertexBuffer(b);
-        m_Vao = m_Positions = m_Normals = m_Colors = m_Indices = m_Instances = 0;
+        m_Vao = m_Positions = m_Normals = m_Colors = m_Uvs = m_Indices = m_Instances = 0;
     }
 
     public void Dispose() => Release();

@@ -4,6 +4,7 @@ using Raylib_cs;
 using EngineColor = PaintArena.Engine.Color;
 using EngineMesh = PaintArena.Engine.Mesh;
 using RlColor = Raylib_cs.Color;
+using EngineTexture = PaintArena.Engine.Texture;
 
 namespace PaintArena.Desktop;
 
@@ -38,14 +39,20 @@ public sealed class SceneRenderer : ISceneRenderer
     }
 
     readonly SceneShader m_Shader;
-    readonly Dictionary<EngineMesh, Batch>[] m_Batches = { new(), new(), new() }; // by shading mode
+    // By shading mode, then by mesh and texture.
+    readonly Dictionary<(EngineMesh mesh, EngineTexture texture), Batch>[] m_Batches = { new(), new(), new() };
+    readonly SceneShader m_TexturedShader;
+    readonly TextureCache m_Textures = new();
+    string m_AssetsPath;
+    Light m_Light;
+    RenderEnvironment m_Env;
     readonly List<Renderer> m_ShadowCasters = new();
-    readonly List<(MeshRenderer, EngineMesh)> m_ShadowCandidates = new();
+    readonly List<(MeshRenderer, EngineMesh, EngineTexture)> m_ShadowCandidates = new();
     readonly EffectsPainter m_Effects;
     readonly LodChains m_Lods = new();
-    readonly List<KeyValuePair<EngineMesh, Batch>> m_Order = new();
-    static readonly IComparer<KeyValuePair<EngineMesh, Batch>> s_MostFirst =
-        Comparer<KeyValuePair<EngineMesh, Batch>>.Create(static (a, b) => b.Value.total.CompareTo(a.Value.total));
+    readonly List<KeyValuePair<(EngineMesh mesh, EngineTexture texture), Batch>> m_Order = new();
+    static readonly IComparer<KeyValuePair<(EngineMesh mesh, EngineTexture texture), Batch>> s_MostFirst =
+        Comparer<KeyValuePair<(EngineMesh mesh, EngineTexture texture), Batch>>.Create(static (a, b) => b.Value.total.CompareTo(a.Value.total));
     readonly UiPainter m_Ui;
     readonly PostEffect m_Post = new();
     int m_Frame;
@@ -67,6 +74,7 @@ public sealed class SceneRenderer : ISceneRenderer
     public SceneRenderer()
     {
         m_Shader = new SceneShader();
+        m_TexturedShader = new SceneShader(textured: true);
         m_Effects = new EffectsPainter();
         m_Ui = new UiPainter();
     }
@@ -80,6 +88,7 @@ public sealed class SceneRenderer : ISceneRenderer
         var scene = runtime.FindSystem<RenderScene>();
         var env = runtime.GetSystem<RenderEnvironment>();
         var cam = scene != null ? MainCamera(scene) : null;
+        m_AssetsPath = runtime.AssetsPath;
 
         var effect = cam?.postEffect;
         bool post = effect != null && effect.shaderName == PaintArena.Engine.Material.GrayscaleShader;
@@ -150,6 +159,8 @@ public sealed class SceneRenderer : ISceneRenderer
         Rlgl.EnableBackfaceCulling();
 
         long t = System.Diagnostics.Stopwatch.GetTimestamp();
+        m_Light = scene.mainLight;
+        m_Env = env;
         CollectBatches(scene, view);
         Mark("collect", ref t);
         m_Shader.Begin(view, scene.mainLight, env);
@@ -199,18 +210,18 @@ public sealed class SceneRenderer : ISceneRenderer
             mesh = m_Lods.Pick(mesh, r.transform, view, pixelsPerUnit);
             var mat = r.sharedMaterial;
             int mode = (int)(mat?.shading ?? ShadingMode.Lit);
-            BatchFor(mesh, mode).renderers.Add(r);
-            if (r.castShadows && mode != (int)ShadingMode.Transparent) m_ShadowCandidates.Add((r, mesh));
+            BatchFor(mesh, mode, mat?.mainTexture).renderers.Add(r);
+            if (r.castShadows && mode != (int)ShadingMode.Transparent) m_ShadowCandidates.Add((r, mesh, mat?.mainTexture));
         }
-        foreach (var (r, mesh) in m_ShadowCandidates)
-            if (m_Batches[(int)(r.sharedMaterial?.shading ?? ShadingMode.Lit)][mesh].renderers.Count <= ShadowBatchLimit) m_ShadowCasters.Add(r);
+        foreach (var (r, mesh, tex) in m_ShadowCandidates)
+            if (m_Batches[(int)(r.sharedMaterial?.shading ?? ShadingMode.Lit)][(mesh, tex)].renderers.Count <= ShadowBatchLimit) m_ShadowCasters.Add(r);
         // Particles drawn as meshes join the batch of their mesh.
         var systems = scene.particleSystems;
         for (int s = 0; s < systems.Count; s++)
         {
             var ps = systems[s];
             if (ps.particleMesh == null || ps.particleCount == 0) continue;
-            var b = BatchFor(ps.particleMesh, ps.lit ? (int)ShadingMode.Lit : (int)ShadingMode.Unlit);
+            var b = BatchFor(ps.particleMesh, ps.lit ? (int)ShadingMode.Lit : (int)ShadingMode.Unlit, null);
             foreach (ref readonly var p in ps.particles)
             {
                 EngineColor c = ps.ColorOf(p);
@@ -222,17 +233,19 @@ public sealed class SceneRenderer : ISceneRenderer
     }
 
     EngineMesh m_LastBatchMesh;
+    EngineTexture m_LastBatchTexture;
     int m_LastBatchMode = -1;
     Batch m_LastBatch;
 
-    Batch BatchFor(EngineMesh mesh, int mode)
+    Batch BatchFor(EngineMesh mesh, int mode, EngineTexture texture)
     {
-        if (ReferenceEquals(mesh, m_LastBatchMesh) && mode == m_LastBatchMode && m_LastBatch.lastUsedFrame == m_Frame) return m_LastBatch;
+        if (ReferenceEquals(mesh, m_LastBatchMesh) && ReferenceEquals(texture, m_LastBatchTexture) && mode == m_LastBatchMode && m_LastBatch.lastUsedFrame == m_Frame)
+            return m_LastBatch;
         var dict = m_Batches[mode];
-        if (!dict.TryGetValue(mesh, out var b))
+        if (!dict.TryGetValue((mesh, texture), out var b))
         {
             b = new Batch { gpu = new GpuMesh(mesh) };
-            dict[mesh] = b;
+            dict[(mesh, texture)] = b;
         }
         if (b.lastUsedFrame != m_Frame)
         {
@@ -240,7 +253,7 @@ public sealed class SceneRenderer : ISceneRenderer
             b.count = 0;
             b.renderers.Clear();
         }
-        (m_LastBatchMesh, m_LastBatchMode, m_LastBatch) = (mesh, mode, b);
+        (m_LastBatchMesh, m_LastBatchTexture, m_LastBatchMode, m_LastBatch) = (mesh, texture, mode, b);
         return b;
     }
 
@@ -248,24 +261,26 @@ public sealed class SceneRenderer : ISceneRenderer
     {
         var dict = m_Batches[mode];
         if (blended) Rlgl.DisableDepthMask();
-        EngineMesh evict = null;
+        (EngineMesh, EngineTexture)? evict = null;
         // Crowds first: the ground behind them then fails the depth test before any shading.
         m_Order.Clear();
         foreach (var kv in dict) m_Order.Add(kv);
         m_Order.Sort(s_MostFirst);
-        foreach (var (mesh, b) in m_Order)
+        foreach (var (key, b) in m_Order)
         {
+            var mesh = key.mesh;
             if (b.lastUsedFrame != m_Frame)
             {
                 // Meshes nobody draws any more (a rebuilt tube) give their GPU memory back.
-                if (m_Frame - b.lastUsedFrame > 300) evict = mesh;
+                if (m_Frame - b.lastUsedFrame > 300) evict = key;
                 continue;
             }
             int total = b.total;
             if (total == 0) continue;
             long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
             int calls = 0;
-            if (!blended && b.renderers.Count >= MergeThreshold && MergedMesh.Suits(mesh))
+            uint texId = key.texture != null ? m_Textures.IdOf(key.texture, m_AssetsPath) : 0;
+            if (!blended && texId == 0 && b.renderers.Count >= MergeThreshold && MergedMesh.Suits(mesh))
             {
                 if (b.merged == null || b.merged.meshVersion != mesh.version)
                 {
@@ -274,6 +289,13 @@ public sealed class SceneRenderer : ISceneRenderer
                 }
                 MergedMesh.SetWorldSpaceDefaults();
                 b.merged.Draw(b.renderers, view, out calls);
+                if (b.count > 0)
+                {
+                    // Mesh particles of the same shape still go instanced.
+                    if (b.gpu.IsStale) b.gpu.Upload();
+                    b.gpu.Draw(b.data, b.count);
+                    calls++;
+                }
             }
             else
             {
@@ -284,18 +306,29 @@ public sealed class SceneRenderer : ISceneRenderer
                     b.Add(r.transform.localToWorldMatrix, new Vector4(c.r, c.g, c.b, blended ? c.a : 1f));
                 }
                 if (b.gpu.IsStale) b.gpu.Upload();
-                b.gpu.Draw(b.data, b.count);
+                if (texId != 0)
+                {
+                    m_TexturedShader.Begin(view, m_Light, m_Env);
+                    m_TexturedShader.SetUnlit(mode == (int)ShadingMode.Unlit);
+                    Rlgl.ActiveTextureSlot(0);
+                    Rlgl.EnableTexture(texId);
+                    b.gpu.Draw(b.data, b.count);
+                    Rlgl.DisableTexture();
+                    m_Shader.Begin(view, m_Light, m_Env);
+                    m_Shader.SetUnlit(mode == (int)ShadingMode.Unlit);
+                }
+                else b.gpu.Draw(b.data, b.count);
                 calls = 1;
             }
             if (s_Profile) Console.WriteLine($"  draw {mesh.name} x{total}: {System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds:0.00} ms");
             lastDrawCalls += calls;
             lastInstances += total;
         }
-        if (evict != null)
+        if (evict is { } gone)
         {
-            dict[evict].gpu.Dispose();
-            dict[evict].merged?.Dispose();
-            dict.Remove(evict);
+            dict[gone].gpu.Dispose();
+            dict[gone].merged?.Dispose();
+            dict.Remove(gone);
         }
         if (blended) Rlgl.EnableDepthMask();
     }
@@ -305,6 +338,8 @@ public sealed class SceneRenderer : ISceneRenderer
         foreach (var d in m_Batches)
             foreach (var b in d.Values) { b.gpu.Dispose(); b.merged?.Dispose(); }
         m_Shader.Dispose();
+        m_TexturedShader.Dispose();
+        m_Textures.Dispose();
         m_Effects.Dispose();
         m_Ui.Dispose();
         m_Post.Dispose();

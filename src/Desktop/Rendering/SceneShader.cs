@@ -28,7 +28,14 @@ sealed class SceneShader : IDisposable
         uniform vec3 eye;
         uniform float unlit;
         out vec4 fragColor;
+        #ifdef TEXTURED
+        layout(location = 8) in vec2 vertexTexCoord;
+        out vec2 fragUv;
+        #endif
         void main() {
+            #ifdef TEXTURED
+            fragUv = vertexTexCoord;
+            #endif
             vec4 world = instanceModel * vec4(vertexPosition, 1.0);
             mat3 m = mat3(instanceModel);
             // Cofactor matrix: normals stay perpendicular under non-uniform scale.
@@ -58,15 +65,29 @@ sealed class SceneShader : IDisposable
         #version 330
         in vec4 fragColor;
         out vec4 finalColor;
-        void main() { finalColor = fragColor; }
+        #ifdef TEXTURED
+        in vec2 fragUv;
+        uniform sampler2D texture0;
+        #endif
+        void main() {
+            #ifdef TEXTURED
+            finalColor = fragColor * texture(texture0, fragUv);
+            #else
+            finalColor = fragColor;
+            #endif
+        }
         """;
 
     public readonly Shader shader;
     readonly int m_ViewProjection, m_LightDir, m_LightColor, m_AmbientSky, m_AmbientGround, m_FogColor, m_FogParams, m_Eye, m_Unlit;
 
-    public SceneShader()
+    /// <summary>The plain variant, or with <paramref name="textured"/> one that multiplies the material's texture in.</summary>
+    public SceneShader(bool textured = false)
     {
-        shader = Raylib.LoadShaderFromMemory(Vertex, Fragment);
+        string define = textured ? "#define TEXTURED\n" : "";
+        // GLSL wants #version first: the define goes right after it.
+        static string With(string src, string d) => src.Replace("#version 330\n", "#version 330\n" + d);
+        shader = Raylib.LoadShaderFromMemory(With(Vertex, define), With(Fragment, define));
         if (!Raylib.IsShaderValid(shader)) throw new InvalidOperationException("The scene shader did not compile (GLSL 330 needed).");
         m_ViewProjection = Raylib.GetShaderLocation(shader, "viewProjection");
         m_LightDir = Raylib.GetShaderLocation(shader, "lightDir");

@@ -52,11 +52,15 @@ static class RenderScenes
         sun.color = new Color(1f, 0.97f, 0.9f);
     }
 
-    /// <summary>Sky above, a red cube in the middle, a green ball to the right (+X), a yellow bar at the bottom.</summary>
+    /// <summary>Sky above, a red cube in the middle, a green ball to the right (+X), a chequered ground, a yellow bar at the bottom.</summary>
     static void BuildCheck()
     {
         Rig(new Vector3(0, 2.5f, -7f), new Vector3(0, 0.3f, 0), 45f);
-        Shape("Ground", Mesh.Plane, Mat("Ground", new Color(0.55f, 0.8f, 0.5f)), new Vector3(0, -0.75f, 0), new Vector3(3, 1, 3));
+        var checker = new Color[16 * 16];
+        for (int i = 0; i < checker.Length; i++) checker[i] = ((i % 16) + (i / 16)) % 2 == 0 ? Color.white : new Color(0.85f, 0.9f, 0.85f);
+        var groundMat = Mat("Ground", new Color(0.55f, 0.8f, 0.5f));
+        groundMat.mainTexture = Texture.FromPixels("Checker", 16, 16, checker);
+        Shape("Ground", Mesh.Plane, groundMat, new Vector3(0, -0.75f, 0), new Vector3(3, 1, 3));
         var floor = new GameObject("Floor").AddComponent<BoxCollider>();
         floor.size = new Vector3(30f, 1f, 30f);
         floor.transform.position = new Vector3(0, -1.25f, 0);
