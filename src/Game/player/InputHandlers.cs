@@ -10,37 +10,48 @@ public abstract class IInputHandler : Behaviour
     public virtual Vector3 ScaledDelta() => Vector3.Zero;
 }
 
+/// <summary>Follows the touch library's fingers while enabled: the last finger seen and whether one is down.</summary>
+public sealed class FingerTracker
+{
+    public bool IsFingerDown;
+    public Finger Finger;
+
+    public void Subscribe()
+    {
+        TouchInput.OnFingerDown += Down;
+        TouchInput.OnFingerUpdate += Update;
+        TouchInput.OnFingerUp += Up;
+    }
+
+    public void Unsubscribe()
+    {
+        TouchInput.OnFingerDown -= Down;
+        TouchInput.OnFingerUpdate -= Update;
+        TouchInput.OnFingerUp -= Up;
+    }
+
+    void Down(Finger finger)
+    {
+        Finger = finger;
+        IsFingerDown = true;
+    }
+
+    void Update(Finger finger) => Finger = finger;
+    void Up(Finger finger) => IsFingerDown = false;
+}
+
 /// <summary>Reads the on-screen joystick: its direction laid on the ground plane.</summary>
 public class JoystickBasedInputHandler : IInputHandler
 {
     public Joystick m_JoyStick;
-    bool m_IsFingerDown;
-    Finger m_Finger;
+    readonly FingerTracker m_Fingers = new();
+    bool m_IsFingerDown => m_Fingers.IsFingerDown;
+    Finger m_Finger => m_Fingers.Finger;
 
     public Finger Finger => m_Finger;
 
-    protected override void OnEnable()
-    {
-        TouchInput.OnFingerDown += HandleFingerDown;
-        TouchInput.OnFingerUpdate += HandleFingerUpdate;
-        TouchInput.OnFingerUp += HandleFingerUp;
-    }
-
-    protected override void OnDisable()
-    {
-        TouchInput.OnFingerDown -= HandleFingerDown;
-        TouchInput.OnFingerUpdate -= HandleFingerUpdate;
-        TouchInput.OnFingerUp -= HandleFingerUp;
-    }
-
-    void HandleFingerDown(Finger finger)
-    {
-        m_Finger = finger;
-        m_IsFingerDown = true;
-    }
-
-    void HandleFingerUpdate(Finger finger) => m_Finger = finger;
-    void HandleFingerUp(Finger finger) => m_IsFingerDown = false;
+    protected override void OnEnable() => m_Fingers.Subscribe();
+    protected override void OnDisable() => m_Fingers.Unsubscribe();
 
     public override bool IsFingerDown() => m_IsFingerDown;
 
@@ -59,33 +70,14 @@ public class JoystickBasedInputHandler : IInputHandler
 /// <summary>Reads raw finger motion.</summary>
 public class TouchBasedInputHandler : IInputHandler
 {
-    bool m_IsFingerDown;
-    Finger m_Finger;
+    readonly FingerTracker m_Fingers = new();
+    bool m_IsFingerDown => m_Fingers.IsFingerDown;
+    Finger m_Finger => m_Fingers.Finger;
 
     public Finger Finger => m_Finger;
 
-    protected override void OnEnable()
-    {
-        TouchInput.OnFingerDown += HandleFingerDown;
-        TouchInput.OnFingerUpdate += HandleFingerUpdate;
-        TouchInput.OnFingerUp += HandleFingerUp;
-    }
-
-    protected override void OnDisable()
-    {
-        TouchInput.OnFingerDown -= HandleFingerDown;
-        TouchInput.OnFingerUpdate -= HandleFingerUpdate;
-        TouchInput.OnFingerUp -= HandleFingerUp;
-    }
-
-    void HandleFingerDown(Finger finger)
-    {
-        m_Finger = finger;
-        m_IsFingerDown = true;
-    }
-
-    void HandleFingerUpdate(Finger finger) => m_Finger = finger;
-    void HandleFingerUp(Finger finger) => m_IsFingerDown = false;
+    protected override void OnEnable() => m_Fingers.Subscribe();
+    protected override void OnDisable() => m_Fingers.Unsubscribe();
 
     public override bool IsFingerDown() => m_IsFingerDown;
 

@@ -1,6 +1,6 @@
 using PaintArena.Engine;
 
-namespace PaintArena.Game.Tests;
+namespace PaintArena.Tests;
 
 /// <summary>A runtime with its own empty data folder, removed on dispose.</summary>
 public sealed class TestRuntime : IDisposable
