@@ -34,7 +34,7 @@ public sealed class CanvasCreator : Behaviour
         m_PixelTexture = texture;
         m_CreatedVoxelHolderTargets = new List<VoxelGroup>();
         m_DifferentColorsList = new List<Color>();
-        CreatedVoxels = new List<Voxel>();
+        CreatedVoxels = new List<Voxel>(texture.width * texture.height);
 
         // One build scope for the whole pass: every voxel and group wakes once at its end instead
         // of one scope per copy; neither has a wake hook that the pass relies on.
