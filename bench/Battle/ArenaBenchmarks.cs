@@ -5,10 +5,12 @@ using PaintArena.Game.Content;
 namespace PaintArena.Benchmarks.Battle;
 
 /// <summary>Building a level's arena from its picture, inside one frame. Each measured build
-/// starts in a fresh scene after a collection, as a level load follows a scene unload.</summary>
+/// starts in a fresh scene after a collection, as a level load follows a scene unload. The
+/// minimum is shown beside the mean: on a busy machine it is the steadier figure.</summary>
 [MemoryDiagnoser]
 [WarmupCount(10)]
 [IterationCount(20)]
+[MinColumn, MedianColumn]
 public class CreateCanvasBenchmarks
 {
     [Params(64, 128)]
