@@ -51,12 +51,11 @@ public sealed class SceneRenderer : ISceneRenderer
     readonly EffectsPainter m_Effects;
     readonly LodChains m_Lods = new();
     readonly List<KeyValuePair<(EngineMesh mesh, EngineTexture texture), Batch>> m_Order = new();
-    static readonly IComparer<KeyValuePair<(EngineMesh mesh, EngineTexture texture), Batch>> s_MostFirst =
-        Comparer<KeyValuePair<(EngineMesh mesh, EngineTexture texture), Batch>>.Create(static (a, b) => b.Value.total.CompareTo(a.Value.total));
     readonly UiPainter m_Ui;
     readonly PostEffect m_Post = new();
     int m_Frame;
     static readonly bool s_Profile = Environment.GetEnvironmentVariable("PAINTARENA_PROFILE") == "1";
+    static readonly bool s_Allocations = Environment.GetEnvironmentVariable("PAINTARENA_PROFILE") == "alloc";
     static void Mark(string what, ref long t)
     {
         if (!s_Profile) return;
@@ -81,6 +80,7 @@ public sealed class SceneRenderer : ISceneRenderer
 
     public void Render(Runtime runtime, int width, int height)
     {
+        long allocated = s_Allocations ? GC.GetAllocatedBytesForCurrentThread() : 0;
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
         m_Frame++;
         lastDrawCalls = 0;
@@ -108,6 +108,7 @@ public sealed class SceneRenderer : ISceneRenderer
         Mark("ui", ref tu);
 
         lastCpuMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        if (s_Allocations) Console.WriteLine($"  render allocated {GC.GetAllocatedBytesForCurrentThread() - allocated} bytes");
     }
 
     static Camera MainCamera(RenderScene scene)
@@ -265,7 +266,14 @@ public sealed class SceneRenderer : ISceneRenderer
         // Crowds first: the ground behind them then fails the depth test before any shading.
         m_Order.Clear();
         foreach (var kv in dict) m_Order.Add(kv);
-        m_Order.Sort(s_MostFirst);
+        // A handful of batches: an insertion sort, which unlike List.Sort allocates nothing.
+        for (int i = 1; i < m_Order.Count; i++)
+        {
+            var item = m_Order[i];
+            int j = i - 1;
+            for (; j >= 0 && m_Order[j].Value.total < item.Value.total; j--) m_Order[j + 1] = m_Order[j];
+            m_Order[j + 1] = item;
+        }
         foreach (var (key, b) in m_Order)
         {
             var mesh = key.mesh;
