@@ -62,11 +62,16 @@ public sealed class TailAnimator : Behaviour
         m_AngularVelocity += accel * dt;
         m_Angle += m_AngularVelocity * dt;
 
-        for (int i = 0; i < bones.Length; i++)
+        // Each bone adds its share, so the top of the chain sways most. Set from the tip down: a bone
+        // hanging from the previous one is marked moved when that one is set, once for the chain.
+        Quaternion sway = Quaternion.Euler(-m_Angle.X, 0f, m_Angle.Y);
+        for (int i = bones.Length - 1; i >= 0; i--)
         {
-            if (bones[i] == null) continue;
-            // Each bone adds its share, so the top of the chain sways most.
-            bones[i].localRotation = m_Rest[i] * Quaternion.Euler(-m_Angle.X, 0f, m_Angle.Y);
+            var bone = bones[i];
+            if (bone == null) continue;
+            Quaternion r = m_Rest[i] * sway;
+            if (i > 0 && bones[i - 1] != null && ReferenceEquals(bone.parent, bones[i - 1])) bone.SetLocalRotationUnmarked(r);
+            else bone.localRotation = r;
         }
     }
 }

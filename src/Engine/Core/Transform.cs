@@ -165,6 +165,10 @@ public sealed class Transform : Component
         set { m_LocalRotation = Quaternion.Normalize(value); MarkDirty(); }
     }
 
+    /// <summary>Sets the local rotation without marking anything moved; for chains whose top is set
+    /// next in the same pass, which marks the whole chain once.</summary>
+    internal void SetLocalRotationUnmarked(Quaternion value) => m_LocalRotation = Quaternion.Normalize(value);
+
     public Vector3 localScale
     {
         get => m_LocalScale;

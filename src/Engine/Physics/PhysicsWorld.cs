@@ -42,6 +42,7 @@ public sealed class PhysicsWorld : RuntimeSystem, ITransformMoveSink
     readonly Stack<int> m_FreeSlots = new();
     readonly List<Rigidbody> m_Bodies = new();
     readonly List<Rigidbody> m_DirtyBodies = new();
+    readonly List<Collider> m_ScratchColliders = new();
     readonly uint[] m_IgnoreMatrix = new uint[32];
 
     int m_PairCount;
@@ -195,7 +196,7 @@ public sealed class PhysicsWorld : RuntimeSystem, ITransformMoveSink
         info.Max = max;
         UpdateInfo(c);
         Vector3 sweep = c.m_Body != null ? c.m_Sweep : Vector3.Zero;
-        m_Grid.Set(c.m_Slot, Vector3.Min(min, min - sweep), Vector3.Max(max, max - sweep));
+        m_Grid.Set(c.m_Slot, Vector3.Min(min, min - sweep), Vector3.Max(max, max - sweep), c.m_Body != null);
     }
 
     void UpdateInfo(Collider c)
@@ -287,7 +288,9 @@ public sealed class PhysicsWorld : RuntimeSystem, ITransformMoveSink
         m_Bodies.Add(rb);
 
         // Colliders below that now move with this body leave their old owner.
-        var cols = rb.gameObject.GetComponentsInChildren<Collider>();
+        var cols = m_ScratchColliders;
+        cols.Clear();
+        rb.gameObject.CollectInChildren(cols, false);
         foreach (var c in cols)
         {
             if (c.m_Slot < 0 || c.m_Body == rb || c.FindBody() != rb) continue;
@@ -313,7 +316,9 @@ public sealed class PhysicsWorld : RuntimeSystem, ITransformMoveSink
         m_DirtyBodies.Remove(rb);
         rb.m_ShapesDirty = false;
         // Its colliders fall back to a parent body or become static.
-        var cols = rb.m_Colliders.ToArray();
+        var cols = m_ScratchColliders;
+        cols.Clear();
+        cols.AddRange(rb.m_Colliders);
         rb.m_Colliders.Clear();
         foreach (var c in cols)
         {

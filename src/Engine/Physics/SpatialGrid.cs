@@ -7,7 +7,9 @@ namespace PaintArena.Engine;
 /// the arena is flat, so height only costs exact tests. A box is filed in the cells of [min, max)
 /// and a query reaches back by a hair, so boxes that merely touch still meet and boxes on a lattice
 /// of the cell size sit in one cell each. Boxes spanning too many cells go to a short list tested
-/// by every query. No allocation once the cells a scene uses exist.
+/// by every query. Cells that only moving things reach (shots and knocked-off pieces flying out of
+/// the arena) are kept in a map and given back once empty, so they neither grow the dense window nor
+/// pile up. No allocation once the cells a scene uses exist.
 /// </summary>
 internal sealed class SpatialGrid
 {
@@ -19,6 +21,7 @@ internal sealed class SpatialGrid
         public int X, Z;
         public int[] Items;
         public int Count;
+        public bool Mapped, Free; // found through the map; given back for reuse
     }
 
     struct Entry
@@ -38,6 +41,8 @@ internal sealed class SpatialGrid
     int m_CellCount;
     Entry[] m_Entries = new Entry[1024];
     readonly List<int> m_Large = new();
+    readonly Stack<int[]> m_SpareItems = new();
+    readonly Stack<int> m_FreeCells = new();
     int[] m_Marks = new int[1024];
     int m_Stamp;
     Vector3 m_WorldMin = new(float.PositiveInfinity), m_WorldMax = new(float.NegativeInfinity);
@@ -81,7 +86,7 @@ internal sealed class SpatialGrid
         long area = (long)(x1 - x0 + 1) * (z1 - z0 + 1);
         if (area > MaxDenseCells)
         {
-            m_CellIndex[Key(x, z)] = ci;
+            MapCell(x, z, ci);
             return;
         }
         var dense = new int[area];
@@ -90,7 +95,8 @@ internal sealed class SpatialGrid
         for (int i = 0; i < m_CellCount; i++)
         {
             ref var c = ref m_Cells[i];
-            if (c.X >= x0 && c.X <= x1 && c.Z >= z0 && c.Z <= z1) dense[(c.Z - z0) * w + (c.X - x0)] = i;
+            if (c.Free) continue;
+            if (c.X >= x0 && c.X <= x1 && c.Z >= z0 && c.Z <= z1) { dense[(c.Z - z0) * w + (c.X - x0)] = i; c.Mapped = false; }
         }
         m_Dense = dense;
         m_DenseX0 = x0; m_DenseZ0 = z0; m_DenseW = w; m_DenseH = h;
@@ -107,6 +113,14 @@ internal sealed class SpatialGrid
         }
     }
 
+    void MapCell(int x, int z, int ci)
+    {
+        m_CellIndex[Key(x, z)] = ci;
+        m_Cells[ci].Mapped = true;
+    }
+
+    bool InDenseWindow(int x, int z) => (uint)(x - m_DenseX0) < (uint)m_DenseW && (uint)(z - m_DenseZ0) < (uint)m_DenseH;
+
     void EnsureSlot(int slot)
     {
         if (slot < m_Entries.Length) return;
@@ -115,7 +129,8 @@ internal sealed class SpatialGrid
         Array.Resize(ref m_Marks, n);
     }
 
-    public void Set(int slot, Vector3 min, Vector3 max)
+    /// <param name="moving">Carried by a body: cells it alone reaches outside the dense window stay in the map.</param>
+    public void Set(int slot, Vector3 min, Vector3 max, bool moving = false)
     {
         EnsureSlot(slot);
         ref var e = ref m_Entries[slot];
@@ -131,7 +146,7 @@ internal sealed class SpatialGrid
         if (e.Large) { m_Large.Add(slot); return; }
         for (int x = x0; x <= x1; x++)
             for (int z = z0; z <= z1; z++)
-                AddToCell(x, z, slot);
+                AddToCell(x, z, slot, moving);
     }
 
     public void Remove(int slot)
@@ -149,20 +164,39 @@ internal sealed class SpatialGrid
                 ref var c = ref m_Cells[ci];
                 for (int i = 0; i < c.Count; i++)
                     if (c.Items[i] == slot) { c.Items[i] = c.Items[--c.Count]; break; }
+                if (c.Count == 0) ReleaseEmpty(ci, x, z);
             }
     }
 
-    void AddToCell(int x, int z, int slot)
+    /// <summary>An emptied cell lends its storage to the next new one; a mapped cell is given back whole.</summary>
+    void ReleaseEmpty(int ci, int x, int z)
+    {
+        ref var c = ref m_Cells[ci];
+        if (c.Items != null) { m_SpareItems.Push(c.Items); c.Items = null; }
+        if (!c.Mapped) return;
+        m_CellIndex.Remove(Key(x, z));
+        c.Mapped = false;
+        c.Free = true;
+        m_FreeCells.Push(ci);
+    }
+
+    void AddToCell(int x, int z, int slot, bool moving)
     {
         int ci = FindCell(x, z);
         if (ci < 0)
         {
-            if (m_CellCount == m_Cells.Length) Array.Resize(ref m_Cells, m_Cells.Length * 2);
-            ci = m_CellCount++;
-            m_Cells[ci] = new Cell { X = x, Z = z, Items = new int[16] };
-            IndexCell(x, z, ci);
+            if (m_FreeCells.Count > 0) ci = m_FreeCells.Pop();
+            else
+            {
+                if (m_CellCount == m_Cells.Length) Array.Resize(ref m_Cells, m_Cells.Length * 2);
+                ci = m_CellCount++;
+            }
+            m_Cells[ci] = new Cell { X = x, Z = z };
+            if (moving && m_DenseW > 0 && !InDenseWindow(x, z)) MapCell(x, z, ci);
+            else IndexCell(x, z, ci);
         }
         ref var c = ref m_Cells[ci];
+        c.Items ??= m_SpareItems.Count > 0 ? m_SpareItems.Pop() : new int[16];
         if (c.Count == c.Items.Length) Array.Resize(ref c.Items, c.Count * 2);
         c.Items[c.Count++] = slot;
     }

@@ -34,8 +34,10 @@ public sealed class Camera : Component
             var rs = Runtime.Current?.FindSystem<RenderScene>();
             if (rs == null) return null;
             Camera first = null;
-            foreach (var c in rs.cameras)
+            var cameras = rs.cameras;
+            for (int i = 0; i < cameras.Count; i++) // no enumerator: scripts ask every frame
             {
+                var c = cameras[i];
                 if (c.CompareTag("MainCamera")) return c;
                 first ??= c;
             }

@@ -84,7 +84,9 @@ public class Bullet : Behaviour, IPoolable
         m_UniqueID = uniqueID;
         m_AssignedColor = assignedColor;
         m_VoxelGroup = group;
-        m_PropBlock = new MaterialPropertyBlock();
+        // Pooled shots are recoloured on every use: one block per shot, cleared, not one per firing.
+        m_PropBlock ??= new MaterialPropertyBlock();
+        m_PropBlock.Clear();
         Color look = lightColor * 1.5f;
         m_PropBlock.SetColor("_Color", look);
         m_BulletRenderer.SetPropertyBlock(m_PropBlock);

@@ -21,6 +21,7 @@ public class AutoplayBot : Behaviour
 
     Goal m_Goal = Goal.Collect;
     readonly NavMeshPath m_Path = new();
+    Vector3[] m_Corners = new Vector3[16]; // read without the copy the corners property makes
     int m_Corner;
     float m_RepathTimer;
     Vector3 m_Target;
@@ -174,8 +175,10 @@ public class AutoplayBot : Behaviour
             if (!NavMesh.CalculatePath(pos, target, NavMesh.AllAreas, m_Path)) m_Path.ClearCorners();
         }
         Vector3 next = target;
-        var corners = m_Path.corners;
-        while (m_Corner < corners.Length)
+        if (m_Corners.Length < m_Path.cornerCount) m_Corners = new Vector3[m_Path.cornerCount * 2];
+        var corners = m_Corners;
+        int count = m_Path.GetCornersNonAlloc(corners);
+        while (m_Corner < count)
         {
             if (Vector3.Distance(corners[m_Corner].WithY(0f), pos.WithY(0f)) > m_CornerReach) { next = corners[m_Corner]; break; }
             m_Corner++;
