@@ -16,6 +16,8 @@ public sealed class BattleCameraRig : Behaviour
     public Transform m_ArenaBase;
     public float m_BaseMargin = 0.6f;
     public Image m_PlayerFill;
+    /// <summary>The bar's track, the rivals' side: the rival's colour when there is one, a neutral red for several.</summary>
+    public Image m_RivalsTrack;
     public Text m_PlayerText, m_RivalsText;
     /// <summary>The least follow distance of the default camera.</summary>
     public float m_MinFollow = 12f;
@@ -87,7 +89,11 @@ public sealed class BattleCameraRig : Behaviour
         var playerColor = creator.PlayerVoxelGroup.ActiveColor;
         if (m_PlayerFill != null) m_PlayerFill.color = playerColor;
         if (m_PlayerText != null) m_PlayerText.color = Color.Lerp(playerColor, Color.white, 0.25f);
-        if (m_RivalsText != null && creator.CreatedGroups.Count > 1)
-            m_RivalsText.color = Color.Lerp(creator.CreatedGroups[1].ActiveColor, Color.white, 0.25f);
+        if (creator.CreatedGroups.Count > 1)
+        {
+            var rivals = creator.CreatedGroups.Count == 2 ? creator.CreatedGroups[1].ActiveColor : new Color(0.93f, 0.33f, 0.38f);
+            if (m_RivalsText != null) m_RivalsText.color = Color.Lerp(rivals, Color.white, 0.25f);
+            if (m_RivalsTrack != null) m_RivalsTrack.color = rivals.WithAlpha(0.95f);
+        }
     }
 }

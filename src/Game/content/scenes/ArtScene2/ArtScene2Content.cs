@@ -145,6 +145,7 @@ public static class ArtScene2Content
         if (rig != null)
         {
             rig.m_PlayerFill = fill;
+            rig.m_RivalsTrack = bar.targetGraphic as Image;
             rig.m_PlayerText = player;
             rig.m_RivalsText = rivals;
         }
