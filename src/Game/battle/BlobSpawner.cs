@@ -50,9 +50,12 @@ public class BlobSpawner : SingletonMB<BlobSpawner>
         yield return new WaitForSeconds(0.1f);
         foreach (var blob in m_AllBLobsInLevel) MoveToRandomSpot(blob);
         yield return new WaitForSeconds(0.1f);
-        for (int i = 0; i < m_AllBLobsInLevel.Count; i++)
+        // Walk a copy: a blob picked meanwhile leaves the list, which would make the walk skip
+        // the next one and leave it hidden yet free to pick for good. Its replacement shows itself.
+        foreach (var blob in m_AllBLobsInLevel.ToArray())
         {
-            Appear(m_AllBLobsInLevel[i]);
+            if (!m_AllBLobsInLevel.Contains(blob)) continue;
+            Appear(blob);
             yield return new WaitForSeconds(0.1f);
         }
         CanPickBlobs = true;

@@ -74,6 +74,24 @@ public class BlobSpawnerTests : IDisposable
     }
 
     [Fact]
+    public void ABlobPickedWhileOthersAreStillAppearingLeavesNoneHidden()
+    {
+        var s = Spawner(3);
+        var first = s.m_AllBLobsInLevel[0];
+        while (!first.gameObject.activeSelf) m_Play.Step();
+        Assert.False(s.m_AllBLobsInLevel[1].gameObject.activeSelf);
+        var stack = new GameObject("Carrier").AddComponent<StackingSystem>();
+        stack.m_StackOriginTransform = stack.transform;
+        stack.AddItem(first, Color.red);
+
+        m_Play.StepSeconds(1f);
+        Assert.True(s.CanPickBlobs);
+        Assert.Equal(3, s.m_AllBLobsInLevel.Count);
+        // A hidden blob that counts as free is chased for ever and never touched.
+        Assert.All(s.m_AllBLobsInLevel, b => Assert.True(b.gameObject.activeSelf));
+    }
+
+    [Fact]
     public void NearestSkipsTakenBlobsAndPrefersTheEarlierOnATie()
     {
         var s = Spawner(3);
