@@ -77,7 +77,6 @@ static class RenderScenes
 
     static void BuildBench()
     {
-        Application.targetFrameRate = 1000; // measure the frame, not the cap
         RenderSettings.fogStartDistance = 75f;
         RenderSettings.fogEndDistance = 170f;
         const int size = 64;
@@ -203,6 +202,8 @@ static class RenderScenes
 
         protected override void Update()
         {
+            // The framework asks for 60 frames a second at start; the bench measures the uncapped frame.
+            Application.targetFrameRate = 1000;
             float t = Time.time;
             for (int i = 0; i < characters.Length; i++)
             {
