@@ -205,6 +205,12 @@ public sealed class Sequence : Tween
             {
                 tw.m_Parent = null;
                 tw.Kill();
+                // Parts left the tween list when they joined, so the list's sweep never sees them.
+                if (tw.m_Recyclable && !tw.m_Active && tw is TransformTweener tt && tt.m_System != null)
+                {
+                    m_Entries[i].tween = null;
+                    tt.m_System.Recycle(tt);
+                }
             }
         }
     }

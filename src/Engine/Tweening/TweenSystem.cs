@@ -14,6 +14,12 @@ public sealed class TweenSystem : RuntimeSystem
     internal TransformTweener RentTransformTweener()
         => m_SpareTransformTweeners.Count > 0 ? m_SpareTransformTweeners.Pop() : new TransformTweener();
 
+    internal void Recycle(TransformTweener tt)
+    {
+        tt.ResetForReuse();
+        m_SpareTransformTweeners.Push(tt);
+    }
+
     public override int Order => -100;
 
     /// <summary>Top-level tweens that are alive (playing or paused).</summary>
@@ -95,11 +101,7 @@ public sealed class TweenSystem : RuntimeSystem
             if (!t.m_Active || t.m_Parent != null)
             {
                 Unlink(t);
-                if (!t.m_Active && t.m_Recyclable && t.m_Parent == null && t is TransformTweener tt)
-                {
-                    tt.ResetForReuse();
-                    m_SpareTransformTweeners.Push(tt);
-                }
+                if (!t.m_Active && t.m_Recyclable && t.m_Parent == null && t is TransformTweener tt) Recycle(tt);
                 continue;
             }
             m_Tweens[w++] = t;

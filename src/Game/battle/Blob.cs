@@ -20,13 +20,14 @@ public class Blob : Item
         ChangeColor(color);
     }
 
+    // Squishes are fire-and-forget: their parts are recyclable, as nothing keeps them.
     public override void PickupSquish()
     {
         base.PickupSquish();
         m_Model.DOKill();
         DOTween.Sequence()
-            .Append(m_Model.DOScale(new Vector3(1.4f, 0.7f, 1.4f), 0.1f).SetEase(m_SquishPickEase))
-            .Append(m_Model.DOScale(new Vector3(0.7f, 1.3f, 0.7f), 0.1f).SetEase(m_SquishPickEase));
+            .Append(m_Model.DOScale(new Vector3(1.4f, 0.7f, 1.4f), 0.1f).SetEase(m_SquishPickEase).SetRecyclable())
+            .Append(m_Model.DOScale(new Vector3(0.7f, 1.3f, 0.7f), 0.1f).SetEase(m_SquishPickEase).SetRecyclable());
     }
 
     public override void OnHeadSquish()
@@ -34,10 +35,10 @@ public class Blob : Item
         base.OnHeadSquish();
         m_Model.DOKill();
         DOTween.Sequence()
-            .Append(m_Model.DOScale(new Vector3(1.2f, 0.8f, 1.2f), 0.2f).SetEase(m_SquishOnHeadEase))
-            .Append(m_Model.DOScale(new Vector3(0.9f, 1.1f, 0.9f), 0.2f).SetEase(m_SquishOnHeadEase))
-            .Append(m_Model.DOScale(new Vector3(1.05f, 0.95f, 1.05f), 0.1f).SetEase(m_SquishOnHeadEase))
-            .Append(m_Model.DOScale(Vector3.One, 0.1f).SetEase(m_SquishOnHeadEase));
+            .Append(m_Model.DOScale(new Vector3(1.2f, 0.8f, 1.2f), 0.2f).SetEase(m_SquishOnHeadEase).SetRecyclable())
+            .Append(m_Model.DOScale(new Vector3(0.9f, 1.1f, 0.9f), 0.2f).SetEase(m_SquishOnHeadEase).SetRecyclable())
+            .Append(m_Model.DOScale(new Vector3(1.05f, 0.95f, 1.05f), 0.1f).SetEase(m_SquishOnHeadEase).SetRecyclable())
+            .Append(m_Model.DOScale(Vector3.One, 0.1f).SetEase(m_SquishOnHeadEase).SetRecyclable());
     }
 
     public void ChangeColor(Color color)

@@ -65,7 +65,7 @@ public class BlobSpawner : SingletonMB<BlobSpawner>
     {
         blob.gameObject.SetActive(true);
         blob.transform.localScale = Vector3.Zero;
-        blob.transform.DOScale(Vector3.One, 0.2f).SetEase(Ease.OutBack);
+        blob.transform.DOScale(Vector3.One, 0.2f).SetEase(Ease.OutBack).SetRecyclable();
     }
 
     void MoveToRandomSpot(Item blob)

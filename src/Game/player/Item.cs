@@ -37,13 +37,15 @@ public abstract class Item : Behaviour
         m_MoveTargetParent = newParent;
     }
 
+    // The flights are fire-and-forget (nothing keeps the tweens), so their objects are reused.
+
     /// <summary>Flies in world space; the parent is remembered, not applied.</summary>
     public void MoveTo(Vector3 destinationPoint, Vector3 destinationRotation, Transform newParent, Action onMoveComplete = null)
     {
         Remember(destinationPoint, newParent);
         transform.SetParent(null, true);
-        transform.DOMove(destinationPoint, MOVE_TIME).OnComplete(() => onMoveComplete?.Invoke());
-        transform.DORotate(destinationRotation, MOVE_TIME);
+        transform.DOMove(destinationPoint, MOVE_TIME).SetRecyclable().OnComplete(() => onMoveComplete?.Invoke());
+        transform.DORotate(destinationRotation, MOVE_TIME).SetRecyclable();
     }
 
     /// <summary>Flies in an arc in world space, then hides the item (throwing a blob into a cannon).</summary>
@@ -53,12 +55,12 @@ public abstract class Item : Behaviour
         transform.SetParent(null, true);
         Vector3 start = transform.position;
         var path = new[] { start, (start + destinationPoint) * 0.5f + Vector3.UnitY * ARC_HEIGHT, destinationPoint };
-        transform.DOPath(path, MOVE_TIME, PathType.Linear, PathMode.Full3D, PATH_RESOLUTION).OnComplete(() =>
+        transform.DOPath(path, MOVE_TIME, PathType.Linear, PathMode.Full3D, PATH_RESOLUTION).SetRecyclable().OnComplete(() =>
         {
             onMoveComplete?.Invoke();
             if (this != null) gameObject.SetActive(false);
         });
-        transform.DORotate(destinationRotation, MOVE_TIME);
+        transform.DORotate(destinationRotation, MOVE_TIME).SetRecyclable();
     }
 
     /// <summary>Attaches to the new parent and flies in its local space.</summary>
@@ -66,8 +68,8 @@ public abstract class Item : Behaviour
     {
         Remember(destinationPoint, newParent);
         transform.SetParent(newParent, true);
-        transform.DOLocalMove(destinationPoint, MOVE_TIME).OnComplete(() => onMoveComplete?.Invoke());
-        transform.DOLocalRotate(destinationRotation, MOVE_TIME);
+        transform.DOLocalMove(destinationPoint, MOVE_TIME).SetRecyclable().OnComplete(() => onMoveComplete?.Invoke());
+        transform.DOLocalRotate(destinationRotation, MOVE_TIME).SetRecyclable();
     }
 
     /// <summary>Attaches to the new parent and flies in an arc in its local space, squashing on take-off and landing.</summary>
@@ -78,14 +80,14 @@ public abstract class Item : Behaviour
         PickupSquish();
         Vector3 start = transform.localPosition;
         var path = new[] { start, (start + destinationPoint) * 0.5f + Vector3.UnitY * ARC_HEIGHT, destinationPoint };
-        transform.DOLocalPath(path, MOVE_TIME, PathType.Linear, PathMode.Full3D, PATH_RESOLUTION).OnComplete(() =>
+        transform.DOLocalPath(path, MOVE_TIME, PathType.Linear, PathMode.Full3D, PATH_RESOLUTION).SetRecyclable().OnComplete(() =>
         {
             if (this == null) return;
             OnHeadSquish();
             ColorBlob(blobColor);
             onMoveComplete?.Invoke(this);
         });
-        transform.DOLocalRotate(destinationRotation, MOVE_TIME);
+        transform.DOLocalRotate(destinationRotation, MOVE_TIME).SetRecyclable();
     }
 }
 

@@ -390,6 +390,29 @@ public class TweenTests : IDisposable
     }
 
     [Fact]
+    public void Recyclable_parts_of_a_finished_sequence_are_reused_and_the_sequence_stays_done()
+    {
+        var tr = Make();
+        var part = tr.DOScale(new Vector3(2, 2, 2), 0.25f).SetRecyclable();
+        var keptPart = tr.DOMoveX(1f, 0.25f);
+        var seq = DOTween.Sequence().Append(part).Append(keptPart);
+        Seconds(1f);
+        Assert.False(seq.IsActive());
+        Assert.Equal(new Vector3(1, 0, 0), tr.position);
+        var fresh = tr.DOMoveY(2f, 0.5f).SetEase(Ease.Linear);
+        Assert.Same(part, fresh);
+        Assert.NotSame(keptPart, tr.DOMoveZ(1f, 0.5f));
+        // The old sequence no longer reaches its reused part.
+        seq.Complete();
+        seq.Kill();
+        Seconds(0.25f);
+        Assert.Equal(1f, tr.position.Y, 4);
+        Assert.Equal(new Vector3(2, 2, 2), tr.localScale);
+        Seconds(0.5f);
+        Assert.Equal(2f, tr.position.Y, 4);
+    }
+
+    [Fact]
     public void Restart_and_rewind_go_back_to_the_start_values()
     {
         var tr = Make();
