@@ -34,7 +34,7 @@ public sealed class LaunchOptions
           --data-dir DIR      keep settings, saves and logs in DIR
           --reset             clear stored progress and settings before starting
           --no-ads            run without the ad provider
-          --no-msaa           draw without multisampling (much faster on software OpenGL)
+          --no-msaa           draw without multisampling (already off on software OpenGL)
           --size WxH          window size (default 540x960)
           --help              this text
         """;

@@ -11,7 +11,7 @@ public static class WindowHost
     public static int Run(Runtime runtime, LaunchOptions options, BootOptions boot)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (options.NoMsaa ? 0 : ConfigFlags.Msaa4xHint) | ConfigFlags.VSyncHint);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (options.NoMsaa || !GraphicsProbe.LikelyHardwareGl() ? 0 : ConfigFlags.Msaa4xHint) | ConfigFlags.VSyncHint);
         Raylib.InitWindow(options.Width, options.Height, "PaintArena");
         if (!Raylib.IsWindowReady())
         {
