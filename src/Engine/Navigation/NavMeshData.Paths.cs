@@ -163,11 +163,22 @@ public sealed partial class NavMeshData
         if (startCell == endCell || LineOfSight(start, startCell, end))
         {
             corners.Add(end);
+            LayOnSurface(corners);
             return status;
         }
         if (!Search(start, m_RectOf[startCell], end, m_RectOf[endCell], corners)) { corners.Clear(); return NavMeshPathStatus.PathInvalid; }
         Shortcut(corners);
+        LayOnSurface(corners);
         return status;
+    }
+
+    /// <summary>Puts the corners at the height agents walk at there (the ramped surface, not the
+    /// cell's top): an agent standing on the last corner then has no distance left.</summary>
+    void LayOnSurface(CornerList corners)
+    {
+        var c = corners.items;
+        for (int i = 0; i < corners.count; i++)
+            if (CellAt(c[i].X, c[i].Z, out int cell) && m_Walkable[cell]) c[i].Y = SurfaceHeight(c[i], cell);
     }
 
     int NearestInRegion(Vector3 p, int region, out Vector3 point)

@@ -266,6 +266,25 @@ public class NavMeshAgentTests : IDisposable
         Assert.True(biggest < 0.15f, $"the height jumped by {biggest} in one frame");
     }
 
+    [Theory]
+    [InlineData(4.4f, 0.5f)]  // low side of the step: the ramp lifts the agent above its cell
+    [InlineData(4.6f, 1.0f)]  // high side: the ramp lowers it
+    public void Agent_arrives_at_a_goal_on_the_ramp_beside_a_step(float goalX, float goalY)
+    {
+        // Tops at 0.5 up to x 4.5 and at 1.0 beyond. The walking surface ramps across the step, so
+        // the goal's height differs from its cell's; the distance left must still come to zero.
+        for (int z = 0; z < 4; z++)
+            for (int x = 0; x < 10; x++) NavTestArena.Voxel(x, z, x < 5 ? 1f : 1.5f);
+        new GameObject("surface").AddComponent<NavMeshSurface>().BuildNavMesh();
+        var agent = NavTestArena.Agent(new Vector3(goalX < 4.5f ? 1f : 8f, 0f, 1.5f));
+        agent.stoppingDistance = 0.1f;
+        agent.SetDestination(new Vector3(goalX, goalY, 1.5f));
+        m_World.Step(240);
+        Assert.Equal(Vector3.Zero, agent.velocity);
+        Assert.InRange(MathF.Abs(agent.transform.position.X - goalX), 0f, agent.stoppingDistance + 0.01f);
+        Assert.True(agent.remainingDistance <= agent.stoppingDistance, $"{agent.remainingDistance} left at rest on the goal");
+    }
+
     [Fact]
     public void Stopped_agent_brakes_to_rest_and_goes_on_when_released()
     {
