@@ -8,7 +8,6 @@ public sealed class TriggerLog : Behaviour
     public readonly List<string> Events = new();
     protected internal override void OnTriggerEnter(Collider other) => Events.Add("enter " + other.name);
     protected internal override void OnTriggerExit(Collider other) => Events.Add("exit " + other.name);
-    public int Count(string e) => Events.Count(x => x == e);
 }
 
 internal static class Make

@@ -93,7 +93,7 @@ public class TriggerTests
         rb.velocity = new Vector3(0, 0, 40f); // 0.8 units per step at 50 steps per second
         rt.Steps(50);
         foreach (var log in logs) Assert.Equal(new[] { "enter bullet", "exit bullet" }, log.Events);
-        Assert.Equal(10, bulletLog.Count("enter box0") + Enumerable.Range(1, 9).Sum(i => bulletLog.Count("enter box" + i)));
+        Assert.Equal(Enumerable.Range(0, 10).Select(i => "enter box" + i), bulletLog.Events.Where(e => e.StartsWith("enter")));
     }
 
     [Fact]
