@@ -134,7 +134,7 @@ sealed class SceneShader : IDisposable
 /// OpenGL clip space: the Z mirror into a right-handed frame is folded into it, so vertex data
 /// stays in world coordinates (and triangles are reversed on upload, see <see cref="GpuMesh"/>).
 /// </summary>
-readonly struct FrameView
+public readonly struct FrameView
 {
     public readonly Matrix4x4 view, projection, viewProjection;
     public readonly Vector3 eye, forward, right, up;
