@@ -55,3 +55,38 @@ public class FrameViewTests
         }
     }
 }
+
+public class LodChainTests
+{
+    [Fact]
+    public void Round_shapes_get_lighter_as_they_shrink_on_screen_and_custom_meshes_stay()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "paintarena-lod", Guid.NewGuid().ToString("N"));
+        using var runtime = new Runtime(new RuntimeOptions { DataPath = dir, Seed = 1 });
+        try
+        {
+            var cam = new GameObject("Main Camera").AddComponent<Camera>();
+            var view = new FrameView(cam, 540, 960);
+            var lods = new LodChains();
+            var t = new GameObject("voxel").transform;
+            t.localScale = new Vector3(0.9f);
+            int Triangles(float distance)
+            {
+                t.position = new Vector3(0, 0, distance);
+                return lods.Pick(Mesh.RoundedCube, t, view, view.pixelsPerUnitAtOne).triangles.Length / 3;
+            }
+            int near = Triangles(3f), middle = Triangles(15f), far = Triangles(60f);
+            Assert.Equal(Mesh.RoundedCube.triangles.Length / 3, near);
+            Assert.True(middle < near && far < middle, $"{near} > {middle} > {far}");
+            Assert.True(far <= 20, $"a far voxel still has {far} triangles");
+
+            var tube = PrimitiveMesh.CreateSphere(0.5f, 24, 16); // not a shared shape: drawn as given
+            t.position = new Vector3(0, 0, 200f);
+            Assert.Same(tube, lods.Pick(tube, t, view, view.pixelsPerUnitAtOne));
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+}

@@ -8,7 +8,7 @@ namespace PaintArena.Desktop;
 /// Lighter stand-ins for the built-in round shapes when they cover few pixels: a voxel eight
 /// pixels wide does not need 300 triangles, and software OpenGL pays for every one of them.
 /// </summary>
-sealed class LodChains
+public sealed class LodChains
 {
     /// <summary>Projected radii in pixels below which the next lighter level is used.</summary>
     static readonly float[] s_Thresholds = { 70f, 22f, 15f };
