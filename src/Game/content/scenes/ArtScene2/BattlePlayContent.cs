@@ -29,7 +29,8 @@ public static class BattlePlayContent
     }
 }
 
-/// <summary>Sizes the blob spawner to the arena that was built for this level, then starts it.</summary>
+/// <summary>Sizes the blob spawner to the arena that was built for this level, then starts it once
+/// the player has left the start screen, so the rivals (who wait for blobs) do not get a head start.</summary>
 public class BlobSpawnerSetup : Behaviour
 {
     public BlobSpawner m_Spawner;
@@ -37,7 +38,21 @@ public class BlobSpawnerSetup : Behaviour
     public float m_BlobsPerVoxel = 1f / 22f;
     public int m_MinBlobs = 8, m_MaxBlobs = 36;
 
-    protected override void Start()
+    bool m_Done;
+
+    protected override void Update()
+    {
+        if (m_Done || OnStartScreen()) return;
+        m_Done = true;
+        Setup();
+    }
+
+    static bool OnStartScreen()
+        => Halvo.Tech.HalvoSDK.HasInstance
+           && Halvo.Tech.HalvoSDK.Instance.TryGetManager<Halvo.Tech.UIManager>(out var ui)
+           && ui.CurrentScreenType == Halvo.Tech.Bindings.GameCanvasScreenTypes.StartScreen;
+
+    void Setup()
     {
         var gm = GameManager.Current;
         var voxels = gm != null && gm.m_CanvasCreator != null ? gm.m_CanvasCreator.CreatedVoxels : null;
