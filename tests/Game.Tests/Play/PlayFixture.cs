@@ -19,9 +19,19 @@ sealed class PlayFixture : IDisposable
 
     public static readonly Color Blue = Color.FromBytes(47, 140, 255), Red = Color.FromBytes(255, 79, 94), Yellow = Color.FromBytes(255, 201, 40);
 
-    public PlayFixture(int goal = 60, int aiCapacity = 3)
+    /// <summary>Puts the player and station templates in the battle's slots. Start-up does this once per
+    /// process; a test elsewhere may have put the slots back to empty since.</summary>
+    public static void InstallBattleTemplates()
     {
         SceneContent.RegisterTemplates();
+        BattleTemplates.Player = CharacterTemplates.Player;
+        BattleTemplates.PlayerStation = StationTemplates.PlayerStation;
+        BattleTemplates.RivalStation = StationTemplates.RivalStation;
+    }
+
+    public PlayFixture(int goal = 60, int aiCapacity = 3)
+    {
+        InstallBattleTemplates();
         var rt = Test.Runtime;
         rt.BeginBuild();
         try

@@ -18,6 +18,7 @@ public class WholeMatchTests
         using var test = new TestRuntime(seed: 11);
         var rt = test.Runtime;
         GameManager.OnLevelCompleteEvent += OnEnd;
+        PlayFixture.InstallBattleTemplates();
         try
         {
             GameBoot.Start(rt, new BootOptions { Headless = true, Autoplay = true, Scene = SceneContent.Battle, Levels = 1 });
