@@ -12,8 +12,12 @@ sealed class BattleFixture : IDisposable
 
     public static readonly Color Blue = Color.FromBytes(47, 140, 255), Red = Color.FromBytes(255, 79, 94), Yellow = Color.FromBytes(255, 201, 40);
 
+    // Bare arenas: no stations or player, whatever earlier tests put in the slots.
+    readonly (Template, Template, Template) m_SavedSlots = (BattleTemplates.PlayerStation, BattleTemplates.RivalStation, BattleTemplates.Player);
+
     public BattleFixture(int goal = 60, float offset = 1f)
     {
+        (BattleTemplates.PlayerStation, BattleTemplates.RivalStation, BattleTemplates.Player) = ((Template)null, (Template)null, (Template)null);
         Manager = BattleStage.Create(new ArenaSettings { Offset = offset, PercentRequiredForCompletion = goal }, m =>
         {
             var canvas = UIFactory.CreateCanvas("Canvas");
@@ -58,5 +62,9 @@ sealed class BattleFixture : IDisposable
     /// <summary>What the bar shows: value, player's text, rivals' text.</summary>
     public (float Value, string Player, string Rivals) Bar => (Manager.m_ProgressBar.value, Manager.m_PlayerPercentText.text, Manager.m_AIPercentText.text);
 
-    public void Dispose() => Test.Dispose();
+    public void Dispose()
+    {
+        Test.Dispose();
+        (BattleTemplates.PlayerStation, BattleTemplates.RivalStation, BattleTemplates.Player) = m_SavedSlots;
+    }
 }

@@ -119,11 +119,9 @@ public class BattleSceneTests
     public void The_scene_builds_level_one_with_its_bar_hidden_its_board_under_it_and_the_shooting_view_behind_the_station()
     {
         using var test = new TestRuntime();
-        // Stations and player too; put back afterwards so other tests keep their bare arenas.
-        var saved = (BattleTemplates.PlayerStation, BattleTemplates.RivalStation, BattleTemplates.Player);
-        SceneContent.RegisterTemplates();
-        try { CheckLevelOne(test); }
-        finally { (BattleTemplates.PlayerStation, BattleTemplates.RivalStation, BattleTemplates.Player) = saved; }
+        // Stations and player too, as start-up installs them (bare-arena tests clear the slots for themselves).
+        PaintArena.Game.Tests.Play.PlayFixture.InstallBattleTemplates();
+        CheckLevelOne(test);
     }
 
     static void CheckLevelOne(TestRuntime test)
