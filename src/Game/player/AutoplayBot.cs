@@ -21,7 +21,8 @@ public class AutoplayBot : Behaviour
 
     Goal m_Goal = Goal.Collect;
     readonly NavMeshPath m_Path = new();
-    Vector3[] m_Corners = new Vector3[16]; // read without the copy the corners property makes
+    Vector3[] m_Corners = new Vector3[16]; // the path's corners, copied when it is planned
+    int m_CornerCount;
     int m_Corner;
     float m_RepathTimer;
     Vector3 m_Target;
@@ -156,6 +157,7 @@ public class AutoplayBot : Behaviour
         m_Goal = g;
         m_RepathTimer = 0f;
         m_Path.ClearCorners();
+        m_CornerCount = 0;
     }
 
     void Steer(Vector3 target, bool usePath)
@@ -173,12 +175,12 @@ public class AutoplayBot : Behaviour
             m_RepathTimer = m_RepathInterval;
             m_Corner = 0;
             if (!NavMesh.CalculatePath(pos, target, NavMesh.AllAreas, m_Path)) m_Path.ClearCorners();
+            if (m_Corners.Length < m_Path.cornerCount) m_Corners = new Vector3[m_Path.cornerCount * 2];
+            m_CornerCount = m_Path.GetCornersNonAlloc(m_Corners);
         }
         Vector3 next = target;
-        if (m_Corners.Length < m_Path.cornerCount) m_Corners = new Vector3[m_Path.cornerCount * 2];
         var corners = m_Corners;
-        int count = m_Path.GetCornersNonAlloc(corners);
-        while (m_Corner < count)
+        while (m_Corner < m_CornerCount)
         {
             if (Vector3.Distance(corners[m_Corner].WithY(0f), pos.WithY(0f)) > m_CornerReach) { next = corners[m_Corner]; break; }
             m_Corner++;
