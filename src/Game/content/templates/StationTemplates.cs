@@ -183,6 +183,9 @@ public sealed class StationTuning
     /// <summary>Voxels of arena per shot a blob gives, so big arenas do not drag on.</summary>
     public float VoxelsPerShot = 150f;
     public int MaxShotsPerBlob = 8;
+    /// <summary>A rival's shots per blob as a share of the player's: several rivals together must not
+    /// outpaint one person on the big arenas.</summary>
+    public float RivalShotShare = 0.45f;
     /// <summary>The player's cannon holds this many blobs' worth of shots.</summary>
     public int CapacityInBlobs = 10;
 
@@ -195,6 +198,7 @@ public sealed class StationTuning
             player.m_BlobToBulletConversionRate = shots;
             player.m_StartingCapacity = shots * CapacityInBlobs;
         }
-        if (station.GetComponent<AICannonZone>() is { } rival) rival.m_BlobToBulletConversionRate = shots;
+        if (station.GetComponent<AICannonZone>() is { } rival)
+            rival.m_BlobToBulletConversionRate = Math.Max(1, (int)MathF.Round(shots * RivalShotShare));
     }
 }
