@@ -101,8 +101,30 @@ public sealed class FileLogSink : ILogSink, IDisposable
         m_Writer = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
     }
 
+    static readonly string[] s_LevelNames = Enum.GetValues<LogLevel>().Select(l => l.ToString().ToUpperInvariant().PadRight(7)).ToArray();
+    char[] m_Line = new char[256];
+
+    /// <summary>One line built in a reused buffer and written at once: games log while they play.</summary>
     public void Write(LogLevel level, string message)
-        => m_Writer.WriteLine($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {level.ToString().ToUpperInvariant(),-7} {message}");
+    {
+        message ??= "";
+        string name = (uint)level < (uint)s_LevelNames.Length ? s_LevelNames[(int)level] : level.ToString().ToUpperInvariant().PadRight(7);
+        int need = 64 + name.Length + message.Length;
+        if (m_Line.Length < need) m_Line = new char[need * 2];
+        var line = m_Line.AsSpan();
+        if (!DateTime.Now.TryFormat(line, out int n, "yyyy-MM-dd HH:mm:ss.fff"))
+        {
+            m_Writer.WriteLine($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {name} {message}");
+            return;
+        }
+        line[n++] = ' ';
+        name.CopyTo(line[n..]);
+        n += name.Length;
+        line[n++] = ' ';
+        message.CopyTo(line[n..]);
+        n += message.Length;
+        m_Writer.WriteLine(line[..n]);
+    }
 
     public void Dispose() => m_Writer.Dispose();
 }

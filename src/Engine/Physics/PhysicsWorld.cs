@@ -362,7 +362,7 @@ public sealed class PhysicsWorld : RuntimeSystem, ITransformMoveSink
     void RebuildShapes(Rigidbody rb)
     {
         var j = rb.m_J;
-        j.ClearShapes(MassInertiaUpdateMode.Preserve);
+        if (j.Shapes.Count > 0) j.ClearShapes(MassInertiaUpdateMode.Preserve); // it allocates even with none
         // Shapes and body pose both from the transforms (the body may show an interpolated pose).
         SyncMoved();
         foreach (var c in rb.m_Colliders)
