@@ -28,6 +28,7 @@ public sealed class SilentAudioBackend : IAudioBackend
 
     readonly Dictionary<int, Voice> m_Voices = new();
     readonly List<int> m_Finished = new();
+    readonly Stack<Voice> m_Spare = new(); // sounds start all through play
     int m_Next = 1;
 
     public bool IsAvailable => false;
@@ -37,11 +38,17 @@ public sealed class SilentAudioBackend : IAudioBackend
     {
         if (clip == null || clip.samples == 0) return 0;
         int id = m_Next++;
-        m_Voices[id] = new Voice { remaining = clip.length, length = clip.length, loop = loop };
+        var v = m_Spare.Count > 0 ? m_Spare.Pop() : new Voice();
+        v.remaining = v.length = clip.length;
+        v.loop = loop;
+        m_Voices[id] = v;
         return id;
     }
 
-    public void Stop(int voice) => m_Voices.Remove(voice);
+    public void Stop(int voice)
+    {
+        if (m_Voices.Remove(voice, out var v)) m_Spare.Push(v);
+    }
     public bool IsPlaying(int voice) => m_Voices.ContainsKey(voice);
     public void SetVolume(int voice, float volume) { }
 
@@ -59,7 +66,8 @@ public sealed class SilentAudioBackend : IAudioBackend
             if (v.loop && v.length > 0f) v.remaining = v.length + v.remaining % v.length;
             else m_Finished.Add(id);
         }
-        foreach (int id in m_Finished) m_Voices.Remove(id);
+        foreach (int id in m_Finished)
+            if (m_Voices.Remove(id, out var v)) m_Spare.Push(v);
         m_Finished.Clear();
     }
 
