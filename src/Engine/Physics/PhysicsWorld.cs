@@ -43,6 +43,8 @@ public sealed class PhysicsWorld : RuntimeSystem, ITransformMoveSink
     readonly List<Rigidbody> m_Bodies = new();
     readonly List<Rigidbody> m_DirtyBodies = new();
     readonly List<Collider> m_ScratchColliders = new();
+    readonly Stack<RigidBody> m_Parked = new();
+    TimeSpan? m_DefaultDeactivationTime;
     readonly uint[] m_IgnoreMatrix = new uint[32];
 
     int m_PairCount;
@@ -266,7 +268,9 @@ public sealed class PhysicsWorld : RuntimeSystem, ITransformMoveSink
         rb.m_World = this;
         var t = rb.transform;
         t.m_MoveSink = this;
-        var j = m_Jitter.CreateRigidBody();
+        RigidBody j;
+        if (m_Parked.Count > 0) { j = m_Parked.Pop(); j.DeactivationTime = m_DefaultDeactivationTime.Value; }
+        else j = m_Jitter.CreateRigidBody();
         j.Tag = rb;
         j.Position = P.J(t.position);
         j.Orientation = P.J(t.rotation);
@@ -311,7 +315,7 @@ public sealed class PhysicsWorld : RuntimeSystem, ITransformMoveSink
         m_Bodies[i].m_Slot = i;
         m_Bodies.RemoveAt(last);
         rb.m_Slot = -1;
-        if (!m_ShutDown) m_Jitter.Remove(rb.m_J);
+        if (!m_ShutDown) ParkOrRemove(rb.m_J);
         rb.m_J = null;
         m_DirtyBodies.Remove(rb);
         rb.m_ShapesDirty = false;
@@ -331,6 +335,20 @@ public sealed class PhysicsWorld : RuntimeSystem, ITransformMoveSink
             if (c.m_Body != null) AttachToBody(c, c.m_Body);
             else if (!c.isTrigger) CreateStaticBody(c);
         }
+    }
+
+    /// <summary>A body without shapes (a pooled shot's) stays in the engine, awake and still, for the next
+    /// body added: awake, so it moves on its first step as a new one would.</summary>
+    void ParkOrRemove(RigidBody j)
+    {
+        if (j.Shapes.Count > 0 || !j.IsActive) { m_Jitter.Remove(j); return; }
+        m_DefaultDeactivationTime ??= j.DeactivationTime;
+        j.Tag = null;
+        j.MotionType = MotionType.Dynamic;
+        j.Velocity = JVector.Zero;
+        j.AngularVelocity = JVector.Zero;
+        j.DeactivationTime = TimeSpan.FromDays(365);
+        m_Parked.Push(j);
     }
 
     void AttachToBody(Collider c, Rigidbody rb)

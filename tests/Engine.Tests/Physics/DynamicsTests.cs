@@ -194,4 +194,33 @@ public class DynamicsTests
         rt.Steps(10);
         Assert.Equal(y, go.transform.position.Y, 4);
     }
+
+    [Fact]
+    public void Reactivated_trigger_bodies_move_on_their_first_step_and_start_clean()
+    {
+        // Pooled shots: a trigger sphere on a body, switched off and on again.
+        using var rt = new TestRuntime();
+        var a = Make.Sphere("a", Vector3.Zero, 0.2f, trigger: true);
+        var ra = Make.Body(a);
+        ra.velocity = new Vector3(5, 0, 0);
+        rt.Steps(2);
+        a.SetActive(false);
+        rt.Steps(1);
+        a.transform.position = new Vector3(0, 0, -10);
+        a.SetActive(true);
+        ra.velocity = new Vector3(0, 0, 5);
+        rt.Steps(1);
+        Assert.Equal(new Vector3(0, 0, -9.9f), a.transform.position);
+        var log = Make.Box("target", new Vector3(0, 0, -9.5f), Vector3.One, trigger: true).AddComponent<TriggerLog>();
+        rt.Steps(2);
+        Assert.Single(log.Events, "enter a");
+
+        // Another body taking the one given up keeps nothing of it.
+        a.SetActive(false);
+        var b = Make.Sphere("b", new Vector3(0, 0, 10), 0.2f, trigger: true);
+        var rb = Make.Body(b, gravity: true);
+        rt.Steps(1);
+        Assert.Equal(new Vector3(0, -9.81f * 0.02f, 0), rb.velocity);
+        Assert.Equal(10f, b.transform.position.Z, 4);
+    }
 }
