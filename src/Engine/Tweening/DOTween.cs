@@ -90,7 +90,7 @@ public static class DOTween
     /// <summary>An empty timeline. Its own ease (linear unless set) shapes the timeline's time.</summary>
     public static Sequence Sequence()
     {
-        var s = Register(new Sequence());
+        var s = Register(System.RentSequence());
         s.m_Ease = Ease.Linear;
         return s;
     }

@@ -22,6 +22,16 @@ public sealed class Sequence : Tween
 
     internal Sequence() { }
 
+    internal override void ResetForReuse()
+    {
+        base.ResetForReuse();
+        Array.Clear(m_Entries, 0, m_Count);
+        m_Count = 0;
+        m_LastStart = 0f;
+        m_Prev = -1f;
+        m_RenderedLoop = 0;
+    }
+
     /// <summary>Adds <paramref name="t"/> at the end of the timeline.</summary>
     public Sequence Append(Tween t) => Insert(m_Duration, t);
 

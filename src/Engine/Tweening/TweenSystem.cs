@@ -7,12 +7,16 @@ public sealed class TweenSystem : RuntimeSystem
     readonly Dictionary<object, Tween> m_ByTarget = new(ReferenceEqualityComparer.Instance);
     internal bool m_IdsInUse;
     readonly Stack<TransformTweener> m_SpareTransformTweeners = new();
+    readonly Stack<Sequence> m_SpareSequences = new();
 
     /// <summary>Killed recyclable transform tweens waiting for reuse.</summary>
     public int spareCount => m_SpareTransformTweeners.Count;
 
     internal TransformTweener RentTransformTweener()
         => m_SpareTransformTweeners.Count > 0 ? m_SpareTransformTweeners.Pop() : new TransformTweener();
+
+    internal Sequence RentSequence()
+        => m_SpareSequences.Count > 0 ? m_SpareSequences.Pop() : new Sequence();
 
     internal void Recycle(TransformTweener tt)
     {
@@ -101,7 +105,11 @@ public sealed class TweenSystem : RuntimeSystem
             if (!t.m_Active || t.m_Parent != null)
             {
                 Unlink(t);
-                if (!t.m_Active && t.m_Recyclable && t.m_Parent == null && t is TransformTweener tt) Recycle(tt);
+                if (!t.m_Active && t.m_Recyclable && t.m_Parent == null)
+                {
+                    if (t is TransformTweener tt) Recycle(tt);
+                    else if (t is Sequence sq) { sq.ResetForReuse(); m_SpareSequences.Push(sq); }
+                }
                 continue;
             }
             m_Tweens[w++] = t;
@@ -179,6 +187,7 @@ public sealed class TweenSystem : RuntimeSystem
     protected internal override void Shutdown()
     {
         m_SpareTransformTweeners.Clear();
+        m_SpareSequences.Clear();
         m_Tweens.Clear();
         m_ByTarget.Clear();
     }

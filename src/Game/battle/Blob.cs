@@ -25,7 +25,7 @@ public class Blob : Item
     {
         base.PickupSquish();
         m_Model.DOKill();
-        DOTween.Sequence()
+        DOTween.Sequence().SetRecyclable()
             .Append(m_Model.DOScale(new Vector3(1.4f, 0.7f, 1.4f), 0.1f).SetEase(m_SquishPickEase).SetRecyclable())
             .Append(m_Model.DOScale(new Vector3(0.7f, 1.3f, 0.7f), 0.1f).SetEase(m_SquishPickEase).SetRecyclable());
     }
@@ -34,7 +34,7 @@ public class Blob : Item
     {
         base.OnHeadSquish();
         m_Model.DOKill();
-        DOTween.Sequence()
+        DOTween.Sequence().SetRecyclable()
             .Append(m_Model.DOScale(new Vector3(1.2f, 0.8f, 1.2f), 0.2f).SetEase(m_SquishOnHeadEase).SetRecyclable())
             .Append(m_Model.DOScale(new Vector3(0.9f, 1.1f, 0.9f), 0.2f).SetEase(m_SquishOnHeadEase).SetRecyclable())
             .Append(m_Model.DOScale(new Vector3(1.05f, 0.95f, 1.05f), 0.1f).SetEase(m_SquishOnHeadEase).SetRecyclable())

@@ -413,6 +413,24 @@ public class TweenTests : IDisposable
     }
 
     [Fact]
+    public void Recyclable_sequence_is_reused_empty_and_plays_its_new_parts_from_the_start()
+    {
+        var tr = Make();
+        var calls = 0;
+        var first = DOTween.Sequence().SetRecyclable().Append(tr.DOMoveX(1f, 0.25f)).AppendCallback(() => calls++).SetLoops(2);
+        Seconds(1f);
+        Assert.Equal(2, calls);
+        var second = DOTween.Sequence().Append(tr.DOMoveY(2f, 0.5f).SetEase(Ease.Linear));
+        Assert.Same(first, second);
+        Seconds(0.25f);
+        Assert.Equal(1f, tr.position.Y, 4);
+        Seconds(0.5f);
+        Assert.Equal(new Vector3(1, 2, 0), tr.position);
+        Assert.Equal(2, calls);
+        Assert.False(second.IsActive());
+    }
+
+    [Fact]
     public void Restart_and_rewind_go_back_to_the_start_values()
     {
         var tr = Make();
