@@ -17,7 +17,8 @@ sealed class PlayFixture : IDisposable
     public readonly GameManager Manager;
     public Runtime Runtime => Test.Runtime;
 
-    public static readonly Color Blue = Color.FromBytes(47, 140, 255), Red = Color.FromBytes(255, 79, 94), Yellow = Color.FromBytes(255, 201, 40);
+    public static Color Blue => Battle.BattleFixture.Blue;
+    public static Color Red => Battle.BattleFixture.Red;
 
     /// <summary>Puts the player and station templates in the battle's slots. Start-up does this once per
     /// process; a test elsewhere may have put the slots back to empty since.</summary>
@@ -51,18 +52,7 @@ sealed class PlayFixture : IDisposable
     public void StepSeconds(float seconds) => Test.Runtime.RunFor(seconds);
 
     /// <summary>Rows top first; '.' transparent, 'b' blue, 'r' red, 'y' yellow.</summary>
-    public static LevelPicture Picture(params string[] rowsTopFirst)
-    {
-        int h = rowsTopFirst.Length, w = rowsTopFirst[0].Length;
-        var pixels = new Color[w * h];
-        for (int row = 0; row < h; row++)
-            for (int col = 0; col < w; col++)
-                pixels[row * w + col] = rowsTopFirst[h - 1 - row][col] switch
-                {
-                    'b' => Blue, 'r' => Red, 'y' => Yellow, _ => Color.clear,
-                };
-        return LevelPicture.FromPixels(w, h, pixels);
-    }
+    public static LevelPicture Picture(params string[] rowsTopFirst) => Battle.BattleFixture.Picture(rowsTopFirst);
 
     public static ColorSetupSO Setup(int entries) => new()
     {
