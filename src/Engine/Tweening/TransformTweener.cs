@@ -38,6 +38,8 @@ public sealed class TransformTweener : Tweener
     internal int m_Resolution;
     Vector3[] m_PathPoints;
     float[] m_PathLengths;
+    Vector3[] m_SparePathPoints;
+    float[] m_SparePathLengths;
 
     public Transform transformTarget => m_Transform;
 
@@ -54,6 +56,9 @@ public sealed class TransformTweener : Tweener
         m_PathType = PathType.Linear;
         m_PathMode = PathMode.Full3D;
         m_Resolution = 0;
+        // A reused move along a path of the same length fills these again instead of new ones.
+        m_SparePathPoints = m_PathPoints ?? m_SparePathPoints;
+        m_SparePathLengths = m_PathLengths ?? m_SparePathLengths;
         m_PathPoints = null;
         m_PathLengths = null;
         m_ShakeOffsets = null;
@@ -273,7 +278,8 @@ public sealed class TransformTweener : Tweener
     void BuildPath()
     {
         var way = m_Waypoints ?? Array.Empty<Vector3>();
-        var control = new Vector3[way.Length + 1];
+        bool curved = m_PathType == PathType.CatmullRom && way.Length + 1 > 2;
+        var control = curved ? new Vector3[way.Length + 1] : Take(ref m_SparePathPoints, way.Length + 1);
         control[0] = m_Start;
         Array.Copy(way, 0, control, 1, way.Length);
         if (m_PathMode == PathMode.TopDown2D) for (int i = 1; i < control.Length; i++) control[i].Y = m_Start.Y;
@@ -294,9 +300,18 @@ public sealed class TransformTweener : Tweener
         }
         else m_PathPoints = control;
 
-        m_PathLengths = new float[m_PathPoints.Length];
+        m_PathLengths = Take(ref m_SparePathLengths, m_PathPoints.Length);
+        m_PathLengths[0] = 0f;
         for (int i = 1; i < m_PathPoints.Length; i++)
             m_PathLengths[i] = m_PathLengths[i - 1] + Vector3.Distance(m_PathPoints[i - 1], m_PathPoints[i]);
+    }
+
+    static T[] Take<T>(ref T[] spare, int length)
+    {
+        if (spare == null || spare.Length != length) return new T[length];
+        var a = spare;
+        spare = null;
+        return a;
     }
 
     static Vector3 CatmullRom(Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3, float t)
