@@ -95,25 +95,26 @@ public enum ShadingMode { Lit, Unlit, Transparent }
 public sealed class MaterialPropertyBlock
 {
     internal readonly Dictionary<string, Color> m_Colors = new();
-    internal readonly Dictionary<string, float> m_Floats = new();
+    internal Dictionary<string, float> m_Floats; // made on the first float: most blocks only tint
 
-    public bool isEmpty => m_Colors.Count == 0 && m_Floats.Count == 0;
+    public bool isEmpty => m_Colors.Count == 0 && (m_Floats == null || m_Floats.Count == 0);
 
     public void SetColor(string property, Color value) => m_Colors[property] = value;
     public Color GetColor(string property) => m_Colors.TryGetValue(property, out var c) ? c : Color.clear;
     public bool HasColor(string property) => m_Colors.ContainsKey(property);
-    public void SetFloat(string property, float value) => m_Floats[property] = value;
-    public float GetFloat(string property) => m_Floats.TryGetValue(property, out var f) ? f : 0f;
-    public bool HasFloat(string property) => m_Floats.ContainsKey(property);
+    public void SetFloat(string property, float value) => (m_Floats ??= new())[property] = value;
+    public float GetFloat(string property) => m_Floats != null && m_Floats.TryGetValue(property, out var f) ? f : 0f;
+    public bool HasFloat(string property) => m_Floats != null && m_Floats.ContainsKey(property);
 
-    public void Clear() { m_Colors.Clear(); m_Floats.Clear(); }
+    public void Clear() { m_Colors.Clear(); m_Floats?.Clear(); }
 
     internal void CopyFrom(MaterialPropertyBlock other)
     {
-        m_Colors.Clear(); m_Floats.Clear();
+        m_Colors.Clear(); m_Floats?.Clear();
         if (other == null) return;
         foreach (var kv in other.m_Colors) m_Colors[kv.Key] = kv.Value;
-        foreach (var kv in other.m_Floats) m_Floats[kv.Key] = kv.Value;
+        if (other.m_Floats == null) return;
+        foreach (var kv in other.m_Floats) (m_Floats ??= new())[kv.Key] = kv.Value;
     }
 }
 

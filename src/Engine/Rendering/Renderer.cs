@@ -68,7 +68,7 @@ public abstract class Renderer : Component
     public Color color => m_HasBlockColor ? m_BlockColor : m_SharedMaterial?.color ?? Color.white;
 
     public float GetFloat(string property)
-        => m_Block != null && m_Block.m_Floats.TryGetValue(property, out float f) ? f : m_SharedMaterial?.GetFloat(property) ?? 0f;
+        => m_Block != null && m_Block.m_Floats != null && m_Block.m_Floats.TryGetValue(property, out float f) ? f : m_SharedMaterial?.GetFloat(property) ?? 0f;
 
     /// <summary>World-space box around what it draws.</summary>
     public abstract Bounds bounds { get; }
