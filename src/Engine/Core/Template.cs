@@ -22,23 +22,17 @@ public sealed class Template
 
     /// <summary>Under <paramref name="parent"/>, keeping the template's local placement.</summary>
     public GameObject Instantiate(Transform parent, bool worldPositionStays = false)
-        => Build(go =>
-        {
-            if (parent != null) go.transform.SetParent(parent, worldPositionStays);
-        });
+        => Build(parent, worldPositionStays, false, default, default);
 
     /// <summary>At a world position and rotation, optionally under a parent.</summary>
     public GameObject Instantiate(Vector3 position, Quaternion rotation, Transform parent = null)
-        => Build(go =>
-        {
-            if (parent != null) go.transform.SetParent(parent, false);
-            go.transform.SetPositionAndRotation(position, rotation);
-        });
+        => Build(parent, false, true, position, rotation);
 
     public T Instantiate<T>(Vector3 position, Quaternion rotation, Transform parent = null) where T : class
         => Instantiate(position, rotation, parent).GetComponent<T>();
 
-    GameObject Build(Action<GameObject> place)
+    // Placement passed as values, not a closure: games instantiate while they play.
+    GameObject Build(Transform parent, bool worldPositionStays, bool place, Vector3 position, Quaternion rotation)
     {
         var rt = Runtime.Current;
         rt.BeginBuild();
@@ -47,7 +41,8 @@ public sealed class Template
         {
             go = m_Build() ?? throw new InvalidOperationException($"Template '{Name}' built nothing.");
             if (go.name == "GameObject") go.name = Name;
-            place(go);
+            if (parent != null) go.transform.SetParent(parent, worldPositionStays);
+            if (place) go.transform.SetPositionAndRotation(position, rotation);
         }
         finally
         {

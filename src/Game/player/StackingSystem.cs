@@ -40,7 +40,7 @@ public class StackingSystem : Behaviour
         if (!(n < m_MaxAllowedItems)) return;
         OnBlobPicked?.Invoke(item);
         Log.Info("Fired Eveent");
-        item.LocalMoveToWithY(Vector3.UnitY * (m_ItemSpacing * n), m_ItemLocalRotation, m_StackOriginTransform, blobColor, OnItemLanded);
+        item.LocalMoveToWithY(Vector3.UnitY * (m_ItemSpacing * n), m_ItemLocalRotation, m_StackOriginTransform, blobColor, m_OnItemLanded ??= OnItemLanded);
         item.IsAvailableForPickup = false;
         m_ItemsInStack.Add(item);
         if (m_ItemsInStack.Count == 1) OnFirstItemAddedToStack?.Invoke();
@@ -50,6 +50,8 @@ public class StackingSystem : Behaviour
             m_MaxTextHolder.SetActive(true);
         }
     }
+
+    Action<Item> m_OnItemLanded; // one delegate for every pick
 
     void OnItemLanded(Item item)
     {
