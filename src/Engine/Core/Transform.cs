@@ -12,7 +12,9 @@ public sealed class Transform : Component
     Quaternion m_LocalRotation = Quaternion.Identity;
     Vector3 m_LocalScale = Vector3.One;
     Transform m_Parent;
-    readonly List<Transform> m_Children = new();
+    // Leaves share one empty list that is never changed; a transform gets its own with its first child.
+    static readonly List<Transform> s_NoChildren = new(0);
+    List<Transform> m_Children = s_NoChildren;
 
     bool m_Dirty = true;
     Matrix4x4 m_LocalToWorld = Matrix4x4.Identity;
@@ -93,7 +95,11 @@ public sealed class Transform : Component
         if (worldPositionStays) { wp = position; wr = rotation; ws = lossyScale; }
         m_Parent?.m_Children.Remove(this);
         m_Parent = newParent;
-        newParent?.m_Children.Add(this);
+        if (newParent != null)
+        {
+            if (ReferenceEquals(newParent.m_Children, s_NoChildren)) newParent.m_Children = new List<Transform>();
+            newParent.m_Children.Add(this);
+        }
         gameObject.OnParentChanged();
         if (worldPositionStays)
         {
