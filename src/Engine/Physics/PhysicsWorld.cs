@@ -106,6 +106,17 @@ public sealed class PhysicsWorld : RuntimeSystem, ITransformMoveSink
 
     // ---- colliders -----------------------------------------------------------------------------
 
+    /// <summary>Makes room for <paramref name="count"/> colliders at once, so a scene that is about to
+    /// add thousands (an arena of voxels) does not regrow its tables on the way.</summary>
+    public void EnsureColliderCapacity(int count)
+    {
+        if (count <= m_Colliders.Length) return;
+        Array.Resize(ref m_Colliders, count);
+        Array.Resize(ref m_Shapes, count);
+        Array.Resize(ref m_Info, count);
+        m_Grid.EnsureCapacity(count);
+    }
+
     internal void AddCollider(Collider c)
     {
         if (c.m_Slot >= 0 || m_ShutDown) return;

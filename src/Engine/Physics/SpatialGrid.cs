@@ -121,6 +121,8 @@ internal sealed class SpatialGrid
 
     bool InDenseWindow(int x, int z) => (uint)(x - m_DenseX0) < (uint)m_DenseW && (uint)(z - m_DenseZ0) < (uint)m_DenseH;
 
+    public void EnsureCapacity(int slots) => EnsureSlot(slots - 1);
+
     void EnsureSlot(int slot)
     {
         if (slot < m_Entries.Length) return;

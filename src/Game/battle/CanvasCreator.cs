@@ -34,13 +34,23 @@ public sealed class CanvasCreator : Behaviour
         m_PixelTexture = texture;
         m_CreatedVoxelHolderTargets = new List<VoxelGroup>();
         m_DifferentColorsList = new List<Color>();
-        CreatedVoxels = new List<Voxel>(texture.width * texture.height);
+        var pixels = texture.GetPixels();
+        int opaque = 0;
+        foreach (var p in pixels) if (p.a > 0f) opaque++;
+        CreatedVoxels = new List<Voxel>(opaque);
+
+        // Every voxel brings a trigger: make room for them all at once.
+        var runtime = Runtime.Current;
+        if (opaque > 0)
+        {
+            var physics = runtime.GetSystem<PhysicsWorld>();
+            physics.EnsureColliderCapacity(physics.ColliderCount + opaque);
+        }
 
         // One build scope for the whole pass: every voxel and group wakes once at its end instead
         // of one scope per copy; neither has a wake hook that the pass relies on.
-        var runtime = Runtime.Current;
         runtime.BeginBuild();
-        try { PixelPass(texture.GetPixels(), texture.width); }
+        try { PixelPass(pixels, texture.width); }
         finally { runtime.EndBuild(); }
         m_GoalColorList = new List<Color>(m_DifferentColorsList);
 

@@ -200,4 +200,23 @@ public class QueryTests
         Assert.Equal((1 << 13) | 1, LayerMask.GetMask("QueryTestsLayer", "Default", "no such layer"));
         Assert.Equal("", LayerMask.LayerToName(40));
     }
+    [Fact]
+    public void Colliders_stay_found_across_a_capacity_reservation()
+    {
+        using var rt = new TestRuntime();
+        var world = rt.Runtime.GetSystem<PhysicsWorld>();
+        // Some before, one freed slot, then a reservation (a smaller one must not shrink anything),
+        // then far more than the first tables held.
+        var before = Enumerable.Range(0, 10).Select(i => Make.Box("b" + i, new Vector3(i, 0, 0), Vector3.One * 0.5f, trigger: true)).ToList();
+        EngineObject.DestroyImmediate(before[3]);
+        world.EnsureColliderCapacity(5);
+        world.EnsureColliderCapacity(world.ColliderCount + 3000);
+        for (int i = 0; i < 3000; i++) Make.Box("a" + i, new Vector3(i % 60, 0, 10 + i / 60), Vector3.One * 0.5f, trigger: true);
+        rt.Step(1);
+
+        Assert.Equal(3009, world.ColliderCount);
+        Assert.Equal(new[] { "b2", "b4" }, Engine.Physics.OverlapBox(new Vector3(3, 0, 0), new Vector3(1f, 0.5f, 0.1f)).Select(c => c.name).Order());
+        Assert.Equal(new[] { "a2999" }, Engine.Physics.OverlapBox(new Vector3(59, 0, 59), new Vector3(0.1f)).Select(c => c.name));
+        Assert.Equal(9 + 3000, Engine.Physics.OverlapBox(new Vector3(30, 0, 35), new Vector3(40, 1, 40)).Length);
+    }
 }
