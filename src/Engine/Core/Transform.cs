@@ -229,10 +229,12 @@ public sealed class Transform : Component
         }
     }
 
+    /// <summary>As setting both, with one change mark: a hierarchy below is swept once, not twice.</summary>
     public void SetPositionAndRotation(Vector3 p, Quaternion r)
     {
-        position = p;
-        rotation = r;
+        m_LocalPosition = m_Parent != null ? m_Parent.InverseTransformPoint(p) : p;
+        m_LocalRotation = m_Parent != null ? Quaternion.Normalize(Quaternion.Inverse(m_Parent.rotation) * r) : Quaternion.Normalize(r);
+        MarkDirty();
     }
 
     public void SetLocalPositionAndRotation(Vector3 p, Quaternion r)

@@ -88,20 +88,33 @@ public sealed class NavMeshSurface : Component
     /// <summary>The solids the bake would use now.</summary>
     public List<NavMeshBuildSource> CollectSources()
     {
-        var result = new List<NavMeshBuildSource>();
-        var colliders = new List<Collider>();
         var runtime = gameObject.Runtime;
+        // Most objects carry one collider at most: room for one each saves regrowing for thousands.
+        var result = new List<NavMeshBuildSource>(runtime.ObjectCount);
+        var colliders = new List<Collider>();
+        var underAgent = new Dictionary<Transform, bool>();
         foreach (var go in runtime.AllObjects())
         {
             if (!go.activeInHierarchy || !layerMask.Contains(go.layer)) continue;
             if (collectObjects == CollectObjects.Children && !go.transform.IsChildOf(transform)) continue;
             colliders.Clear();
             go.GetComponents(colliders);
-            if (colliders.Count == 0 || go.GetComponentInParent<NavMeshAgent>() != null) continue;
+            if (colliders.Count == 0 || go.GetComponent<NavMeshAgent>() != null || UnderAgent(go.transform.parent, underAgent)) continue;
             foreach (var c in colliders)
                 if (c.enabled) result.Add(SourceOf(c));
         }
         return result;
+    }
+
+    // Whether an object on the way up carries an agent, remembered per parent: thousands of
+    // siblings share their parents. Every parent of an active object is active.
+    static bool UnderAgent(Transform t, Dictionary<Transform, bool> known)
+    {
+        if (t == null) return false;
+        if (known.TryGetValue(t, out bool under)) return under;
+        under = t.gameObject.GetComponent<NavMeshAgent>() != null || UnderAgent(t.parent, known);
+        known[t] = under;
+        return under;
     }
 
     static NavMeshBuildSource SourceOf(Collider c)

@@ -121,8 +121,7 @@ public sealed class CanvasCreator : Behaviour
         foreach (var voxel in CreatedVoxels) sum += voxel.transform.position;
         m_ArenaHolder.position = sum / CreatedVoxels.Count;
         foreach (var group in m_CreatedVoxelHolderTargets) group.transform.SetParent(m_ArenaHolder, true);
-        m_ArenaHolder.position = m_ArenaPosition;
-        m_ArenaHolder.eulerAngles = m_ArenaRotation;
+        m_ArenaHolder.SetPositionAndRotation(m_ArenaPosition, Quaternion.Euler(m_ArenaRotation));
     }
 
     void SpawnCannonZones()
