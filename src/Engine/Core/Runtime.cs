@@ -26,7 +26,8 @@ public sealed class Runtime : IDisposable
 
     readonly List<GameObject> m_Objects = new();
     int m_NullObjects;
-    readonly List<Component> m_PendingWake = new();
+    List<Component> m_PendingWake = new();
+    List<Component> m_SpareWake; // a finished scope's list, lent to the next scope
     int m_BuildDepth;
     readonly List<Behaviour> m_PendingStart = new();
     readonly BehaviourList m_FixedList = new(HookMask.FixedUpdate), m_UpdateList = new(HookMask.Update), m_LateList = new(HookMask.LateUpdate);
@@ -286,10 +287,24 @@ public sealed class Runtime : IDisposable
     {
         if (m_BuildDepth == 0) throw new InvalidOperationException("EndBuild without BeginBuild.");
         if (--m_BuildDepth > 0) return;
-        var pending = m_PendingWake.ToArray();
-        m_PendingWake.Clear();
-        foreach (var c in pending)
-            if (!c.m_Destroyed && c.gameObject.activeInHierarchy) Wake(c);
+        // Swapped out, not copied: an arena's scope holds tens of thousands. Scopes opened while
+        // these wake collect into the other list.
+        var pending = m_PendingWake;
+        m_PendingWake = m_SpareWake ?? new List<Component>();
+        m_SpareWake = null;
+        try
+        {
+            for (int i = 0; i < pending.Count; i++)
+            {
+                var c = pending[i];
+                if (!c.m_Destroyed && c.gameObject.activeInHierarchy) Wake(c);
+            }
+        }
+        finally
+        {
+            pending.Clear();
+            m_SpareWake = pending;
+        }
     }
 
     internal void OnComponentAdded(Component c)

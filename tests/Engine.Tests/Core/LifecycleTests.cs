@@ -155,6 +155,33 @@ public class LifecycleTests : IDisposable
         Assert.Equal(go.transform.position, under.transform.position);
     }
 
+    sealed class SpawnsOnAwake : Recorder
+    {
+        public Template Spawn;
+        protected override void Awake() { base.Awake(); Spawn?.Instantiate(); }
+    }
+
+    [Fact]
+    public void ScopesOpenedWhileAScopeWakesWakeTheirOwnObjectsAndScopesAfterwardsStartEmpty()
+    {
+        var rt = m_World.Runtime;
+        var inner = new Template("Inner", () => { var go = new GameObject("N"); go.AddComponent<Recorder>(); return go; });
+        for (int round = 0; round < 2; round++)
+        {
+            rt.BeginBuild();
+            var a = new GameObject("A").AddComponent<SpawnsOnAwake>();
+            a.Spawn = inner;
+            Make("B");
+            Assert.Equal("", Take());
+            rt.EndBuild();
+            Assert.Equal("A.Awake N.Awake N.OnEnable A.OnEnable B.Awake B.OnEnable", Take());
+        }
+        rt.BeginBuild();
+        Make("C");
+        rt.EndBuild();
+        Assert.Equal("C.Awake C.OnEnable", Take());
+    }
+
     [Fact]
     public void DisablingABehaviourStopsItsUpdatesButNotItsObject()
     {
