@@ -185,6 +185,24 @@ public static class ScreensContent
         fade.duration = 0.4f;
     }
 
+    /// <summary>A result's headline pops in.</summary>
+    static void PopIn(GameObject go)
+    {
+        var pop = go.AddComponent<UITransition>();
+        pop.kind = TransitionKind.Scale;
+        pop.ease = Ease.OutBack;
+        pop.duration = 0.45f;
+    }
+
+    /// <summary>A result's button slides up a moment after the headline.</summary>
+    static void SlideUp(GameObject go)
+    {
+        var slide = go.AddComponent<UITransition>();
+        slide.kind = TransitionKind.SlideFromBottom;
+        slide.startDelay = 0.35f;
+        slide.duration = 0.35f;
+    }
+
     static void BuildSuccessScreen(Transform canvas)
     {
         var panel = Screen<SimpleUI>("SuccessPanel", canvas, Success);
@@ -194,17 +212,11 @@ public static class ScreensContent
         var word = Label("Word", praise.transform, SuccessMessageUI.EARLY_LEVEL_MESSAGE, 170f, new Vector2(1000, 220), new Vector2(0.5f, 0.5f), new Vector2(0, 380), Gold);
         word.outlineWidth = 12f;
         praise.m_MessageTM = word;
-        var pop = word.gameObject.AddComponent<UITransition>();
-        pop.kind = TransitionKind.Scale;
-        pop.ease = Ease.OutBack;
-        pop.duration = 0.45f;
+        PopIn(word.gameObject);
         Label("Done", p, "LEVEL COMPLETE", 80f, new Vector2(940, 110), new Vector2(0.5f, 0.5f), new Vector2(0, 180), Color.white);
         var next = RoundButton(NextButtonName, p, "NEXT", Green, new Vector2(560, 170), new Vector2(0.5f, 0f), new Vector2(0, 420), 80f);
         next.gameObject.AddComponent<OnButtonClickLoadScene>();
-        var slide = next.gameObject.AddComponent<UITransition>();
-        slide.kind = TransitionKind.SlideFromBottom;
-        slide.startDelay = 0.35f;
-        slide.duration = 0.35f;
+        SlideUp(next.gameObject);
     }
 
     static void BuildFailScreen(Transform canvas)
@@ -214,17 +226,11 @@ public static class ScreensContent
         Backdrop(p);
         var title = Label("Title", p, "LEVEL FAILED", 130f, new Vector2(1000, 180), new Vector2(0.5f, 0.5f), new Vector2(0, 360), Coral);
         title.outlineWidth = 10f;
-        var pop = title.gameObject.AddComponent<UITransition>();
-        pop.kind = TransitionKind.Scale;
-        pop.ease = Ease.OutBack;
-        pop.duration = 0.45f;
+        PopIn(title.gameObject);
         Label("Reason", p, "A rival painted more of the arena", 52f, new Vector2(940, 80), new Vector2(0.5f, 0.5f), new Vector2(0, 200), Color.white);
         var retry = RoundButton(RetryButtonName, p, "RETRY", Gold, new Vector2(560, 170), new Vector2(0.5f, 0f), new Vector2(0, 420), 80f);
         retry.gameObject.AddComponent<OnButtonClickLoadScene>();
-        var slide = retry.gameObject.AddComponent<UITransition>();
-        slide.kind = TransitionKind.SlideFromBottom;
-        slide.startDelay = 0.35f;
-        slide.duration = 0.35f;
+        SlideUp(retry.gameObject);
     }
 
     static GameObject BuildCheatMenu(Transform parent, CheatMenuSystem system)
