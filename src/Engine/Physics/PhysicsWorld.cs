@@ -448,10 +448,15 @@ public sealed class PhysicsWorld : RuntimeSystem, ITransformMoveSink
             if (rb.isKinematic) continue;
             var j = rb.m_J;
             if (!j.IsActive) continue;
-            if (j.Shapes.Count > 0 || rb.drag > 0f || rb.angularDrag > 0f || rb.constraints != RigidbodyConstraints.None) return true;
+            if (j.Shapes.Count > 0 || rb.constraints != RigidbodyConstraints.None) return true;
+            // Drag only acts on a motion there is (shots carry the default spin drag but never spin).
+            if (rb.drag > 0f && !IsZero(j.Velocity)) return true;
+            if (rb.angularDrag > 0f && !IsZero(j.AngularVelocity)) return true;
         }
         return false;
     }
+
+    static bool IsZero(in JVector v) => v.X == 0f && v.Y == 0f && v.Z == 0f;
 
     /// <summary>What the engine's step does to a body without solid shapes: move it by its velocity.</summary>
     void MoveFreeBodies(float dt)
