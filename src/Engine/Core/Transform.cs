@@ -24,7 +24,16 @@ public sealed class Transform : Component
 
     /// <summary>Grows each time this transform's world placement may have changed; lets systems
     /// (physics, rendering) notice moves without comparing matrices.</summary>
-    public int changeCount => m_ChangeCount;
+    /// <remarks>Reading it brings the world placement up to date: a count somebody has seen always
+    /// belongs to a clean transform, which lets a move of an already dirty one stop early.</remarks>
+    public int changeCount
+    {
+        get
+        {
+            Refresh();
+            return m_ChangeCount;
+        }
+    }
 
     public Transform parent
     {
@@ -127,8 +136,25 @@ public sealed class Transform : Component
     internal ITransformMoveSink m_MoveSink;
     internal bool m_MoveQueued;
 
+    internal void SetMoveSink(ITransformMoveSink sink)
+    {
+        m_MoveSink = sink;
+        Refresh();
+    }
+
+    /// <summary>The sink has taken this move: the next one is reported again.</summary>
+    internal void ClearMoveQueued()
+    {
+        m_MoveQueued = false;
+        Refresh();
+    }
+
     void MarkDirty()
     {
+        // A dirty transform has a dirty subtree (cleaning one cleans its parents first), nobody has
+        // read its count since it was marked, and its sink is told already: nothing is left to do.
+        // Moving a character marks its whole hierarchy, and many parts of it move every frame.
+        if (m_Dirty && (m_MoveSink == null || m_MoveQueued)) return;
         m_ChangeCount++;
         m_Dirty = true;
         if (m_MoveSink != null && !m_MoveQueued)

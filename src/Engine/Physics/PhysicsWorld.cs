@@ -139,7 +139,7 @@ public sealed class PhysicsWorld : RuntimeSystem, ITransformMoveSink
         m_Colliders[slot] = c;
         c.m_Body = c.FindBody();
         c.m_Parent = c.transform.parent;
-        c.transform.m_MoveSink = this;
+        c.transform.SetMoveSink(this);
         RefreshShape(c);
         if (c.m_Body != null) AttachToBody(c, c.m_Body);
         else if (!c.isTrigger) CreateStaticBody(c);
@@ -278,7 +278,7 @@ public sealed class PhysicsWorld : RuntimeSystem, ITransformMoveSink
         if (rb.m_J != null || m_ShutDown) return;
         rb.m_World = this;
         var t = rb.transform;
-        t.m_MoveSink = this;
+        t.SetMoveSink(this);
         RigidBody j;
         if (m_Parked.Count > 0) { j = m_Parked.Pop(); j.DeactivationTime = m_DefaultDeactivationTime.Value; }
         else j = m_Jitter.CreateRigidBody();
@@ -606,7 +606,7 @@ public sealed class PhysicsWorld : RuntimeSystem, ITransformMoveSink
         for (int i = 0; i < m_Moved.Count; i++)
         {
             var t = m_Moved[i];
-            t.m_MoveQueued = false;
+            t.ClearMoveQueued();
             var go = t.gameObject;
             if (go == null || go.m_Destroyed) continue;
             var comps = go.ComponentList;
