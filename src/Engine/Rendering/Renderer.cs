@@ -56,7 +56,7 @@ public abstract class Renderer : Component
         if (block == null || block.isEmpty) { m_Block = null; m_HasBlockColor = false; return; }
         m_Block ??= new MaterialPropertyBlock();
         m_Block.CopyFrom(block);
-        m_HasBlockColor = m_Block.m_Colors.TryGetValue(Material.ColorProperty, out m_BlockColor);
+        m_HasBlockColor = m_Block.m_Colors.TryGet(Material.ColorProperty, out m_BlockColor);
     }
 
     /// <summary>Fills <paramref name="dest"/> with this renderer's overrides (empty when none).</summary>
@@ -68,7 +68,7 @@ public abstract class Renderer : Component
     public Color color => m_HasBlockColor ? m_BlockColor : m_SharedMaterial?.color ?? Color.white;
 
     public float GetFloat(string property)
-        => m_Block != null && m_Block.m_Floats != null && m_Block.m_Floats.TryGetValue(property, out float f) ? f : m_SharedMaterial?.GetFloat(property) ?? 0f;
+        => m_Block != null && m_Block.m_Floats.TryGet(property, out float f) ? f : m_SharedMaterial?.GetFloat(property) ?? 0f;
 
     /// <summary>World-space box around what it draws.</summary>
     public abstract Bounds bounds { get; }

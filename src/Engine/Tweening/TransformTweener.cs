@@ -40,6 +40,7 @@ public sealed class TransformTweener : Tweener
     float[] m_PathLengths;
     Vector3[] m_SparePathPoints;
     float[] m_SparePathLengths;
+    Vector3[] m_SpareWaypoints;
 
     public Transform transformTarget => m_Transform;
 
@@ -52,6 +53,7 @@ public sealed class TransformTweener : Tweener
         m_Vibrato = 0;
         m_Elasticity = m_Randomness = 0f;
         m_FadeOut = false;
+        m_SpareWaypoints = m_Waypoints ?? m_SpareWaypoints;
         m_Waypoints = null;
         m_PathType = PathType.Linear;
         m_PathMode = PathMode.Full3D;
@@ -304,6 +306,14 @@ public sealed class TransformTweener : Tweener
         m_PathLengths[0] = 0f;
         for (int i = 1; i < m_PathPoints.Length; i++)
             m_PathLengths[i] = m_PathLengths[i - 1] + Vector3.Distance(m_PathPoints[i - 1], m_PathPoints[i]);
+    }
+
+    /// <summary>Keeps its own copy of the way points (the caller may reuse its array).</summary>
+    internal void SetWaypoints(Vector3[] path)
+    {
+        var copy = Take(ref m_SpareWaypoints, path.Length);
+        Array.Copy(path, copy, path.Length);
+        m_Waypoints = copy;
     }
 
     static T[] Take<T>(ref T[] spare, int length)

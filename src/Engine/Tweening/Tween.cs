@@ -41,6 +41,9 @@ public abstract class Tween
     public float timeScale = 1f;
 
     internal Action m_OnComplete, m_OnStepComplete, m_OnUpdate, m_OnKill, m_OnPlay, m_OnPause, m_OnStart;
+    // A completion callback with its state: games hand over a static method instead of a fresh closure.
+    internal Action<object> m_OnCompleteWithState;
+    internal object m_CompleteState;
 
     public object target => m_Target;
     public object id => m_Id;
@@ -87,7 +90,7 @@ public abstract class Tween
         m_Elapsed = (last + 1) * m_Duration;
         m_CompletedLoops = last + 1;
         m_Complete = true;
-        Fire(m_OnComplete);
+        FireComplete();
         if (m_Active && m_AutoKill && m_Parent == null) Kill();
     }
 
@@ -207,7 +210,7 @@ public abstract class Tween
         for (int i = before; i < completed && m_Active; i++) Fire(m_OnStepComplete);
         if (completes && !wasComplete && m_Active)
         {
-            Fire(m_OnComplete);
+            FireComplete();
             if (m_Active && m_AutoKill && m_Parent == null) Kill();
         }
     }
@@ -222,6 +225,13 @@ public abstract class Tween
             m_Active = false;
             m_Playing = false;
         }
+    }
+
+    void FireComplete()
+    {
+        if (m_OnCompleteWithState == null) { Fire(m_OnComplete); return; }
+        try { m_OnCompleteWithState(m_CompleteState); }
+        catch (Exception e) { Log.Exception(e); }
     }
 
     internal void Fire(Action callback)
@@ -274,6 +284,8 @@ public abstract class Tween
         m_CompletedLoops = 0;
         timeScale = 1f;
         m_OnComplete = m_OnStepComplete = m_OnUpdate = m_OnKill = m_OnPlay = m_OnPause = m_OnStart = null;
+        m_OnCompleteWithState = null;
+        m_CompleteState = null;
     }
 
     /// <summary>Places a tween nested in a sequence at <paramref name="t"/> seconds from its own start (its delay included).</summary>

@@ -102,7 +102,23 @@ public static class TweenSettingsExtensions
         return t;
     }
 
-    public static T OnComplete<T>(this T t, Action action) where T : Tween { t.m_OnComplete = action; return t; }
+    public static T OnComplete<T>(this T t, Action action) where T : Tween
+    {
+        t.m_OnComplete = action;
+        t.m_OnCompleteWithState = null;
+        t.m_CompleteState = null;
+        return t;
+    }
+
+    /// <summary>Calls <paramref name="action"/> with <paramref name="state"/> on completion, in place of any other
+    /// completion callback. With a static method this allocates nothing, where a closure would on every call.</summary>
+    public static T OnComplete<T>(this T t, Action<object> action, object state) where T : Tween
+    {
+        t.m_OnComplete = null;
+        t.m_OnCompleteWithState = action;
+        t.m_CompleteState = state;
+        return t;
+    }
     public static T OnStepComplete<T>(this T t, Action action) where T : Tween { t.m_OnStepComplete = action; return t; }
     public static T OnUpdate<T>(this T t, Action action) where T : Tween { t.m_OnUpdate = action; return t; }
     public static T OnKill<T>(this T t, Action action) where T : Tween { t.m_OnKill = action; return t; }
@@ -187,7 +203,7 @@ public static class TransformTweenExtensions
     static TransformTweener MakePath(Transform t, TransformProperty p, Vector3[] path, float duration, PathType type, PathMode mode, int resolution)
     {
         var tw = Make(t, p, Vector3.Zero, duration);
-        tw.m_Waypoints = (Vector3[])(path ?? throw new ArgumentNullException(nameof(path))).Clone();
+        tw.SetWaypoints(path ?? throw new ArgumentNullException(nameof(path)));
         tw.m_PathType = type;
         tw.m_PathMode = mode;
         tw.m_Resolution = resolution;

@@ -90,6 +90,7 @@ public class AICannonZone : Behaviour
     {
         var stack = m_AssignedAI.GetStackingSystem;
         int n = stack.GetStackSize();
+        var pause = new WaitForSeconds(TIME_FOR_TRANSFER);
         for (int i = 0; i < n; i++)
         {
             // A hit may have emptied the stack meanwhile: the missing items are simply not loaded.
@@ -99,7 +100,7 @@ public class AICannonZone : Behaviour
                 item.MoveToWithY(m_BlobDropPoint.position, Vector3.Zero, null);
                 m_NumberOfBlobsInCannon += m_BlobToBulletConversionRate;
             }
-            yield return new WaitForSeconds(TIME_FOR_TRANSFER);
+            yield return pause;
         }
         m_Cannon.StartShooting();
     }

@@ -164,9 +164,11 @@ public class CannonZone : IInteractionZone
         if (stack.IsStackEmpty() || m_NumberOfBlobsInCannon >= m_MaxCapacity) return;
         var item = stack.RemoveItem();
         if (item == null) return;
-        item.MoveToWithY(m_BlobDropPoint.position, Vector3.Zero, null, CannonStartCheck);
+        item.MoveToWithY(m_BlobDropPoint.position, Vector3.Zero, null, m_OnBlobLoaded ??= CannonStartCheck);
         m_NumberOfBlobsInCannon += m_BlobToBulletConversionRate;
     }
+
+    Action m_OnBlobLoaded; // one delegate for every blob loaded
 
     public override void StopInteraction()
     {

@@ -53,13 +53,15 @@ public abstract class Item : Behaviour
     {
         Remember(destinationPoint, newParent);
         transform.SetParent(null, true);
-        Vector3 start = transform.position;
-        var path = new[] { start, (start + destinationPoint) * 0.5f + Vector3.UnitY * ARC_HEIGHT, destinationPoint };
-        transform.DOPath(path, MOVE_TIME, PathType.Linear, PathMode.Full3D, PATH_RESOLUTION).SetRecyclable().OnComplete(() =>
+        var flight = transform.DOPath(Arc(transform.position, destinationPoint), MOVE_TIME, PathType.Linear, PathMode.Full3D, PATH_RESOLUTION).SetRecyclable();
+        if (m_ThrowInFlight)
+            flight.OnComplete(() => Thrown(onMoveComplete));
+        else
         {
-            onMoveComplete?.Invoke();
-            if (this != null) gameObject.SetActive(false);
-        });
+            m_ThrowInFlight = true;
+            m_OnThrown = onMoveComplete;
+            flight.OnComplete(s_ThrowLanded, this);
+        }
         transform.DORotate(destinationRotation, MOVE_TIME).SetRecyclable();
     }
 
@@ -78,16 +80,69 @@ public abstract class Item : Behaviour
         Remember(destinationPoint, newParent);
         transform.SetParent(newParent, true);
         PickupSquish();
-        Vector3 start = transform.localPosition;
-        var path = new[] { start, (start + destinationPoint) * 0.5f + Vector3.UnitY * ARC_HEIGHT, destinationPoint };
-        transform.DOLocalPath(path, MOVE_TIME, PathType.Linear, PathMode.Full3D, PATH_RESOLUTION).SetRecyclable().OnComplete(() =>
+        var flight = transform.DOLocalPath(Arc(transform.localPosition, destinationPoint), MOVE_TIME, PathType.Linear, PathMode.Full3D, PATH_RESOLUTION).SetRecyclable();
+        if (m_ArcInFlight)
+            flight.OnComplete(() => ArcLanded(blobColor, onMoveComplete));
+        else
         {
-            if (this == null) return;
-            OnHeadSquish();
-            ColorBlob(blobColor);
-            onMoveComplete?.Invoke(this);
-        });
+            m_ArcInFlight = true;
+            m_ArcColor = blobColor;
+            m_OnArcLanded = onMoveComplete;
+            flight.OnComplete(s_ArcLanded, this);
+        }
         transform.DOLocalRotate(destinationRotation, MOVE_TIME).SetRecyclable();
+    }
+
+    // Items fly while the game plays, and a fresh closure per flight is garbage per pick. A flight's
+    // landing is a static callback given the item, with what it needs kept here; a second flight of
+    // the same kind while one is still in the air (rare) keeps its own closure, so each lands with its own.
+    static readonly Action<object> s_ArcLanded = static o => ((Item)o).OnArcLanded();
+    static readonly Action<object> s_ThrowLanded = static o => ((Item)o).OnThrowLanded();
+    [ThreadStatic] static Vector3[] t_Arc;
+
+    bool m_ArcInFlight, m_ThrowInFlight;
+    Color m_ArcColor;
+    Action<Item> m_OnArcLanded;
+    Action m_OnThrown;
+
+    /// <summary>Start, a point <see cref="ARC_HEIGHT"/> above the midpoint, end (the path copies it).</summary>
+    static Vector3[] Arc(Vector3 start, Vector3 end)
+    {
+        var path = t_Arc ??= new Vector3[3];
+        path[0] = start;
+        path[1] = (start + end) * 0.5f + Vector3.UnitY * ARC_HEIGHT;
+        path[2] = end;
+        return path;
+    }
+
+    void OnArcLanded()
+    {
+        var done = m_OnArcLanded;
+        m_OnArcLanded = null;
+        m_ArcInFlight = false;
+        ArcLanded(m_ArcColor, done);
+    }
+
+    void ArcLanded(Color blobColor, Action<Item> onMoveComplete)
+    {
+        if (this == null) return;
+        OnHeadSquish();
+        ColorBlob(blobColor);
+        onMoveComplete?.Invoke(this);
+    }
+
+    void OnThrowLanded()
+    {
+        var done = m_OnThrown;
+        m_OnThrown = null;
+        m_ThrowInFlight = false;
+        Thrown(done);
+    }
+
+    void Thrown(Action onMoveComplete)
+    {
+        onMoveComplete?.Invoke();
+        if (this != null) gameObject.SetActive(false);
     }
 }
 

@@ -97,6 +97,45 @@ public class MeshAndMaterialTests
     }
 
     [Fact]
+    public void Property_blocks_keep_every_value_through_overwrites_copies_and_clears()
+    {
+        using var rt = new TestRuntime();
+        var renderer = new GameObject("r").AddComponent<MeshRenderer>();
+        var block = new MaterialPropertyBlock();
+        string[] names = { "_Color", "_Tint", "_Rim", "_Edge", "_Glow" }; // past the first slot and one regrowth
+        for (int i = 0; i < names.Length; i++)
+        {
+            block.SetColor(names[i], new Color(i, 0f, 0f, 1f));
+            block.SetFloat(names[names.Length - 1 - i], i);
+        }
+        block.SetColor("_Rim", Color.green); // overwrite in the arrays
+        block.SetFloat("_Glow", 9f);         // overwrite of the first float
+        renderer.SetPropertyBlock(block);
+        block.Clear();
+        Assert.True(block.isEmpty);
+        Assert.False(block.HasColor("_Color"));
+
+        var read = new MaterialPropertyBlock();
+        read.SetColor("_Stale", Color.red); // reading replaces what was there
+        renderer.GetPropertyBlock(read);
+        Assert.False(read.HasColor("_Stale"));
+        Assert.True(read.GetColor("_Rim").SameAs(Color.green));
+        Assert.True(read.GetColor("_Edge").SameAs(new Color(3f, 0f, 0f, 1f)));
+        Assert.Equal(9f, read.GetFloat("_Glow"));
+        Assert.Equal(4f, renderer.GetFloat("_Color"));
+        Assert.True(renderer.color.SameAs(new Color(0f, 0f, 0f, 1f)));
+        Assert.True(read.GetColor("_Missing").SameAs(Color.clear));
+        Assert.Throws<ArgumentNullException>(() => read.SetColor(null, Color.red));
+
+        read.Clear();
+        read.SetColor("_Color", Color.blue); // reused after a clear
+        renderer.SetPropertyBlock(read);
+        Assert.True(renderer.color.SameAs(Color.blue));
+        Assert.False(read.HasColor("_Tint"));
+        Assert.Equal(0f, renderer.GetFloat("_Glow"));
+    }
+
+    [Fact]
     public void Only_enabled_renderers_in_active_objects_are_listed_for_drawing()
     {
         using var rt = new TestRuntime();

@@ -460,6 +460,28 @@ public class TweenTests : IDisposable
     }
 
     [Fact]
+    public void A_recycled_path_with_a_state_callback_lands_once_on_its_own_points()
+    {
+        var tr = Make();
+        var landed = new List<object>();
+        var pts = new[] { new Vector3(0, 2, 0), new Vector3(2, 2, 0) };
+        var first = tr.DOPath(pts, 0.5f).SetRecyclable().OnComplete(static o => ((List<object>)o).Add("first"), landed);
+        pts[1] = new Vector3(9, 9, 9); // the caller reuses its array at once
+        Seconds(1f);
+        Assert.Equal(new Vector3(2, 2, 0), tr.position);
+        Assert.Equal(new object[] { "first" }, landed);
+
+        pts[0] = new Vector3(2, 0, 0);
+        pts[1] = Vector3.Zero;
+        var second = tr.DOPath(pts, 0.5f).SetRecyclable().OnComplete(static o => ((List<object>)o).Add("replaced"), landed)
+            .OnComplete(() => landed.Add("second"));
+        Assert.Same(first, second);
+        Seconds(1f);
+        Assert.Equal(Vector3.Zero, tr.position);
+        Assert.Equal(new object[] { "first", "second" }, landed);
+    }
+
+    [Fact]
     public void Rotations_reach_their_euler_target_the_way_their_mode_says()
     {
         var fast = Make("fast");
