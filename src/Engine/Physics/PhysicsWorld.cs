@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Reflection;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
@@ -59,6 +60,28 @@ public sealed class PhysicsWorld : RuntimeSystem, ITransformMoveSink
         m_Jitter = new World();
         m_Jitter.Gravity = P.J(m_Gravity);
         m_Jitter.BroadPhaseFilter = new LayerFilter(this);
+        StartPairTableSmall(m_Jitter);
+    }
+
+    /// <summary>
+    /// The engine's table of touching pairs starts at 16,384 slots, and its narrow phase walks every
+    /// slot each step: ~25 us per step with nothing in it. Our worlds hold a few dozen solid pairs, so
+    /// the table starts at 1,024 slots (room for ~400 pairs); it still grows as the engine sees fit.
+    /// The table is not public: if a later engine version renames it, the default stays.
+    /// </summary>
+    static void StartPairTableSmall(World world)
+    {
+        const BindingFlags Hidden = BindingFlags.NonPublic | BindingFlags.Instance;
+        const int Slots = 1024;
+        try
+        {
+            object table = typeof(DynamicTree).GetField("potentialPairs", Hidden)?.GetValue(world.DynamicTree);
+            table?.GetType().GetMethod("Resize", Hidden, [typeof(int)])?.Invoke(table, [Slots]);
+        }
+        catch (TargetInvocationException e)
+        {
+            Log.Warning("The physics pair table keeps its default size: " + e.InnerException?.Message);
+        }
     }
 
     /// <summary>Runs after behaviours' fixed updates and before other systems' fixed steps.</summary>

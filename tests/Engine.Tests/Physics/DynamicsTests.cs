@@ -19,6 +19,24 @@ public class DynamicsTests
     }
 
     [Fact]
+    public void A_crowd_of_bodies_touching_at_once_all_rest_on_the_floor()
+    {
+        // More touching pairs than the world starts with room for: its pair table must grow.
+        using var rt = new TestRuntime();
+        Floor();
+        var balls = new List<GameObject>();
+        for (int x = 0; x < 25; x++)
+            for (int z = 0; z < 24; z++)
+            {
+                var ball = Make.Sphere("ball", new Vector3(x * 0.6f - 7.5f, 0.5f, z * 0.6f - 7.5f), 0.3f);
+                Make.Body(ball, gravity: true);
+                balls.Add(ball);
+            }
+        rt.Steps(60);
+        Assert.All(balls, b => Assert.InRange(b.transform.position.Y, 0.25f, 0.32f));
+    }
+
+    [Fact]
     public void Static_collider_moved_and_scaled_by_the_game_carries_what_rests_on_it()
     {
         using var rt = new TestRuntime();
