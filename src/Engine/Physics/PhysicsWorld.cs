@@ -267,9 +267,11 @@ public sealed class PhysicsWorld : RuntimeSystem, ITransformMoveSink
 
     /// <summary>The engine shape for a world shape placed at <paramref name="offset"/> and <paramref name="rotation"/>
     /// in its body's frame (scale is baked into the sizes).</summary>
+    const float MinShapeSize = 1e-3f;
+
     static RigidBodyShape MakeShape(in WorldShape s, Vector3 offset, Quaternion rotation)
     {
-        const float min = 1e-3f;
+        const float min = MinShapeSize;
         RigidBodyShape raw;
         switch (s.Kind)
         {
@@ -290,7 +292,7 @@ public sealed class PhysicsWorld : RuntimeSystem, ITransformMoveSink
                 }
                 break;
         }
-        if (offset.LengthSquared() <= 1e-10f && MathF.Abs(rotation.W) >= 0.999999f) return raw;
+        if (IsBodyCentre(offset, rotation)) return raw;
         return new TransformedShape(raw, P.J(offset), JMatrix.CreateFromQuaternion(P.J(rotation)));
     }
 
@@ -414,6 +416,7 @@ public sealed class PhysicsWorld : RuntimeSystem, ITransformMoveSink
     void RebuildShapes(Rigidbody rb)
     {
         var j = rb.m_J;
+        if (TryResizeShapes(rb)) return;
         if (j.Shapes.Count > 0) j.ClearShapes(MassInertiaUpdateMode.Preserve); // it allocates even with none
         // Shapes and body pose both from the transforms (the body may show an interpolated pose).
         SyncMoved();
@@ -434,6 +437,68 @@ public sealed class PhysicsWorld : RuntimeSystem, ITransformMoveSink
         j.SetMassInertia(rb.mass);
         j.SetActivationState(true);
     }
+
+    /// <summary>A body whose solid parts are plain boxes and spheres at its centre that only changed size
+    /// (an object shrinking away) keeps its engine shapes and resizes them: a rebuild makes new shapes
+    /// and drops the old ones, garbage on every step of a scale tween.</summary>
+    bool TryResizeShapes(Rigidbody rb)
+    {
+        var j = rb.m_J;
+        if (j.Shapes.Count == 0) return false;
+        SyncMoved();
+        var cols = rb.m_Colliders;
+        int solid = 0;
+        for (int i = 0; i < cols.Count; i++)
+        {
+            var c = cols[i];
+            if (c.isTrigger || c.m_Slot < 0)
+            {
+                if (c.m_JitterShape != null) return false;
+                continue;
+            }
+            solid++;
+            ref var s = ref m_Shapes[c.m_Slot];
+            bool sameKind = c.m_JitterShape switch
+            {
+                BoxShape => s.Kind == ShapeKind.Box,
+                SphereShape => s.Kind == ShapeKind.Sphere,
+                _ => false,
+            };
+            if (!sameKind || c.m_JitterShape.RigidBody != j) return false;
+            BodyFrame(rb, in s, out var offset, out var localRot);
+            if (!IsBodyCentre(offset, localRot)) return false;
+        }
+        if (solid != j.Shapes.Count) return false;
+        for (int i = 0; i < cols.Count; i++)
+        {
+            var c = cols[i];
+            if (c.isTrigger || c.m_Slot < 0) continue;
+            ref var s = ref m_Shapes[c.m_Slot];
+            BodyFrame(rb, in s, out var offset, out var localRot);
+            if (c.m_JitterShape is BoxShape box)
+            {
+                var size = new JVector(MathF.Max(MinShapeSize, s.Half.X * 2f), MathF.Max(MinShapeSize, s.Half.Y * 2f), MathF.Max(MinShapeSize, s.Half.Z * 2f));
+                if (box.Size != size) box.Size = size;
+            }
+            else
+            {
+                var sphere = (SphereShape)c.m_JitterShape;
+                float radius = MathF.Max(MinShapeSize, s.Radius);
+                if (sphere.Radius != radius) sphere.Radius = radius;
+            }
+            c.m_BakedHalf = s.Half;
+            c.m_BakedRadius = s.Radius;
+            c.m_BakedOffset = offset;
+            c.m_BakedRotation = localRot;
+        }
+        j.SetMassInertia(rb.mass);
+        j.SetActivationState(true);
+        return true;
+    }
+
+    /// <summary>Whether a part placed so in its body's frame is made as a bare engine shape.</summary>
+    static bool IsBodyCentre(Vector3 offset, Quaternion rotation)
+        => offset.LengthSquared() <= 1e-10f && MathF.Abs(rotation.W) >= 0.999999f;
 
     static void BodyFrame(Rigidbody rb, in WorldShape s, out Vector3 offset, out Quaternion localRot)
     {

@@ -88,6 +88,31 @@ public class DynamicsTests
         Assert.InRange(piece.transform.position.Y, 0.45f, 0.52f);
     }
 
+    [Theory]
+    [InlineData("box")]
+    [InlineData("sphere")]
+    public void Body_shrinking_step_by_step_settles_at_each_new_size(string kind)
+    {
+        // What a knocked-off item does as it shrinks away: its engine shape follows every step.
+        using var rt = new TestRuntime();
+        Floor();
+        var piece = kind == "box" ? Make.Box("piece", new Vector3(0, 0.5f, 0), Vector3.One) : Make.Sphere("piece", new Vector3(0, 0.5f, 0), 0.5f);
+        var rb = Make.Body(piece, gravity: true);
+        rt.Steps(30);
+        for (int k = 1; k <= 10; k++)
+        {
+            piece.transform.localScale = Vector3.One * (1f - 0.05f * k);
+            rt.Steps(1);
+        }
+        rt.Steps(120);
+        Assert.InRange(piece.transform.position.Y, 0.22f, 0.27f); // half of 0.5
+        Assert.True(rb.velocity.Length() < 0.05f);
+        var ball = Make.Sphere("ball", new Vector3(0, 2f, 0), 0.2f);
+        Make.Body(ball, gravity: true);
+        rt.Steps(150);
+        Assert.InRange(ball.transform.position.Y, 0.62f, 0.75f); // on top of the shrunk piece, not through it
+    }
+
     [Fact]
     public void Bodies_on_layers_switched_off_pass_through()
     {
