@@ -402,6 +402,16 @@ public sealed class PhysicsWorld : RuntimeSystem, ITransformMoveSink
         m_DirtyBodies.Add(rb);
     }
 
+    /// <summary>Builds a body's pending shape change now, for a caller that reads its inertia before the
+    /// next step (a spin given right after a solid part was added).</summary>
+    internal void EnsureShapes(Rigidbody rb)
+    {
+        if (!rb.m_ShapesDirty || rb.m_J == null) return;
+        rb.m_ShapesDirty = false;
+        m_DirtyBodies.Remove(rb);
+        RebuildShapes(rb);
+    }
+
     void RebuildDirtyShapes()
     {
         for (int i = 0; i < m_DirtyBodies.Count; i++)

@@ -185,6 +185,7 @@ public sealed class Rigidbody : Component
     {
         if (m_J == null || m_IsKinematic) return;
         // World-frame torque through the inverse inertia, as the engine integrates it.
+        m_World?.EnsureShapes(this);
         JMatrix invI = (JMatrix)m_J.Data.InverseInertiaWorld;
         switch (mode)
         {

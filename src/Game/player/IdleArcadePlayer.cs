@@ -112,8 +112,9 @@ public static class StackDropper
             item.transform.DOKill();
             item.transform.SetParent(null, true);
             var go = item.gameObject;
-            if (go.GetComponent<BoxCollider>() == null) go.AddComponent<BoxCollider>();
+            // The body first: a solid collider added before it would be made a static body, only to be dropped.
             var rb = go.GetComponent<Rigidbody>() ?? go.AddComponent<Rigidbody>();
+            if (go.GetComponent<BoxCollider>() == null) go.AddComponent<BoxCollider>();
             rb.interpolation = RigidbodyInterpolation.Interpolate;
             float a = Rng.Range(-1f, 1f), b = Rng.Range(0.5f, 1f), c = Rng.Range(-1f, 1f);
             rb.AddForce(new Vector3(a * IMPULSE, b * IMPULSE, c * IMPULSE), ForceMode.Impulse);

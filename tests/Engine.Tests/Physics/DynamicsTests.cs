@@ -114,6 +114,28 @@ public class DynamicsTests
     }
 
     [Fact]
+    public void A_spin_given_right_after_adding_a_solid_part_uses_the_parts_inertia()
+    {
+        using var rt = new TestRuntime();
+        var colliderFirst = new GameObject("collider first");
+        colliderFirst.AddComponent<BoxCollider>().size = new Vector3(2f, 0.5f, 1f);
+        var a = colliderFirst.AddComponent<Rigidbody>();
+        var bodyFirst = new GameObject("body first");
+        bodyFirst.transform.position = new Vector3(5f, 0f, 0f);
+        var b = bodyFirst.AddComponent<Rigidbody>();
+        bodyFirst.AddComponent<BoxCollider>().size = new Vector3(2f, 0.5f, 1f);
+        foreach (var rb in new[] { a, b })
+        {
+            rb.useGravity = false;
+            rb.AddTorque(new Vector3(0.3f, 1f, 0.2f), ForceMode.Impulse);
+        }
+        Assert.True(a.angularVelocity.Length() > 0.1f);
+        Assert.True(Vector3.Distance(a.angularVelocity, b.angularVelocity) < 1e-5f, $"{a.angularVelocity} vs {b.angularVelocity}");
+        rt.Steps(5);
+        Assert.True(Vector3.Distance(a.angularVelocity, b.angularVelocity) < 1e-4f);
+    }
+
+    [Fact]
     public void Bodies_on_layers_switched_off_pass_through()
     {
         using var rt = new TestRuntime();
