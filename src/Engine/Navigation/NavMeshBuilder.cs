@@ -47,15 +47,24 @@ public static class NavMeshBuilder
         return data;
     }
 
-    struct Prepared
+    internal struct Prepared
     {
         public NavMeshBuildSourceShape Shape;
         public Vector3 Center, Half, Min, Max, A, B;
         public Quaternion Inverse, Rotation;
         public float Radius;
+        /// <summary>A box's ray direction in its own frame, and the up component of each face's
+        /// normal (-X, +X, -Y, +Y, -Z, +Z): the same for every cell.</summary>
+        public Vector3 Down;
+        public FaceUps Ups;
+        /// <summary>A box that is not turned: its top has one height over the whole footprint.</summary>
+        public bool Upright;
     }
 
-    static Prepared Prepare(in NavMeshBuildSource s)
+    [System.Runtime.CompilerServices.InlineArray(6)]
+    internal struct FaceUps { float m_Up; }
+
+    internal static Prepared Prepare(in NavMeshBuildSource s)
     {
         var p = new Prepared { Shape = s.shape, Center = s.position, Rotation = Quaternion.Normalize(IsZero(s.rotation) ? Quaternion.Identity : s.rotation) };
         p.Inverse = Quaternion.Conjugate(p.Rotation);
@@ -79,6 +88,14 @@ public static class NavMeshBuilder
             default:
             {
                 p.Half = Vector3.Abs(s.size) * 0.5f;
+                p.Down = Vector3.Transform(-Vector3.UnitY, p.Inverse);
+                for (int face = 0; face < 6; face++)
+                {
+                    Vector3 n = Vector3.Zero;
+                    n[face >> 1] = (face & 1) == 0 ? -1f : 1f;
+                    p.Ups[face] = Vector3.Transform(n, p.Rotation).Y;
+                }
+                p.Upright = p.Rotation == Quaternion.Identity;
                 var m = Matrix4x4.CreateFromQuaternion(p.Rotation);
                 ext = new Vector3(
                     MathF.Abs(m.M11) * p.Half.X + MathF.Abs(m.M21) * p.Half.Y + MathF.Abs(m.M31) * p.Half.Z,
@@ -94,7 +111,7 @@ public static class NavMeshBuilder
 
     static bool IsZero(Quaternion q) => q.X == 0f && q.Y == 0f && q.Z == 0f && q.W == 0f;
 
-    static void Rasterise(NavMeshData data, Prepared[] sources, in NavMeshBuildSettings settings)
+    internal static void Rasterise(NavMeshData data, Prepared[] sources, in NavMeshBuildSettings settings)
     {
         float cs = data.cellSize, minUp = MathF.Cos(settings.agentSlope * Mathf.Deg2Rad) - 1e-4f;
         int w = data.width, d = data.depth;
@@ -109,6 +126,11 @@ public static class NavMeshBuilder
             int cx1 = Math.Min(w - 1, (int)MathF.Floor((p.Max.X - data.originX) / cs - 0.5f));
             int cz0 = Math.Max(0, (int)MathF.Ceiling((p.Min.Z - data.originZ) / cs - 0.5f));
             int cz1 = Math.Min(d - 1, (int)MathF.Floor((p.Max.Z - data.originZ) / cs - 0.5f));
+            if (p.Shape == NavMeshBuildSourceShape.Box && p.Upright)
+            {
+                RasteriseUpright(data, in p, cx0, cx1, cz0, cz1, minUp);
+                continue;
+            }
             for (int z = cz0; z <= cz1; z++)
             {
                 float wz = data.originZ + (z + 0.5f) * cs;
@@ -127,8 +149,35 @@ public static class NavMeshBuilder
             if (float.IsNegativeInfinity(top[i])) { top[i] = 0f; flat[i] = false; }
     }
 
+    /// <summary>An unturned box: the ray test gives one top over its whole footprint, so it is taken
+    /// once (at the centre) and each cell only asks whether its centre is inside, exactly as the ray
+    /// test would. Level floors and voxels are such boxes, and a floor covers most of the area.</summary>
+    static void RasteriseUpright(NavMeshData data, in Prepared p, int cx0, int cx1, int cz0, int cz1, float minUp)
+    {
+        if (!TopAt(in p, p.Center.X, p.Center.Z, out float y, out float up)) return;
+        bool flatTop = up >= minUp;
+        float cs = data.cellSize;
+        int w = data.width;
+        var top = data.m_Height;
+        var flat = data.m_Walkable;
+        for (int z = cz0; z <= cz1; z++)
+        {
+            float oz = data.originZ + (z + 0.5f) * cs - p.Center.Z;
+            if (oz < -p.Half.Z || oz > p.Half.Z) continue;
+            for (int x = cx0; x <= cx1; x++)
+            {
+                float ox = data.originX + (x + 0.5f) * cs - p.Center.X;
+                if (ox < -p.Half.X || ox > p.Half.X) continue;
+                int i = z * w + x;
+                if (y <= top[i]) continue;
+                top[i] = y;
+                flat[i] = flatTop;
+            }
+        }
+    }
+
     /// <summary>Highest point of the solid above (x, z) and the up component of its normal there.</summary>
-    static bool TopAt(in Prepared p, float x, float z, out float y, out float up)
+    internal static bool TopAt(in Prepared p, float x, float z, out float y, out float up)
     {
         y = up = 0f;
         switch (p.Shape)
@@ -168,7 +217,7 @@ public static class NavMeshBuilder
                 // A ray straight down, in the box's own frame (slab test).
                 float top = p.Max.Y + 1f;
                 Vector3 o = Vector3.Transform(new Vector3(x, top, z) - p.Center, p.Inverse);
-                Vector3 dir = Vector3.Transform(-Vector3.UnitY, p.Inverse);
+                Vector3 dir = p.Down;
                 float tEnter = float.NegativeInfinity, tExit = float.PositiveInfinity;
                 int axis = -1;
                 float sign = 0f;
@@ -189,9 +238,7 @@ public static class NavMeshBuilder
                 }
                 if (axis < 0 || tExit < 0f) return false;
                 y = top - tEnter;
-                Vector3 n = Vector3.Zero;
-                n[axis] = sign;
-                up = Vector3.Transform(n, p.Rotation).Y;
+                up = p.Ups[axis * 2 + (sign > 0f ? 1 : 0)];
                 return true;
             }
         }

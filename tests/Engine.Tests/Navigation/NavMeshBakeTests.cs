@@ -72,6 +72,43 @@ public class NavMeshBakeTests
     }
 
     [Fact]
+    public void Unturned_boxes_take_the_same_heights_as_the_ray_test()
+    {
+        // Unturned boxes skip the per-cell ray; the heights must match it bit for bit (seeded play
+        // depends on them). Edges on and beside cell centres, a flat plate, a box inside one cell,
+        // overlaps in both orders, and off-grid voxels like a level's.
+        var sources = new List<NavMeshBuildSource>
+        {
+            NavMeshBuildSource.Box(new Vector3(0f, -0.5f, 0f), new Vector3(30f, 1f, 30f)),
+            NavMeshBuildSource.Box(new Vector3(2.25f, 0.3f, -1.75f), new Vector3(1.5f, 0.7f, 2f)),
+            NavMeshBuildSource.Box(new Vector3(-3.1f, 0.1f, 4.05f), new Vector3(2.2f, 0f, 1.3f)),
+            NavMeshBuildSource.Box(new Vector3(5.6f, 0.4f, 5.6f), new Vector3(0.2f, 0.3f, 0.2f)),
+            NavMeshBuildSource.Box(new Vector3(-6f, 0.2f, -6f), new Vector3(4f, 2f, 4f)),
+            NavMeshBuildSource.Box(new Vector3(-5f, 0.9f, -5f), new Vector3(1f, 0.1f, 1f)),
+            NavMeshBuildSource.Box(new Vector3(-8.752766f, 0.28f, -6.57854f), new Vector3(0.5f, 0.44f, 0.5f)),
+            NavMeshBuildSource.Box(new Vector3(-8.252766f, 0.28f, -6.57854f), new Vector3(0.5f, 0.44f, 0.5f)),
+            NavMeshBuildSource.Box(new Vector3(7f, 0.2f, -7f), new Vector3(3f, 1f, 3f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.3f)),
+        };
+        var settings = new NavMeshBuildSettings { agentRadius = 0f };
+        var prepared = sources.Select(s => NavMeshBuilder.Prepare(s)).ToArray();
+        Assert.Equal(sources.Count - 1, prepared.Count(p => p.Upright));
+        var general = prepared.Select(p => { p.Upright = false; return p; }).ToArray();
+
+        NavMeshData Rasterise(NavMeshBuilder.Prepared[] p)
+        {
+            var data = new NavMeshData(settings, -16f, -16f, 64, 64);
+            NavMeshBuilder.Rasterise(data, p, settings);
+            return data;
+        }
+        var fast = Rasterise(prepared);
+        var slow = Rasterise(general);
+        Assert.Equal(slow.m_Walkable, fast.m_Walkable);
+        for (int i = 0; i < slow.m_Height.Length; i++)
+            Assert.True(BitConverter.SingleToInt32Bits(slow.m_Height[i]) == BitConverter.SingleToInt32Bits(fast.m_Height[i]), $"cell {i}: {slow.m_Height[i]} vs {fast.m_Height[i]}");
+        Assert.Contains(fast.m_Height, h => MathF.Abs(h - 0.65f) < 1e-5f);
+    }
+
+    [Fact]
     public void Bad_settings_and_oversized_areas_are_refused_with_the_reason()
     {
         var sources = NavTestArena.Sources(2, 2);
