@@ -1,3 +1,7 @@
+using System.Buffers;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
 namespace PaintArena.Engine;
 
 /// <summary>File writes that never leave a half-written file in place, and reads that set a bad
@@ -24,6 +28,21 @@ public static class AtomicFile
         if (s_CrashBeforeRename?.Invoke(path) == true)
             throw new IOException($"Simulated crash before renaming '{tmp}'.");
         File.Move(tmp, path, true);
+    }
+
+    /// <summary>Writes a JSON tree as <see cref="Write"/> does. The tree writes itself: going through the
+    /// serializer would first build its type metadata by reflection, a large part of start-up.</summary>
+    internal static void WriteJson(string path, JsonNode node, JsonSerializerOptions options, bool indented = false)
+    {
+        var buffer = new ArrayBufferWriter<byte>(1024);
+        using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions
+               {
+                   Indented = indented,
+                   MaxDepth = options?.MaxDepth ?? 0,
+                   Encoder = options?.Encoder,
+               }))
+            node.WriteTo(writer, options);
+        Write(path, buffer.WrittenSpan);
     }
 
     /// <summary>Reads the whole file, or returns null when it is absent. A file larger than

@@ -97,7 +97,7 @@ public sealed class SaveFile
         var entries = new JsonObject();
         foreach (var kv in m_Entries) entries[kv.Key] = kv.Value?.DeepClone();
         var root = new JsonObject { ["version"] = FormatVersion, ["entries"] = entries };
-        AtomicFile.Write(FilePath, JsonSerializer.SerializeToUtf8Bytes(root, s_Options));
+        AtomicFile.WriteJson(FilePath, root, s_Options);
     }
 }
 

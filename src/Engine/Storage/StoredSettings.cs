@@ -73,7 +73,7 @@ public sealed class StoredSettings
     {
         var obj = new JsonObject();
         foreach (var kv in m_Values.OrderBy(k => k.Key, StringComparer.Ordinal)) obj[kv.Key] = kv.Value.DeepClone();
-        AtomicFile.Write(m_Path, JsonSerializer.SerializeToUtf8Bytes(obj, new JsonSerializerOptions { WriteIndented = true }));
+        AtomicFile.WriteJson(m_Path, obj, null, indented: true);
     }
 }
 

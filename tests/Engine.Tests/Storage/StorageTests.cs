@@ -62,6 +62,26 @@ public class StorageTests : IDisposable
     }
 
     [Fact]
+    public void FilesAreWrittenInTheirEstablishedFormat()
+    {
+        // Byte for byte what earlier versions wrote, so files go on loading both ways.
+        var file = m_World.Runtime.SaveFiles.Open("gameData.es3");
+        file.Save("progress", Sample());
+        file.Save("ratio", float.NaN);
+        file.Save("name", "Zo\u00eb <1>");
+        file.Commit();
+        Assert.Equal(
+            """{"version":1,"entries":{"progress":{"level":11,"zones":{"ZONE_1_1":7,"ZONE_2_1":3},"counts":{"7":2},"owned":["Item1","Item3"],"nested":{"share":0.25,"state":3}},"ratio":"NaN","name":"Zo\u00EB \u003C1\u003E"}}""",
+            File.ReadAllText(PathOf("gameData.es3")));
+
+        PlayerPrefs.SetInt("b", 3);
+        PlayerPrefs.SetFloat("a", 0.1f);
+        PlayerPrefs.SetString("c", "x\"y");
+        PlayerPrefs.Save();
+        Assert.Equal("{\n  \"a\": 0.1,\n  \"b\": 3,\n  \"c\": \"x\\u0022y\"\n}", File.ReadAllText(PathOf("settings.json")));
+    }
+
+    [Fact]
     public void KeysCanBeListedAndDeleted()
     {
         var file = m_World.Runtime.SaveFiles.Open("a.es3");
