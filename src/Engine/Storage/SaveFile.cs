@@ -1,6 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 
 namespace PaintArena.Engine;
 
@@ -14,14 +15,35 @@ public sealed class SaveFile
 {
     const int FormatVersion = 1;
 
-    internal static readonly JsonSerializerOptions s_Options = new()
+    static JsonSerializerOptions s_Options = NewOptions(null);
+    static readonly List<IJsonTypeInfoResolver> s_Known = new();
+
+    static JsonSerializerOptions NewOptions(IJsonTypeInfoResolver known) => new()
     {
         IncludeFields = true,
         WriteIndented = false,
         NumberHandling = JsonNumberHandling.AllowNamedFloatingPointLiterals,
         MaxDepth = 64,
         Converters = { new EnumKeyDictionaryConverterFactory() },
+        TypeInfoResolver = known == null
+            ? new DefaultJsonTypeInfoResolver()
+            : JsonTypeInfoResolver.Combine(known, new DefaultJsonTypeInfoResolver()),
     };
+
+    /// <summary>Adds metadata compiled ahead of time (a source-generated context) for stored types;
+    /// other types are still described by reflection, which costs tens of milliseconds for the first
+    /// one. The context must include fields, as the reflection side does, so the files stay the same.
+    /// Call before the first save or load.</summary>
+    public static void AddTypeInfo(IJsonTypeInfoResolver resolver)
+    {
+        ArgumentNullException.ThrowIfNull(resolver);
+        lock (s_Known)
+        {
+            if (s_Known.Contains(resolver)) return;
+            s_Known.Add(resolver);
+            s_Options = NewOptions(JsonTypeInfoResolver.Combine(s_Known.ToArray()));
+        }
+    }
 
     readonly Dictionary<string, JsonNode> m_Entries = new(StringComparer.Ordinal);
 

@@ -30,15 +30,23 @@ public sealed class ArenaSettings
         if (!File.Exists(path)) return new ArenaSettings();
         try
         {
-            return JsonSerializer.Deserialize<ArenaSettings>(File.ReadAllText(path),
-                new JsonSerializerOptions { IncludeFields = true, ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true })
-                ?? new ArenaSettings();
+            return JsonSerializer.Deserialize(File.ReadAllText(path), s_Type) ?? new ArenaSettings();
         }
         catch (JsonException e)
         {
             throw new InvalidDataException($"Arena settings '{FILE}' are not valid: {e.Message}", e);
         }
     }
+
+    // Built once: options made per call would describe the type again at every level load.
+    static readonly System.Text.Json.Serialization.Metadata.JsonTypeInfo<ArenaSettings> s_Type =
+        (System.Text.Json.Serialization.Metadata.JsonTypeInfo<ArenaSettings>)new JsonSerializerOptions
+        {
+            ReadCommentHandling = JsonCommentHandling.Skip,
+            AllowTrailingCommas = true,
+            IncludeFields = true,
+            TypeInfoResolver = PaintArena.Game.Content.GameJsonTypes.Default,
+        }.GetTypeInfo(typeof(ArenaSettings));
 
     static Vector3 ToVector(float[] v, string field)
         => v is { Length: 3 } ? new Vector3(v[0], v[1], v[2]) : throw new InvalidDataException($"Arena settings '{FILE}', field {field}: expected three numbers");

@@ -102,6 +102,7 @@ public sealed class AssetJson
     {
         IncludeFields = true,
         Converters = { new System.Text.Json.Serialization.JsonStringEnumConverter() },
+        TypeInfoResolver = System.Text.Json.Serialization.Metadata.JsonTypeInfoResolver.Combine(GameJsonTypes.Default, new System.Text.Json.Serialization.Metadata.DefaultJsonTypeInfoResolver()),
     };
 
     /// <summary>Sets the public fields of <paramref name="target"/> from the properties of

@@ -24,6 +24,7 @@ public static class GameBoot
     public static void Start(Runtime runtime, BootOptions options)
     {
         runtime.MakeCurrent();
+        SaveFile.AddTypeInfo(GameJsonTypes.Default);
         SceneContent.RegisterTemplates();
         if (options.Reset) ResetStoredData(runtime);
         if (options.Level is int level) StoreLevelNumber(runtime, level);

@@ -1,0 +1,25 @@
+using System.Text.Json.Serialization;
+using Halvo.Tech;
+
+namespace PaintArena.Game.Content;
+
+/// <summary>
+/// Serializer metadata compiled with the game for what it stores and reads at start-up and at every
+/// level load. Described by reflection instead, each type costs milliseconds on first use, and the
+/// first of them tens of milliseconds. Fields are included, as the reflection side includes them,
+/// so files and assets read and write exactly as before; types not listed still go by reflection.
+/// </summary>
+[JsonSourceGenerationOptions(IncludeFields = true)]
+[JsonSerializable(typeof(HCController.Payload))]
+[JsonSerializable(typeof(SettingsManager.Payload))]
+[JsonSerializable(typeof(PaletteManager.Payload))]
+[JsonSerializable(typeof(ArenaSettings))]
+[JsonSerializable(typeof(string))]
+[JsonSerializable(typeof(int))]
+[JsonSerializable(typeof(float))]
+[JsonSerializable(typeof(bool))]
+[JsonSerializable(typeof(float[]))]
+[JsonSerializable(typeof(List<string>))]
+internal sealed partial class GameJsonTypes : JsonSerializerContext
+{
+}
