@@ -212,6 +212,9 @@ public sealed class Runtime : IDisposable
 
     internal void Register(GameObject go)
     {
+        // A full table with a fair share of holes (objects made and destroyed in play) closes them
+        // instead of doubling.
+        if (m_Objects.Count == m_Objects.Capacity && m_NullObjects > 0 && m_NullObjects >= m_Objects.Count / 8) CompactObjects();
         go.m_CreationIndex = m_Objects.Count;
         m_Objects.Add(go);
         go.m_Scene = Scenes.SceneForNewObjects;
@@ -231,12 +234,15 @@ public sealed class Runtime : IDisposable
             m_Objects[i] = null;
             m_NullObjects++;
         }
-        if (m_NullObjects > 256 && m_NullObjects > m_Objects.Count / 2)
-        {
-            m_Objects.RemoveAll(static o => o is null);
-            for (int k = 0; k < m_Objects.Count; k++) m_Objects[k].m_CreationIndex = k;
-            m_NullObjects = 0;
-        }
+        if (m_NullObjects > 256 && m_NullObjects > m_Objects.Count / 2) CompactObjects();
+    }
+
+    /// <summary>Closes the holes of destroyed objects, keeping creation order.</summary>
+    void CompactObjects()
+    {
+        m_Objects.RemoveAll(static o => o is null);
+        for (int k = 0; k < m_Objects.Count; k++) m_Objects[k].m_CreationIndex = k;
+        m_NullObjects = 0;
     }
 
     internal T FindObjectOfType<T>(bool includeInactive) where T : class

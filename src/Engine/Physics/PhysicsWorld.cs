@@ -194,6 +194,7 @@ public sealed class PhysicsWorld : RuntimeSystem, ITransformMoveSink
         int slot = c.m_Slot;
         if (slot < 0) return;
         DropPairsOf(c);
+        GivePartnersBack(c);
         m_Grid.Remove(slot);
         m_Colliders[slot] = null;
         m_FreeSlots.Push(slot);
@@ -822,11 +823,41 @@ public sealed class PhysicsWorld : RuntimeSystem, ITransformMoveSink
 
     void AddPartner(Collider owner, Collider other, int stamp)
     {
-        owner.m_Partners ??= new Collider.Partner[8];
-        if (owner.m_PartnerCount == owner.m_Partners.Length) Array.Resize(ref owner.m_Partners, owner.m_PartnerCount * 2);
+        if (owner.m_Partners == null) owner.m_Partners = RentPartners(0);
+        else if (owner.m_PartnerCount == owner.m_Partners.Length)
+        {
+            var grown = RentPartners(SizeClass(owner.m_Partners.Length) + 1);
+            Array.Copy(owner.m_Partners, grown, owner.m_PartnerCount);
+            GivePartnersBack(owner);
+            owner.m_Partners = grown;
+        }
         owner.m_Partners[owner.m_PartnerCount++] = new Collider.Partner { Other = other, Stamp = stamp };
         other.m_PartnerRefs++;
         m_PairCount++;
+    }
+
+    // Pair lists of colliders that leave (knocked-off items, shots back in their pool) are lent to
+    // the next ones, by size: 8, 16, 32... entries.
+    const int FirstPartnerSize = 8;
+    readonly Stack<Collider.Partner[]>[] m_SparePartners = new Stack<Collider.Partner[]>[24];
+
+    static int SizeClass(int length) => System.Numerics.BitOperations.Log2((uint)(length / FirstPartnerSize));
+
+    Collider.Partner[] RentPartners(int sizeClass)
+    {
+        var spare = m_SparePartners[sizeClass];
+        return spare != null && spare.Count > 0 ? spare.Pop() : new Collider.Partner[FirstPartnerSize << sizeClass];
+    }
+
+    /// <summary>Takes back an owner's (emptied or copied) pair list.</summary>
+    void GivePartnersBack(Collider owner)
+    {
+        var list = owner.m_Partners;
+        if (list == null) return;
+        owner.m_Partners = null;
+        Array.Clear(list);
+        int k = SizeClass(list.Length);
+        (m_SparePartners[k] ??= new Stack<Collider.Partner[]>()).Push(list);
     }
 
     void RemovePartnerAt(Collider owner, int i)

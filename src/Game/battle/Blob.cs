@@ -8,11 +8,11 @@ public class Blob : Item
     public Transform m_Model;
     public Ease m_SquishPickEase = Ease.OutQuad;
     public Ease m_SquishOnHeadEase = Ease.OutQuad;
-    MaterialPropertyBlock m_PropBlock;
+    // The renderer keeps a copy of what it is given, so every blob (a new one per pick) tints
+    // through one scratch block instead of carrying its own.
+    [ThreadStatic] static MaterialPropertyBlock t_Tint;
 
     public override Type ItemType => Type.Blob;
-
-    protected override void Start() => m_PropBlock ??= new MaterialPropertyBlock();
 
     public override void ColorBlob(Color color)
     {
@@ -43,10 +43,10 @@ public class Blob : Item
 
     public void ChangeColor(Color color)
     {
-        m_PropBlock ??= new MaterialPropertyBlock();
-        m_Renderer.GetPropertyBlock(m_PropBlock);
-        m_PropBlock.SetColor("_Color", color);
-        m_Renderer.SetPropertyBlock(m_PropBlock);
+        var block = t_Tint ??= new MaterialPropertyBlock();
+        m_Renderer.GetPropertyBlock(block);
+        block.SetColor("_Color", color);
+        m_Renderer.SetPropertyBlock(block);
     }
 }
 

@@ -185,16 +185,23 @@ public readonly struct BulletBounds
         var arena = group.transform.parent ?? group.transform;
         if (s_ByArena.TryGetValue(arena, out var known)) return known.Value;
         Vector3 min = new(float.PositiveInfinity), max = new(float.NegativeInfinity);
-        foreach (var voxel in arena.GetComponentsInChildren<Voxel>(true))
-        {
-            var p = voxel.transform.position;
-            min = Vector3.Min(min, p);
-            max = Vector3.Max(max, p);
-        }
+        Extend(arena, ref min, ref max);
         var bounds = float.IsInfinity(min.X) ? Unlimited
             : new BulletBounds(new Vector3(min.X - MARGIN, min.Y - BELOW, min.Z - MARGIN), new Vector3(max.X + MARGIN, max.Y + ABOVE, max.Z + MARGIN));
         s_ByArena.AddOrUpdate(arena, new StrongBox<BulletBounds>(bounds));
         return bounds;
+    }
+
+    // A walk, not a list of every voxel: the first shot of a match measures while the game plays.
+    static void Extend(Transform t, ref Vector3 min, ref Vector3 max)
+    {
+        if (t.GetComponent<Voxel>() != null)
+        {
+            var p = t.position;
+            min = Vector3.Min(min, p);
+            max = Vector3.Max(max, p);
+        }
+        for (int i = 0; i < t.childCount; i++) Extend(t.GetChild(i), ref min, ref max);
     }
 
     public bool Contains(Vector3 p)

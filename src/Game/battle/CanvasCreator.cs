@@ -45,6 +45,7 @@ public sealed class CanvasCreator : Behaviour
         {
             var physics = runtime.GetSystem<PhysicsWorld>();
             physics.EnsureColliderCapacity(physics.ColliderCount + opaque);
+            runtime.GetSystem<VoxelHops>().EnsureCapacity(opaque);
         }
 
         // One build scope for the whole pass: every voxel and group wakes once at its end instead

@@ -44,6 +44,13 @@ public sealed class VoxelHops : RuntimeSystem
         RemoveAt(voxel.m_HopSlot);
     }
 
+    /// <summary>Makes room for <paramref name="count"/> hops at once (the end-of-match wave can set a whole
+    /// arena hopping), so the table grows while a level loads, not during play.</summary>
+    public void EnsureCapacity(int count)
+    {
+        if (count > m_Hops.Length) Array.Resize(ref m_Hops, count);
+    }
+
     /// <summary>Starts a hop (replacing any running one). Stages are shared and must not change.</summary>
     public void Play(Voxel voxel, Stage[] stages, bool local)
     {
