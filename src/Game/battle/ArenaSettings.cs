@@ -18,8 +18,9 @@ public sealed class ArenaSettings
     public float StationClearance = 2.2f;
     public int MaxPictureSize = 128;
 
-    public Vector3 Position => ToVector(ArenaPosition, nameof(ArenaPosition));
-    public Vector3 Rotation => ToVector(ArenaRotation, nameof(ArenaRotation));
+    // Derived, never read from the file; left out of the serializer's description of the type.
+    [System.Text.Json.Serialization.JsonIgnore] public Vector3 Position => ToVector(ArenaPosition, nameof(ArenaPosition));
+    [System.Text.Json.Serialization.JsonIgnore] public Vector3 Rotation => ToVector(ArenaRotation, nameof(ArenaRotation));
 
     public const string FILE = "levels/arena.json";
 
