@@ -123,10 +123,17 @@ public static class StackDropper
         }
     }
 
+    // Items are knocked off many times a match: the wait is shared and the shrink is a reused tween
+    // with a static landing, so each costs only its routine.
+    [ThreadStatic] static WaitForSeconds t_Lying;
+    static readonly Action<object> s_Destroy = static go => EngineObject.Destroy((GameObject)go);
+
     static IEnumerator ShrinkAndDestroy(GameObject go, float lifetime)
     {
-        yield return new WaitForSeconds(lifetime);
+        var lying = t_Lying;
+        if (lying == null || lying.seconds != lifetime) t_Lying = lying = new WaitForSeconds(lifetime);
+        yield return lying;
         if (go == null) yield break;
-        go.transform.DOScale(Vector3.Zero, 0.3f).SetEase(Ease.InBack).OnComplete(() => EngineObject.Destroy(go));
+        go.transform.DOScale(Vector3.Zero, 0.3f).SetEase(Ease.InBack).SetRecyclable().OnComplete(s_Destroy, go);
     }
 }
