@@ -5,7 +5,10 @@ namespace PaintArena.Engine;
 /// <summary>An object in a scene: a transform, components, activation, tag and layer.</summary>
 public sealed class GameObject : EngineObject
 {
-    readonly List<Component> m_Components = new();
+    // An array and a count rather than a list: objects are made while the game plays (a blob per
+    // pick), and the list object would be one more allocation each.
+    Component[] m_Components = new Component[4];
+    int m_ComponentCount;
     bool m_ActiveSelf = true;
     bool m_ActiveInHierarchy;
     int m_Layer;
@@ -25,7 +28,7 @@ public sealed class GameObject : EngineObject
         this.name = name;
         transform = new Transform();
         transform.Attach(this);
-        m_Components.Add(transform);
+        AddToList(transform);
         Runtime.Register(this);
         m_ActiveInHierarchy = true;
         foreach (var t in components) AddComponent(t);
@@ -47,7 +50,22 @@ public sealed class GameObject : EngineObject
 
     public bool CompareTag(string t) => tag == t;
 
-    internal List<Component> ComponentList => m_Components;
+    /// <summary>The components in order, read live (a component added while a caller walks them is seen).</summary>
+    internal ComponentView ComponentList => new(this);
+
+    internal readonly struct ComponentView
+    {
+        readonly GameObject m_Owner;
+        public ComponentView(GameObject owner) => m_Owner = owner;
+        public int Count => m_Owner.m_ComponentCount;
+        public Component this[int index] => (uint)index < (uint)m_Owner.m_ComponentCount ? m_Owner.m_Components[index] : throw new ArgumentOutOfRangeException(nameof(index));
+    }
+
+    void AddToList(Component c)
+    {
+        if (m_ComponentCount == m_Components.Length) Array.Resize(ref m_Components, m_ComponentCount * 2);
+        m_Components[m_ComponentCount++] = c;
+    }
 
     public void SetActive(bool value)
     {
@@ -87,23 +105,31 @@ public sealed class GameObject : EngineObject
         if (m_Destroyed) throw new InvalidOperationException($"Cannot add a component to destroyed object '{name}'.");
         if (c is Transform) throw new InvalidOperationException("An object has exactly one transform.");
         c.Attach(this);
-        m_Components.Add(c);
+        AddToList(c);
         Runtime.OnComponentAdded(c);
         return c;
     }
 
-    internal void RemoveComponent(Component c) => m_Components.Remove(c);
+    internal void RemoveComponent(Component c)
+    {
+        // By reference: destroyed components compare equal to each other.
+        int i = 0;
+        while (i < m_ComponentCount && !ReferenceEquals(m_Components[i], c)) i++;
+        if (i == m_ComponentCount) return;
+        Array.Copy(m_Components, i + 1, m_Components, i, m_ComponentCount - i - 1);
+        m_Components[--m_ComponentCount] = null;
+    }
 
     public T GetComponent<T>() where T : class
     {
-        for (int i = 0; i < m_Components.Count; i++)
+        for (int i = 0; i < m_ComponentCount; i++)
             if (m_Components[i] is T t && !m_Components[i].m_Destroyed) return t;
         return null;
     }
 
     public Component GetComponent(Type type)
     {
-        for (int i = 0; i < m_Components.Count; i++)
+        for (int i = 0; i < m_ComponentCount; i++)
             if (type.IsInstanceOfType(m_Components[i]) && !m_Components[i].m_Destroyed) return m_Components[i];
         return null;
     }
@@ -123,7 +149,7 @@ public sealed class GameObject : EngineObject
 
     public void GetComponents<T>(List<T> results) where T : class
     {
-        for (int i = 0; i < m_Components.Count; i++)
+        for (int i = 0; i < m_ComponentCount; i++)
             if (m_Components[i] is T t && !m_Components[i].m_Destroyed) results.Add(t);
     }
 

@@ -196,8 +196,9 @@ public sealed class Runtime : IDisposable
         {
             var go = m_Objects[i];
             if (go == null || !go.activeInHierarchy) continue;
-            foreach (var comp in go.ComponentList)
-                if (comp is Behaviour b && b.m_Live) list.Add(b);
+            var comps = go.ComponentList;
+            for (int k = 0; k < comps.Count; k++)
+                if (comps[k] is Behaviour b && b.m_Live) list.Add(b);
         }
         return list;
     }
