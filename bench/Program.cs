@@ -13,7 +13,8 @@ public static class Program
         // tier, hot code recompiled at once.
         var shipped = Job.Default
             .WithEnvironmentVariable("DOTNET_TieredPGO", "0")
-            .WithEnvironmentVariable("DOTNET_TC_CallCountingDelayMs", "0");
+            .WithEnvironmentVariable("DOTNET_TC_CallCountingDelayMs", "0")
+            .WithEnvironmentVariable("DOTNET_TC_CallCountThreshold", "300");
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly)
             .Run(args, DefaultConfig.Instance.AddJob(shipped.AsDefault()));
     }
