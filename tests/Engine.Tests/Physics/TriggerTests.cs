@@ -145,6 +145,40 @@ public class TriggerTests
         }
     }
 
+    [Fact]
+    public void Pair_lists_of_departed_colliders_serve_the_next_ones_without_mixing_them()
+    {
+        using var rt = new TestRuntime();
+        // 12 pairs each: more than a first list holds, so lists grow and are handed on.
+        var logs = new List<TriggerLog>();
+        for (int i = 0; i < 24; i++) logs.Add(Make.Box("zone" + i, new Vector3(i, 0, 0), new Vector3(0.9f, 1, 1), trigger: true).AddComponent<TriggerLog>());
+        var overLeft = new Vector3(5.5f, 0, 0);
+        var overRight = new Vector3(17.5f, 0, 0);
+        GameObject Bar(string name, Vector3 at)
+        {
+            var bar = Make.Box(name, at, new Vector3(11.4f, 0.5f, 0.5f));
+            Make.Body(bar, kinematic: true);
+            return bar;
+        }
+        var first = Bar("first", overLeft);
+        rt.Steps(2);
+        first.SetActive(false); // its list goes to the next collider that needs one that size
+        rt.Steps(2);
+        var second = Bar("second", overLeft);
+        rt.Steps(2);
+        first.transform.position = overRight;
+        first.SetActive(true);
+        rt.Steps(2);
+        second.transform.position += new Vector3(0, 10, 0);
+        first.transform.position += new Vector3(0, 10, 0);
+        rt.Steps(2);
+        for (int i = 0; i < 24; i++)
+        {
+            var expected = i < 12 ? new[] { "enter first", "enter second", "exit second" } : new[] { "enter first", "exit first" };
+            Assert.Equal(expected, logs[i].Events);
+        }
+    }
+
     sealed class Deactivator : Behaviour
     {
         public GameObject Target;
