@@ -54,15 +54,22 @@ public abstract class Renderer : Component
     public void SetPropertyBlock(MaterialPropertyBlock block)
     {
         if (block == null || block.isEmpty) { m_Block = null; m_HasBlockColor = false; return; }
+        m_HasBlockColor = block.m_Colors.TryGet(Material.ColorProperty, out m_BlockColor);
+        // A tint alone (voxels, blobs) is kept in the two fields above, without a block of its own.
+        if (m_HasBlockColor && block.m_Colors.Count == 1 && block.m_Floats.Count == 0) { m_Block = null; return; }
         m_Block ??= new MaterialPropertyBlock();
         m_Block.CopyFrom(block);
-        m_HasBlockColor = m_Block.m_Colors.TryGet(Material.ColorProperty, out m_BlockColor);
     }
 
     /// <summary>Fills <paramref name="dest"/> with this renderer's overrides (empty when none).</summary>
-    public void GetPropertyBlock(MaterialPropertyBlock dest) => dest.CopyFrom(m_Block);
+    public void GetPropertyBlock(MaterialPropertyBlock dest)
+    {
+        if (m_Block != null) { dest.CopyFrom(m_Block); return; }
+        dest.Clear();
+        if (m_HasBlockColor) dest.SetColor(Material.ColorProperty, m_BlockColor);
+    }
 
-    public bool HasPropertyBlock() => m_Block != null;
+    public bool HasPropertyBlock() => m_Block != null || m_HasBlockColor;
 
     /// <summary>The main colour it shows: the override block's "_Color", else the material's.</summary>
     public Color color => m_HasBlockColor ? m_BlockColor : m_SharedMaterial?.color ?? Color.white;

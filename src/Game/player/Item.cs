@@ -55,7 +55,7 @@ public abstract class Item : Behaviour
         transform.SetParent(null, true);
         var flight = transform.DOPath(Arc(transform.position, destinationPoint), MOVE_TIME, PathType.Linear, PathMode.Full3D, PATH_RESOLUTION).SetRecyclable();
         if (m_ThrowInFlight)
-            flight.OnComplete(() => Thrown(onMoveComplete));
+            LandThrowOnItsOwn(flight, onMoveComplete);
         else
         {
             m_ThrowInFlight = true;
@@ -82,7 +82,7 @@ public abstract class Item : Behaviour
         PickupSquish();
         var flight = transform.DOLocalPath(Arc(transform.localPosition, destinationPoint), MOVE_TIME, PathType.Linear, PathMode.Full3D, PATH_RESOLUTION).SetRecyclable();
         if (m_ArcInFlight)
-            flight.OnComplete(() => ArcLanded(blobColor, onMoveComplete));
+            LandArcOnItsOwn(flight, blobColor, onMoveComplete);
         else
         {
             m_ArcInFlight = true;
@@ -114,6 +114,14 @@ public abstract class Item : Behaviour
         path[2] = end;
         return path;
     }
+
+    // Closures live in methods of their own: a captured parameter makes its closure object on entry
+    // to the method that holds it, whether the closure is made or not.
+    void LandArcOnItsOwn(Tween flight, Color blobColor, Action<Item> onMoveComplete)
+        => flight.OnComplete(() => ArcLanded(blobColor, onMoveComplete));
+
+    void LandThrowOnItsOwn(Tween flight, Action onMoveComplete)
+        => flight.OnComplete(() => Thrown(onMoveComplete));
 
     void OnArcLanded()
     {

@@ -133,6 +133,16 @@ public class MeshAndMaterialTests
         Assert.True(renderer.color.SameAs(Color.blue));
         Assert.False(read.HasColor("_Tint"));
         Assert.Equal(0f, renderer.GetFloat("_Glow"));
+        // A tint alone is read back as it was given, and nothing of the richer block before it.
+        var tint = new MaterialPropertyBlock();
+        tint.SetFloat("_Stale", 1f);
+        renderer.GetPropertyBlock(tint);
+        Assert.True(renderer.HasPropertyBlock());
+        Assert.True(tint.GetColor("_Color").SameAs(Color.blue));
+        Assert.False(tint.HasFloat("_Stale"));
+        Assert.False(tint.HasColor("_Rim"));
+        renderer.SetPropertyBlock(new MaterialPropertyBlock());
+        Assert.False(renderer.HasPropertyBlock());
     }
 
     [Fact]
