@@ -374,11 +374,13 @@ public sealed class PhysicsWorld : RuntimeSystem, ITransformMoveSink
         }
     }
 
-    /// <summary>A body without shapes (a pooled shot's) stays in the engine, awake and still, for the next
-    /// body added: awake, so it moves on its first step as a new one would.</summary>
+    /// <summary>An awake body that leaves (a pooled shot's, a knocked-off item's) stays in the engine without
+    /// its shapes, awake and still, for the next body added: awake, so it moves on its first step as a
+    /// new one would. Shapes go one by one, which allocates nothing where clearing them does.</summary>
     void ParkOrRemove(RigidBody j)
     {
-        if (j.Shapes.Count > 0 || !j.IsActive) { m_Jitter.Remove(j); return; }
+        if (!j.IsActive) { m_Jitter.Remove(j); return; }
+        for (int i = j.Shapes.Count - 1; i >= 0; i--) j.RemoveShape(j.Shapes[i], MassInertiaUpdateMode.Preserve);
         m_DefaultDeactivationTime ??= j.DeactivationTime;
         j.Tag = null;
         j.MotionType = MotionType.Dynamic;

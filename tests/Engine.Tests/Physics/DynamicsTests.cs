@@ -136,6 +136,29 @@ public class DynamicsTests
     }
 
     [Fact]
+    public void A_solid_body_leaving_while_awake_leaves_nothing_solid_behind_and_its_successor_starts_clean()
+    {
+        using var rt = new TestRuntime();
+        Floor();
+        var ball = Make.Sphere("ball", new Vector3(0, 8, 0), 0.3f);
+        Make.Body(ball, gravity: true);
+        var crate = Make.Box("crate", new Vector3(0, 3, 0), new Vector3(2, 1, 2));
+        var rb = Make.Body(crate);
+        rb.angularVelocity = new Vector3(0, 2, 0);
+        rt.Steps(2);
+        crate.SetActive(false); // awake: its engine body is kept for the next one, without its box
+        rt.Steps(150);
+        Assert.InRange(ball.transform.position.Y, 0.25f, 0.32f); // on the floor, not on a leftover box at 3.5
+
+        var shot = Make.Sphere("shot", new Vector3(5, 1, 0), 0.2f, trigger: true);
+        var next = Make.Body(shot);
+        next.velocity = new Vector3(1, 0, 0);
+        rt.Steps(50);
+        Assert.True(Vector3.Distance(new Vector3(6, 1, 0), shot.transform.position) < 0.01f); // moved straight, no spin or push
+        Assert.True(next.angularVelocity.Length() < 1e-4f);
+    }
+
+    [Fact]
     public void Bodies_on_layers_switched_off_pass_through()
     {
         using var rt = new TestRuntime();
