@@ -12,7 +12,10 @@ public class StackingSystem : Behaviour
     public TailAnimator m_TailAnimator;
     public GameObject m_MaxTextHolder;
 
-    SortedSet<Item> m_ItemsInStack;
+    // Kept in the order of the items' object identities, the top being the highest. A sorted list,
+    // not a sorted set: a set makes a node for every item added, and items are added all match long.
+    List<Item> m_ItemsInStack;
+    static readonly ItemCompararer s_ByIdentity = new();
     // Items that have landed on a bone; one taken off mid-flight never lands here.
     readonly HashSet<Item> m_Landed = new();
     int m_ParentCount;
@@ -23,7 +26,7 @@ public class StackingSystem : Behaviour
 
     protected override void Awake()
     {
-        m_ItemsInStack = new SortedSet<Item>(new ItemCompararer());
+        m_ItemsInStack = new List<Item>();
         if (m_TailAnimator != null) m_TailAnimator.enabled = false;
     }
 
@@ -42,7 +45,8 @@ public class StackingSystem : Behaviour
         Log.Info("Fired Eveent");
         item.LocalMoveToWithY(Vector3.UnitY * (m_ItemSpacing * n), m_ItemLocalRotation, m_StackOriginTransform, blobColor, m_OnItemLanded ??= OnItemLanded);
         item.IsAvailableForPickup = false;
-        m_ItemsInStack.Add(item);
+        int at = m_ItemsInStack.BinarySearch(item, s_ByIdentity);
+        if (at < 0) m_ItemsInStack.Insert(~at, item);
         if (m_ItemsInStack.Count == 1) OnFirstItemAddedToStack?.Invoke();
         if (m_ItemsInStack.Count == m_MaxAllowedItems && m_MaxTextHolder != null)
         {
@@ -57,7 +61,7 @@ public class StackingSystem : Behaviour
     {
         if (m_ItemsInStack.Count > 1 && m_TailAnimator != null && !m_TailAnimator.enabled) m_TailAnimator.enabled = true;
         // An item taken off while still flying no longer belongs here.
-        if (!m_ItemsInStack.Contains(item)) return;
+        if (m_ItemsInStack.BinarySearch(item, s_ByIdentity) < 0) return;
         if (m_ParentCount < m_TailNodes.Length)
         {
             item.transform.SetParent(m_TailNodes[m_ParentCount], true);
@@ -70,8 +74,8 @@ public class StackingSystem : Behaviour
     public Item RemoveItem()
     {
         if (m_ItemsInStack.Count == 0) return null;
-        Item top = m_ItemsInStack.Max;
-        m_ItemsInStack.Remove(top);
+        Item top = m_ItemsInStack[^1];
+        m_ItemsInStack.RemoveAt(m_ItemsInStack.Count - 1);
         HideFullLabel();
         if (m_ItemsInStack.Count == 0)
         {
@@ -84,10 +88,11 @@ public class StackingSystem : Behaviour
 
     public Item RemoveItemOfType(Item.Type itemType)
     {
-        foreach (var item in m_ItemsInStack)
+        for (int k = 0; k < m_ItemsInStack.Count; k++)
         {
+            var item = m_ItemsInStack[k];
             if (item.ItemType != itemType) continue;
-            m_ItemsInStack.Remove(item);
+            m_ItemsInStack.RemoveAt(k);
             HideFullLabel();
             if (m_ItemsInStack.Count > 0)
             {
