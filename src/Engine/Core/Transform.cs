@@ -12,9 +12,11 @@ public sealed class Transform : Component
     Quaternion m_LocalRotation = Quaternion.Identity;
     Vector3 m_LocalScale = Vector3.One;
     Transform m_Parent;
-    // Leaves share one empty list that is never changed; a transform gets its own with its first child.
-    static readonly List<Transform> s_NoChildren = new(0);
-    List<Transform> m_Children = s_NoChildren;
+    // An array and a count, not a list: objects are made while the game plays, and a list would be one
+    // more allocation per parent. Leaves share the empty array; a transform gets its own with its first child.
+    static readonly Transform[] s_NoChildren = Array.Empty<Transform>();
+    Transform[] m_Children = s_NoChildren;
+    int m_ChildCount;
 
     bool m_Dirty = true;
     Matrix4x4 m_LocalToWorld = Matrix4x4.Identity;
@@ -51,13 +53,49 @@ public sealed class Transform : Component
         }
     }
 
-    public int childCount => m_Children.Count;
-    public Transform GetChild(int index) => m_Children[index];
-    internal List<Transform> ChildList => m_Children;
+    public int childCount => m_ChildCount;
+    public Transform GetChild(int index)
+        => (uint)index < (uint)m_ChildCount ? m_Children[index] : throw new ArgumentOutOfRangeException(nameof(index));
+
+    /// <summary>The children in order, read live (a child added or removed while a caller walks them is seen).</summary>
+    internal ChildView ChildList => new(this);
+
+    internal readonly struct ChildView
+    {
+        readonly Transform m_Owner;
+        public ChildView(Transform owner) => m_Owner = owner;
+        public int Count => m_Owner.m_ChildCount;
+        public Transform this[int index] => m_Owner.GetChild(index);
+        public void Remove(Transform child) => m_Owner.RemoveChild(child);
+    }
 
     public IEnumerable<Transform> Children()
     {
-        for (int i = 0; i < m_Children.Count; i++) yield return m_Children[i];
+        for (int i = 0; i < m_ChildCount; i++) yield return m_Children[i];
+    }
+
+    // By reference: destroyed objects compare equal to each other.
+    int IndexOfChild(Transform child)
+    {
+        for (int i = 0; i < m_ChildCount; i++)
+            if (ReferenceEquals(m_Children[i], child)) return i;
+        return -1;
+    }
+
+    void RemoveChild(Transform child)
+    {
+        int i = IndexOfChild(child);
+        if (i < 0) return;
+        Array.Copy(m_Children, i + 1, m_Children, i, m_ChildCount - i - 1);
+        m_Children[--m_ChildCount] = null;
+    }
+
+    void InsertChild(int index, Transform child)
+    {
+        if (m_ChildCount == m_Children.Length) Array.Resize(ref m_Children, Math.Max(2, m_ChildCount * 2));
+        Array.Copy(m_Children, index, m_Children, index + 1, m_ChildCount - index);
+        m_Children[index] = child;
+        m_ChildCount++;
     }
 
     public Transform Find(string childName)
@@ -67,8 +105,8 @@ public sealed class Transform : Component
         foreach (var part in childName.Split('/'))
         {
             Transform next = null;
-            foreach (var c in t.m_Children)
-                if (c.gameObject.name == part) { next = c; break; }
+            for (int i = 0; i < t.m_ChildCount; i++)
+                if (t.m_Children[i].gameObject.name == part) { next = t.m_Children[i]; break; }
             if (next == null) return null;
             t = next;
         }
@@ -82,14 +120,13 @@ public sealed class Transform : Component
         return false;
     }
 
-    public int GetSiblingIndex() => m_Parent != null ? m_Parent.m_Children.IndexOf(this) : gameObject.RootIndex();
+    public int GetSiblingIndex() => m_Parent != null ? m_Parent.IndexOfChild(this) : gameObject.RootIndex();
 
     public void SetSiblingIndex(int index)
     {
         if (m_Parent == null) return;
-        var list = m_Parent.m_Children;
-        list.Remove(this);
-        list.Insert(Math.Clamp(index, 0, list.Count), this);
+        m_Parent.RemoveChild(this);
+        m_Parent.InsertChild(Math.Clamp(index, 0, m_Parent.m_ChildCount), this);
     }
 
     public void SetAsFirstSibling() => SetSiblingIndex(0);
@@ -102,13 +139,9 @@ public sealed class Transform : Component
             throw new InvalidOperationException($"Cannot parent '{name}' under its own descendant '{newParent.name}'.");
         Vector3 wp = default; Quaternion wr = default; Vector3 ws = default;
         if (worldPositionStays) { wp = position; wr = rotation; ws = lossyScale; }
-        m_Parent?.m_Children.Remove(this);
+        m_Parent?.RemoveChild(this);
         m_Parent = newParent;
-        if (newParent != null)
-        {
-            if (ReferenceEquals(newParent.m_Children, s_NoChildren)) newParent.m_Children = new List<Transform>();
-            newParent.m_Children.Add(this);
-        }
+        newParent?.InsertChild(newParent.m_ChildCount, this);
         gameObject.OnParentChanged();
         if (worldPositionStays)
         {
@@ -128,7 +161,7 @@ public sealed class Transform : Component
 
     public void DetachChildren()
     {
-        for (int i = m_Children.Count - 1; i >= 0; i--) m_Children[i].SetParent(null, true);
+        for (int i = m_ChildCount - 1; i >= 0; i--) m_Children[i].SetParent(null, true);
     }
 
     /// <summary>A system tracking moves (physics) is told once per change, until it clears
@@ -162,7 +195,7 @@ public sealed class Transform : Component
             m_MoveQueued = true;
             m_MoveSink.TransformMoved(this);
         }
-        for (int i = 0; i < m_Children.Count; i++) m_Children[i].MarkDirty();
+        for (int i = 0; i < m_ChildCount; i++) m_Children[i].MarkDirty();
     }
 
     void Refresh()

@@ -50,7 +50,8 @@ public sealed class SceneRuntime
     static void SetSceneRecursive(GameObject go, Scene scene)
     {
         go.m_Scene = scene;
-        foreach (var c in go.transform.ChildList) SetSceneRecursive(c.gameObject, scene);
+        var children = go.transform.ChildList;
+        for (int i = 0; i < children.Count; i++) SetSceneRecursive(children[i].gameObject, scene);
     }
 
     /// <summary>Switches at the end of this frame.</summary>

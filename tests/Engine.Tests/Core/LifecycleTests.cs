@@ -109,6 +109,32 @@ public class LifecycleTests : IDisposable
     }
 
     [Fact]
+    public void Children_keep_their_order_through_sibling_moves_reparenting_and_destruction()
+    {
+        using var rt = new TestRuntime();
+        var parent = new GameObject("parent").transform;
+        var kids = new[] { "a", "b", "c", "d", "e" }.Select(n => { var t = new GameObject(n).transform; t.SetParent(parent); return t; }).ToArray();
+        string Order() => string.Concat(Enumerable.Range(0, parent.childCount).Select(i => parent.GetChild(i).name));
+
+        kids[3].SetSiblingIndex(0);
+        kids[2].SetAsFirstSibling();
+        kids[0].SetAsLastSibling();
+        Assert.Equal("cdbea", Order());
+        kids[1].SetParent(null);
+        Assert.Equal("cdea", Order());
+        EngineObject.Destroy(kids[3].gameObject); // two in one frame: each takes itself out, not a look-alike
+        EngineObject.Destroy(kids[4].gameObject);
+        rt.Step();
+        Assert.Equal("ca", Order());
+        Assert.Equal(1, kids[0].GetSiblingIndex());
+        Assert.Same(kids[0], parent.Find("a"));
+        Assert.Throws<ArgumentOutOfRangeException>(() => parent.GetChild(2));
+        parent.DetachChildren();
+        Assert.Equal(0, parent.childCount);
+        Assert.Null(kids[0].parent);
+    }
+
+    [Fact]
     public void SceneLoadDestroysSceneObjectsAndKeepsPersistentOnes()
     {
         var rt = m_World.Runtime;
