@@ -1,0 +1,47 @@
+using System.Numerics;
+using PaintArena.Engine;
+
+namespace PaintArena.Game.Content;
+
+/// <summary>Camera, light and simple shapes shared by the play modules' demo scenes.</summary>
+static class DemoLook
+{
+    public static Camera Camera(Vector3 eye, Vector3 target, float fov = 50f)
+    {
+        var go = new GameObject("Main Camera") { tag = "MainCamera" };
+        var cam = go.AddComponent<Camera>();
+        cam.fieldOfView = fov;
+        cam.clearFlags = CameraClearFlags.SolidColor;
+        cam.backgroundColor = new Color(0.62f, 0.8f, 0.95f);
+        go.transform.position = eye;
+        go.transform.rotation = Quaternion.LookRotation(target - eye, Vector3.UnitY);
+        var sun = new GameObject("Sun").AddComponent<Light>();
+        sun.transform.rotation = Quaternion.Euler(50f, -30f, 0f);
+        sun.intensity = 0.9f;
+        sun.color = new Color(1f, 0.97f, 0.9f);
+        return cam;
+    }
+
+    public static MeshRenderer Shape(string name, Mesh mesh, Color color, Vector3 position, Vector3 scale, Transform parent = null)
+    {
+        var go = new GameObject(name);
+        if (parent != null) go.transform.SetParent(parent, false);
+        go.transform.localPosition = position;
+        go.transform.localScale = scale;
+        var r = go.AddComponent<MeshRenderer>();
+        r.mesh = mesh;
+        r.sharedMaterial = new Material(name, color);
+        return r;
+    }
+
+    /// <summary>A line of text across the top of the screen.</summary>
+    public static Text Caption(string text)
+    {
+        var canvas = UIFactory.CreateCanvas("DemoCanvas");
+        var label = UIFactory.CreateText("Caption", canvas.transform, text, 64f);
+        label.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(1000, 140), new Vector2(0, -150));
+        label.color = new Color(0.15f, 0.15f, 0.3f);
+        label.fontStyle = FontStyle.Bold;
+        return label;
+    }
+}
