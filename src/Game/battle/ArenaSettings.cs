@@ -18,11 +18,12 @@ public sealed class ArenaSettings
     public float StationClearance = 2.2f;
     public int MaxPictureSize = 128;
 
-    // Derived, never read from the file; left out of the serializer's description of the type.
-    [System.Text.Json.Serialization.JsonIgnore] public Vector3 Position => ToVector(ArenaPosition, nameof(ArenaPosition));
-    [System.Text.Json.Serialization.JsonIgnore] public Vector3 Rotation => ToVector(ArenaRotation, nameof(ArenaRotation));
+    public Vector3 Position => ToVector(ArenaPosition, nameof(ArenaPosition));
+    public Vector3 Rotation => ToVector(ArenaRotation, nameof(ArenaRotation));
 
     public const string FILE = "levels/arena.json";
+
+    static readonly JsonDocumentOptions s_Document = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 
     /// <summary>Reads the settings from the assets folder; a missing file gives the defaults, a broken one an error naming it.</summary>
     public static ArenaSettings Load(string assetsPath)
@@ -31,7 +32,8 @@ public sealed class ArenaSettings
         if (!File.Exists(path)) return new ArenaSettings();
         try
         {
-            return JsonSerializer.Deserialize(File.ReadAllText(path), s_Type) ?? new ArenaSettings();
+            using var document = JsonDocument.Parse(File.ReadAllText(path), s_Document);
+            return Read(document.RootElement);
         }
         catch (JsonException e)
         {
@@ -39,15 +41,46 @@ public sealed class ArenaSettings
         }
     }
 
-    // Built once: options made per call would describe the type again at every level load.
-    static readonly System.Text.Json.Serialization.Metadata.JsonTypeInfo<ArenaSettings> s_Type =
-        (System.Text.Json.Serialization.Metadata.JsonTypeInfo<ArenaSettings>)new JsonSerializerOptions
-        {
-            ReadCommentHandling = JsonCommentHandling.Skip,
-            AllowTrailingCommas = true,
-            IncludeFields = true,
-            TypeInfoResolver = PaintArena.Game.Content.GameJsonTypes.Default,
-        }.GetTypeInfo(typeof(ArenaSettings));
+    // Read field by field: the serializer's first use for this type cost over 10 ms of the first
+    // level load. Same rules: names match exactly, unknown ones are ignored, the last of a repeated
+    // name wins, and numbers parse as the serializer parses them.
+    static ArenaSettings Read(JsonElement root)
+    {
+        var s = new ArenaSettings();
+        if (root.ValueKind == JsonValueKind.Null) return s;
+        if (root.ValueKind != JsonValueKind.Object) throw new JsonException($"expected an object, found {root.ValueKind}");
+        foreach (var p in root.EnumerateObject())
+            switch (p.Name)
+            {
+                case nameof(Offset): s.Offset = Float(p.Value, p.Name); break;
+                case nameof(VoxelSize): s.VoxelSize = Float(p.Value, p.Name); break;
+                case nameof(ArenaPosition): s.ArenaPosition = Floats(p.Value, p.Name); break;
+                case nameof(ArenaRotation): s.ArenaRotation = Floats(p.Value, p.Name); break;
+                case nameof(PercentRequiredForCompletion): s.PercentRequiredForCompletion = Int(p.Value, p.Name); break;
+                case nameof(AIStackCapacity): s.AIStackCapacity = Int(p.Value, p.Name); break;
+                case nameof(StationClearance): s.StationClearance = Float(p.Value, p.Name); break;
+                case nameof(MaxPictureSize): s.MaxPictureSize = Int(p.Value, p.Name); break;
+            }
+        return s;
+    }
+
+    static float Float(JsonElement v, string field)
+        => v.ValueKind == JsonValueKind.Number && v.TryGetSingle(out float f) ? f : throw Expected(v, field, "a number");
+
+    static int Int(JsonElement v, string field)
+        => v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int i) ? i : throw Expected(v, field, "a whole number");
+
+    static float[] Floats(JsonElement v, string field)
+    {
+        if (v.ValueKind == JsonValueKind.Null) return null;
+        if (v.ValueKind != JsonValueKind.Array) throw Expected(v, field, "a list of numbers");
+        var result = new float[v.GetArrayLength()];
+        int i = 0;
+        foreach (var e in v.EnumerateArray()) result[i++] = Float(e, field);
+        return result;
+    }
+
+    static JsonException Expected(JsonElement v, string field, string what) => new($"field {field}: expected {what}, found {v.GetRawText()}");
 
     static Vector3 ToVector(float[] v, string field)
         => v is { Length: 3 } ? new Vector3(v[0], v[1], v[2]) : throw new InvalidDataException($"Arena settings '{FILE}', field {field}: expected three numbers");

@@ -13,7 +13,6 @@ namespace PaintArena.Game.Content;
 [JsonSerializable(typeof(HCController.Payload))]
 [JsonSerializable(typeof(SettingsManager.Payload))]
 [JsonSerializable(typeof(PaletteManager.Payload))]
-[JsonSerializable(typeof(ArenaSettings))]
 [JsonSerializable(typeof(string))]
 [JsonSerializable(typeof(int))]
 [JsonSerializable(typeof(float))]

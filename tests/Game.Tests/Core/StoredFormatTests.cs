@@ -43,22 +43,56 @@ public class StoredFormatTests
     [Fact]
     public void Arena_settings_read_every_authored_field()
     {
-        using var t = new TestRuntime();
+        string dir = ArenaFolder(out var t);
+        using (t)
+        {
+            Write(dir, """
+                {
+                  // designers' notes are allowed
+                  "Offset": 0.75, "VoxelSize": 0.4, "ArenaPosition": [1, 0.28, -2], "ArenaRotation": [0, 90, 0],
+                  "PercentRequiredForCompletion": 55, "AIStackCapacity": 6, "StationClearance": 3.5, "MaxPictureSize": 64,
+                  "offset": 9, "Unknown": { "x": 1 }, "AIStackCapacity": 7,
+                }
+                """);
+            var s = ArenaSettings.Load(dir);
+            Assert.Equal((0.75f, 0.4f, 55, 7, 3.5f, 64), (s.Offset, s.VoxelSize, s.PercentRequiredForCompletion, s.AIStackCapacity, s.StationClearance, s.MaxPictureSize));
+            Assert.Equal(new System.Numerics.Vector3(1f, 0.28f, -2f), s.Position);
+            Assert.Equal(new System.Numerics.Vector3(0f, 90f, 0f), s.Rotation);
+
+            Write(dir, """{ "VoxelSize": 0.3 }""");
+            s = ArenaSettings.Load(dir);
+            Assert.Equal((0.5f, 0.3f, 60, 8), (s.Offset, s.VoxelSize, s.PercentRequiredForCompletion, s.AIStackCapacity));
+        }
+    }
+
+    [Theory]
+    [InlineData("""{ "Offset": "wide" }""", "Offset")]
+    [InlineData("""{ "AIStackCapacity": 2.5 }""", "AIStackCapacity")]
+    [InlineData("""{ "ArenaPosition": [1, "x", 0] }""", "ArenaPosition")]
+    [InlineData("""{ "ArenaRotation": 3 }""", "ArenaRotation")]
+    [InlineData("""{ "MaxPictureSize": 2147483648 }""", "MaxPictureSize")]
+    [InlineData("""{ "ArenaPosition": [1, null, 0] }""", "ArenaPosition")]
+    [InlineData("""[1, 2]""", "object")]
+    [InlineData("""{ "Offset": 1 """, "levels/arena.json")]
+    public void Broken_arena_settings_name_the_file_and_the_field(string text, string named)
+    {
+        string dir = ArenaFolder(out var t);
+        using (t)
+        {
+            Write(dir, text);
+            var e = Assert.Throws<InvalidDataException>(() => ArenaSettings.Load(dir));
+            Assert.StartsWith("Arena settings 'levels/arena.json' are not valid: ", e.Message);
+            Assert.Contains(named, e.Message);
+        }
+    }
+
+    static string ArenaFolder(out TestRuntime t)
+    {
+        t = new TestRuntime();
         string dir = Path.Combine(t.DataPath, "assets");
         Directory.CreateDirectory(Path.Combine(dir, "levels"));
-        File.WriteAllText(Path.Combine(dir, ArenaSettings.FILE), """
-            {
-              // designers' notes are allowed
-              "Offset": 0.75, "VoxelSize": 0.4, "ArenaPosition": [1, 0.28, -2], "ArenaRotation": [0, 90, 0],
-              "PercentRequiredForCompletion": 55, "AIStackCapacity": 6, "StationClearance": 3.5, "MaxPictureSize": 64,
-            }
-            """);
-        var s = ArenaSettings.Load(dir);
-        Assert.Equal((0.75f, 0.4f, 55, 6, 3.5f, 64), (s.Offset, s.VoxelSize, s.PercentRequiredForCompletion, s.AIStackCapacity, s.StationClearance, s.MaxPictureSize));
-        Assert.Equal(new System.Numerics.Vector3(1f, 0.28f, -2f), s.Position);
-        Assert.Equal(new System.Numerics.Vector3(0f, 90f, 0f), s.Rotation);
-
-        File.WriteAllText(Path.Combine(dir, ArenaSettings.FILE), """{ "Offset": "wide" }""");
-        Assert.Throws<InvalidDataException>(() => ArenaSettings.Load(dir));
+        return dir;
     }
+
+    static void Write(string dir, string text) => File.WriteAllText(Path.Combine(dir, ArenaSettings.FILE), text);
 }
