@@ -53,8 +53,8 @@ public static class NavMeshBuilder
         public Vector3 Center, Half, Min, Max, A, B;
         public Quaternion Inverse, Rotation;
         public float Radius;
-        /// <summary>A box's ray direction in its own frame, and the up component of each face's
-        /// normal (-X, +X, -Y, +Y, -Z, +Z): the same for every cell.</summary>
+        /// <summary>A turned box's ray direction in its own frame, and the up component of each
+        /// face's normal (-X, +X, -Y, +Y, -Z, +Z): the same for every cell.</summary>
         public Vector3 Down;
         public FaceUps Ups;
         /// <summary>A box that is not turned: its top has one height over the whole footprint.</summary>
@@ -64,7 +64,8 @@ public static class NavMeshBuilder
     [System.Runtime.CompilerServices.InlineArray(6)]
     internal struct FaceUps { float m_Up; }
 
-    internal static Prepared Prepare(in NavMeshBuildSource s)
+    /// <param name="upright">Whether an unturned box may take the quick path (off to compare it with the ray test).</param>
+    internal static Prepared Prepare(in NavMeshBuildSource s, bool upright = true)
     {
         var p = new Prepared { Shape = s.shape, Center = s.position, Rotation = Quaternion.Normalize(IsZero(s.rotation) ? Quaternion.Identity : s.rotation) };
         p.Inverse = Quaternion.Conjugate(p.Rotation);
@@ -88,14 +89,17 @@ public static class NavMeshBuilder
             default:
             {
                 p.Half = Vector3.Abs(s.size) * 0.5f;
-                p.Down = Vector3.Transform(-Vector3.UnitY, p.Inverse);
-                for (int face = 0; face < 6; face++)
+                p.Upright = upright && p.Rotation == Quaternion.Identity;
+                if (!p.Upright)
                 {
-                    Vector3 n = Vector3.Zero;
-                    n[face >> 1] = (face & 1) == 0 ? -1f : 1f;
-                    p.Ups[face] = Vector3.Transform(n, p.Rotation).Y;
+                    p.Down = Vector3.Transform(-Vector3.UnitY, p.Inverse);
+                    for (int face = 0; face < 6; face++)
+                    {
+                        Vector3 n = Vector3.Zero;
+                        n[face >> 1] = (face & 1) == 0 ? -1f : 1f;
+                        p.Ups[face] = Vector3.Transform(n, p.Rotation).Y;
+                    }
                 }
-                p.Upright = p.Rotation == Quaternion.Identity;
                 var m = Matrix4x4.CreateFromQuaternion(p.Rotation);
                 ext = new Vector3(
                     MathF.Abs(m.M11) * p.Half.X + MathF.Abs(m.M21) * p.Half.Y + MathF.Abs(m.M31) * p.Half.Z,
@@ -150,11 +154,11 @@ public static class NavMeshBuilder
     }
 
     /// <summary>An unturned box: the ray test gives one top over its whole footprint, so it is taken
-    /// once (at the centre) and each cell only asks whether its centre is inside, exactly as the ray
-    /// test would. Level floors and voxels are such boxes, and a floor covers most of the area.</summary>
+    /// once and each cell only asks whether its centre is inside, exactly as the ray test would.
+    /// Level floors and voxels are such boxes, and a floor covers most of the area.</summary>
     static void RasteriseUpright(NavMeshData data, in Prepared p, int cx0, int cx1, int cz0, int cz1, float minUp)
     {
-        if (!TopAt(in p, p.Center.X, p.Center.Z, out float y, out float up)) return;
+        if (!UprightTop(in p, out float y, out float up)) return;
         bool flatTop = up >= minUp;
         float cs = data.cellSize;
         int w = data.width;
@@ -174,6 +178,25 @@ public static class NavMeshBuilder
                 flat[i] = flatTop;
             }
         }
+    }
+
+    /// <summary>The box case of <see cref="TopAt"/> step by step for an unturned box, whose frame is
+    /// the world's: the ray runs down its Y axis (direction exactly -1), the X and Z slabs only ask
+    /// whether the point is inside, and the face it enters by points straight up or down.</summary>
+    static bool UprightTop(in Prepared p, out float y, out float up)
+    {
+        y = up = 0f;
+        float top = p.Max.Y + 1f;
+        float oa = top - p.Center.Y, ha = p.Half.Y;
+        float t0 = (-ha - oa) / -1f, t1 = (ha - oa) / -1f;
+        float s = -1f;
+        if (t0 > t1) { (t0, t1) = (t1, t0); s = 1f; }
+        if (!(t0 > float.NegativeInfinity)) return false;
+        float tExit = t1 < float.PositiveInfinity ? t1 : float.PositiveInfinity;
+        if (t0 > tExit || tExit < 0f) return false;
+        y = top - t0;
+        up = s;
+        return true;
     }
 
     /// <summary>Highest point of the solid above (x, z) and the up component of its normal there.</summary>

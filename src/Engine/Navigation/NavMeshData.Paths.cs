@@ -81,7 +81,7 @@ public sealed partial class NavMeshData
                 m_RectCount++;
             }
 
-        var portals = new List<Portal>();
+        var portals = new PortalList();
         // Vertical borders, line by line, each run of one pair of rectangles is one portal.
         for (int x = 0; x + 1 < width; x++)
         {
@@ -93,9 +93,7 @@ public sealed partial class NavMeshData
                 float lo = originZ + z * cellSize;
                 if (open >= 0 && portals[open].A == m_RectOf[c] && portals[open].B == m_RectOf[r])
                 {
-                    var p = portals[open];
-                    p.Hi = lo + cellSize;
-                    portals[open] = p;
+                    portals[open].Hi = lo + cellSize;
                     continue;
                 }
                 portals.Add(new Portal { A = m_RectOf[c], B = m_RectOf[r], Vertical = true, Line = originX + (x + 1) * cellSize, Lo = lo, Hi = lo + cellSize });
@@ -112,9 +110,7 @@ public sealed partial class NavMeshData
                 float lo = originX + x * cellSize;
                 if (open >= 0 && portals[open].A == m_RectOf[c] && portals[open].B == m_RectOf[r])
                 {
-                    var p = portals[open];
-                    p.Hi = lo + cellSize;
-                    portals[open] = p;
+                    portals[open].Hi = lo + cellSize;
                     continue;
                 }
                 portals.Add(new Portal { A = m_RectOf[c], B = m_RectOf[r], Vertical = false, Line = originZ + (z + 1) * cellSize, Lo = lo, Hi = lo + cellSize });
@@ -131,6 +127,33 @@ public sealed partial class NavMeshData
         {
             m_Links[m_LinkStart[m_Portals[i].A] + fill[m_Portals[i].A]++] = i;
             m_Links[m_LinkStart[m_Portals[i].B] + fill[m_Portals[i].B]++] = i;
+        }
+    }
+
+    /// <summary>A growable array of portals: a list of a struct of ours would have no precompiled code.</summary>
+    sealed class PortalList
+    {
+        Portal[] m_Items = new Portal[256];
+        public int Count { get; private set; }
+
+        public ref Portal this[int i] => ref m_Items[i];
+
+        public void Add(in Portal p)
+        {
+            if (Count == m_Items.Length)
+            {
+                var bigger = new Portal[m_Items.Length * 2];
+                Array.Copy(m_Items, bigger, Count);
+                m_Items = bigger;
+            }
+            m_Items[Count++] = p;
+        }
+
+        public Portal[] ToArray()
+        {
+            var result = new Portal[Count];
+            Array.Copy(m_Items, result, Count);
+            return result;
         }
     }
 

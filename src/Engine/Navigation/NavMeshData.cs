@@ -93,7 +93,10 @@ public sealed partial class NavMeshData
         int n = width * depth;
         m_WalkableCount = 0;
         Array.Fill(m_Region, -1);
-        var stack = new Stack<int>();
+        // A plain array as the stack: every cell is pushed once at most. (The generic stack of ints
+        // has no precompiled code and ran unoptimised for the one bake of a level load.)
+        var stack = new int[n];
+        int top = 0;
         int next = 0;
         for (int s = 0; s < n; s++)
         {
@@ -101,10 +104,10 @@ public sealed partial class NavMeshData
             m_WalkableCount++;
             if (m_Region[s] >= 0) continue;
             m_Region[s] = next;
-            stack.Push(s);
-            while (stack.Count > 0)
+            stack[top++] = s;
+            while (top > 0)
             {
-                int c = stack.Pop(), x = c % width, z = c / width;
+                int c = stack[--top], x = c % width, z = c / width;
                 if (x > 0) Spread(c, c - 1);
                 if (x < width - 1) Spread(c, c + 1);
                 if (z > 0) Spread(c, c - width);
@@ -117,7 +120,7 @@ public sealed partial class NavMeshData
         {
             if (m_Region[to] >= 0 || !Passable(from, to)) return;
             m_Region[to] = m_Region[from];
-            stack.Push(to);
+            stack[top++] = to;
         }
     }
 

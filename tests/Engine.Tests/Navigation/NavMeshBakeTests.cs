@@ -91,8 +91,8 @@ public class NavMeshBakeTests
         };
         var settings = new NavMeshBuildSettings { agentRadius = 0f };
         var prepared = sources.Select(s => NavMeshBuilder.Prepare(s)).ToArray();
+        var general = sources.Select(s => NavMeshBuilder.Prepare(s, upright: false)).ToArray();
         Assert.Equal(sources.Count - 1, prepared.Count(p => p.Upright));
-        var general = prepared.Select(p => { p.Upright = false; return p; }).ToArray();
 
         NavMeshData Rasterise(NavMeshBuilder.Prepared[] p)
         {
