@@ -1,0 +1,170 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Halvo.Tech;
+using Halvo.Tech.IdleArcade;
+using PaintArena.Engine;
+
+namespace PaintArena.Game.Content;
+
+/// <summary>
+/// The upgrade manager as the SDK root carries it: the authored prices, and the upgrade pop-up
+/// on a canvas of its own above the screens, built from the list-row template.
+/// </summary>
+public static class UpgradeContent
+{
+    public const string ManagerTemplate = "UpgradeManager";
+    public const string ItemTemplateName = "UpgradeItem";
+    public const string PopupName = "UpgradePopup";
+    public const string CloseButtonName = "CloseUpgrades";
+
+    static readonly Color RowColor = new(0.2f, 0.22f, 0.34f, 0.95f);
+    static readonly Color Gold = new(1f, 0.84f, 0.2f, 1f);
+    static readonly Color Green = new(0.3f, 0.82f, 0.42f, 1f);
+    static readonly Color Outline = new(0.08f, 0.08f, 0.16f, 0.8f);
+
+    /// <summary>What the player's panel sells: the two upgrades the paint battle uses.</summary>
+    public static readonly (Upgradable Upgradable, string Title, Sprite Icon)[] PlayerUpgrades =
+    {
+        (Upgradable.PLAYER, "Run speed", Sprite.Builtin.Circle),
+        (Upgradable.STACK_SIZE, "Backpack", Sprite.Builtin.RoundedRectangle),
+    };
+
+    static Template s_Item;
+
+    /// <summary>The row of an upgrade list.</summary>
+    public static Template ItemTemplate => s_Item ??= Templates.TryGet(ItemTemplateName, out var t) ? t : Templates.Register(ItemTemplateName, BuildItem);
+
+    [ModuleInitializer]
+    internal static void Register()
+    {
+        _ = ItemTemplate;
+        Templates.Register(ManagerTemplate, BuildManager);
+    }
+
+    static UpgradeData LoadData()
+    {
+        try
+        {
+            return UpgradeData.Load();
+        }
+        catch (AssetException e)
+        {
+            // Without prices nothing can be sold, but the game plays on.
+            Log.Error(e.Message);
+            return new UpgradeData();
+        }
+    }
+
+    static GameObject BuildManager()
+    {
+        var go = new GameObject("UpgradeManager");
+        var manager = go.AddComponent<UpgradeManager>();
+        manager.m_UpgradeData = LoadData();
+
+        var canvas = UIFactory.CreateCanvas("UpgradeCanvas", 60);
+        canvas.transform.SetParent(go.transform, false);
+        var sold = new List<SingleTabUpgradePanel.Config>();
+        foreach (var (upgradable, title, icon) in PlayerUpgrades)
+            if (manager.m_UpgradeData.UpgradeConfigs.Exists(c => c.Upgradable == upgradable))
+                sold.Add(new SingleTabUpgradePanel.Config { Upgradable = upgradable, Title = title, Icon = icon });
+        var panel = BuildSingleTabPanel(canvas.transform, sold);
+        manager.m_PanelConfigs.Add(new UpgradeManager.PanelConfig
+        {
+            PanelType = UpgradeManager.PanelType.STYLISTS,
+            Panel = panel,
+            CameraToFocus = Bindings.Cameras.DefaultCamera,
+        });
+        return go;
+    }
+
+    /// <summary>A full-screen shade that takes every touch, with a card, a title and a close button.</summary>
+    static RectTransform Popup(Transform canvas, Action close, out GameObject root, out Transform card)
+    {
+        var shade = UIFactory.CreateImage(PopupName, canvas, new Color(0.03f, 0.04f, 0.08f, 0.7f));
+        shade.rectTransform.Stretch();
+        root = shade.gameObject;
+        var box = UIFactory.CreateImage("Card", shade.transform, UIFactory.PanelColor, new Vector2(980, 1280), Sprite.Builtin.RoundedRectangle);
+        box.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(980, 1280), new Vector2(0, -40));
+        var pop = box.gameObject.AddComponent<UITransition>();
+        pop.kind = TransitionKind.Scale;
+        pop.ease = Ease.OutBack;
+        pop.duration = 0.3f;
+        card = box.transform;
+
+        var title = UIFactory.CreateText("Title", card, "UPGRADES", 96f, new Vector2(700, 130));
+        title.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(700, 130), new Vector2(0, -95));
+        title.fontStyle = FontStyle.Bold;
+        title.color = Gold;
+        title.outlineColor = Outline;
+        title.outlineWidth = 8f;
+
+        var closeButton = UIFactory.CreateButton(CloseButtonName, card, "X", close, new Vector2(120, 120), 64f);
+        closeButton.GetComponent<RectTransform>().Place(new Vector2(1f, 1f), new Vector2(120, 120), new Vector2(-80, -80));
+        closeButton.targetGraphic.color = new Color(1f, 0.45f, 0.38f, 1f);
+
+        var content = UIFactory.CreateRect("Items", card, new Vector2(900, 1000));
+        content.Place(new Vector2(0.5f, 1f), new Vector2(900, 1000), new Vector2(0, -700));
+        var layout = content.gameObject.AddComponent<VerticalLayoutGroup>();
+        layout.spacing = 28f;
+        layout.childAlignment = TextAnchor.UpperCenter;
+        return content;
+    }
+
+    /// <summary>A single-tab list selling <paramref name="entries"/>, closed until opened.</summary>
+    internal static SingleTabUpgradePanel BuildSingleTabPanel(Transform canvas, IEnumerable<SingleTabUpgradePanel.Config> entries)
+    {
+        var host = UIFactory.CreateRect("SingleTabUpgradePanel", canvas);
+        host.Stretch();
+        var panel = host.gameObject.AddComponent<SingleTabUpgradePanel>();
+        panel.m_ItemContentParent = Popup(host.transform, panel.HandleCloseBtnClick, out var root, out _).transform;
+        panel.m_PopupParent = root;
+        panel.m_ItemTemplate = ItemTemplate;
+        panel.m_UpgradablesToDisplay.AddRange(entries);
+        root.SetActive(false);
+        return panel;
+    }
+
+    static GameObject BuildItem()
+    {
+        var row = UIFactory.CreateImage("UpgradeItem", null, RowColor, new Vector2(880, 210), Sprite.Builtin.RoundedRectangle);
+        var item = row.gameObject.AddComponent<UpgradeItemUI>();
+        var t = row.transform;
+
+        var icon = UIFactory.CreateImage("Icon", t, Gold, new Vector2(150, 150), Sprite.Builtin.Circle);
+        icon.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(150, 150), new Vector2(105, 0));
+        icon.raycastTarget = false;
+        item.IconPlaceholder = icon;
+
+        var title = UIFactory.CreateText("Title", t, "", 58f, new Vector2(380, 80), TextAnchor.MiddleLeft);
+        title.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(380, 80), new Vector2(400, 35));
+        title.fontStyle = FontStyle.Bold;
+        title.wrap = false;
+        title.autoSize = true;
+        item.ItemTitle = title;
+
+        var level = UIFactory.CreateText("Level", t, "", 44f, new Vector2(380, 60), TextAnchor.MiddleLeft);
+        level.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(380, 60), new Vector2(400, -40));
+        level.color = new Color(1f, 1f, 1f, 0.8f);
+        item.ItemLevelPlaceholder = level;
+
+        var buy = UIFactory.CreateButton("CoinButton", t, null, item.HandleUpgradeBtnClick, new Vector2(250, 130));
+        buy.GetComponent<RectTransform>().Place(new Vector2(1f, 0.5f), new Vector2(250, 130), new Vector2(-150, 0));
+        buy.targetGraphic.color = Green;
+        var price = UIFactory.CreateText("Price", buy.transform, "", 56f, new Vector2(230, 110));
+        price.rectTransform.Stretch();
+        price.fontStyle = FontStyle.Bold;
+        price.outlineColor = Outline;
+        price.outlineWidth = 4f;
+        price.wrap = false;
+        price.autoSize = true;
+        item.CoinButton = buy;
+        item.CoinTextPlaceholder = price;
+
+        var scale = row.gameObject.AddComponent<UITransition>();
+        scale.kind = TransitionKind.Scale;
+        scale.ease = Ease.OutBack;
+        scale.duration = 0.25f;
+        item.TransitionScale = scale;
+        return row.gameObject;
+    }
+}
