@@ -7,7 +7,10 @@ public sealed class Coroutine
 {
     internal Behaviour m_Owner;
     internal IEnumerator m_Root;
-    internal readonly Stack<IEnumerator> m_Stack = new();
+    // The routine running now; the ones it was started from wait below it. Most routines never
+    // nest, so the stack is made on the first nested one.
+    internal IEnumerator m_Top;
+    internal Stack<IEnumerator> m_Waiting;
     internal object m_Wait;
     internal float m_ResumeAt;
     internal bool m_Done;
@@ -72,8 +75,7 @@ internal sealed class RoutineScheduler
 
     public Coroutine Start(Behaviour owner, IEnumerator routine)
     {
-        var co = new Coroutine { m_Owner = owner, m_Root = routine };
-        co.m_Stack.Push(routine);
+        var co = new Coroutine { m_Owner = owner, m_Root = routine, m_Top = routine };
         m_Running.Add(co);
         Advance(co);
         return co;
@@ -126,7 +128,7 @@ internal sealed class RoutineScheduler
         while (true)
         {
             if (co.m_Done) return;
-            var top = co.m_Stack.Peek();
+            var top = co.m_Top;
             bool more;
             try
             {
@@ -140,15 +142,16 @@ internal sealed class RoutineScheduler
             }
             if (!more)
             {
-                co.m_Stack.Pop();
-                if (co.m_Stack.Count == 0) { co.m_Done = true; return; }
+                if (co.m_Waiting == null || co.m_Waiting.Count == 0) { co.m_Top = null; co.m_Done = true; return; }
+                co.m_Top = co.m_Waiting.Pop();
                 continue; // the parent resumes in the same frame
             }
             object y = top.Current;
             switch (y)
             {
                 case IEnumerator nested:
-                    co.m_Stack.Push(nested);
+                    (co.m_Waiting ??= new Stack<IEnumerator>()).Push(top);
+                    co.m_Top = nested;
                     continue; // nested routines start at once
                 case WaitForSeconds w:
                     co.m_ResumeAt = m_Runtime.Clock.time + w.seconds;

@@ -78,6 +78,40 @@ public class TimeAndRoutineTests : IDisposable
     }
 
     [Fact]
+    public void RoutinesNestedTwoDeepResumeEachParentInTurn()
+    {
+        var log = new List<string>();
+        IEnumerator Leaf(string name)
+        {
+            log.Add(name);
+            yield return null;
+        }
+        IEnumerator Middle()
+        {
+            yield return Leaf("leaf1");
+            yield return Leaf("leaf2");
+            log.Add("middle-end");
+        }
+        IEnumerator Top()
+        {
+            yield return Middle();
+            log.Add("top-after-middle");
+            yield return Leaf("leaf3");
+            log.Add("top-end");
+        }
+        var co = MakeHost().StartCoroutine(Top());
+        Assert.Equal(new[] { "leaf1" }, log);
+        m_World.Step();
+        Assert.Equal(new[] { "leaf1", "leaf2" }, log);
+        m_World.Step();
+        Assert.Equal(new[] { "leaf1", "leaf2", "middle-end", "top-after-middle", "leaf3" }, log);
+        Assert.False(co.IsDone);
+        m_World.Step();
+        Assert.Equal("top-end", log[^1]);
+        Assert.True(co.IsDone);
+    }
+
+    [Fact]
     public void DeactivationStopsRoutinesButDisablingTheBehaviourDoesNot()
     {
         int ticks = 0;
