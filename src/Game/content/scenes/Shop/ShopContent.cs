@@ -1,0 +1,355 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Halvo.Tech;
+using PaintArena.Engine;
+
+namespace PaintArena.Game.Content;
+
+/// <summary>
+/// The shop scene: a bust on a turning display stand wearing the selected hat, the coin balance,
+/// the tabs and item pages built from the catalogue, buy / equip / free-coins buttons, and the way
+/// back to the battle. Also keeps the inventory controller alive from the first scene that needs
+/// it, and dresses the battle's player in the equipped hat.
+/// </summary>
+public static class ShopContent
+{
+    public const string ControllerTemplate = "InventoryController";
+    public const string TabButtonTemplate = "ShopTabButton";
+    public const string ItemButtonTemplate = "ShopItemButton";
+    public const string PageTemplate = "ShopPage";
+    public const string BuyButtonName = "BuyButton";
+    public const string EquipButtonName = "EquipButton";
+    public const string FreeButtonName = "FreeCoinsButton";
+    public const string BackButtonName = "BackButton";
+
+    /// <summary>Coins the free-coins button pays after its ad.</summary>
+    public static int FreeCoinsValue = 200;
+
+    static readonly Color Gold = new(1f, 0.8f, 0.18f);
+    static readonly Color Green = new(0.3f, 0.8f, 0.42f);
+    static readonly Color Ink = new(0.12f, 0.13f, 0.22f);
+    static readonly Color Outline = new(0.08f, 0.08f, 0.16f, 0.8f);
+    static readonly Color AdPurple = new(0.55f, 0.3f, 0.95f);
+
+    [ModuleInitializer]
+    internal static void Register()
+    {
+        Templates.Register(ControllerTemplate, BuildController);
+        Templates.Register(TabButtonTemplate, BuildTabButton);
+        Templates.Register(ItemButtonTemplate, BuildItemButton);
+        Templates.Register(PageTemplate, BuildPage);
+        SceneContent.Add(SceneContent.Battle, 1, "Inventory", () => EnsureController());
+        SceneContent.Add(SceneContent.Shop, 1, "Inventory", () => EnsureController());
+        SceneContent.Add(SceneContent.Shop, 100, "Shop", () => Build());
+        // The battle's player wears the equipped hat: its template is wrapped once the
+        // characters are registered.
+        SceneContent.AddTemplates(30, "Outfits", () =>
+        {
+            var plain = BattleTemplates.Player;
+            if (plain == null) return;
+            BattleTemplates.Player = new Template(plain.Name, () =>
+            {
+                var player = plain.Instantiate();
+                PlayerOutfit.Dress(player);
+                return player;
+            });
+        });
+    }
+
+    /// <summary>The inventory controller, made from its template on first need; it then lives across scenes.</summary>
+    public static InventoryController EnsureController()
+    {
+        if (InventoryController.HasInstance) return InventoryController.Instance;
+        // One made earlier in this scene's build is not awake (registered) yet.
+        var unwoken = EngineObject.FindObjectOfType<InventoryController>(true);
+        if (unwoken != null) return unwoken;
+        return Templates.Get(ControllerTemplate).Instantiate().GetComponent<InventoryController>();
+    }
+
+    static GameObject BuildController()
+    {
+        var go = new GameObject("InventoryController");
+        var controller = go.AddComponent<InventoryController>();
+        controller.m_InitOnAwake = true;
+        try { controller.m_Inventory = ShopCatalogue.Load(); }
+        catch (AssetException e)
+        {
+            Log.Error(e.Message + " The shop has nothing to sell.");
+            controller.m_Inventory = new Inventory();
+        }
+        return go;
+    }
+
+    // ---- the scene ----------------------------------------------------------------------
+
+    public static InventoryBuilder Build()
+    {
+        var controller = EnsureController();
+        if (HalvoSDK.HasInstance && HalvoSDK.Instance.TryGetManager<UIManager>(out var ui))
+            ui.HideCanvasScreen(ui.CurrentScreenType);
+        var stand = BuildStage();
+        if (controller.Inventory == null || controller.Inventory.m_InventoryCollections.Count == 0)
+        {
+            BuildEmptyNotice();
+            return null;
+        }
+        return BuildScreen(controller.Inventory, stand);
+    }
+
+    static Transform BuildStage()
+    {
+        var main = new GameObject("Main Camera") { tag = "MainCamera" };
+        var camera = main.AddComponent<Camera>();
+        camera.fieldOfView = 38f;
+        camera.clearFlags = CameraClearFlags.SolidColor;
+        camera.backgroundColor = new Color(0.36f, 0.5f, 0.85f);
+        main.transform.position = new Vector3(0f, 2.2f, -6.2f);
+        main.transform.LookAt(new Vector3(0f, 0.1f, 0f));
+
+        var sun = new GameObject("Sun");
+        sun.transform.rotation = Quaternion.Euler(40f, -25f, 0f);
+        var light = sun.AddComponent<Light>();
+        light.intensity = 1.1f;
+        light.color = new Color(1f, 0.97f, 0.92f);
+
+        var floor = BattleLook.Part("Floor", null, PrimitiveType.Plane, Shared("ShopFloor", new Color(0.42f, 0.58f, 0.92f)),
+            Vector3.Zero, new Vector3(3f, 1f, 3f), shadows: false);
+        floor.gameObject.AddComponent<BoxCollider>().size = new Vector3(10f, 0.01f, 10f);
+        BattleLook.Part("Pedestal", null, PrimitiveType.Cylinder, Shared("ShopPedestal", new Color(0.98f, 0.98f, 1f)),
+            new Vector3(0f, 0.2f, 0f), new Vector3(1f, 0.2f, 1f));
+        BattleLook.Part("PedestalTrim", null, PrimitiveType.Cylinder, Shared("ShopTrim", Gold),
+            new Vector3(0f, 0.41f, 0f), new Vector3(1.04f, 0.015f, 1.04f), shadows: false);
+
+        // The stand tilts what it shows (see InventoryBuilder.STAND_TILT); its mount tilts back
+        // by the same angle so the bust stands upright on the pedestal.
+        var mount = BattleLook.Empty("StandMount", null, new Vector3(0f, 1.06f, 0f));
+        mount.localRotation = Quaternion.Euler(-InventoryBuilder.STAND_TILT, 0f, 0f);
+        var stand = BattleLook.Empty("DisplayStand", mount, Vector3.Zero);
+        var holder = BattleLook.Empty("Holder", stand, Vector3.Zero);
+        var spin = stand.gameObject.AddComponent<ShowcaseSpin>();
+        spin.m_Holder = holder;
+        return stand;
+    }
+
+    static Material Shared(string name, Color color)
+    {
+        if (Materials.TryGet(name, out var m)) return m;
+        m = Materials.Get(name);
+        m.color = color;
+        return m;
+    }
+
+    static InventoryBuilder BuildScreen(Inventory inventory, Transform stand)
+    {
+        var rt = Runtime.Current;
+        rt.BeginBuild();
+        try
+        {
+            var canvas = UIFactory.CreateCanvas("ShopCanvas", 20);
+            var c = canvas.transform;
+            var builder = canvas.gameObject.AddComponent<InventoryBuilder>();
+            builder.m_Inventory = inventory;
+            builder.m_TabButtonTemplate = Templates.Get(TabButtonTemplate);
+            builder.m_ItemButtonTemplate = Templates.Get(ItemButtonTemplate);
+            builder.m_PanelTemplate = Templates.Get(PageTemplate);
+            builder.m_3DObjectPlaceholderTransform = stand;
+
+            var title = Label("Title", c, "SHOP", 120f, new Vector2(600, 140), new Vector2(0.5f, 1f), new Vector2(0, -40), Gold);
+            title.outlineWidth = 9f;
+            builder.m_ItemTitle = Label("ItemTitle", c, "", 64f, new Vector2(900, 90), new Vector2(0.5f, 1f), new Vector2(0, -200), Color.white);
+
+            // The balance, top right.
+            var pill = UIFactory.CreateImage("Coins", c, new Color(0.1f, 0.11f, 0.2f, 0.7f), new Vector2(300, 100), Sprite.Builtin.RoundedRectangle);
+            pill.rectTransform.Place(new Vector2(1f, 1f), new Vector2(300, 100), new Vector2(-40, -60));
+            pill.raycastTarget = false;
+            var coin = CoinIcon("CoinIcon", pill.transform, 64f);
+            coin.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(64, 64), new Vector2(22, 0));
+            var balance = Label("Balance", pill.transform, "0", 60f, new Vector2(190, 80), new Vector2(1f, 0.5f), new Vector2(-20, 0), Color.white);
+            balance.alignment = TextAnchor.MiddleCenter;
+            pill.gameObject.AddComponent<CoinBalanceLabel>().m_Text = balance;
+
+            var back = Button(BackButtonName, c, "BACK", new Color(1f, 1f, 1f, 0.95f), new Vector2(240, 100), new Vector2(0f, 1f), new Vector2(40, -190), 48f);
+            back.GetComponentInChildren<Text>().color = Ink;
+            back.onClick.AddListener(builder.ExitShop);
+
+            // Buy and equip share one place; only one of them shows at a time.
+            var buy = Button(BuyButtonName, c, null, Gold, new Vector2(460, 140), new Vector2(0.5f, 0f), new Vector2(0, 900));
+            var buyCoin = CoinIcon("CoinIcon", buy.transform, 76f);
+            buyCoin.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(76, 76), new Vector2(60, 0));
+            builder.m_BuyText = Label("Price", buy.transform, "", 70f, new Vector2(300, 110), new Vector2(0.5f, 0.5f), new Vector2(40, 0), Color.white);
+            buy.onClick.AddListener(builder.HandleBuy);
+            builder.m_BuyButton = buy.gameObject;
+            buy.gameObject.SetActive(false);
+
+            var equip = Button(EquipButtonName, c, "EQUIP", Green, new Vector2(460, 140), new Vector2(0.5f, 0f), new Vector2(0, 900), 70f);
+            equip.onClick.AddListener(builder.HandleEquip);
+            builder.m_EquipButton = equip.gameObject;
+            equip.gameObject.SetActive(false);
+
+            var free = Button(FreeButtonName, c, null, AdPurple, new Vector2(250, 120), new Vector2(1f, 0f), new Vector2(-40, 910));
+            AdBadge(free.transform, new Vector2(0f, 0.5f), new Vector2(18, 0));
+            Label("Amount", free.transform, "+" + FreeCoinsValue, 52f, new Vector2(140, 90), new Vector2(1f, 0.5f), new Vector2(-10, 0), Color.white);
+            int value = FreeCoinsValue;
+            free.onClick.AddListener(() => builder.HandleGetCoinsRV(value));
+            builder.m_FreeButton = free.gameObject;
+            free.gameObject.SetActive(false);
+
+            var tabs = UIFactory.CreateRect("Tabs", c, new Vector2(1000, 120));
+            tabs.Place(new Vector2(0.5f, 0f), new Vector2(1000, 120), new Vector2(0, 740));
+            var row = tabs.gameObject.AddComponent<HorizontalLayoutGroup>();
+            row.spacing = 40f;
+            row.childAlignment = TextAnchor.MiddleCenter;
+            builder.m_TabButtonParent = tabs.transform;
+
+            var pages = UIFactory.CreateRect("Pages", c, new Vector2(1020, 650));
+            pages.Place(new Vector2(0.5f, 0f), new Vector2(1020, 650), new Vector2(0, 60));
+            builder.m_TabPanelParent = pages.transform;
+            return builder;
+        }
+        finally
+        {
+            rt.EndBuild();
+        }
+    }
+
+    static void BuildEmptyNotice()
+    {
+        var canvas = UIFactory.CreateCanvas("ShopCanvas", 20);
+        Label("Notice", canvas.transform, "The shop is closed today.", 64f, new Vector2(900, 100), new Vector2(0.5f, 0.5f), Vector2.Zero, Color.white);
+        var back = Button(BackButtonName, canvas.transform, "BACK", Gold, new Vector2(300, 120), new Vector2(0.5f, 0f), new Vector2(0, 300), 56f);
+        back.onClick.AddListener(() => SceneManager.LoadScene(ShopScene.RETURN_SCENE));
+    }
+
+    // ---- templates ----------------------------------------------------------------------
+
+    static GameObject BuildTabButton()
+    {
+        var bg = UIFactory.CreateImage("Tab", null, Color.white, new Vector2(300, 110), Sprite.Builtin.RoundedRectangle);
+        var tab = bg.gameObject.AddComponent<InventoryTabUI>();
+        tab.m_ThisTransform = bg.rectTransform;
+        tab.m_BG = bg;
+        tab.m_ButtonText = Label("Label", bg.transform, "", 56f, new Vector2(280, 90), new Vector2(0.5f, 0.5f), Vector2.Zero, Color.white);
+        var button = bg.gameObject.AddComponent<Button>();
+        button.targetGraphic = bg;
+        button.onClick.AddListener(tab.OnClickHandler);
+        button.onClick.AddListener(Feedback);
+        return bg.gameObject;
+    }
+
+    static GameObject BuildItemButton()
+    {
+        var root = UIFactory.CreateRect("Item", null, new Vector2(290, 290));
+        var ui = root.gameObject.AddComponent<InventoryItemUI>();
+        var highlight = UIFactory.CreateImage("Highlight", root.transform, Gold, new Vector2(290, 290), Sprite.Builtin.RoundedRectangle);
+        highlight.raycastTarget = false;
+        highlight.gameObject.SetActive(false);
+        ui.m_HighlightImage = highlight.gameObject;
+        var card = UIFactory.CreateImage("Card", root.transform, new Color(0.97f, 0.97f, 1f), new Vector2(262, 262), Sprite.Builtin.RoundedRectangle);
+        var icon = UIFactory.CreateImage("Icon", card.transform, Color.white, new Vector2(140, 140), Sprite.Builtin.Circle);
+        icon.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(140, 140), new Vector2(0, 28));
+        icon.raycastTarget = false;
+        ui.m_ItemIconPlaceholder = icon;
+        var coin = CoinIcon("CoinIcon", card.transform, 48f);
+        coin.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(48, 48), new Vector2(-62, 44));
+        ui.m_CurrencyIconPlaceholder = coin;
+        ui.m_RVIcon = AdBadge(card.transform, new Vector2(0.5f, 0f), new Vector2(-66, 44));
+        var price = UIFactory.CreateText("Price", card.transform, "", 50f, new Vector2(150, 64), TextAnchor.MiddleCenter);
+        price.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(150, 64), new Vector2(28, 44));
+        price.color = Ink;
+        price.fontStyle = FontStyle.Bold;
+        price.wrap = false;
+        price.autoSize = true;
+        price.minFontSize = 28f;
+        ui.m_CoinText = price;
+        var marker = UIFactory.CreateImage("Equipped", root.transform, Green, new Vector2(210, 54), Sprite.Builtin.RoundedRectangle);
+        marker.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(210, 54), new Vector2(0, -4));
+        marker.raycastTarget = false;
+        var markerText = UIFactory.CreateText("Label", marker.transform, "EQUIPPED", 32f, new Vector2(200, 50), TextAnchor.MiddleCenter);
+        markerText.fontStyle = FontStyle.Bold;
+        markerText.wrap = false;
+        marker.gameObject.SetActive(false);
+        ui.m_CurrentMarker = marker.gameObject;
+
+        var button = card.gameObject.AddComponent<Button>();
+        button.targetGraphic = card;
+        button.onClick.AddListener(ui.OnClickHandler);
+        button.onClick.AddListener(Feedback);
+        var appear = root.gameObject.AddComponent<UITransition>();
+        appear.kind = TransitionKind.Scale;
+        appear.duration = 0.25f;
+        appear.ease = Ease.OutBack;
+        return root.gameObject;
+    }
+
+    static GameObject BuildPage()
+    {
+        var bg = UIFactory.CreateImage("Page", null, UIFactory.PanelColor, new Vector2(1020, 650), Sprite.Builtin.RoundedRectangle);
+        bg.rectTransform.Stretch();
+        bg.raycastTarget = true;
+        var page = bg.gameObject.AddComponent<InventoryPanelUI>();
+        page.m_PanelBG = bg;
+        page.m_Panel = bg.gameObject;
+        var items = UIFactory.CreateRect("Items", bg.transform, new Vector2(1000, 620));
+        items.Place(new Vector2(0.5f, 1f), new Vector2(1000, 620), new Vector2(0, -15));
+        var grid = items.gameObject.AddComponent<GridLayoutGroup>();
+        grid.cellSize = new Vector2(290, 290);
+        grid.spacing = new Vector2(30, 20);
+        grid.constraint = GridConstraint.FixedColumnCount;
+        grid.constraintCount = 3;
+        grid.childAlignment = TextAnchor.UpperCenter;
+        var fit = items.gameObject.AddComponent<ContentSizeFitter>();
+        fit.verticalFit = FitMode.PreferredSize;
+        return bg.gameObject;
+    }
+
+    // ---- small pieces -------------------------------------------------------------------
+
+    static Image CoinIcon(string name, Transform parent, float size)
+    {
+        var coin = UIFactory.CreateImage(name, parent, Gold, new Vector2(size, size), Sprite.Builtin.Circle);
+        coin.raycastTarget = false;
+        var inner = UIFactory.CreateImage("Inner", coin.transform, new Color(1f, 0.66f, 0.1f), new Vector2(size * 0.62f, size * 0.62f), Sprite.Builtin.Circle);
+        inner.raycastTarget = false;
+        return coin;
+    }
+
+    static GameObject AdBadge(Transform parent, Vector2 anchor, Vector2 offset)
+    {
+        var badge = UIFactory.CreateImage("AdIcon", parent, AdPurple, new Vector2(84, 52), Sprite.Builtin.RoundedRectangle);
+        badge.rectTransform.Place(anchor, new Vector2(84, 52), offset);
+        badge.raycastTarget = false;
+        var text = UIFactory.CreateText("Label", badge.transform, "AD", 36f, new Vector2(84, 52), TextAnchor.MiddleCenter);
+        text.fontStyle = FontStyle.Bold;
+        text.wrap = false;
+        return badge.gameObject;
+    }
+
+    static Text Label(string name, Transform parent, string text, float size, Vector2 box, Vector2 anchor, Vector2 offset, Color color)
+    {
+        var t = UIFactory.CreateText(name, parent, text, size, box, TextAnchor.MiddleCenter);
+        t.rectTransform.Place(anchor, box, offset);
+        t.color = color;
+        t.fontStyle = FontStyle.Bold;
+        t.outlineColor = Outline;
+        t.outlineWidth = Math.Max(3f, size / 14f);
+        t.wrap = false;
+        t.autoSize = true;
+        t.minFontSize = size * 0.5f;
+        return t;
+    }
+
+    static Button Button(string name, Transform parent, string label, Color color, Vector2 size, Vector2 anchor, Vector2 offset, float fontSize = 64f)
+    {
+        var button = UIFactory.CreateButton(name, parent, label, null, size, fontSize);
+        button.GetComponent<RectTransform>().Place(anchor, size, offset);
+        button.targetGraphic.color = color;
+        button.onClick.AddListener(Feedback);
+        return button;
+    }
+
+    static void Feedback()
+    {
+        if (SoundManager.HasInstance) SoundManager.Instance.PlayAudio(Bindings.Sounds.Click, false);
+        if (HalvoSDK.HasInstance && HalvoSDK.Instance.TryGetManager<HapticManager>(out var haptics)) haptics.PlayHaptic(HapticPreset.LightImpact);
+    }
+}
