@@ -145,7 +145,7 @@ public static class ScreensContent
 
         if (SceneContent.HasBuilders(SceneContent.Shop))
         {
-            var shop = RoundButton("ShopButton", p, "SHOP", Gold, new Vector2(240, 100), new Vector2(1f, 1f), new Vector2(-160, -110), 44f);
+            var shop = RoundButton("ShopButton", p, "SHOP", Gold, new Vector2(240, 100), new Vector2(1f, 1f), new Vector2(-40, -190), 44f);
             shop.onClick.AddListener(() =>
             {
                 if (HalvoSDK.HasInstance && HalvoSDK.Instance.TryGetManager<ScreenManager>(out var screens)) screens.SwitchScene(SceneContent.Shop);
@@ -214,6 +214,7 @@ public static class ScreensContent
         praise.m_MessageTM = word;
         PopIn(word.gameObject);
         Label("Done", p, "LEVEL COMPLETE", 80f, new Vector2(940, 110), new Vector2(0.5f, 0.5f), new Vector2(0, 180), Color.white);
+        EconomyContent.BuildLevelReward(p, Success, new Vector2(0, -40));
         var next = RoundButton(NextButtonName, p, "NEXT", Green, new Vector2(560, 170), new Vector2(0.5f, 0f), new Vector2(0, 420), 80f);
         next.gameObject.AddComponent<OnButtonClickLoadScene>();
         SlideUp(next.gameObject);
