@@ -16,6 +16,7 @@ public sealed class GameObject : EngineObject
     internal Runtime Runtime { get; }
     internal Scene m_Scene;
     internal int m_CreationIndex;
+    internal bool m_Leaving; // being destroyed with its tree
 
     public Transform transform { get; }
     public string tag = "Untagged";
@@ -78,6 +79,14 @@ public sealed class GameObject : EngineObject
     {
         if (!m_Destroyed) Runtime.RefreshActivation(this);
         if (transform.parent != null) m_Scene = transform.parent.gameObject.m_Scene;
+    }
+
+    /// <summary>Whether this object is being destroyed or deactivated, itself or through a parent.</summary>
+    internal bool IsLeaving()
+    {
+        for (Transform t = transform; t != null; t = t.parent)
+            if (t.gameObject.m_Leaving || !t.gameObject.m_ActiveSelf) return true;
+        return false;
     }
 
     internal bool ComputeActiveInHierarchy()

@@ -467,9 +467,19 @@ public sealed class Runtime : IDisposable
 
     void DestroyObject(GameObject go)
     {
+        MarkLeaving(go);
         DisableTree(go);
         DestroyTree(go);
         go.transform.parent?.ChildList.Remove(go.transform);
+    }
+
+    /// <summary>Flags a tree about to go, so what its components leave behind while they are disabled
+    /// one by one (a collider outliving its body for a moment) is not set up only to be taken down.</summary>
+    static void MarkLeaving(GameObject go)
+    {
+        go.m_Leaving = true;
+        var children = go.transform.ChildList;
+        for (int i = 0; i < children.Count; i++) MarkLeaving(children[i].gameObject);
     }
 
     void DisableTree(GameObject go)

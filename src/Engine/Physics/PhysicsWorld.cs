@@ -370,7 +370,9 @@ public sealed class PhysicsWorld : RuntimeSystem, ITransformMoveSink
             if (c.m_Body == null) HandOverPairs(c);
             UpdateInfo(c);
             if (c.m_Body != null) AttachToBody(c, c.m_Body);
-            else if (!c.isTrigger) CreateStaticBody(c);
+            // A collider going out with its object (a knocked-off item destroyed) leaves the world a
+            // moment later: a static body for that moment would be made only to be dropped.
+            else if (!c.isTrigger && !c.gameObject.IsLeaving()) CreateStaticBody(c);
         }
     }
 

@@ -158,6 +158,37 @@ public class DynamicsTests
         Assert.True(next.angularVelocity.Length() < 1e-4f);
     }
 
+    [Theory]
+    [InlineData("destroy body", true)]
+    [InlineData("disable body", true)]
+    [InlineData("destroy object", false)]
+    [InlineData("destroy parent", false)]
+    [InlineData("deactivate parent", false)]
+    public void A_solid_collider_outliving_its_body_stays_solid_only_if_its_object_stays(string how, bool stays)
+    {
+        using var rt = new TestRuntime();
+        Floor();
+        var holder = new GameObject("holder");
+        var crate = Make.Box("crate", new Vector3(0, 0.5f, 0), Vector3.One);
+        crate.transform.SetParent(holder.transform, true);
+        var rb = Make.Body(crate, kinematic: true);
+        rt.Steps(2);
+        switch (how)
+        {
+            case "destroy body": EngineObject.Destroy(rb); break;
+            case "disable body": rb.enabled = false; break;
+            case "destroy object": EngineObject.Destroy(crate); break;
+            case "destroy parent": EngineObject.Destroy(holder); break;
+            case "deactivate parent": holder.SetActive(false); break;
+        }
+        rt.Steps(1);
+        var ball = Make.Sphere("ball", new Vector3(0, 3, 0), 0.3f);
+        Make.Body(ball, gravity: true);
+        rt.Steps(150);
+        if (stays) Assert.InRange(ball.transform.position.Y, 1.25f, 1.32f); // on the crate
+        else Assert.InRange(ball.transform.position.Y, 0.25f, 0.32f);       // on the floor
+    }
+
     [Fact]
     public void Bodies_on_layers_switched_off_pass_through()
     {
