@@ -8,8 +8,10 @@ namespace PaintArena.Game.Content;
 /// level load. Described by reflection instead, each type costs milliseconds on first use, and the
 /// first of them tens of milliseconds. Fields are included, as the reflection side includes them,
 /// so files and assets read and write exactly as before; types not listed still go by reflection.
+/// Metadata only: the direct writers would encode every property name when the context is first
+/// touched, milliseconds of start-up for writes that happen a few times a run.
 /// </summary>
-[JsonSourceGenerationOptions(IncludeFields = true)]
+[JsonSourceGenerationOptions(IncludeFields = true, GenerationMode = JsonSourceGenerationMode.Metadata)]
 [JsonSerializable(typeof(HCController.Payload))]
 [JsonSerializable(typeof(SettingsManager.Payload))]
 [JsonSerializable(typeof(PaletteManager.Payload))]
