@@ -6,9 +6,9 @@ using PaintArena.Game.Content;
 namespace PaintArena.Benchmarks.Battle;
 
 /// <summary>What play does per blob: its flight onto a pile (squashes, tint on landing) and its throw
-/// into a cannon take their tweens, paths and callbacks from reused stock (under 100 B once warm, where
-/// closures, paths and property tables took about 1 KB); building a new blob per pick is the cost that
-/// remains (its objects and components, about 2.3 KB).</summary>
+/// into a cannon take their tweens, paths and callbacks from reused stock and allocate nothing once warm
+/// (closures, paths and property tables took about 1 KB); building a new blob per pick is the cost that
+/// remains (its objects and components, about 2 KB).</summary>
 [MemoryDiagnoser]
 public class BlobBenchmarks
 {
