@@ -124,11 +124,16 @@ public sealed class ControllerDefinition
         {
             string dir = AssetJson.Resolve(folder, assetsRoot);
             if (!Directory.Exists(dir)) throw json.Error("LevelConfigFolder", $"the folder '{dir}' does not exist");
-            levels.AddRange(Directory.GetFiles(dir, "*.json")
-                .Where(f => Path.GetFileName(f).StartsWith("Level", StringComparison.Ordinal)
-                            && !Path.GetFileName(f).Contains(".colors.", StringComparison.Ordinal))
-                .Select(f => Path.GetRelativePath(assetsRoot, f).Replace('\\', '/'))
-                .OrderBy(f => f, StringComparer.Ordinal));
+            var found = new List<string>();
+            foreach (string f in Directory.GetFiles(dir, "*.json"))
+            {
+                string name = Path.GetFileName(f);
+                if (name.StartsWith("Level", StringComparison.Ordinal) && !name.Contains(".colors.", StringComparison.Ordinal))
+                    found.Add(Path.GetRelativePath(assetsRoot, f).Replace('\\', '/'));
+            }
+            // Paths are unique, so an unstable sort gives the same order.
+            found.Sort(StringComparer.Ordinal);
+            levels.AddRange(found);
         }
         foreach (var level in levels)
             def.LevelConfigs.Add(ConfigLoaders.LoadHCLevelConfig(AssetJson.Resolve(level, assetsRoot), def.GameConfig, assetsRoot));
