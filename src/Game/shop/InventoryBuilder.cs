@@ -39,6 +39,8 @@ public class InventoryBuilder : SingletonMB<InventoryBuilder>
 
     /// <summary>The selected item's name over the stand (may be none).</summary>
     public Text m_ItemTitle;
+    /// <summary>Played when the buy button is pressed without enough coins (may be none).</summary>
+    public GameObject m_NoCoinsNotice;
 
     public Template TabButtonTemplate => m_TabButtonTemplate;
     public Template ItemButtonTemplate => m_ItemButtonTemplate;
@@ -134,7 +136,17 @@ public class InventoryBuilder : SingletonMB<InventoryBuilder>
         inventoryItemUI.MarkEquipped(true);
     }
 
-    public void HandleBuy() => InventoryController.Instance.BuyItemWithCoins(m_SelectedItemUI.InventoryItem);
+    public void HandleBuy()
+    {
+        var controller = InventoryController.Instance;
+        var item = m_SelectedItemUI.InventoryItem;
+        controller.BuyItemWithCoins(item);
+        if (!controller.IsItemBought(item.ItemId) && m_NoCoinsNotice != null)
+        {
+            m_NoCoinsNotice.SetActive(false);
+            m_NoCoinsNotice.SetActive(true);
+        }
+    }
 
     public void HandleEquip()
     {

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Halvo.Tech;
 using PaintArena.Engine;
 using PaintArena.Game.Content;
@@ -11,15 +12,23 @@ public class ShopSceneTests : IDisposable
 
     public void Dispose() => m_T.Dispose();
 
-    InventoryBuilder Boot()
+    InventoryBuilder Boot(string owned = null, int coins = 0, string scene = SceneContent.Shop)
     {
-        GameBoot.Start(m_T.Runtime, new BootOptions { Headless = true, NoAds = true, Scene = SceneContent.Shop });
+        if (owned != null) PlayerPrefs.SetString(Constants.KEY_INVENTORY_BOUGHT, owned);
+        PlayerPrefs.SetInt(CurrencyManager.KEY_PREFIX_CURRENCY_MANAGER_CURRENCY_COUNT + "Coin", coins);
+        GameBoot.Start(m_T.Runtime, new BootOptions { Headless = true, NoAds = true, Scene = scene });
         m_T.Step(2);
-        return InventoryBuilder.Instance;
+        return scene == SceneContent.Shop ? InventoryBuilder.Instance : null;
     }
 
     static InventoryItemUI ButtonOf(string id)
-        => EngineObject.FindObjectsOfType<InventoryItemUI>().Single(b => b.name == id);
+        => EngineObject.FindObjectsOfType<InventoryItemUI>(true).Single(b => b.name == id);
+
+    static void Press(InventoryItemUI item) => item.GetComponentInChildren<Button>().Click();
+
+    static void Press(GameObject button) => button.GetComponent<Button>().Click();
+
+    static InventoryItemUI Equipped() => EngineObject.FindObjectsOfType<InventoryItemUI>(true).Single(b => b.m_CurrentMarker.activeSelf);
 
     [Fact]
     public void First_run_shows_the_default_item_owned_equipped_and_on_the_stand()
@@ -31,11 +40,140 @@ public class ShopSceneTests : IDisposable
         Assert.False(first.m_CoinText.gameObject.activeSelf);
         Assert.False(first.m_RVIcon.activeSelf);
         Assert.False(first.m_CurrencyIconPlaceholder.gameObject.activeSelf);
-        Assert.True(first.m_CurrentMarker.activeSelf);
+        Assert.Same(first, Equipped());
         Assert.True(first.m_HighlightImage.activeSelf);
         Assert.False(shop.m_BuyButton.activeSelf);
         Assert.False(shop.m_EquipButton.activeSelf);
+        // The cap and the bust it sits on.
         var holder = shop.m_3DObjectPlaceholderTransform.GetChild(0);
-        Assert.Equal(2, holder.childCount);
+        Assert.Equal(new[] { "Hat.Cap", HatModels.BUST_TEMPLATE }, Enumerable.Range(0, holder.childCount).Select(i => holder.GetChild(i).name));
+        // The game's screens make way for the shop.
+        Assert.All(HalvoSDK.Instance.GetManager<UIManager>().m_UIObjects, o => Assert.False(o.gameObject.activeSelf));
+    }
+
+    [Fact]
+    public void Prices_show_in_short_form_and_ad_items_as_free()
+    {
+        Boot();
+        Assert.Equal("250", ButtonOf("Item3").m_CoinText.text);
+        Assert.Equal("1.5K", ButtonOf("Item6").m_CoinText.text);
+        var ad = ButtonOf("Item4");
+        Assert.Equal(InventoryItemUI.FREE_TEXT, ad.m_CoinText.text);
+        Assert.True(ad.m_RVIcon.activeSelf);
+        Assert.False(ad.m_CurrencyIconPlaceholder.gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void Selecting_an_owned_item_offers_equip_which_moves_the_marker_and_is_stored()
+    {
+        var shop = Boot(owned: "Item1:Item2");
+        Press(ButtonOf("Item2"));
+        Assert.True(shop.m_EquipButton.activeSelf);
+        Assert.False(shop.m_BuyButton.activeSelf);
+        Assert.False(ButtonOf("Item1").m_HighlightImage.activeSelf);
+        Assert.True(ButtonOf("Item2").m_HighlightImage.activeSelf);
+
+        Press(shop.m_EquipButton);
+        Assert.Same(ButtonOf("Item2"), Equipped());
+        Assert.Equal("Item2", PlayerPrefs.GetString(Constants.KEY_INVENTORY_CURRENT_ITEM_ID));
+        Assert.True(shop.m_EquipButton.activeSelf);
+        m_T.Step();
+        Assert.Equal("Hat.Beanie", shop.m_3DObjectPlaceholderTransform.GetChild(0).GetChild(0).name);
+    }
+
+    [Fact]
+    public void Buying_with_enough_coins_pays_equips_and_marks_the_first_purchase()
+    {
+        var shop = Boot(coins: 300);
+        Press(ButtonOf("Item3"));
+        Assert.True(shop.m_BuyButton.activeSelf);
+        Assert.Equal("250", shop.m_BuyText.text);
+
+        Press(shop.m_BuyButton);
+        var currency = HalvoSDK.Instance.GetManager<CurrencyManager>();
+        Assert.Equal(50, currency.GetCurrencyCount(Bindings.Currency.Coin));
+        Assert.Equal("Item1:Item3", PlayerPrefs.GetString(Constants.KEY_INVENTORY_BOUGHT));
+        Assert.Equal("Item3", PlayerPrefs.GetString(Constants.KEY_INVENTORY_CURRENT_ITEM_ID));
+        Assert.Equal(1, PlayerPrefs.GetInt(Constants.KEY_CONVERTED_ON_SHOP_ONCE, -1));
+        Assert.False(shop.m_BuyButton.activeSelf);
+        Assert.Same(ButtonOf("Item3"), Equipped());
+        Assert.False(ButtonOf("Item3").m_CoinText.gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void Pressing_buy_without_enough_coins_buys_nothing_and_says_so()
+    {
+        var shop = Boot(coins: 249);
+        Press(ButtonOf("Item3"));
+        Press(shop.m_BuyButton);
+        Assert.Equal(249, HalvoSDK.Instance.GetManager<CurrencyManager>().GetCurrencyCount(Bindings.Currency.Coin));
+        Assert.False(InventoryController.Instance.IsItemBought("Item3"));
+        Assert.True(shop.m_NoCoinsNotice.activeSelf);
+        Assert.True(shop.m_BuyButton.activeSelf);
+        Assert.False(PlayerPrefs.HasKey(Constants.KEY_CONVERTED_ON_SHOP_ONCE));
+    }
+
+    [Fact]
+    public void Selecting_an_ad_item_asks_for_the_ad_at_once_and_its_close_reloads_the_shop()
+    {
+        var shop = Boot();
+        Assert.False(shop.m_FreeButton.activeSelf); // no ads in this run
+        Press(ButtonOf("Item4"));
+        Assert.False(shop.m_BuyButton.activeSelf);
+        // Without an ad to show the request closes at once, and the shop is built again.
+        var before = shop;
+        m_T.Step(2);
+        Assert.Equal(SceneContent.Shop, SceneManager.GetActiveScene().name);
+        Assert.True(before == null);
+        Assert.False(InventoryController.Instance.IsItemBought("Item4"));
+    }
+
+    [Fact]
+    public void Item_buttons_appear_a_tenth_of_a_second_apart()
+    {
+        Boot();
+        var page = InventoryBuilder.Instance.m_Inventory.Panels[0].GetComponentsInChildren<UITransition>(true);
+        Assert.Equal(new[] { 0f, 0.1f, 0.2f, 0.3f, 0.4f }, page.Select(a => MathF.Round(a.startDelay, 3)));
+    }
+
+    [Fact]
+    public void A_tab_opens_its_page_and_grows_while_the_others_shrink_back()
+    {
+        var shop = Boot();
+        var tabs = shop.m_Inventory.TabButtons;
+        var pages = shop.m_Inventory.Panels;
+        Assert.Equal(new[] { "BASIC", "EPIC" }, tabs.Select(t => t.m_ButtonText.text));
+        Vector2 original = tabs[1].OriginalSizeDelta;
+        m_T.Step(30);
+        Assert.Equal(original.X * InventoryBuilder.TAB_GROWTH, tabs[0].ThisTransform.sizeDelta.X, 2);
+
+        tabs[1].GetComponent<Button>().Click();
+        Assert.False(pages[0].activeSelf);
+        Assert.True(pages[1].activeSelf);
+        m_T.Step(30);
+        Assert.Equal(original.X * InventoryBuilder.TAB_GROWTH, tabs[1].ThisTransform.sizeDelta.X, 2);
+        Assert.Equal(tabs[0].OriginalSizeDelta.X, tabs[0].ThisTransform.sizeDelta.X, 2);
+        Assert.Equal(original.Y, tabs[1].ThisTransform.sizeDelta.Y, 2);
+
+        // The open tab again: nothing moves.
+        tabs[1].GetComponent<Button>().Click();
+        m_T.Step(30);
+        Assert.Equal(original.X * InventoryBuilder.TAB_GROWTH, tabs[1].ThisTransform.sizeDelta.X, 2);
+        Assert.True(pages[1].activeSelf);
+    }
+
+    [Fact]
+    public void Back_returns_to_the_battle_whose_player_wears_the_equipped_hat()
+    {
+        PlayerPrefs.SetString(Constants.KEY_INVENTORY_CURRENT_ITEM_ID, "Item6");
+        var shop = Boot(owned: "Item1:Item6");
+        Press(GameObject.Find(ShopContent.BackButtonName));
+        m_T.Step(3);
+        Assert.Equal(SceneContent.Battle, SceneManager.GetActiveScene().name);
+        var player = EngineObject.FindObjectOfType<IdleArcadePlayer>();
+        Assert.NotNull(player);
+        var outfit = player.GetComponentsInChildren<Transform>(true).Single(t => t.name == PlayerOutfit.OUTFIT_NAME);
+        Assert.NotNull(outfit.Find("Ring")); // the crown's
+        Assert.Equal(Bindings.GameCanvasScreenTypes.StartScreen, HalvoSDK.Instance.GetManager<UIManager>().CurrentScreenType);
     }
 }

@@ -97,7 +97,7 @@ public static class HatModels
             BattleLook.Part("Head", root.transform, PrimitiveType.Sphere, BattleLook.Skin, Vector3.Zero, new(0.42f, 0.42f, 0.42f));
             // The face looks at the camera: the hats are turned half round on the stand.
             BattleLook.Part("Nose", root.transform, PrimitiveType.Sphere, BattleLook.Skin, new(0f, 0f, -0.2f), new(0.09f, 0.09f, 0.09f));
-            BattleLook.Part("Shoulders", root.transform, PrimitiveType.Capsule, body, new(0f, -0.42f, 0f), new(0.62f, 0.22f, 0.45f));
+            BattleLook.Part("Shoulders", root.transform, PrimitiveType.Capsule, body, new(0f, -0.34f, 0f), new(0.66f, 0.16f, 0.46f));
             return root;
         });
     }

@@ -103,8 +103,8 @@ public static class ShopContent
         camera.fieldOfView = 38f;
         camera.clearFlags = CameraClearFlags.SolidColor;
         camera.backgroundColor = new Color(0.36f, 0.5f, 0.85f);
-        main.transform.position = new Vector3(0f, 2.2f, -6.2f);
-        main.transform.LookAt(new Vector3(0f, 0.1f, 0f));
+        main.transform.position = new Vector3(0f, 1.9f, -4.6f);
+        main.transform.LookAt(new Vector3(0f, 0.25f, 0f));
 
         var sun = new GameObject("Sun");
         sun.transform.rotation = Quaternion.Euler(40f, -25f, 0f);
@@ -116,13 +116,13 @@ public static class ShopContent
             Vector3.Zero, new Vector3(3f, 1f, 3f), shadows: false);
         floor.gameObject.AddComponent<BoxCollider>().size = new Vector3(10f, 0.01f, 10f);
         BattleLook.Part("Pedestal", null, PrimitiveType.Cylinder, Shared("ShopPedestal", new Color(0.98f, 0.98f, 1f)),
-            new Vector3(0f, 0.2f, 0f), new Vector3(1f, 0.2f, 1f));
+            new Vector3(0f, 0.13f, 0f), new Vector3(0.8f, 0.13f, 0.8f));
         BattleLook.Part("PedestalTrim", null, PrimitiveType.Cylinder, Shared("ShopTrim", Gold),
-            new Vector3(0f, 0.41f, 0f), new Vector3(1.04f, 0.015f, 1.04f), shadows: false);
+            new Vector3(0f, 0.27f, 0f), new Vector3(0.84f, 0.015f, 0.84f), shadows: false);
 
         // The stand tilts what it shows (see InventoryBuilder.STAND_TILT); its mount tilts back
         // by the same angle so the bust stands upright on the pedestal.
-        var mount = BattleLook.Empty("StandMount", null, new Vector3(0f, 1.06f, 0f));
+        var mount = BattleLook.Empty("StandMount", null, new Vector3(0f, 0.78f, 0f));
         mount.localRotation = Quaternion.Euler(-InventoryBuilder.STAND_TILT, 0f, 0f);
         var stand = BattleLook.Empty("DisplayStand", mount, Vector3.Zero);
         var holder = BattleLook.Empty("Holder", stand, Vector3.Zero);
@@ -158,15 +158,10 @@ public static class ShopContent
             title.outlineWidth = 9f;
             builder.m_ItemTitle = Label("ItemTitle", c, "", 64f, new Vector2(900, 90), new Vector2(0.5f, 1f), new Vector2(0, -200), Color.white);
 
-            // The balance, top right.
-            var pill = UIFactory.CreateImage("Coins", c, new Color(0.1f, 0.11f, 0.2f, 0.7f), new Vector2(300, 100), Sprite.Builtin.RoundedRectangle);
-            pill.rectTransform.Place(new Vector2(1f, 1f), new Vector2(300, 100), new Vector2(-40, -60));
-            pill.raycastTarget = false;
-            var coin = CoinIcon("CoinIcon", pill.transform, 64f);
-            coin.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(64, 64), new Vector2(22, 0));
-            var balance = Label("Balance", pill.transform, "0", 60f, new Vector2(190, 80), new Vector2(1f, 0.5f), new Vector2(-20, 0), Color.white);
-            balance.alignment = TextAnchor.MiddleCenter;
-            pill.gameObject.AddComponent<CoinBalanceLabel>().m_Text = balance;
+            // The balance is the SDK root's coin counter, top right on every scene.
+            builder.m_NoCoinsNotice = Templates.Get(EconomyContent.NoMoreCurrencyTemplate).Instantiate(c);
+            // Just over the buy button; it rises from there.
+            builder.m_NoCoinsNotice.GetComponent<RectTransform>().anchoredPosition = new Vector2(0, 140);
 
             var back = Button(BackButtonName, c, "BACK", new Color(1f, 1f, 1f, 0.95f), new Vector2(240, 100), new Vector2(0f, 1f), new Vector2(40, -190), 48f);
             back.GetComponentInChildren<Text>().color = Ink;
@@ -250,11 +245,11 @@ public static class ShopContent
         icon.raycastTarget = false;
         ui.m_ItemIconPlaceholder = icon;
         var coin = CoinIcon("CoinIcon", card.transform, 48f);
-        coin.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(48, 48), new Vector2(-62, 44));
+        coin.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(48, 48), new Vector2(-66, 44));
         ui.m_CurrencyIconPlaceholder = coin;
-        ui.m_RVIcon = AdBadge(card.transform, new Vector2(0.5f, 0f), new Vector2(-66, 44));
+        ui.m_RVIcon = AdBadge(card.transform, new Vector2(0.5f, 0f), new Vector2(-74, 44));
         var price = UIFactory.CreateText("Price", card.transform, "", 50f, new Vector2(150, 64), TextAnchor.MiddleCenter);
-        price.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(150, 64), new Vector2(28, 44));
+        price.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(150, 64), new Vector2(36, 44));
         price.color = Ink;
         price.fontStyle = FontStyle.Bold;
         price.wrap = false;
@@ -304,14 +299,7 @@ public static class ShopContent
 
     // ---- small pieces -------------------------------------------------------------------
 
-    static Image CoinIcon(string name, Transform parent, float size)
-    {
-        var coin = UIFactory.CreateImage(name, parent, Gold, new Vector2(size, size), Sprite.Builtin.Circle);
-        coin.raycastTarget = false;
-        var inner = UIFactory.CreateImage("Inner", coin.transform, new Color(1f, 0.66f, 0.1f), new Vector2(size * 0.62f, size * 0.62f), Sprite.Builtin.Circle);
-        inner.raycastTarget = false;
-        return coin;
-    }
+    static Image CoinIcon(string name, Transform parent, float size) => EconomyContent.Coin(name, parent, size);
 
     static GameObject AdBadge(Transform parent, Vector2 anchor, Vector2 offset)
     {
