@@ -162,6 +162,7 @@ public static class CharacterTemplates
         player.m_BlobRenderer = rig.Body;
         player.m_IKRig = rig.IK;
         player.m_BlobLayer = BLOB_LAYER;
+        PlayerOutfit.Dress(root);
         return root;
     }
 

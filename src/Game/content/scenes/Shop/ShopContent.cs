@@ -9,7 +9,7 @@ namespace PaintArena.Game.Content;
 /// The shop scene: a bust on a turning display stand wearing the selected hat, the coin balance,
 /// the tabs and item pages built from the catalogue, buy / equip / free-coins buttons, and the way
 /// back to the battle. Also keeps the inventory controller alive from the first scene that needs
-/// it, and dresses the battle's player in the equipped hat.
+/// it (the battle's player template wears its equipped hat).
 /// </summary>
 public static class ShopContent
 {
@@ -41,19 +41,6 @@ public static class ShopContent
         SceneContent.Add(SceneContent.Battle, 1, "Inventory", () => EnsureController());
         SceneContent.Add(SceneContent.Shop, 1, "Inventory", () => EnsureController());
         SceneContent.Add(SceneContent.Shop, 100, "Shop", () => Build());
-        // The battle's player wears the equipped hat: its template is wrapped once the
-        // characters are registered.
-        SceneContent.AddTemplates(30, "Outfits", () =>
-        {
-            var plain = BattleTemplates.Player;
-            if (plain == null) return;
-            BattleTemplates.Player = new Template(plain.Name, () =>
-            {
-                var player = plain.Instantiate();
-                PlayerOutfit.Dress(player);
-                return player;
-            });
-        });
     }
 
     /// <summary>The inventory controller, made from its template on first need; it then lives across scenes.</summary>
