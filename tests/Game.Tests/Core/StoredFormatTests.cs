@@ -9,7 +9,7 @@ namespace PaintArena.Game.Tests.Core;
 public class StoredFormatTests
 {
     const string Stored =
-        """{"version":1,"entries":{"HC":{"CurrentLevelNumber":13},"settings":{"PlayHaptic":false,"PlaySound":true},"palette":{"WorldToPayloadConfigDict":{"0":{"CurrentPaletteIndex":2,"AppliedPaletteCount":5},"1":{"CurrentPaletteIndex":0,"AppliedPaletteCount":1}}},"name":"Zo\u00EB"}}""";
+        """{"version":1,"entries":{"HC":{"CurrentLevelNumber":13},"settings":{"PlayHaptic":false,"PlaySound":true},"palette":{"WorldToPayloadConfigDict":{"0":{"CurrentPaletteIndex":2,"AppliedPaletteCount":5},"1":{"CurrentPaletteIndex":0,"AppliedPaletteCount":1}}},"name":"Zo\u00EB","upgrade":{"CurrentLevel":4}}}""";
 
     [Fact]
     public void Payloads_write_and_read_the_established_file()
@@ -24,6 +24,7 @@ public class StoredFormatTests
         palette.WorldToPayloadConfigDict[PaletteManager.PaletteWorld.SET_2].AppliedPaletteCount = 1;
         file.Save("palette", palette);
         file.Save("name", "Zo\u00eb");
+        file.Save("upgrade", new UpgradeManager.Payload { CurrentLevel = 4 });
         file.Commit();
         Assert.Equal(Stored, File.ReadAllText(file.FilePath));
 
@@ -38,6 +39,7 @@ public class StoredFormatTests
         Assert.Equal((2, 5), (world[PaletteManager.PaletteWorld.SET_1].CurrentPaletteIndex, world[PaletteManager.PaletteWorld.SET_1].AppliedPaletteCount));
         Assert.Equal(1, world[PaletteManager.PaletteWorld.SET_2].AppliedPaletteCount);
         Assert.Equal("Zo\u00eb", back.Load("name", ""));
+        Assert.Equal(4, back.Load("upgrade", new UpgradeManager.Payload()).CurrentLevel);
     }
 
     [Fact]
