@@ -8,11 +8,14 @@ public class Blob : Item
     public Transform m_Model;
     public Ease m_SquishPickEase = Ease.OutQuad;
     public Ease m_SquishOnHeadEase = Ease.OutQuad;
-    // The renderer keeps a copy of what it is given, so every blob (a new one per pick) tints
-    // through one scratch block instead of carrying its own.
-    [ThreadStatic] static MaterialPropertyBlock t_Tint;
+    // The block for the tint. The renderer keeps a copy of what it is given, so every blob (a new
+    // one per pick) tints through one block shared on this thread instead of making its own.
+    MaterialPropertyBlock m_PropBlock;
+    [ThreadStatic] static MaterialPropertyBlock t_SharedBlock;
 
     public override Type ItemType => Type.Blob;
+
+    protected override void Start() => m_PropBlock ??= t_SharedBlock ??= new MaterialPropertyBlock();
 
     public override void ColorBlob(Color color)
     {
@@ -43,10 +46,10 @@ public class Blob : Item
 
     public void ChangeColor(Color color)
     {
-        var block = t_Tint ??= new MaterialPropertyBlock();
-        m_Renderer.GetPropertyBlock(block);
-        block.SetColor("_Color", color);
-        m_Renderer.SetPropertyBlock(block);
+        m_PropBlock ??= t_SharedBlock ??= new MaterialPropertyBlock();
+        m_Renderer.GetPropertyBlock(m_PropBlock);
+        m_PropBlock.SetColor("_Color", color);
+        m_Renderer.SetPropertyBlock(m_PropBlock);
     }
 }
 

@@ -20,8 +20,10 @@ public sealed class Voxel : Behaviour
     public int VoxelUniqueID;
     internal VoxelGroup m_AssignedVoxelHolder;
     internal Vector3 m_InitialPos;
-    // The renderer keeps its own copy of a tint, so the arena's voxels share one scratch block.
-    [ThreadStatic] static MaterialPropertyBlock t_Tint;
+    // The renderer keeps its own copy of a tint, so the arena's voxels share one block on this
+    // thread instead of one each.
+    MaterialPropertyBlock m_PropBlock;
+    [ThreadStatic] static MaterialPropertyBlock t_SharedBlock;
     Color m_ShownColor;
     bool m_Activated;
 
@@ -41,6 +43,7 @@ public sealed class Voxel : Behaviour
     {
         // First frame: the arena has its final pose by now.
         m_InitialPos = transform.position;
+        m_PropBlock = t_SharedBlock ??= new MaterialPropertyBlock();
         m_Activated = true;
         ChangeVoxelColor(VoxelColor);
     }
@@ -61,11 +64,10 @@ public sealed class Voxel : Behaviour
     public void ChangeVoxelColor(Color color)
     {
         m_ShownColor = color;
-        if (VoxelRenderer == null || !m_Activated) return; // tinted from its first frame on
-        var block = t_Tint ??= new MaterialPropertyBlock();
-        VoxelRenderer.GetPropertyBlock(block);
-        block.SetColor(Material.ColorProperty, color);
-        VoxelRenderer.SetPropertyBlock(block);
+        if (VoxelRenderer == null || m_PropBlock == null) return;
+        VoxelRenderer.GetPropertyBlock(m_PropBlock);
+        m_PropBlock.SetColor(Material.ColorProperty, color);
+        VoxelRenderer.SetPropertyBlock(m_PropBlock);
     }
 
     /// <summary>The conversion hop: up above the rest height, then back down to it.</summary>

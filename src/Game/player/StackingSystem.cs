@@ -12,8 +12,8 @@ public class StackingSystem : Behaviour
     public TailAnimator m_TailAnimator;
     public GameObject m_MaxTextHolder;
 
-    // Kept in the order of the items' object identities, the top being the highest. A sorted list,
-    // not a sorted set: a set makes a node for every item added, and items are added all match long.
+    // A sorted set of items by object identity (ItemCompararer), the top being the highest, kept in a
+    // list: the framework's sorted set makes a node for every item added, and items are added all match long.
     List<Item> m_ItemsInStack;
     static readonly ItemCompararer s_ByIdentity = new();
     // Items that have landed on a bone; one taken off mid-flight never lands here.
