@@ -125,13 +125,13 @@ public static class StackDropper
 
     // Items are knocked off many times a match: the wait is shared and the shrink is a reused tween
     // with a static landing, so each costs only its routine.
-    [ThreadStatic] static WaitForSeconds t_Lying;
+    [ThreadStatic] static Dictionary<float, WaitForSeconds> t_Lying; // by lifetime: the player's and the rivals' differ
     static readonly Action<object> s_Destroy = static go => EngineObject.Destroy((GameObject)go);
 
     static IEnumerator ShrinkAndDestroy(GameObject go, float lifetime)
     {
-        var lying = t_Lying;
-        if (lying == null || lying.seconds != lifetime) t_Lying = lying = new WaitForSeconds(lifetime);
+        var waits = t_Lying ??= new Dictionary<float, WaitForSeconds>();
+        if (!waits.TryGetValue(lifetime, out var lying)) waits[lifetime] = lying = new WaitForSeconds(lifetime);
         yield return lying;
         if (go == null) yield break;
         go.transform.DOScale(Vector3.Zero, 0.3f).SetEase(Ease.InBack).SetRecyclable().OnComplete(s_Destroy, go);
