@@ -98,10 +98,10 @@ public static class EconomyContent
         pill.raycastTarget = false;
         pill.rectTransform.Place(new Vector2(0.5f, 0.5f), size, offset);
         var coin = Coin("RewardCoin", pill.transform, 110f);
-        coin.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(110, 110), new Vector2(135, 0));
+        coin.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(110, 110), new Vector2(110, 0));
         coin.rectTransform.pivot = new Vector2(0.5f, 0.5f);
-        var amount = Label("RewardText", pill.transform, "0", 90f, new Vector2(240, 120), Color.white);
-        amount.rectTransform.Place(new Vector2(1f, 0.5f), new Vector2(240, 120), new Vector2(-40, 0));
+        var amount = Label("RewardText", pill.transform, "0", 90f, new Vector2(200, 120), Color.white);
+        amount.rectTransform.Place(new Vector2(1f, 0.5f), new Vector2(200, 120), new Vector2(-30, 0));
         amount.alignment = TextAnchor.MiddleLeft;
 
         // The burst comes first on the object, so it is ready when the reward asks for it.
