@@ -146,9 +146,21 @@ public class ShopCatalogueTests : IDisposable
         var items = inventory.m_InventoryCollections.SelectMany(c => c.InventoryItems).ToList();
         Assert.Equal("Item1", items[0].ItemId);
         Assert.All(items, i => Assert.NotNull(i.ModelTemplate));
+        Assert.All(items, i => Assert.True(i.Icon.size.X > 0, i.ItemId + " has no picture"));
         Assert.Contains(items, i => i.ByRV);
         // Every hat builds.
         foreach (var item in items) Assert.True(item.ModelTemplate.Instantiate().transform.childCount > 0, item.ItemId);
+    }
+
+    [Fact]
+    public void A_missing_picture_leaves_the_item_on_sale_with_a_warning()
+    {
+        string path = Path.Combine(m_Dir, "Inventory.json");
+        File.WriteAllText(path, """{ "Collections": [ { "InventoryType": "BASIC", "Items": [ { "ItemId": "A", "Icon": "shop/icons/Nothing.png" } ] } ] }""");
+        using var log = Log.Capture();
+        var item = ShopCatalogue.Load(path).m_InventoryCollections[0].InventoryItems[0];
+        Assert.True(item.Icon.isBuiltin);
+        Assert.Contains(log.Warnings, w => w.Contains(path) && w.Contains("Nothing.png"));
     }
 
     [Theory]

@@ -50,13 +50,22 @@ public static class ShopCatalogue
                 string model = json.Value<string>(entry, "Model", at + ".Model", null);
                 item.ModelTemplate = TemplateOf(json, model == null ? null : HatModels.TemplateName(model), at + ".Model");
                 string icon = json.Value<string>(entry, "Icon", at + ".Icon", null);
-                item.Icon = icon == null ? Sprite.Builtin.Circle : Sprite.FromFile(icon);
+                item.Icon = IconOf(json, icon, at + ".Icon");
                 item.IconColor = ColorOf(json, entry, "IconColor", at, Color.white);
                 collection.InventoryItems.Add(item);
             }
             inventory.m_InventoryCollections.Add(collection);
         }
         return inventory;
+    }
+
+    // A missing picture is no reason to close the shop: the item shows a plain disc.
+    static Sprite IconOf(AssetJson json, string path, string where)
+    {
+        if (path == null) return Sprite.Builtin.Circle;
+        if (File.Exists(AssetJson.Resolve(path))) return Sprite.FromFile(path);
+        Log.Warning($"{json.File}: {where}: no picture at '{path}'; the item shows a plain disc.");
+        return Sprite.Builtin.Circle;
     }
 
     static Template TemplateOf(AssetJson json, string name, string where)

@@ -227,9 +227,10 @@ public static class ShopContent
         highlight.gameObject.SetActive(false);
         ui.m_HighlightImage = highlight.gameObject;
         var card = UIFactory.CreateImage("Card", root.transform, new Color(0.97f, 0.97f, 1f), new Vector2(262, 262), Sprite.Builtin.RoundedRectangle);
-        var icon = UIFactory.CreateImage("Icon", card.transform, Color.white, new Vector2(140, 140), Sprite.Builtin.Circle);
-        icon.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(140, 140), new Vector2(0, 28));
+        var icon = UIFactory.CreateImage("Icon", card.transform, Color.white, new Vector2(170, 170), Sprite.Builtin.Circle);
+        icon.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(180, 180), new Vector2(0, 40));
         icon.raycastTarget = false;
+        icon.preserveAspect = true;
         ui.m_ItemIconPlaceholder = icon;
         var coin = CoinIcon("CoinIcon", card.transform, 48f);
         coin.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(48, 48), new Vector2(-66, 44));
