@@ -69,6 +69,7 @@ public sealed class AssetJson
     public T Value<T>(JsonObject obj, string field, string where, T defaultValue)
     {
         if (!obj.TryGetPropertyValue(field, out var n) || n == null) return defaultValue;
+        if (typeof(T).IsEnum && TryMemberByName(typeof(T), n, out object member)) return (T)member;
         try
         {
             return n.Deserialize<T>(s_Options);
@@ -98,6 +99,17 @@ public sealed class AssetJson
     public JsonObject Object(JsonNode n, string where)
         => n as JsonObject ?? throw Error(where, "expected an object");
 
+    /// <summary>An enumeration member written by its exact name, read without the serializer: its
+    /// converter for each enumeration costs milliseconds to set up. Any other spelling (numbers, other
+    /// cases) goes through the serializer, which gives the same member for an exact name.</summary>
+    static bool TryMemberByName(Type enumType, JsonNode node, out object member)
+    {
+        member = null;
+        if (node is not JsonValue v || !v.TryGetValue(out string name) || !Enum.IsDefined(enumType, name)) return false;
+        member = Enum.Parse(enumType, name);
+        return true;
+    }
+
     static readonly JsonSerializerOptions s_Options = new()
     {
         IncludeFields = true,
@@ -123,7 +135,9 @@ public sealed class AssetJson
             }
             try
             {
-                field.SetValue(target, node?.Deserialize(field.FieldType, s_Options));
+                field.SetValue(target, field.FieldType.IsEnum && TryMemberByName(field.FieldType, node, out object member)
+                    ? member
+                    : node?.Deserialize(field.FieldType, s_Options));
             }
             catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or NotSupportedException or ArgumentException)
             {

@@ -30,6 +30,43 @@ public class ConfigAssetTests
         }
     }
 
+    sealed class WithKind { public InventoryType Kind; }
+
+    [Theory]
+    [InlineData("\"EPIC\"")]
+    [InlineData("\"BASIC\"")]
+    [InlineData("\"epic\"")]
+    [InlineData("1")]
+    [InlineData("\"1\"")]
+    [InlineData("\"BASIC, EPIC\"")]
+    [InlineData("\"Nope\"")]
+    [InlineData("true")]
+    public void Enumeration_values_read_as_the_serializer_reads_them(string value)
+    {
+        // Exact member names skip the serializer; every value must come out as it would through it.
+        var reference = new System.Text.Json.JsonSerializerOptions { Converters = { new System.Text.Json.Serialization.JsonStringEnumConverter() } };
+        InventoryType? expected;
+        try { expected = System.Text.Json.JsonSerializer.Deserialize<InventoryType>(value, reference); }
+        catch (System.Text.Json.JsonException) { expected = null; }
+
+        using var a = new Assets(1, "{}");
+        string path = Path.Combine(a.Root, "config/kind.json");
+        File.WriteAllText(path, $"{{ \"Kind\": {value} }}");
+        var json = AssetJson.Load(path);
+        var target = new WithKind();
+        if (expected is InventoryType kind)
+        {
+            Assert.Equal(kind, json.Required<InventoryType>("Kind"));
+            json.ReadFields(target, json.Root, null);
+            Assert.Equal(kind, target.Kind);
+        }
+        else
+        {
+            Assert.Equal("Kind", Assert.Throws<AssetException>(() => json.Required<InventoryType>("Kind")).Field);
+            Assert.Throws<AssetException>(() => json.ReadFields(target, json.Root, null));
+        }
+    }
+
     [Theory]
     [InlineData(0, 2, "LevelConfigs", "empty")]
     [InlineData(3, 0, "LevelsToLoopFrom", "outside 1..3")]
