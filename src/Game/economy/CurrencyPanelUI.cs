@@ -13,6 +13,7 @@ public class CurrencyPanelUI : Behaviour
     public Text CurrencyText;
     CurrencyManager m_CurrencyManager;
     Tween m_PunchTween;
+    Vector3 m_RestScale;
 
     protected override void OnEnable()
     {
@@ -20,7 +21,7 @@ public class CurrencyPanelUI : Behaviour
         if (m_CurrencyManager != null) m_CurrencyManager.OnCurrencyUpdated += OnCurruencyUpdated;
 
         var label = CurrencyText.transform;
-        var scale = label.localScale;
+        var scale = m_RestScale = label.localScale;
         m_PunchTween?.Kill();
         Tween punch = null;
         punch = label.DOPunchScale(scale * 0.5f, 0.15f, 2, 1f)
@@ -39,6 +40,13 @@ public class CurrencyPanelUI : Behaviour
     protected override void OnDisable()
     {
         if (m_CurrencyManager != null) m_CurrencyManager.OnCurrencyUpdated -= OnCurruencyUpdated;
+        // Hidden mid-punch, the label would come back with a swollen size as its rest size.
+        if (m_PunchTween != null && m_PunchTween.IsPlaying())
+        {
+            m_PunchTween.Kill();
+            m_PunchTween = null;
+            CurrencyText.transform.localScale = m_RestScale;
+        }
     }
 
     protected override void OnDestroy()

@@ -59,6 +59,13 @@ public class CoinEffectTests
         rig.Step(3);
         Assert.NotEqual(rest, label.localScale);
         Assert.Equal("3", rig.Counter.CurrencyText.text);
+
+        rig.Currency.HideCurrencyUI();                  // hidden mid-punch: back at its rest size
+        rig.Currency.ShowCurrencyUI();
+        Assert.Equal(rest, label.localScale);
+        rig.Currency.IncrementCurrencyCountBy(Coin, 1);
+        rig.Step(12);
+        Assert.Equal(rest, label.localScale);
     }
 
     [Fact]
