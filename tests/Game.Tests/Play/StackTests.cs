@@ -135,6 +135,29 @@ public class StackTests : IDisposable
         Assert.Same(m_Stack.m_TailNodes[1], next.transform.parent);
     }
 
+    [Fact]
+    public void FlightsOverlappingInTheAirEachLandWithTheirOwnColourAndCallback()
+    {
+        var blob = Blobs(1)[0];
+        var origin = m_Stack.m_StackOriginTransform;
+        var landed = new List<string>();
+        blob.LocalMoveToWithY(Vector3.UnitY, Vector3.Zero, origin, Color.red, _ => landed.Add("first"));
+        m_Play.StepSeconds(0.1f);
+        blob.LocalMoveToWithY(Vector3.UnitY * 2f, Vector3.Zero, origin, Color.blue, _ => landed.Add("second"));
+        m_Play.StepSeconds(0.5f);
+        Assert.Equal(new[] { "first", "second" }, landed);
+        Assert.True(blob.m_Renderer.color.SameAs(Color.blue));
+
+        // Landed flights leave nothing behind: the next ones land once each too.
+        blob.LocalMoveToWithY(Vector3.UnitY, Vector3.Zero, origin, Color.green, _ => landed.Add("third"));
+        m_Play.StepSeconds(0.4f);
+        blob.MoveToWithY(new Vector3(5, 0, 0), Vector3.Zero, null, () => landed.Add("thrown"));
+        m_Play.StepSeconds(0.4f);
+        Assert.Equal(new[] { "first", "second", "third", "thrown" }, landed);
+        Assert.True(blob.m_Renderer.color.SameAs(Color.green));
+        Assert.False(blob.gameObject.activeSelf);
+    }
+
     [Theory]
     [InlineData(Item.Type.Pistol, "Pistol")]
     [InlineData(Item.Type.MoneyBill, "MoneyBill")]
