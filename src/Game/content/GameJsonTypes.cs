@@ -17,6 +17,7 @@ namespace PaintArena.Game.Content;
 [JsonSerializable(typeof(SettingsManager.Payload))]
 [JsonSerializable(typeof(PaletteManager.Payload))]
 [JsonSerializable(typeof(UpgradeManager.Payload))]
+[JsonSerializable(typeof(Halvo.Tech.IdleArcade.NewWorldPopup.Payload))]
 [JsonSerializable(typeof(InventoryType))]
 [JsonSerializable(typeof(string))]
 [JsonSerializable(typeof(int))]
