@@ -90,3 +90,33 @@ public class UpgradeManagerTests
         Assert.Throws<KeyNotFoundException>(() => rig.Upgrades.GetCurrentLevelForUpgradable(Upgradable.PLAYER));
     }
 }
+
+public class PlayerUpgradeTests
+{
+    [Fact]
+    public void The_player_runs_faster_and_carries_more_for_its_levels_also_when_bought_in_the_scene()
+    {
+        using var rig = new UpgradeRig(new[] { Exp(Upgradable.PLAYER, 10), Exp(Upgradable.STACK_SIZE, 10) });
+        var first = PaintArena.Game.Content.CharacterTemplates.Player.Instantiate();
+        var authoredSpeed = first.GetComponent<NavmeshBasedMovementHandler>().m_MoveSpeed;
+        var authoredCapacity = first.GetComponent<StackingSystem>().m_MaxAllowedItems;
+        var authoredAgent = first.GetComponent<NavMeshAgent>().speed;
+        var upgrades = first.GetComponent<PlayerUpgrades>();
+        // The first level is the authored player, exactly.
+        Assert.Equal(PaintArena.Game.Content.CharacterTemplates.Tuning.PlayerMoveSpeed, authoredSpeed);
+        Assert.Equal(PaintArena.Game.Content.CharacterTemplates.Tuning.PlayerCapacity, authoredCapacity);
+
+        rig.Raise(Upgradable.PLAYER, 2);
+        rig.Raise(Upgradable.STACK_SIZE, 1);
+        Assert.Equal(authoredSpeed * (1f + 2 * upgrades.m_SpeedPerLevel), first.GetComponent<NavmeshBasedMovementHandler>().m_MoveSpeed, 4);
+        Assert.Equal(authoredAgent * (1f + 2 * upgrades.m_SpeedPerLevel), first.GetComponent<NavMeshAgent>().speed, 4);
+        Assert.Equal(authoredCapacity + upgrades.m_CapacityPerLevel, first.GetComponent<StackingSystem>().m_MaxAllowedItems);
+
+        // A player built later starts with the stored levels; the old one no longer listens.
+        EngineObject.DestroyImmediate(first);
+        var next = PaintArena.Game.Content.CharacterTemplates.Player.Instantiate();
+        Assert.Equal(authoredCapacity + upgrades.m_CapacityPerLevel, next.GetComponent<StackingSystem>().m_MaxAllowedItems);
+        rig.Raise(Upgradable.STACK_SIZE, 1);
+        Assert.Equal(authoredCapacity + 2 * upgrades.m_CapacityPerLevel, next.GetComponent<StackingSystem>().m_MaxAllowedItems);
+    }
+}

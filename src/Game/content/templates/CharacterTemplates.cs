@@ -163,6 +163,10 @@ public static class CharacterTemplates
         player.m_IKRig = rig.IK;
         player.m_BlobLayer = BLOB_LAYER;
         PlayerOutfit.Dress(root);
+        var upgrades = root.AddComponent<PlayerUpgrades>();
+        upgrades.m_Movement = movement;
+        upgrades.m_Agent = rig.Agent;
+        upgrades.m_Stack = rig.Stack;
         return root;
     }
 

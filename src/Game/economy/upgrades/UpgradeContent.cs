@@ -7,8 +7,8 @@ using PaintArena.Engine;
 namespace PaintArena.Game.Content;
 
 /// <summary>
-/// The upgrade manager as the SDK root carries it: the authored prices, and the upgrade pop-up
-/// on a canvas of its own above the screens, built from the list-row template.
+/// The upgrade manager as the SDK root carries it: the authored prices, and the player's tabbed
+/// upgrade pop-up on a canvas of its own above the screens; also the look of a single-list pop-up.
 /// </summary>
 public static class UpgradeContent
 {
@@ -16,6 +16,9 @@ public static class UpgradeContent
     public const string ItemTemplateName = "UpgradeItem";
     public const string PopupName = "UpgradePopup";
     public const string CloseButtonName = "CloseUpgrades";
+    public const string OpenButtonName = "UpgradesButton";
+    /// <summary>Above the screens, under the coin counter so the balance stays in sight while buying.</summary>
+    public const int CanvasOrder = 45;
 
     static readonly Color RowColor = new(0.2f, 0.22f, 0.34f, 0.95f);
     static readonly Color Gold = new(1f, 0.84f, 0.2f, 1f);
@@ -23,10 +26,10 @@ public static class UpgradeContent
     static readonly Color Outline = new(0.08f, 0.08f, 0.16f, 0.8f);
 
     /// <summary>What the player's panel sells: the two upgrades the paint battle uses.</summary>
-    public static readonly (Upgradable Upgradable, string Title, Sprite Icon)[] PlayerUpgrades =
+    public static readonly (Upgradable Upgradable, string Title, string SubTitle, Sprite Icon)[] PlayerUpgrades =
     {
-        (Upgradable.PLAYER, "Run speed", Sprite.Builtin.Circle),
-        (Upgradable.STACK_SIZE, "Backpack", Sprite.Builtin.RoundedRectangle),
+        (Upgradable.PLAYER, "Run speed", "Reach the blobs first", Sprite.Builtin.Circle),
+        (Upgradable.STACK_SIZE, "Backpack", "Carry more blobs a trip", Sprite.Builtin.RoundedRectangle),
     };
 
     static Template s_Item;
@@ -39,6 +42,16 @@ public static class UpgradeContent
     {
         _ = ItemTemplate;
         Templates.Register(ManagerTemplate, BuildManager);
+    }
+
+    /// <summary>The panel the start screen's button opens.</summary>
+    public const UpgradeManager.PanelType PlayerPanel = UpgradeManager.PanelType.STYLISTS;
+
+    /// <summary>Opens the player's upgrades, when the SDK root carries them.</summary>
+    public static void OpenPlayerUpgrades()
+    {
+        if (HalvoSDK.HasInstance && HalvoSDK.Instance.TryGetManager<UpgradeManager>(out var upgrades) && upgrades.HasPanel(PlayerPanel))
+            upgrades.ShowPopup(PlayerPanel);
     }
 
     static UpgradeData LoadData()
@@ -61,16 +74,19 @@ public static class UpgradeContent
         var manager = go.AddComponent<UpgradeManager>();
         manager.m_UpgradeData = LoadData();
 
-        var canvas = UIFactory.CreateCanvas("UpgradeCanvas", 60);
+        var canvas = UIFactory.CreateCanvas("UpgradeCanvas", CanvasOrder);
         canvas.transform.SetParent(go.transform, false);
-        var sold = new List<SingleTabUpgradePanel.Config>();
-        foreach (var (upgradable, title, icon) in PlayerUpgrades)
+        var hero = new MultiTabUpgradePanel.TabConfig { Title = "HERO", TabIcon = Sprite.Builtin.Circle, ShouldSupportLevels = true };
+        foreach (var (upgradable, title, subTitle, icon) in PlayerUpgrades)
             if (manager.m_UpgradeData.UpgradeConfigs.Exists(c => c.Upgradable == upgradable))
-                sold.Add(new SingleTabUpgradePanel.Config { Upgradable = upgradable, Title = title, Icon = icon });
-        var panel = BuildSingleTabPanel(canvas.transform, sold);
+                hero.PanelConfig.ItemConfigs.Add(new MultiTabUpgradePanel.ItemConfig
+                {
+                    HasMultipleSprites = false, ItemIcon = icon, ItemTitle = title, SubTitle = subTitle, Upgradable = upgradable,
+                });
+        var panel = TabbedUpgradeContent.BuildMultiTabPanel(canvas.transform, new[] { hero });
         manager.m_PanelConfigs.Add(new UpgradeManager.PanelConfig
         {
-            PanelType = UpgradeManager.PanelType.STYLISTS,
+            PanelType = PlayerPanel,
             Panel = panel,
             CameraToFocus = Bindings.Cameras.DefaultCamera,
         });
@@ -78,7 +94,7 @@ public static class UpgradeContent
     }
 
     /// <summary>A full-screen shade that takes every touch, with a card, a title and a close button.</summary>
-    static RectTransform Popup(Transform canvas, Action close, out GameObject root, out Transform card)
+    internal static RectTransform Popup(Transform canvas, Action close, out GameObject root, out Transform card)
     {
         var shade = UIFactory.CreateImage(PopupName, canvas, new Color(0.03f, 0.04f, 0.08f, 0.7f));
         shade.rectTransform.Stretch();

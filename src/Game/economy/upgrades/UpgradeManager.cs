@@ -106,7 +106,9 @@ public class UpgradeManager : Behaviour, IHalvoManager
     {
         var config = m_UpgradePanelDict[type];
         config.Panel.ShowPopup();
-        CameraSwitcher.Instance.SwitchCameraPermanent(config.CameraToFocus);
+        // A scene without cameras to switch (a menu scene) keeps its view.
+        var switcher = CameraSwitcher.Instance;
+        if (switcher != null) switcher.SwitchCameraPermanent(config.CameraToFocus);
     }
 
     /// <summary>Closes a panel; the panel itself decides whether the camera goes back.</summary>
@@ -115,6 +117,15 @@ public class UpgradeManager : Behaviour, IHalvoManager
     public void DebugShowPopup(PanelType panelType) => m_UpgradePanelDict[panelType].Panel.ShowPopup();
 
     public void DebugHidePopup(PanelType panelType) => m_UpgradePanelDict[panelType].Panel.HidePopup();
+
+    /// <summary>The level of <paramref name="upgradable"/>, false before the levels are restored.</summary>
+    public bool TryGetLevel(Upgradable upgradable, out int level)
+    {
+        level = 1;
+        if (m_UpgradableToPayload == null || !m_UpgradableToPayload.TryGetValue(upgradable, out var payload)) return false;
+        level = payload.CurrentLevel;
+        return true;
+    }
 
     /// <summary>Whether a panel of this type was authored.</summary>
     public bool HasPanel(PanelType type) => m_UpgradePanelDict != null && m_UpgradePanelDict.ContainsKey(type);

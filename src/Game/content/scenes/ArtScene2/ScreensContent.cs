@@ -143,6 +143,9 @@ public static class ScreensContent
         var hint = Label("Hint", p, "Carry paint blobs to your cannon", 44f, new Vector2(900, 70), new Vector2(0.5f, 0f), new Vector2(0, 320), new Color(1f, 1f, 1f, 0.9f));
         hint.outlineWidth = 3f;
 
+        var upgrades = RoundButton(UpgradeContent.OpenButtonName, p, "UPGRADES", Green, new Vector2(440, 130), new Vector2(0.5f, 0f), new Vector2(0, 170), 56f);
+        upgrades.onClick.AddListener(UpgradeContent.OpenPlayerUpgrades);
+
         if (SceneContent.HasBuilders(SceneContent.Shop))
         {
             var shop = RoundButton("ShopButton", p, "SHOP", Gold, new Vector2(240, 100), new Vector2(1f, 1f), new Vector2(-40, -190), 44f);
