@@ -24,9 +24,16 @@ sealed class UpgradeRig : IDisposable
     }
 
     /// <param name="coins">The stored balance at start-up, as panels see it when they are built.</param>
-    public UpgradeRig(IEnumerable<UpgradeData.Config> configs, Runtime runtime = null, Action<UpgradeManager> panels = null, int? coins = null)
+    public UpgradeRig(IEnumerable<UpgradeData.Config> configs, Runtime runtime = null, Action<UpgradeManager> panels = null, int? coins = null, IAdProvider ads = null)
     {
         if (runtime == null) runtime = (m_Owned = new TestRuntime()).Runtime;
+        var managers = new List<Type> { typeof(DBManager), typeof(CurrencyManager) };
+        if (ads != null)
+        {
+            Platform.Providers.Ads = ads;
+            managers.Add(typeof(AdsManager));
+        }
+        managers.Add(typeof(UpgradeManager));
         if (coins is int c) PlayerPrefs.SetInt(CurrencyManager.KEY_PREFIX_CURRENCY_MANAGER_CURRENCY_COUNT + "Coin", c);
         Sdk = new SdkRig(runtime, go =>
         {
@@ -36,7 +43,7 @@ sealed class UpgradeRig : IDisposable
                 manager.m_UpgradeData = new UpgradeData { UpgradeConfigs = configs.ToList() };
                 panels?.Invoke(manager);
             }
-        }, typeof(DBManager), typeof(CurrencyManager), typeof(UpgradeManager));
+        }, managers.ToArray());
     }
 
     public static UpgradeData.Config Exp(Upgradable u, int start, float rate = 1f, int max = 10)

@@ -142,6 +142,23 @@ public class TabPanelItemUI : Behaviour
         var sprites = SpriteList?.Sprites;
         if (sprites == null || sprites.Count == 0 || IconImage == null) return;
         // Level 0 (the picture before a first level) shows the first picture.
-        IconImage.sprite = sprites[Math.Max(0, CurrentLevelToSpriteIndex(level))];
+        IconImage.sprite = PictureNamed(sprites[Math.Max(0, CurrentLevelToSpriteIndex(level))]);
+    }
+
+    static readonly Dictionary<string, Sprite> s_Pictures = new(StringComparer.Ordinal)
+    {
+        ["Rectangle"] = Sprite.Builtin.Rectangle,
+        ["RoundedRectangle"] = Sprite.Builtin.RoundedRectangle,
+        ["Circle"] = Sprite.Builtin.Circle,
+        ["Ring"] = Sprite.Builtin.Ring,
+    };
+
+    /// <summary>A picture of a list: a built-in shape by name, else a picture file under the assets folder.</summary>
+    public static Sprite PictureNamed(string name)
+    {
+        if (string.IsNullOrEmpty(name)) return null;
+        if (!s_Pictures.TryGetValue(name, out var sprite))
+            s_Pictures[name] = sprite = Sprite.FromFile(name);
+        return sprite;
     }
 }

@@ -52,13 +52,13 @@ public static class TabbedUpgradeContent
         brain.m_TabPanelTemplate = TabPageTemplate;
         brain.m_TabPanelItemTemplate = TabItemTemplate;
         var row = UIFactory.CreateRect("Tabs", card, new Vector2(900, 120));
-        row.Place(new Vector2(0.5f, 1f), new Vector2(900, 120), new Vector2(0, -235));
+        row.Place(new Vector2(0.5f, 1f), new Vector2(900, 120), new Vector2(0, -190));
         var rowLayout = row.gameObject.AddComponent<HorizontalLayoutGroup>();
         rowLayout.spacing = 30f;
         rowLayout.childAlignment = TextAnchor.MiddleCenter;
         brain.m_TabButtonParent = row.transform;
-        var pages = UIFactory.CreateRect("Pages", card, new Vector2(920, 1000));
-        pages.Place(new Vector2(0.5f, 1f), new Vector2(920, 1000), new Vector2(0, -820));
+        var pages = UIFactory.CreateRect("Pages", card, new Vector2(920, 720));
+        pages.Place(new Vector2(0.5f, 1f), new Vector2(920, 720), new Vector2(0, -340));
         brain.m_TabPanelParent = pages.transform;
         panel.m_UpgradeMultiTabBrain = brain;
         root.SetActive(false);
@@ -96,11 +96,11 @@ public static class TabbedUpgradeContent
         button.targetGraphic.color = Gold;
         var tab = button.gameObject.AddComponent<TabButtonUI>();
         button.onClick.AddListener(tab._HandleBtnClick);
-        var icon = UIFactory.CreateImage("Icon", button.transform, Color.white, new Vector2(70, 70), Sprite.Builtin.Circle);
-        icon.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(70, 70), new Vector2(55, 0));
+        var icon = UIFactory.CreateImage("Icon", button.transform, Color.white, new Vector2(64, 64), Sprite.Builtin.Circle);
+        icon.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(64, 64), new Vector2(24, 0));
         icon.raycastTarget = false;
         tab.TabIconImage = icon;
-        var title = Label("Title", button.transform, "", 52f, new Vector2(200, 90), new Vector2(1f, 0.5f), new Vector2(-115, 0));
+        var title = Label("Title", button.transform, "", 52f, new Vector2(190, 90), new Vector2(1f, 0.5f), new Vector2(-16, 0));
         title.fontStyle = FontStyle.Bold;
         title.color = new Color(0.16f, 0.12f, 0.05f, 1f);
         tab.TabTitle = title;
@@ -109,19 +109,19 @@ public static class TabbedUpgradeContent
 
     static GameObject BuildTabPage()
     {
-        var page = UIFactory.CreateRect("Page", null, new Vector2(920, 1000));
+        var page = UIFactory.CreateRect("Page", null, new Vector2(920, 720));
         var ui = page.gameObject.AddComponent<TabPanelUI>();
         var t = page.transform;
-        ui.m_MinLevelTM = Label("PageLevel", t, "LVL 1", 46f, new Vector2(160, 70), new Vector2(0f, 1f), new Vector2(90, -50));
-        ui.m_MaxLevelTM = Label("NextPageLevel", t, "LVL 2", 46f, new Vector2(160, 70), new Vector2(1f, 1f), new Vector2(-90, -50));
+        ui.m_MinLevelTM = Label("PageLevel", t, "LVL 1", 46f, new Vector2(160, 70), new Vector2(0f, 1f), new Vector2(20, -20));
+        ui.m_MaxLevelTM = Label("NextPageLevel", t, "LVL 2", 46f, new Vector2(160, 70), new Vector2(1f, 1f), new Vector2(-20, -20));
         foreach (var label in new[] { ui.m_MinLevelTM, ui.m_MaxLevelTM })
         {
             label.fontStyle = FontStyle.Bold;
             label.color = Gold;
         }
-        ui.m_ProgressBar = Bar("PageBar", t, new Vector2(560, 44), new Vector2(0.5f, 1f), new Vector2(0, -50), Gold);
-        var items = UIFactory.CreateRect("Items", t, new Vector2(900, 880));
-        items.Place(new Vector2(0.5f, 1f), new Vector2(900, 880), new Vector2(0, -560));
+        ui.m_ProgressBar = Bar("PageBar", t, new Vector2(540, 44), new Vector2(0.5f, 1f), new Vector2(0, -33), Gold);
+        var items = UIFactory.CreateRect("Items", t, new Vector2(900, 580));
+        items.Place(new Vector2(0.5f, 1f), new Vector2(900, 580), new Vector2(0, -120));
         var layout = items.gameObject.AddComponent<VerticalLayoutGroup>();
         layout.spacing = 28f;
         layout.childAlignment = TextAnchor.UpperCenter;
@@ -136,7 +136,7 @@ public static class TabbedUpgradeContent
     {
         var size = new Vector2(250, 110);
         var button = UIFactory.CreateButton(name, parent, label, click, size, 44f);
-        button.GetComponent<RectTransform>().Place(new Vector2(1f, 0.5f), size, new Vector2(-150, -30));
+        button.GetComponent<RectTransform>().Place(new Vector2(1f, 0f), size, new Vector2(-25, 30));
         button.targetGraphic.color = color;
         return button;
     }
@@ -148,23 +148,23 @@ public static class TabbedUpgradeContent
         var t = row.transform;
 
         var icon = UIFactory.CreateImage("Icon", t, Gold, new Vector2(160, 160), Sprite.Builtin.Circle);
-        icon.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(160, 160), new Vector2(110, 0));
+        icon.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(160, 160), new Vector2(30, 0));
         icon.raycastTarget = false;
         item.IconImage = icon;
 
-        item.TitleTM = Label("Title", t, "", 56f, new Vector2(400, 70), new Vector2(0f, 1f), new Vector2(420, -55), TextAnchor.MiddleLeft);
+        item.TitleTM = Label("Title", t, "", 56f, new Vector2(400, 70), new Vector2(0f, 1f), new Vector2(220, -30), TextAnchor.MiddleLeft);
         item.TitleTM.fontStyle = FontStyle.Bold;
-        item.SubTitleTM = Label("SubTitle", t, "", 36f, new Vector2(400, 50), new Vector2(0f, 1f), new Vector2(420, -112), TextAnchor.MiddleLeft);
+        item.SubTitleTM = Label("SubTitle", t, "", 36f, new Vector2(400, 50), new Vector2(0f, 1f), new Vector2(220, -100), TextAnchor.MiddleLeft);
         item.SubTitleTM.color = new Color(1f, 1f, 1f, 0.75f);
 
         // The item's progress within the page level, with the two levels at its ends.
         var holder = UIFactory.CreateRect("ItemBar", t, new Vector2(400, 60));
-        holder.Place(new Vector2(0f, 0f), new Vector2(400, 60), new Vector2(420, 55));
+        holder.Place(new Vector2(0f, 0f), new Vector2(400, 60), new Vector2(220, 25));
+        item.MinLevelTM = Label("ItemLevel", holder.transform, "LVL 1", 32f, new Vector2(90, 50), new Vector2(0f, 0.5f), Vector2.Zero);
+        item.MaxLevelTM = Label("ItemNextLevel", holder.transform, "LVL 2", 32f, new Vector2(90, 50), new Vector2(1f, 0.5f), Vector2.Zero);
         item.m_ProgressBar = Bar("Bar", holder.transform, new Vector2(220, 30), new Vector2(0.5f, 0.5f), Vector2.Zero, Green);
-        item.MinLevelTM = Label("Level", holder.transform, "LVL 1", 30f, new Vector2(90, 50), new Vector2(0f, 0.5f), new Vector2(45, 0));
-        item.MaxLevelTM = Label("NextLevel", holder.transform, "LVL 2", 30f, new Vector2(90, 50), new Vector2(1f, 0.5f), new Vector2(-45, 0));
 
-        item.CostTM = Label("Cost", t, "", 50f, new Vector2(250, 70), new Vector2(1f, 1f), new Vector2(-150, -50));
+        item.CostTM = Label("Cost", t, "", 50f, new Vector2(250, 70), new Vector2(1f, 1f), new Vector2(-25, -30));
         item.CostTM.fontStyle = FontStyle.Bold;
         item.CostTM.color = Gold;
         item.CostTM.outlineColor = Outline;

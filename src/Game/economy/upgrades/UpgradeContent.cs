@@ -20,6 +20,8 @@ public static class UpgradeContent
     /// <summary>Above the screens, under the coin counter so the balance stays in sight while buying.</summary>
     public const int CanvasOrder = 45;
 
+    const float CardHeight = 1080f;
+    internal static readonly Color CardColor = new(0.13f, 0.14f, 0.22f, 1f);
     static readonly Color RowColor = new(0.2f, 0.22f, 0.34f, 0.95f);
     static readonly Color Gold = new(1f, 0.84f, 0.2f, 1f);
     static readonly Color Green = new(0.3f, 0.82f, 0.42f, 1f);
@@ -99,8 +101,8 @@ public static class UpgradeContent
         var shade = UIFactory.CreateImage(PopupName, canvas, new Color(0.03f, 0.04f, 0.08f, 0.7f));
         shade.rectTransform.Stretch();
         root = shade.gameObject;
-        var box = UIFactory.CreateImage("Card", shade.transform, UIFactory.PanelColor, new Vector2(980, 1280), Sprite.Builtin.RoundedRectangle);
-        box.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(980, 1280), new Vector2(0, -40));
+        var box = UIFactory.CreateImage("Card", shade.transform, CardColor, new Vector2(980, CardHeight), Sprite.Builtin.RoundedRectangle);
+        box.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(980, CardHeight), new Vector2(0, -40));
         var pop = box.gameObject.AddComponent<UITransition>();
         pop.kind = TransitionKind.Scale;
         pop.ease = Ease.OutBack;
@@ -108,18 +110,18 @@ public static class UpgradeContent
         card = box.transform;
 
         var title = UIFactory.CreateText("Title", card, "UPGRADES", 96f, new Vector2(700, 130));
-        title.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(700, 130), new Vector2(0, -95));
+        title.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(700, 130), new Vector2(0, -40));
         title.fontStyle = FontStyle.Bold;
         title.color = Gold;
         title.outlineColor = Outline;
         title.outlineWidth = 8f;
 
         var closeButton = UIFactory.CreateButton(CloseButtonName, card, "X", close, new Vector2(120, 120), 64f);
-        closeButton.GetComponent<RectTransform>().Place(new Vector2(1f, 1f), new Vector2(120, 120), new Vector2(-80, -80));
+        closeButton.GetComponent<RectTransform>().Place(new Vector2(1f, 1f), new Vector2(120, 120), new Vector2(-30, -30));
         closeButton.targetGraphic.color = new Color(1f, 0.45f, 0.38f, 1f);
 
-        var content = UIFactory.CreateRect("Items", card, new Vector2(900, 1000));
-        content.Place(new Vector2(0.5f, 1f), new Vector2(900, 1000), new Vector2(0, -700));
+        var content = UIFactory.CreateRect("Items", card, new Vector2(900, 840));
+        content.Place(new Vector2(0.5f, 1f), new Vector2(900, 840), new Vector2(0, -210));
         var layout = content.gameObject.AddComponent<VerticalLayoutGroup>();
         layout.spacing = 28f;
         layout.childAlignment = TextAnchor.UpperCenter;
@@ -147,24 +149,24 @@ public static class UpgradeContent
         var t = row.transform;
 
         var icon = UIFactory.CreateImage("Icon", t, Gold, new Vector2(150, 150), Sprite.Builtin.Circle);
-        icon.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(150, 150), new Vector2(105, 0));
+        icon.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(150, 150), new Vector2(30, 0));
         icon.raycastTarget = false;
         item.IconPlaceholder = icon;
 
         var title = UIFactory.CreateText("Title", t, "", 58f, new Vector2(380, 80), TextAnchor.MiddleLeft);
-        title.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(380, 80), new Vector2(400, 35));
+        title.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(380, 80), new Vector2(210, 35));
         title.fontStyle = FontStyle.Bold;
         title.wrap = false;
         title.autoSize = true;
         item.ItemTitle = title;
 
-        var level = UIFactory.CreateText("Level", t, "", 44f, new Vector2(380, 60), TextAnchor.MiddleLeft);
-        level.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(380, 60), new Vector2(400, -40));
+        var level = UIFactory.CreateText("ItemLevel", t, "", 44f, new Vector2(380, 60), TextAnchor.MiddleLeft);
+        level.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(380, 60), new Vector2(210, -40));
         level.color = new Color(1f, 1f, 1f, 0.8f);
         item.ItemLevelPlaceholder = level;
 
         var buy = UIFactory.CreateButton("CoinButton", t, null, item.HandleUpgradeBtnClick, new Vector2(250, 130));
-        buy.GetComponent<RectTransform>().Place(new Vector2(1f, 0.5f), new Vector2(250, 130), new Vector2(-150, 0));
+        buy.GetComponent<RectTransform>().Place(new Vector2(1f, 0.5f), new Vector2(250, 130), new Vector2(-25, 0));
         buy.targetGraphic.color = Green;
         var price = UIFactory.CreateText("Price", buy.transform, "", 56f, new Vector2(230, 110));
         price.rectTransform.Stretch();

@@ -1,0 +1,66 @@
+using Halvo.Tech;
+using Halvo.Tech.IdleArcade;
+using PaintArena.Engine;
+using PaintArena.Game.Content;
+
+namespace PaintArena.Game.Tests.Upgrades;
+
+public class ShippedUpgradesTests
+{
+    [Fact]
+    public void The_shipped_prices_cover_every_upgradable()
+    {
+        using var test = new TestRuntime();
+        var data = UpgradeData.Load();
+        Assert.Equal(Enum.GetValues<Upgradable>().OrderBy(u => u), data.UpgradeConfigs.Select(c => c.Upgradable).OrderBy(u => u));
+        Assert.All(data.UpgradeConfigs, c => Assert.True(c.StartingCost > 0 && c.MaxUpgradeLevel > 1, c.Upgradable.ToString()));
+    }
+
+    [Theory]
+    [InlineData("""{ "UpgradeConfigs": [ { "Upgradable": "WIZARD" } ] }""", "UpgradeConfigs[0].Upgradable")]
+    [InlineData("""{ "UpgradeConfigs": [ { "Upgradable": 42 } ] }""", "UpgradeConfigs[0].Upgradable")]
+    [InlineData("""{ "UpgradeConfigs": [ { "Upgradable": "PLAYER" }, { "Upgradable": "CASHIER", "GrowthFunction": "Cubic" } ] }""", "UpgradeConfigs[1].GrowthFunction")]
+    [InlineData("""{ "UpgradeConfigs": [ { "Upgradable": "PLAYER", "MaxUpgradeLevel": 0 } ] }""", "UpgradeConfigs[0].MaxUpgradeLevel")]
+    [InlineData("""{ "UpgradeConfigs": [ { "Upgradable": "PLAYER", "StartingCost": "lots" } ] }""", "UpgradeConfigs[0].StartingCost")]
+    public void A_malformed_price_list_names_the_file_and_the_field(string json, string field)
+    {
+        string path = Path.Combine(Path.GetTempPath(), "paintarena-tests", Guid.NewGuid().ToString("N") + ".json");
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllText(path, json);
+        try
+        {
+            var e = Assert.Throws<AssetException>(() => UpgradeData.Load(path));
+            Assert.Equal(path, e.File);
+            Assert.Equal(field, e.Field);
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
+    [Fact]
+    public void The_start_screen_opens_the_player_upgrades_on_the_game_root_and_a_level_build_leaves_them_whole()
+    {
+        using var test = new TestRuntime();
+        var sdk = SdkRootScene.Build(SdkRootDefinition.Load());
+        var upgrades = sdk.GetManager<UpgradeManager>();
+        Assert.NotNull(upgrades);
+        var order = sdk.OrderedManagers.ToList();
+        Assert.True(order.IndexOf(sdk.GetManager<CurrencyManager>()) < order.IndexOf(upgrades));
+
+        var open = sdk.GetComponentsInChildren<Button>(true).Single(b => b.name == UpgradeContent.OpenButtonName);
+        open.onClick.Invoke();
+        var panel = upgrades.GetComponentInChildren<MultiTabUpgradePanel>(true);
+        Assert.True(panel.m_PopupParent.activeInHierarchy);
+        var items = upgrades.GetComponentsInChildren<TabPanelItemUI>(true);
+        Assert.Equal(new[] { Upgradable.PLAYER, Upgradable.STACK_SIZE }, items.Select(i => i.ThisUpgradable));
+
+        // Building a level replaces whatever object is named "Level"; none of the panel's may be.
+        Assert.Null(GameObject.Find("Level"));
+        Assert.All(items, i => Assert.Equal("LVL 1", i.MinLevelTM.text));
+
+        panel.m_PopupParent.GetComponentsInChildren<Button>(true).Single(b => b.name == UpgradeContent.CloseButtonName).onClick.Invoke();
+        Assert.False(panel.m_PopupParent.activeSelf);
+    }
+}
