@@ -93,6 +93,21 @@ public class TabbedPanelTests
         Assert.Equal(("LVL 2", "LVL 3"), (page.m_MinLevelTM.text, page.m_MaxLevelTM.text));
     }
 
+    [Fact]
+    public void Opening_shows_the_page_progress_of_the_stored_levels()
+    {
+        using var rig = new UpgradeRig(new[] { Lin(Upgradable.PLAYER, 10, 0), Lin(Upgradable.STACK_SIZE, 10, 0) },
+            panels: Tabbed(Tab("HERO", true, Item(Upgradable.PLAYER), Item(Upgradable.STACK_SIZE))), coins: 0);
+        rig.Raise(Upgradable.PLAYER, 3);
+        rig.Raise(Upgradable.STACK_SIZE, 4); // 7 of 6 per page level: page level 2, one step in
+        rig.Upgrades.DebugShowPopup(UpgradeManager.PanelType.HAIRSTYLES);
+        var page = Brain(rig).TabConfigFor(Brain(rig).Tabs[0]).TabPanelUI;
+        Assert.Equal(("LVL 2", "LVL 3"), (page.m_MinLevelTM.text, page.m_MaxLevelTM.text));
+        Assert.Equal(1f / 6f, Bar(page.m_ProgressBar), 4);
+        var (first, second) = (Items(rig, 0)[0], Items(rig, 0)[1]);
+        Assert.Equal((0f, 1f / 3f), (Bar(first.m_ProgressBar), Bar(second.m_ProgressBar)));
+    }
+
     [Theory]
     [InlineData(false, 1500, 1501, "1500$", "CoinButton")]
     [InlineData(true, 1500, 1501, "1.5K$", "CoinButton")]

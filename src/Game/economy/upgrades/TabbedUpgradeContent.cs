@@ -162,7 +162,7 @@ public static class TabbedUpgradeContent
         holder.Place(new Vector2(0f, 0f), new Vector2(400, 60), new Vector2(220, 25));
         item.MinLevelTM = Label("ItemLevel", holder.transform, "LVL 1", 32f, new Vector2(90, 50), new Vector2(0f, 0.5f), Vector2.Zero);
         item.MaxLevelTM = Label("ItemNextLevel", holder.transform, "LVL 2", 32f, new Vector2(90, 50), new Vector2(1f, 0.5f), Vector2.Zero);
-        item.m_ProgressBar = Bar("Bar", holder.transform, new Vector2(220, 30), new Vector2(0.5f, 0.5f), Vector2.Zero, Green);
+        item.m_ProgressBar = Bar("Bar", holder.transform, new Vector2(200, 30), new Vector2(0.5f, 0.5f), Vector2.Zero, Green);
 
         item.CostTM = Label("Cost", t, "", 50f, new Vector2(250, 70), new Vector2(1f, 1f), new Vector2(-25, -30));
         item.CostTM.fontStyle = FontStyle.Bold;

@@ -112,8 +112,10 @@ public class UpgradeMultiTabBrain : Behaviour
         {
             var config = m_TabToConfigDict[tab];
             config.TabPanelUI.Init(this, tab);
-            if (config.SupportLevels)
-                foreach (var item in config.PanelItems) item.SetMinLevels(config.MinPanelLevel, N);
+            if (!config.SupportLevels) continue;
+            foreach (var item in config.PanelItems) item.SetMinLevels(config.MinPanelLevel, N);
+            // The page bar shows the stored progress on opening, not what an earlier run left.
+            config.TabPanelUI.SetPanelProgressTo(config.Progress);
         }
         if (m_ActiveTab != null) SetLevels(m_ActiveTab);
     }
