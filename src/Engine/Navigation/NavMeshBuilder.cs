@@ -294,12 +294,12 @@ public static class NavMeshBuilder
                 int i = z * w + x;
                 float v = dist[i];
                 if (v == 0f) continue;
-                if (x > 0) v = MathF.Min(v, dist[i - 1] + 1f);
+                if (x > 0) v = Less(dist[i - 1] + 1f, v);
                 if (z > 0)
                 {
-                    v = MathF.Min(v, dist[i - w] + 1f);
-                    if (x > 0) v = MathF.Min(v, dist[i - w - 1] + Diag);
-                    if (x < w - 1) v = MathF.Min(v, dist[i - w + 1] + Diag);
+                    v = Less(dist[i - w] + 1f, v);
+                    if (x > 0) v = Less(dist[i - w - 1] + Diag, v);
+                    if (x < w - 1) v = Less(dist[i - w + 1] + Diag, v);
                 }
                 dist[i] = v;
             }
@@ -309,12 +309,12 @@ public static class NavMeshBuilder
                 int i = z * w + x;
                 float v = dist[i];
                 if (v == 0f) continue;
-                if (x < w - 1) v = MathF.Min(v, dist[i + 1] + 1f);
+                if (x < w - 1) v = Less(dist[i + 1] + 1f, v);
                 if (z < d - 1)
                 {
-                    v = MathF.Min(v, dist[i + w] + 1f);
-                    if (x < w - 1) v = MathF.Min(v, dist[i + w + 1] + Diag);
-                    if (x > 0) v = MathF.Min(v, dist[i + w - 1] + Diag);
+                    v = Less(dist[i + w] + 1f, v);
+                    if (x < w - 1) v = Less(dist[i + w + 1] + Diag, v);
+                    if (x > 0) v = Less(dist[i + w - 1] + Diag, v);
                 }
                 dist[i] = v;
             }
@@ -325,6 +325,11 @@ public static class NavMeshBuilder
         for (int i = 0; i < n; i++)
             if (walk[i] && dist[i] < keep) walk[i] = false;
     }
+
+    // The smaller of two distances. Distances are never NaN, so this is MathF.Min; written out, it is
+    // compiled in place in the precompiled code the one bake of a level load runs; MathF.Min there is a call
+    // into the framework per comparison (a third of the bake's time).
+    static float Less(float candidate, float v) => candidate < v ? candidate : v;
 
     static bool Ledge(bool[] walk, float[] h, int i, int j, float climb) => !walk[j] ? false : MathF.Abs(h[i] - h[j]) > climb;
 }
