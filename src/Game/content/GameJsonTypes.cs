@@ -8,16 +8,17 @@ namespace PaintArena.Game.Content;
 /// level load. Described by reflection instead, each type costs milliseconds on first use, and the
 /// first of them tens of milliseconds. Fields are included, as the reflection side includes them,
 /// so files and assets read and write exactly as before; types not listed still go by reflection.
-/// A type newly saved or read from an asset on the way to a match belongs here.
+/// A type newly saved or read from an asset on the way to a match belongs here (with a property
+/// name of its own where its simple name repeats).
 /// Metadata only: the direct writers would encode every property name when the context is first
 /// touched, milliseconds of start-up for writes that happen a few times a run.
 /// </summary>
 [JsonSourceGenerationOptions(IncludeFields = true, GenerationMode = JsonSourceGenerationMode.Metadata)]
-[JsonSerializable(typeof(HCController.Payload))]
-[JsonSerializable(typeof(SettingsManager.Payload))]
-[JsonSerializable(typeof(PaletteManager.Payload))]
-[JsonSerializable(typeof(UpgradeManager.Payload))]
-[JsonSerializable(typeof(Halvo.Tech.IdleArcade.NewWorldPopup.Payload))]
+[JsonSerializable(typeof(HCController.Payload), TypeInfoPropertyName = "ControllerPayload")]
+[JsonSerializable(typeof(SettingsManager.Payload), TypeInfoPropertyName = "SettingsPayload")]
+[JsonSerializable(typeof(PaletteManager.Payload), TypeInfoPropertyName = "PalettePayload")]
+[JsonSerializable(typeof(UpgradeManager.Payload), TypeInfoPropertyName = "UpgradePayload")]
+[JsonSerializable(typeof(Halvo.Tech.IdleArcade.NewWorldPopup.Payload), TypeInfoPropertyName = "NewWorldPayload")]
 [JsonSerializable(typeof(InventoryType))]
 [JsonSerializable(typeof(string))]
 [JsonSerializable(typeof(int))]
