@@ -96,6 +96,7 @@ public static class TabbedUpgradeContent
         button.targetGraphic.color = Gold;
         var tab = button.gameObject.AddComponent<TabButtonUI>();
         button.onClick.AddListener(tab._HandleBtnClick);
+        button.onClick.AddListener(UpgradeContent.Click);
         var icon = UIFactory.CreateImage("Icon", button.transform, Color.white, new Vector2(64, 64), Sprite.Builtin.Circle);
         icon.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(64, 64), new Vector2(24, 0));
         icon.raycastTarget = false;
@@ -138,6 +139,7 @@ public static class TabbedUpgradeContent
         var button = UIFactory.CreateButton(name, parent, label, click, size, 44f);
         button.GetComponent<RectTransform>().Place(new Vector2(1f, 0f), size, new Vector2(-25, 30));
         button.targetGraphic.color = color;
+        button.onClick.AddListener(UpgradeContent.Click);
         return button;
     }
 

@@ -56,6 +56,12 @@ public static class UpgradeContent
             upgrades.ShowPopup(PlayerPanel);
     }
 
+    /// <summary>The click of the panels' buttons (it obeys the sound switch).</summary>
+    internal static void Click()
+    {
+        if (SoundManager.HasInstance) SoundManager.Instance.PlayAudio(Bindings.Sounds.Click, false);
+    }
+
     static UpgradeData LoadData()
     {
         try
@@ -117,6 +123,7 @@ public static class UpgradeContent
         title.outlineWidth = 8f;
 
         var closeButton = UIFactory.CreateButton(CloseButtonName, card, "X", close, new Vector2(120, 120), 64f);
+        closeButton.onClick.AddListener(Click);
         closeButton.GetComponent<RectTransform>().Place(new Vector2(1f, 1f), new Vector2(120, 120), new Vector2(-30, -30));
         closeButton.targetGraphic.color = new Color(1f, 0.45f, 0.38f, 1f);
 
@@ -166,6 +173,7 @@ public static class UpgradeContent
         item.ItemLevelPlaceholder = level;
 
         var buy = UIFactory.CreateButton("CoinButton", t, null, item.HandleUpgradeBtnClick, new Vector2(250, 130));
+        buy.onClick.AddListener(Click);
         buy.GetComponent<RectTransform>().Place(new Vector2(1f, 0.5f), new Vector2(250, 130), new Vector2(-25, 0));
         buy.targetGraphic.color = Green;
         var price = UIFactory.CreateText("Price", buy.transform, "", 56f, new Vector2(230, 110));
