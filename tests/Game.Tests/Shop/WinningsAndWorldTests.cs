@@ -168,3 +168,41 @@ public class WorldLabelTests : IDisposable
         Assert.Equal("WORLD 4 (4)", label.m_TextPlaceholder.text);
     }
 }
+
+public class WinningsOnTheSuccessScreenTests : IDisposable
+{
+    readonly TestRuntime m_T = new();
+
+    public void Dispose() => m_T.Dispose();
+
+    static MultiplierMeter[] Meters() => EngineObject.FindObjectsOfType<MultiplierMeter>(true);
+
+    [Fact]
+    public void Every_battle_scene_gets_one_fresh_meter_on_the_success_screen()
+    {
+        PaintArena.Game.Content.GameBoot.Start(m_T.Runtime, new PaintArena.Game.Content.BootOptions { Headless = true, NoAds = true, Scene = PaintArena.Game.Content.SceneContent.Battle });
+        m_T.Step(2);
+        var first = Assert.Single(Meters());
+        Assert.Equal("SuccessPanel", first.transform.parent.name);
+        Assert.False(first.gameObject.activeInHierarchy);
+
+        first.Stop();
+        SceneManager.LoadScene(PaintArena.Game.Content.SceneContent.Battle);
+        m_T.Step(3);
+        var second = Assert.Single(Meters());
+        Assert.NotSame(first, second);
+        Assert.False(second.m_Stop);
+
+        // Shown with the screen, it swings and its needle follows the pointer.
+        HalvoSDK.Instance.GetManager<UIManager>().ShowCanvasScreen(Bindings.GameCanvasScreenTypes.GameOverSuccessScreen);
+        m_T.Step(20);
+        Assert.True(second.SwingAngle() is > 1f and < 179f);
+        var needle = second.GetComponentInChildren<DialNeedle>();
+        second.Stop();
+        second.transform_Pointer.localRotation = System.Numerics.Quaternion.Euler(0f, 0f, -90f);
+        m_T.Step();
+        var tip = needle.m_Dots[^1].anchoredPosition;
+        Assert.Equal(0f, tip.X, 2);
+        Assert.Equal(needle.m_Radii[^1], tip.Y, 2);
+    }
+}
