@@ -32,6 +32,8 @@ sealed class DemoTouch : Behaviour
     {
         var input = InputSystem.Find();
         if (input != null && input.backend == m_Backend) input.backend = m_Backend.Inner;
+        // Something may have wrapped the input above it: it then only passes the input through.
+        m_Backend?.Stop();
         m_Backend = null;
     }
 
@@ -59,6 +61,8 @@ sealed class DemoTouch : Behaviour
     {
         bool m_Stopped;
         public IInputBackend Inner { get; } = inner;
+
+        public void Stop() => m_Stopped = true;
 
         public void Poll(InputSample sample)
         {

@@ -17,6 +17,7 @@ public class Node : INode
     const float PULSE_TRAVEL_DELAY = 0.065f;
     const float THROW_TIME = 0.5f;
     const float THROW_HEIGHT = 4f;
+    static readonly WaitForSeconds s_PulseTravelDelay = new(PULSE_TRAVEL_DELAY);
 
     protected Transform m_HeadNode;
     public bool m_IsFirstNode;
@@ -150,18 +151,21 @@ public class Node : INode
     /// <summary>A pulse of the model; it travels on to the followed node, one link every 0.065 s.</summary>
     public override void ScaleSignal()
     {
+        // Pulses come with every pick-up and run down the whole chain: the tweens are reused, and a
+        // new pulse replaces one still running on this model.
         m_TweenModel.DOKill();
         DOTween.Sequence()
-            .Append(m_TweenModel.DOScale(m_InitialScale + new Vector3(m_ScaleDelta), PULSE_STEP).SetEase(m_Ease))
-            .Append(m_TweenModel.DOScale(m_InitialScale - new Vector3(m_ScaleDelta - 0.1f), PULSE_STEP).SetEase(m_Ease))
-            .Append(m_TweenModel.DOScale(m_InitialScale, PULSE_STEP).SetEase(m_Ease))
-            .SetTarget(m_TweenModel);
+            .Append(m_TweenModel.DOScale(m_InitialScale + new Vector3(m_ScaleDelta), PULSE_STEP).SetEase(m_Ease).SetRecyclable())
+            .Append(m_TweenModel.DOScale(m_InitialScale - new Vector3(m_ScaleDelta - 0.1f), PULSE_STEP).SetEase(m_Ease).SetRecyclable())
+            .Append(m_TweenModel.DOScale(m_InitialScale, PULSE_STEP).SetEase(m_Ease).SetRecyclable())
+            .SetTarget(m_TweenModel)
+            .SetRecyclable();
         StartCoroutine(PassSignalOn());
     }
 
     IEnumerator PassSignalOn()
     {
-        yield return new WaitForSeconds(PULSE_TRAVEL_DELAY);
+        yield return s_PulseTravelDelay;
         if (m_IsFirstNode || m_HeadNode == null) yield break;
         m_HeadNode.GetComponent<INode>()?.ScaleSignal();
     }
