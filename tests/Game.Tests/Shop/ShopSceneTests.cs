@@ -129,6 +129,38 @@ public class ShopSceneTests : IDisposable
     }
 
     [Fact]
+    public void The_free_coins_button_shows_when_an_ad_is_ready_and_pays_on_its_reward()
+    {
+        var ads = new ScriptedAds();
+        var analytics = new RecordingAnalytics();
+        Platform.Providers.Ads = ads;
+        Platform.Providers.Analytics = analytics;
+        GameBoot.Start(m_T.Runtime, new BootOptions { Headless = true, Scene = SceneContent.Shop });
+        m_T.Step(2);
+        var shop = InventoryBuilder.Instance;
+        Assert.True(shop.m_FreeButton.activeSelf);
+
+        Press(shop.m_FreeButton);
+        Assert.Equal(new[] { InventoryBuilder.AD_PLACEMENT_COINS }, ads.Requests);
+        ads.Listener.OnRewardedAdRewarded(InventoryBuilder.AD_PLACEMENT_COINS);
+        ads.Listener.OnRewardedAdClosed(InventoryBuilder.AD_PLACEMENT_COINS);
+        Assert.Equal(ShopContent.FreeCoinsValue, HalvoSDK.Instance.GetManager<CurrencyManager>().GetCurrencyCount(Bindings.Currency.Coin));
+        Assert.Contains("Inventory_GetCoins", analytics.DesignEvents);
+        m_T.Step(2);
+        Assert.Same(shop, InventoryBuilder.Instance); // closing this ad leaves the shop as it is
+    }
+
+    [Fact]
+    public void The_start_screen_leads_to_the_shop()
+    {
+        Boot(scene: SceneContent.Battle);
+        Press(GameObject.Find("ShopButton"));
+        m_T.Step(30);
+        Assert.Equal(SceneContent.Shop, SceneManager.GetActiveScene().name);
+        Assert.NotNull(InventoryBuilder.Instance);
+    }
+
+    [Fact]
     public void Item_buttons_appear_a_tenth_of_a_second_apart()
     {
         Boot();
