@@ -143,7 +143,7 @@ public static class ShopContent
 
             var title = Label("Title", c, "SHOP", 120f, new Vector2(600, 140), new Vector2(0.5f, 1f), new Vector2(0, -40), Gold);
             title.outlineWidth = 9f;
-            builder.m_ItemTitle = Label("ItemTitle", c, "", 64f, new Vector2(900, 90), new Vector2(0.5f, 1f), new Vector2(0, -200), Color.white);
+            builder.m_ItemTitle = Label("ItemTitle", c, "", 64f, new Vector2(900, 90), new Vector2(0.5f, 1f), new Vector2(0, -280), Color.white);
 
             // The balance is the SDK root's coin counter, top right on every scene.
             builder.m_NoCoinsNotice = Templates.Get(EconomyContent.NoMoreCurrencyTemplate).Instantiate(c);
