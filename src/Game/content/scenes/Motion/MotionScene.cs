@@ -46,10 +46,21 @@ static class MotionScene
         DemoLook.Caption("Real-time spin at 1/4 speed");
     }
 
-    /// <summary>Runs the scene at a quarter speed and gives normal time back when the scene goes.</summary>
+    /// <summary>Runs the scene at a quarter speed and gives normal time back when the scene goes.
+    /// Services that give the game back its normal speed (the social SDK's start) are followed by
+    /// slow motion again; a pause (time scale 0) is left alone.</summary>
     sealed class SlowMotion : Behaviour
     {
-        protected override void OnEnable() => Time.timeScale = 0.25f;
-        protected override void OnDestroy() => Time.timeScale = 1f;
+        const float SCALE = 0.25f;
+
+        protected override void Update()
+        {
+            if (Time.timeScale == 1f) Time.timeScale = SCALE;
+        }
+
+        protected override void OnDestroy()
+        {
+            if (Time.timeScale == SCALE) Time.timeScale = 1f;
+        }
     }
 }

@@ -1,0 +1,87 @@
+using Halvo.Tech;
+using PaintArena.Engine;
+using PaintArena.Game.Content;
+
+namespace PaintArena.Game.Tests.Modules;
+
+/// <summary>Each play module's demo scene, started as `--scene NAME` starts it and left to its scripted finger.</summary>
+public class DemoSceneTests
+{
+    [Theory]
+    [InlineData("DrawingBoard")]
+    [InlineData("Motion")]
+    [InlineData("Runner")]
+    [InlineData("ForwardStack")]
+    [InlineData("Blueprints")]
+    public void A_demo_scene_plays_on_its_own_without_errors(string scene)
+    {
+        using var t = new TestRuntime();
+        using var log = Log.Capture();
+        GameBoot.Start(t.Runtime, new BootOptions { Headless = true, Scene = scene });
+        t.Step(600);
+
+        Assert.Empty(log.Errors);
+        Assert.Equal(scene, SceneManager.GetActiveScene().name);
+        switch (scene)
+        {
+            case "DrawingBoard":
+                Assert.NotNull(EngineObject.FindObjectOfType<TubeGenerator>());
+                break;
+            case "Motion":
+                Assert.Equal(0.25f, Time.timeScale);
+                Assert.All(EngineObject.FindObjectsOfType<RotateTransform>(), r => Assert.NotEqual(0f, r.transform.rotation.eulerAngles.Z));
+                break;
+            case "Runner":
+                var runner = EngineObject.FindObjectOfType<RunnerPlayerController>();
+                Assert.Same(runner.Spline, HCController.Instance.LevelSpline);
+                Assert.True(runner.transform.position.Z > 40f, $"runner at {runner.transform.position}");
+                break;
+            case "ForwardStack":
+                Assert.True(ForwardStackController.Instance.StackManager.CollectedNodes.Count > 3);
+                break;
+            case "Blueprints":
+                Assert.Equal(12, GameObject.Find(BlueprintSO.BLUEPRINT_OBJECT_NAME).transform.childCount);
+                break;
+        }
+
+        // Leaving gives the next scene normal time and the player's own input back.
+        SceneManager.LoadScene(SceneContent.Battle);
+        t.Step(2);
+        Assert.Equal(1f, Time.timeScale);
+        Assert.IsNotType<IWrappingInputBackend>(InputSystem.Get().backend, exactMatch: false);
+    }
+}
+
+public class DemoTouchTests
+{
+    [Fact]
+    public void The_scripted_finger_follows_its_path_and_gives_way_for_good_to_a_real_touch()
+    {
+        using var t = new TestRuntime();
+        var real = ScriptedInput.Install(t.Runtime);
+        real.SetScreenSize(1000, 2000);
+        t.Step();
+        var demo = new GameObject("Demo").AddComponent<DemoTouch>();
+        demo.Path = new DemoTouch.Key[] { new(0.1f, new(0.2f, 0.5f)), new(0.5f, new(0.6f, 0.5f), true), new(0.6f, new(0.6f, 0.5f)), new(2f, new(0.6f, 0.5f), true) };
+        demo.RepeatAfter = 0f;
+
+        t.Step(18); // 0.3 s: half-way along the first stroke
+        var finger = Assert.Single(TouchInput.Fingers);
+        Assert.Equal(demo.FingerId, finger.Index);
+        Assert.InRange(finger.ScreenPosition.X, 350f, 450f);
+        Assert.Equal(1000f, finger.ScreenPosition.Y, 1);
+        t.Step(15); // 0.55 s: lifted until 0.6 s
+        Assert.Empty(TouchInput.Fingers);
+
+        real.Press(new(10, 10));
+        t.Step(12);
+        Assert.Equal(0, Assert.Single(TouchInput.Fingers).Index);
+        real.Release();
+        t.Step(60);
+        Assert.Empty(TouchInput.Fingers);
+
+        EngineObject.Destroy(demo.gameObject);
+        t.Step();
+        Assert.Same(real, InputSystem.Get().backend);
+    }
+}
