@@ -113,6 +113,8 @@ public class InventoryBuilder : SingletonMB<InventoryBuilder>
         else if (inventoryItem.ByRV)
         {
             m_BuyButton.SetActive(false);
+            // An item not owned is never offered for equipping, whatever was selected before.
+            m_EquipButton.SetActive(false);
             controller.BuyItemWithRV(inventoryItem);
         }
         else

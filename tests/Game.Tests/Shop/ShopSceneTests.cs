@@ -116,10 +116,13 @@ public class ShopSceneTests : IDisposable
     [Fact]
     public void Selecting_an_ad_item_asks_for_the_ad_at_once_and_its_close_reloads_the_shop()
     {
-        var shop = Boot();
+        var shop = Boot(owned: "Item1:Item2");
         Assert.False(shop.m_FreeButton.activeSelf); // no ads in this run
+        Press(ButtonOf("Item2"));
+        Assert.True(shop.m_EquipButton.activeSelf);
         Press(ButtonOf("Item4"));
         Assert.False(shop.m_BuyButton.activeSelf);
+        Assert.False(shop.m_EquipButton.activeSelf);
         // Without an ad to show the request closes at once, and the shop is built again.
         var before = shop;
         m_T.Step(2);
