@@ -45,6 +45,12 @@ static class DrawingBoardScene
         tubes.enabled = true;
 
         DemoLook.Caption("Draw on the wall");
+        // A press on the button is over the interface, so it neither starts nor ends a stroke.
+        var clear = UIFactory.CreateButton("Clear", UIFactory.CreateCanvas("Controls").transform, "Clear", () =>
+        {
+            for (int i = go.transform.childCount - 1; i >= 0; i--) EngineObject.Destroy(go.transform.GetChild(i).gameObject);
+        }, new Vector2(360, 140));
+        clear.GetComponent<RectTransform>().Place(new Vector2(0.5f, 0f), new Vector2(360, 140), new Vector2(0, 120));
 
         // A wave across the wall until somebody draws.
         var keys = new List<DemoTouch.Key>();

@@ -62,6 +62,7 @@ static class ForwardStackScene
         }
 
         cam.gameObject.AddComponent<ChaseCamera>().Target = player.transform;
+        player.AddComponent<RestartPast>().EndZ = TRACK_LENGTH;
         DemoLook.Caption("Drag sideways to collect");
 
         // Steer left and right a few times until somebody touches the screen.
@@ -92,6 +93,20 @@ static class ForwardStackScene
         var r = DemoLook.Shape(name, Mesh.Cube, color, position, size);
         r.gameObject.layer = layer;
         r.gameObject.AddComponent<BoxCollider>();
+    }
+
+    /// <summary>Plays the track again once the player has run past its end.</summary>
+    sealed class RestartPast : Behaviour
+    {
+        public float EndZ;
+        bool m_Done;
+
+        protected override void Update()
+        {
+            if (m_Done || transform.position.Z < EndZ) return;
+            m_Done = true;
+            SceneManager.LoadScene(Name);
+        }
     }
 
     /// <summary>Stays behind and above the player, looking past it at the chain.</summary>

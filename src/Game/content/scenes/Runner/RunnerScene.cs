@@ -100,6 +100,7 @@ static class RunnerScene
         follow.Target = runner.transform;
 
         DemoLook.Caption("Hold a finger down: saws slow");
+        runner.AddComponent<RestartAtTrackEnd>().Track = spline;
     }
 
     /// <summary>Hands the track to the level flow as the level's spline, once the controller is awake
@@ -112,6 +113,25 @@ static class RunnerScene
         {
             if (HalvoSDK.HasInstance && HalvoSDK.Instance.Controller is HCController controller) controller.LevelSpline = Spline;
             else Log.Error("Runner: no level-flow controller to hand the track to.");
+        }
+    }
+
+    /// <summary>Plays the track again shortly after the runner reaches its end.</summary>
+    sealed class RestartAtTrackEnd : Behaviour
+    {
+        const float WAIT = 1.5f;
+        public SplineComputer Track;
+        float m_AtEndFor;
+
+        protected override void Update()
+        {
+            bool atEnd = Track != null && Track.Project(transform.position) > 0.995;
+            m_AtEndFor = atEnd ? m_AtEndFor + Time.deltaTime : 0f;
+            if (m_AtEndFor > WAIT)
+            {
+                m_AtEndFor = float.NegativeInfinity;
+                SceneManager.LoadScene(Name);
+            }
         }
     }
 
