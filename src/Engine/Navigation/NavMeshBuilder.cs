@@ -200,7 +200,7 @@ public static class NavMeshBuilder
     }
 
     /// <summary>Highest point of the solid above (x, z) and the up component of its normal there.</summary>
-    internal static bool TopAt(in Prepared p, float x, float z, out float y, out float up)
+    static bool TopAt(in Prepared p, float x, float z, out float y, out float up)
     {
         y = up = 0f;
         switch (p.Shape)
