@@ -201,7 +201,15 @@ public sealed class Transform : Component
     void Refresh()
     {
         if (!m_Dirty) return;
-        Matrix4x4 local = Matrix4x4.CreateScale(m_LocalScale) * Matrix4x4.CreateFromQuaternion(m_LocalRotation) * Matrix4x4.CreateTranslation(m_LocalPosition);
+        // Scale, rotate, translate, written out: the same numbers as multiplying the three matrices,
+        // without two general products (slow in precompiled code, which cannot inline them).
+        Matrix4x4 r = Matrix4x4.CreateFromQuaternion(m_LocalRotation);
+        Vector3 s = m_LocalScale, p = m_LocalPosition;
+        var local = new Matrix4x4(
+            s.X * r.M11, s.X * r.M12, s.X * r.M13, 0f,
+            s.Y * r.M21, s.Y * r.M22, s.Y * r.M23, 0f,
+            s.Z * r.M31, s.Z * r.M32, s.Z * r.M33, 0f,
+            p.X, p.Y, p.Z, 1f);
         if (m_Parent != null)
         {
             m_Parent.Refresh();
