@@ -121,7 +121,7 @@ public static class NavMeshBuilder
         int w = data.width, d = data.depth;
         var top = data.m_Height;
         var flat = data.m_Walkable;
-        Array.Fill(top, float.NegativeInfinity);
+        NavMeshData.Fill(top, float.NegativeInfinity);
         for (int s = 0; s < sources.Length; s++)
         {
             ref readonly Prepared p = ref sources[s];

@@ -63,7 +63,7 @@ public sealed partial class NavMeshData
     {
         int n = width * depth;
         m_RectOf = new int[n];
-        Array.Fill(m_RectOf, -1);
+        Fill(m_RectOf, -1);
         float flat = climb * 0.5f; // within a rectangle every two cells are within the climb
         m_RectCount = 0;
         for (int z = 0; z < depth; z++)

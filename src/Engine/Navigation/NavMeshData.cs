@@ -88,11 +88,23 @@ public sealed partial class NavMeshData
     /// <summary>Whether an agent standing in <paramref name="from"/> may step into <paramref name="to"/>.</summary>
     internal bool Passable(int from, int to) => m_Walkable[to] && MathF.Abs(m_Height[to] - m_Height[from]) <= climb;
 
+    // Array.Fill of a value type runs the framework's generic fill, which has no precompiled code
+    // for these element types; a bake of a large level filled its grids at tier-0 speed.
+    internal static void Fill(int[] a, int v)
+    {
+        for (int i = 0; i < a.Length; i++) a[i] = v;
+    }
+
+    internal static void Fill(float[] a, float v)
+    {
+        for (int i = 0; i < a.Length; i++) a[i] = v;
+    }
+
     internal void LabelRegions()
     {
         int n = width * depth;
         m_WalkableCount = 0;
-        Array.Fill(m_Region, -1);
+        Fill(m_Region, -1);
         // A plain array as the stack: every cell is pushed once at most. (The generic stack of ints
         // has no precompiled code and ran unoptimised for the one bake of a level load.)
         var stack = new int[n];
