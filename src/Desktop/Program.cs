@@ -27,6 +27,8 @@ public static class Program
             return 2;
         }
 
+        // The physics engine compiles its code on a spare core while the game starts.
+        PhysicsWorld.WarmUpInBackground();
         var console = new ConsoleLogSink();
         Log.AddSink(console);
         using var runtime = new Runtime(new RuntimeOptions

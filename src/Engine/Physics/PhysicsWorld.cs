@@ -64,6 +64,39 @@ public sealed class PhysicsWorld : RuntimeSystem, ITransformMoveSink
     }
 
     /// <summary>
+    /// Runs the physics engine once on a worker thread: a box and a ball dropped on a floor until they
+    /// touch. Its code is compiled on first use, which otherwise costs the first frame that makes a
+    /// world ~10 ms and the first contact in play ~25 ms. The worker's world is its own; the engine
+    /// keeps no shared state between worlds, so this may overlap the game's start.
+    /// </summary>
+    public static Task WarmUpInBackground() => Task.Run(static () =>
+    {
+        try
+        {
+            using var world = new World();
+            StartPairTableSmall(world);
+            var floor = world.CreateRigidBody();
+            floor.AddShape(new BoxShape(10f, 1f, 10f));
+            floor.Position = new JVector(0f, -0.5f, 0f);
+            floor.MotionType = MotionType.Static;
+            var box = world.CreateRigidBody();
+            box.AddShape(new BoxShape(0.5f));
+            box.Position = new JVector(0f, 0.5f, 0f);
+            var ball = world.CreateRigidBody();
+            ball.AddShape(new TransformedShape(new SphereShape(0.3f), new JVector(0f, 0.1f, 0f)));
+            ball.Position = new JVector(0.3f, 1.2f, 0f);
+            ball.SetMassInertia(1f);
+            for (int i = 0; i < 30; i++) world.Step(0.02f, false);
+            world.Remove(ball);
+        }
+        catch (Exception e)
+        {
+            // Only a head start is lost; the game's own world does not depend on it.
+            Log.Warning("Physics warm-up failed: " + e.Message);
+        }
+    });
+
+    /// <summary>
     /// The engine's table of touching pairs starts at 16,384 slots, and its narrow phase walks every
     /// slot each step: ~25 us per step with nothing in it. Our worlds hold a few dozen solid pairs, so
     /// the table starts at 1,024 slots (room for ~400 pairs); it still grows as the engine sees fit.

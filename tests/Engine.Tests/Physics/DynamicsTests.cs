@@ -37,6 +37,27 @@ public class DynamicsTests
     }
 
     [Fact]
+    public void A_warm_up_on_another_thread_leaves_a_world_stepping_alongside_it_unchanged()
+    {
+        static Vector3 DropBox()
+        {
+            using var rt = new TestRuntime();
+            Floor();
+            var box = Make.Box("box", new Vector3(0.2f, 2, 0), Vector3.One);
+            var rb = Make.Body(box, gravity: true);
+            rb.AddTorque(new Vector3(0, 0, 3), ForceMode.Impulse);
+            rt.Steps(120);
+            return box.transform.position;
+        }
+        Vector3 alone = DropBox();
+        var warmUps = Enumerable.Range(0, 4).Select(_ => PhysicsWorld.WarmUpInBackground()).ToArray();
+        Vector3 beside = DropBox();
+        Task.WaitAll(warmUps);
+        Assert.Equal(alone, beside);
+        Assert.All(warmUps, t => Assert.True(t.IsCompletedSuccessfully));
+    }
+
+    [Fact]
     public void Static_collider_moved_and_scaled_by_the_game_carries_what_rests_on_it()
     {
         using var rt = new TestRuntime();
