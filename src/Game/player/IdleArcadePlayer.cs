@@ -8,6 +8,8 @@ public class IdleArcadePlayer : IStateBehaviour<IdleArcadePlayer>
 {
     /// <summary>Seconds knocked-off items lie before they shrink away.</summary>
     public const float DROPPED_ITEM_LIFETIME = 2f;
+    /// <summary>Where a taken money bill flies to, above the player's origin.</summary>
+    public const float MONEY_BILL_HEIGHT = 1.5f;
 
     public int m_ZoneTriggerLayer = 28;
     public int m_InteractionZoneTriggerLayer = 30;
@@ -69,6 +71,16 @@ public class IdleArcadePlayer : IStateBehaviour<IdleArcadePlayer>
     public void AddToStack(Item item)
     {
         if (!m_StackingSystem.IsStackFull()) m_StackingSystem.AddItem(item, m_AssignedColor);
+    }
+
+    /// <summary>Flies a bill to 1.5 units above the player, attached to it, then gives it back to its pool.</summary>
+    public void ConsumeMoneyBill(MoneyBill bill)
+    {
+        bill.LocalMoveTo(Vector3.UnitY * MONEY_BILL_HEIGHT, Vector3.Zero, transform, () =>
+        {
+            if (bill == null) return;
+            (m_GlobalPoolsManager ??= HalvoSDK.Instance.GetManager<GlobalPoolManager>()).ReturnItemToPool(Item.Type.MoneyBill.PoolId(), bill.gameObject);
+        });
     }
 
     protected override void OnTriggerEnter(Collider other)
