@@ -42,8 +42,9 @@ public class HCLevelConfig : ILevelConfig
         var root = new GameObject("Level");
         if (gameConfig.NeedSplinesInLevelGeneration) SplineBuild(root, gameConfig);
         else DefaultBuild(root, gameConfig);
+        // A level without a match (an idle-arcade world) has no picture to hand over.
         var gameManager = EngineObject.FindObjectOfType<GameManager>();
-        gameManager.InitialiseLevel(LevelImage, ColorSetup);
+        if (gameManager != null) gameManager.InitialiseLevel(LevelImage, ColorSetup);
         return root.transform;
     }
 
