@@ -86,7 +86,11 @@ public class IdleArcadePlayer : IStateBehaviour<IdleArcadePlayer>
     protected override void OnTriggerEnter(Collider other)
     {
         int layer = other.gameObject.layer;
-        if (layer == m_InteractionZoneTriggerLayer)
+        if (layer == m_ZoneTriggerLayer)
+        {
+            other.GetComponent<ZoneTrigger>()?.StartInteraction(this);
+        }
+        else if (layer == m_InteractionZoneTriggerLayer)
         {
             other.GetComponent<InteractionZoneTrigger>()?.StartInteraction();
         }
@@ -103,7 +107,8 @@ public class IdleArcadePlayer : IStateBehaviour<IdleArcadePlayer>
     protected override void OnTriggerExit(Collider other)
     {
         int layer = other.gameObject.layer;
-        if (layer == m_InteractionZoneTriggerLayer) other.GetComponent<InteractionZoneTrigger>()?.EndInteraction();
+        if (layer == m_ZoneTriggerLayer) other.GetComponent<ZoneTrigger>()?.EndInteraction(this);
+        else if (layer == m_InteractionZoneTriggerLayer) other.GetComponent<InteractionZoneTrigger>()?.EndInteraction();
     }
 
     public void HitByBullet() => StackDropper.DropAll(m_StackingSystem, this, DROPPED_ITEM_LIFETIME);

@@ -178,4 +178,53 @@ public class CustomersTests
         Assert.False(customer.gameObject.activeSelf);
         Assert.Equal(0, w.CustomerPool.spawnedCount);
     }
+
+    sealed class RecordingStation : IInteractionZone
+    {
+        public readonly List<string> Calls = new();
+        public override void StartInteraction() => Calls.Add("start");
+        public override void StopInteraction() => Calls.Add("stop");
+    }
+
+    [Fact]
+    public void Walking_through_a_zone_trigger_and_a_station_trigger_tells_each_its_own_way_and_plain_colliders_are_ignored()
+    {
+        using var w = new CustomerWorld(withCounter: false);
+        var player = w.Player(new Vector3(0f, 0f, -10f));
+        var body = player.gameObject.AddComponent<CapsuleCollider>();
+        body.isTrigger = true;
+        player.gameObject.AddComponent<Rigidbody>().isKinematic = true;
+
+        w.Runtime.BeginBuild();
+        var zoneGo = new GameObject("Zone");
+        var zone = zoneGo.AddComponent<ZonesRig.RecordingZone>();
+        zone.m_StateConfigSO = PaintArena.Game.Content.StateConfigAssets.For<IZone>();
+        GameObject Trigger(string name, int layer, Vector3 at)
+        {
+            var go = new GameObject(name) { layer = layer };
+            go.transform.position = at;
+            var box = go.AddComponent<BoxCollider>();
+            box.isTrigger = true;
+            box.size = Vector3.One;
+            return go;
+        }
+        var zoneTrigger = Trigger("ZoneTrigger", player.m_ZoneTriggerLayer, new Vector3(0f, 0.5f, 0f)).AddComponent<ZoneTrigger>();
+        zoneTrigger.m_Zone = zone;
+        zoneTrigger.m_Message = "shop";
+        var station = new GameObject("Station").AddComponent<RecordingStation>();
+        Trigger("StationTrigger", player.m_InteractionZoneTriggerLayer, new Vector3(5f, 0.5f, 0f)).AddComponent<InteractionZoneTrigger>().m_Zone = station;
+        Trigger("Bare", player.m_ZoneTriggerLayer, new Vector3(10f, 0.5f, 0f)); // no zone trigger on it
+        w.Runtime.EndBuild();
+        zone.SetState(IZone.States.AVAILABLE);
+
+        using var log = Log.Capture();
+        foreach (float x in new[] { 0f, 20f, 5f, 20f, 10f, 20f })
+        {
+            player.transform.position = new Vector3(x, 0f, 0f);
+            w.Step(3);
+        }
+        Assert.Equal(new[] { "enter shop", "exit shop" }, zone.Calls.Where(c => c != "stay"));
+        Assert.Equal(new[] { "start", "stop" }, station.Calls);
+        Assert.Empty(log.Errors);
+    }
 }
