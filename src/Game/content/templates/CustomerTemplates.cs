@@ -56,13 +56,16 @@ public static class CustomerTemplates
         var shirt = Shared("CustomerShirt", new Color(0.36f, 0.72f, 0.95f));
         var model = BattleLook.Empty("Model", root.transform, Vector3.Zero);
         var torso = BattleLook.Empty("Torso", model, new Vector3(0f, 0.62f, 0f));
-        BattleLook.Part("Body", torso, PrimitiveType.Capsule, shirt, Vector3.Zero, new Vector3(0.56f, 0.48f, 0.46f));
+        var bodyRenderer = BattleLook.Part("Body", torso, PrimitiveType.Capsule, shirt, Vector3.Zero, new Vector3(0.56f, 0.48f, 0.46f));
         BattleLook.Part("Head", torso, PrimitiveType.Sphere, BattleLook.Skin, new Vector3(0f, 0.48f, 0f), new Vector3(0.4f, 0.4f, 0.4f));
         BattleLook.Part("Cap", torso, PrimitiveType.Sphere, Shared("CustomerCap", new Color(0.98f, 0.8f, 0.25f)), new Vector3(0f, 0.62f, -0.02f), new Vector3(0.36f, 0.16f, 0.36f));
         var leftArm = Limb("LeftArm", torso, new Vector3(-0.32f, 0.16f, 0f), 0.4f, shirt);
         var rightArm = Limb("RightArm", torso, new Vector3(0.32f, 0.16f, 0f), 0.4f, shirt);
         var leftLeg = Limb("LeftLeg", model, new Vector3(-0.13f, 0.36f, 0f), 0.36f, BattleLook.StationMetal);
         var rightLeg = Limb("RightLeg", model, new Vector3(0.13f, 0.36f, 0f), 0.36f, BattleLook.StationMetal);
+        var look = root.AddComponent<CustomerLook>();
+        look.m_Shirt = new[] { bodyRenderer, leftArm.GetComponentInChildren<MeshRenderer>(), rightArm.GetComponentInChildren<MeshRenderer>() };
+        look.m_Colors = t.ShirtColors;
         var poser = root.AddComponent<CharacterPoser>();
         poser.m_Animator = animator;
         poser.m_Body = torso;
@@ -111,7 +114,8 @@ public static class CustomerTemplates
     {
         var t = Tuning;
         var root = new GameObject("CustomerCounter");
-        BattleLook.Part("Desk", root.transform, PrimitiveType.Cube, Shared("CounterDesk", new Color(0.92f, 0.55f, 0.3f)), new Vector3(0f, 0.45f, 0f), new Vector3(2f, 0.9f, 0.8f));
+        var desk = BattleLook.Part("Desk", root.transform, PrimitiveType.Cube, Shared("CounterDesk", new Color(0.92f, 0.55f, 0.3f)), new Vector3(0f, 0.45f, 0f), new Vector3(2f, 0.9f, 0.8f));
+        desk.gameObject.AddComponent<BoxCollider>(); // walked around, not through
         BattleLook.Part("Top", root.transform, PrimitiveType.Cube, Shared("CounterTop", new Color(0.98f, 0.96f, 0.9f)), new Vector3(0f, 0.93f, 0f), new Vector3(2.1f, 0.06f, 0.9f));
 
         var queue = new GameObject("QueueStart");
@@ -160,4 +164,9 @@ public sealed class CustomerTuning
     public int BillValue = 10;
     public int QueueLength = 4;
     public int CashPileLayers = 8;
+    public Color[] ShirtColors =
+    {
+        new(0.36f, 0.72f, 0.95f), new(0.95f, 0.45f, 0.55f), new(0.6f, 0.85f, 0.4f),
+        new(0.75f, 0.55f, 0.95f), new(1f, 0.62f, 0.3f),
+    };
 }
