@@ -21,7 +21,8 @@ public static class MapTemplates
     public const string DEMO_ZONE = "DemoZoneItem";
     /// <summary>The layer the player's interaction-zone branch listens to.</summary>
     public const int INTERACTION_LAYER = 30;
-    public const int GROUND_LAYER = 0;
+    /// <summary>Floors and fences: the layer the map's walkable surface is baked from (triggers stay off it).</summary>
+    public const int GROUND_LAYER = 8;
 
     [System.Runtime.CompilerServices.ModuleInitializer]
     internal static void Register() => SceneContent.AddTemplates(95, "map-templates", RegisterTemplates);
@@ -72,7 +73,7 @@ public static class MapTemplates
     // A fence along the local x axis; the map maker turns it for the sides along z.
     static GameObject BuildBoundary()
     {
-        var go = new GameObject(BOUNDARY);
+        var go = new GameObject(BOUNDARY) { layer = GROUND_LAYER };
         var wood = Shared("MapFence", new Color(0.72f, 0.5f, 0.32f));
         BattleLook.Part("Rail", go.transform, PrimitiveType.Cube, wood, new Vector3(0f, 0.45f, 0f), new Vector3(TILE_SIZE, 0.18f, 0.16f));
         for (int i = 0; i < 4; i++)

@@ -1,0 +1,66 @@
+using System.Numerics;
+using PaintArena.Engine;
+
+namespace PaintArena.Game.Content;
+
+/// <summary>"TileMap": the demo tile map with the player, who buys the next tiles with coins by
+/// standing on their yellow pads.</summary>
+static class TileMapScene
+{
+    public const string Name = "TileMap";
+    /// <summary>The middle of the four tiles open from the start.</summary>
+    public static readonly Vector3 PlayerStart = new(9f, 0f, 3f);
+
+    [System.Runtime.CompilerServices.ModuleInitializer]
+    internal static void Register()
+    {
+        SceneContent.AddDemoScene(915, Name);
+        SceneContent.Add(Name, 100, "tile-map", Build);
+    }
+
+    static void Build()
+    {
+        var main = new GameObject("Main Camera") { tag = "MainCamera" };
+        var camera = main.AddComponent<Camera>();
+        camera.fieldOfView = 50f;
+        camera.farClipPlane = 300f;
+        camera.clearFlags = CameraClearFlags.SolidColor;
+        camera.backgroundColor = new Color(0.55f, 0.78f, 0.95f);
+        main.AddComponent<CameraBrain>();
+        var sun = new GameObject("Sun").AddComponent<Light>();
+        sun.transform.rotation = Quaternion.Euler(50f, -30f, 0f);
+        sun.intensity = 1f;
+        sun.color = new Color(1f, 0.97f, 0.9f);
+        DemoLook.Shape("Water", Mesh.Cube, new Color(0.38f, 0.68f, 0.9f), new Vector3(9f, -1.2f, 12f), new Vector3(120f, 1f, 120f)).castShadows = false;
+
+        try
+        {
+            MapContent.Build(MapContent.DEMO_MAP);
+        }
+        catch (AssetException e)
+        {
+            Log.Error(e.Message);
+            DemoLook.Caption("The map could not be read");
+            return;
+        }
+
+        var player = CharacterTemplates.Player.Instantiate(PlayerStart, Quaternion.Identity);
+        var follow = new GameObject("FollowCamera").AddComponent<VirtualCamera>();
+        follow.Follow = player.transform;
+        follow.LookAt = player.transform;
+        follow.followOffset = new Vector3(0f, 22f, -17f);
+        follow.followDamping = 0.2f;
+        follow.fieldOfView = 50f;
+
+        var canvas = UIFactory.CreateCanvas("ControlsCanvas", 0);
+        Joystick.Create(canvas.transform, 140f);
+        // Until somebody touches the screen, walk to the pad of the tiles on the left.
+        main.AddComponent<DemoTouch>().Path = new DemoTouch.Key[]
+        {
+            new(0.5f, new Vector2(0.5f, 0.35f)),
+            new(0.8f, new Vector2(0.5f, 0.35f)),
+            new(1.1f, new Vector2(0.38f, 0.3f)),
+            new(2.0f, new Vector2(0.38f, 0.3f), true),
+        };
+    }
+}
