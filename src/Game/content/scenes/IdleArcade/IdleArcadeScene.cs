@@ -1,0 +1,99 @@
+using System.Numerics;
+using Halvo.Tech;
+using Halvo.Tech.IdleArcade;
+using PaintArena.Engine;
+
+namespace PaintArena.Game.Content;
+
+/// <summary>
+/// "IdleArcade": a shop floor that grows. Customers queue at the open counter and pay with bills;
+/// the player picks the cash up and spends it on the plots around, which open more counters and
+/// decorations. The world itself (zones, chains, stored states) comes from the world flow.
+/// </summary>
+static class IdleArcadeScene
+{
+    public const string Name = "IdleArcade";
+    const int GROUND_LAYER = 8;
+    const float GROUND = 44f;
+    static IdleArcadeControllerDefinition s_Flow;
+    static bool s_FlowLoaded;
+
+    [System.Runtime.CompilerServices.ModuleInitializer]
+    internal static void Register()
+    {
+        SceneContent.AddDemoScene(915, Name);
+        SceneContent.Add(Name, 100, "idle-arcade", Build);
+    }
+
+    static readonly Vector3 s_Spawn = new(-15f, 0f, 16f), s_Exit = new(15f, 0f, 16f), s_PlayerStart = new(0f, 0f, -4f);
+
+    static void Build()
+    {
+        if (!s_FlowLoaded || s_Flow == null)
+        {
+            s_FlowLoaded = true;
+            try { s_Flow = IdleArcadeControllerDefinition.Load(); }
+            catch (AssetException e) { Log.Error(e.Message); }
+        }
+        var cam = DemoLook.Camera(s_PlayerStart + new Vector3(0f, 19f, -13f), s_PlayerStart + new Vector3(0f, 0f, 3f), 50f);
+
+        var ground = BattleLook.Part("Ground", null, PrimitiveType.Cube, Shared("IdleArcade.Ground", new Color(0.62f, 0.78f, 0.55f)),
+            new Vector3(0f, -0.5f, 4f), new Vector3(GROUND, 1f, GROUND), shadows: false).gameObject;
+        ground.layer = GROUND_LAYER;
+        ground.AddComponent<BoxCollider>();
+        BattleLook.Part("Street", null, PrimitiveType.Cube, Shared("IdleArcade.Street", new Color(0.78f, 0.78f, 0.82f)),
+            new Vector3(0f, 0.01f, 16f), new Vector3(GROUND, 0.02f, 3f), shadows: false);
+        var surface = new GameObject("WalkableArea").AddComponent<NavMeshSurface>();
+        surface.layerMask = 1 << GROUND_LAYER;
+        surface.BuildNavMesh();
+
+        // Customers come along the street from one side and leave by the other.
+        var world = new GameObject("IdleArcadeWorld").AddComponent<IdleArcadeWorld>();
+        var holder = new GameObject("CustomerManager");
+        holder.transform.SetParent(world.transform, false);
+        var customers = holder.AddComponent<CustomerManager>();
+        customers.m_SpawnPoints = new[] { BattleLook.Empty("Spawn", null, s_Spawn) };
+        customers.m_ExitPoints = new[] { BattleLook.Empty("Exit", null, s_Exit) };
+        world.m_ManagerTransforms.Add(holder);
+
+        var canvas = UIFactory.CreateCanvas("IdleArcadeCanvas");
+        Joystick.Create(canvas.transform);
+        DemoLook.Caption("Take the cash, open new plots");
+
+        var player = CharacterTemplates.Player.Instantiate(s_PlayerStart, Quaternion.Identity, null);
+        cam.gameObject.AddComponent<IdleArcadeCamera>().Target = player.transform;
+        player.AddComponent<IdleArcadeDemoBot>();
+
+        // Last: the world controller builds the zones when the scene has loaded.
+        s_Flow?.Build();
+    }
+
+    static Material Shared(string name, Color color)
+    {
+        if (Materials.TryGet(name, out var m)) return m;
+        m = Materials.Get(name);
+        m.color = color;
+        return m;
+    }
+
+    /// <summary>The world's scene manager: it keeps the customer manager.</summary>
+    sealed class IdleArcadeWorld : BaseGameManager
+    {
+        protected override void OnAwake() { }
+    }
+
+    /// <summary>Keeps the camera above and behind the player.</summary>
+    sealed class IdleArcadeCamera : Behaviour
+    {
+        public Transform Target;
+        readonly Vector3 m_Offset = new(0f, 19f, -13f);
+
+        protected override void LateUpdate()
+        {
+            if (Target == null) return;
+            var target = Target.position;
+            var eye = Vector3.Lerp(transform.position, target + m_Offset, Mathf.Clamp01(5f * Time.deltaTime));
+            transform.SetPositionAndRotation(eye, Quaternion.LookRotation(target + new Vector3(0f, 0f, 3f) - eye, Vector3.UnitY));
+        }
+    }
+}

@@ -1,0 +1,85 @@
+using Halvo.Tech;
+using Halvo.Tech.IdleArcade;
+using PaintArena.Engine;
+using PaintArena.Game.Content;
+
+namespace PaintArena.Game.Tests.IdleArcade;
+
+/// <summary>The shipped idle-arcade world, started as `--scene IdleArcade` starts it and played by its demo bot.</summary>
+public class ZonesSceneTests
+{
+    static IZone Zone(string key) => EngineObject.FindObjectOfType<ZoneManager>().AllZones.Single(z => z.UniqueZoneId == key);
+
+    [Fact]
+    public void The_world_plays_on_its_own_and_comes_back_as_it_was_left()
+    {
+        string data = Path.Combine(Path.GetTempPath(), "paintarena-tests", Guid.NewGuid().ToString("N"));
+        try
+        {
+            using (var rt = new Runtime(new RuntimeOptions { DataPath = data, Seed = 3 }))
+            {
+                using var log = Log.Capture();
+                GameBoot.Start(rt, new BootOptions { Headless = true, Scene = IdleArcadeScene.Name });
+                Assert.Same(IdleArcadeController.Instance, HalvoSDK.Instance.Controller);
+                Assert.Equal(typeof(IZoneAvailable), Zone("Z1").CurrentState);
+                Assert.Equal(typeof(IZoneHidden), Zone("Z3").CurrentState);
+
+                // Customers pay at the open counter; the bot takes the cash and buys the next plot.
+                rt.Run(60 * 60, 1f / 60f);
+                Assert.Empty(log.Errors);
+                Assert.Equal(typeof(IZoneAvailable), Zone("Z2").CurrentState);
+                Assert.NotEqual(typeof(IZoneHidden), Zone("Z3").CurrentState);
+                var db = HalvoSDK.Instance.GetManager<DBManager>();
+                Assert.False(db.GetPayload<IdleArcadeController.Payload>(IdleArcadeController.KEY_IDLE_WORLD_PAYLOAD, null) != null);
+                db.CommitDB();
+
+                // Leaving for the paint battle gives the SDK root its own level flow back.
+                SceneManager.LoadScene(SceneContent.Battle);
+                rt.Run(2, 1f / 60f);
+                Assert.Same(HCController.Instance, HalvoSDK.Instance.Controller);
+            }
+            using (var rt = new Runtime(new RuntimeOptions { DataPath = data, Seed = 3 }))
+            {
+                GameBoot.Start(rt, new BootOptions { Headless = true, Scene = IdleArcadeScene.Name });
+                rt.Run(1, 1f / 60f);
+                Assert.Equal(typeof(IZoneAvailable), Zone("Z2").CurrentState);
+                Assert.Contains(Zone("Z2"), EngineObject.FindObjectOfType<ZoneManager>().AvailableZones);
+                Assert.NotEqual(typeof(IZoneHidden), Zone("Z3").CurrentState);
+                Assert.Equal(typeof(IZoneHidden), Zone("Z5").CurrentState);
+            }
+        }
+        finally
+        {
+            try { Directory.Delete(data, true); } catch (IOException) { }
+        }
+    }
+
+    [Theory]
+    [InlineData("\"DefaultState\": \"AVAILABLE\"", "\"DefaultState\": \"OPEN\"", "Zones[0].DefaultState")]
+    [InlineData("\"DefaultState\": \"AVAILABLE\"", "\"DefaultState\": \"7\"", "Zones[0].DefaultState")]
+    [InlineData("\"Zone\": \"IdleZone.Counter\"", "\"Zone\": \"NoSuchZone\"", "Zones[0].Zone")]
+    [InlineData("\"Key\": \"Z2\"", "\"Key\": \"Z1\"", "Zones[1].Key")]
+    [InlineData("[ \"Z2\" ]", "[ \"Z9\" ]", "Rulesets[0].Destinations[0]")]
+    public void A_broken_world_file_is_refused_naming_the_file_and_field(string from, string to, string field)
+    {
+        using var t = new TestRuntime();
+        SceneContent.RegisterTemplates();
+        string text = """
+            { "Zones": [ { "Key": "Z1", "Zone": "IdleZone.Counter", "DefaultState": "AVAILABLE" },
+                         { "Key": "Z2", "Zone": "IdleZone.Garden", "DefaultState": "HIDDEN" } ],
+              "Rulesets": [ { "Source": "Z1", "Destinations": [ "Z2" ] } ] }
+            """;
+        Directory.CreateDirectory(t.DataPath);
+        string path = Path.Combine(t.DataPath, "World.json");
+        File.WriteAllText(path, text);
+        var world = IdleArcadeControllerDefinition.LoadWorld(path, new GameConfig());
+        Assert.Equal(new[] { "Z1", "Z2" }, world.ZoneDict.Entries.Select(e => e.Key));
+        Assert.Equal(new[] { "Z2" }, Assert.Single(world.Rulesets).Destinations);
+
+        Assert.Contains(from, text);
+        File.WriteAllText(path, text.Replace(from, to));
+        var e = Assert.Throws<AssetException>(() => IdleArcadeControllerDefinition.LoadWorld(path, new GameConfig()));
+        Assert.Equal(field, e.Field);
+        Assert.Contains("World.json", e.Message);
+    }
+}
