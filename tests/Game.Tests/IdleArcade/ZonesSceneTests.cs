@@ -46,6 +46,16 @@ public class ZonesSceneTests
                 Assert.Contains(Zone("Z2"), EngineObject.FindObjectOfType<ZoneManager>().AvailableZones);
                 Assert.NotEqual(typeof(IZoneHidden), Zone("Z3").CurrentState);
                 Assert.Equal(typeof(IZoneHidden), Zone("Z5").CurrentState);
+
+                // Every plot open: the world is done and the next one, with its own layout, is built.
+                for (int s = 0; s < 900 && IdleArcadeController.Instance.CurrentLevelNumber == 1; s++) rt.Run(60, 1f / 60f);
+                rt.Run(120, 1f / 60f);
+                Assert.Equal(2, IdleArcadeController.Instance.CurrentLevelNumber);
+                Assert.Equal(6, EngineObject.FindObjectOfType<ZoneManager>().AllZones.Count);
+                Assert.Equal(typeof(IZoneAvailable), Zone("Z1").CurrentState);
+                Assert.Equal(typeof(IZoneAvailableForUnlock), Zone("Z2").CurrentState);
+                var strip = EngineObject.FindObjectOfType<ZoningHandler>();
+                Assert.Same(strip.ZoningElements[1], strip.NextZoningElement);
             }
         }
         finally

@@ -35,7 +35,7 @@ static class IdleArcadeScene
             try { s_Flow = IdleArcadeControllerDefinition.Load(); }
             catch (AssetException e) { Log.Error(e.Message); }
         }
-        var cam = DemoLook.Camera(s_PlayerStart + new Vector3(0f, 19f, -13f), s_PlayerStart + new Vector3(0f, 0f, 3f), 50f);
+        var cam = DemoLook.Camera(s_PlayerStart + new Vector3(0f, 23f, -15f), s_PlayerStart + new Vector3(0f, 0f, 3f), 55f);
 
         var ground = BattleLook.Part("Ground", null, PrimitiveType.Cube, Shared("IdleArcade.Ground", new Color(0.62f, 0.78f, 0.55f)),
             new Vector3(0f, -0.5f, 4f), new Vector3(GROUND, 1f, GROUND), shadows: false).gameObject;
@@ -59,6 +59,7 @@ static class IdleArcadeScene
         var canvas = UIFactory.CreateCanvas("IdleArcadeCanvas");
         Joystick.Create(canvas.transform);
         DemoLook.Caption("Take the cash, open new plots");
+        IdleArcadeHud.Build(canvas.transform);
 
         var player = CharacterTemplates.Player.Instantiate(s_PlayerStart, Quaternion.Identity, null);
         cam.gameObject.AddComponent<IdleArcadeCamera>().Target = player.transform;
@@ -86,7 +87,7 @@ static class IdleArcadeScene
     sealed class IdleArcadeCamera : Behaviour
     {
         public Transform Target;
-        readonly Vector3 m_Offset = new(0f, 19f, -13f);
+        readonly Vector3 m_Offset = new(0f, 23f, -15f);
 
         protected override void LateUpdate()
         {
