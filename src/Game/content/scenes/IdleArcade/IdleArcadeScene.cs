@@ -21,7 +21,7 @@ static class IdleArcadeScene
     [System.Runtime.CompilerServices.ModuleInitializer]
     internal static void Register()
     {
-        SceneContent.AddDemoScene(915, Name);
+        SceneContent.AddDemoScene(916, Name);
         SceneContent.Add(Name, 100, "idle-arcade", Build);
     }
 
