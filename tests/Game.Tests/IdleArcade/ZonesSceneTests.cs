@@ -33,10 +33,12 @@ public class ZonesSceneTests
                 Assert.False(db.GetPayload<IdleArcadeController.Payload>(IdleArcadeController.KEY_IDLE_WORLD_PAYLOAD, null) != null);
                 db.CommitDB();
 
-                // Leaving for the paint battle gives the SDK root its own level flow back.
-                SceneManager.LoadScene(SceneContent.Battle);
+                // Leaving gives the SDK root the ordinary level flow back before the next scene is built
+                // (the runner hands its track to it while it wakes).
+                SceneManager.LoadScene("Runner");
                 rt.Run(2, 1f / 60f);
                 Assert.Same(HCController.Instance, HalvoSDK.Instance.Controller);
+                Assert.Empty(log.Errors);
             }
             using (var rt = new Runtime(new RuntimeOptions { DataPath = data, Seed = 3 }))
             {
