@@ -81,12 +81,17 @@ public static class SceneContent
     }
 
     static readonly HashSet<Action> s_RegisteredTemplates = new();
+    static readonly object s_RegisterLock = new();
 
-    /// <summary>Runs the template registrations not run yet.</summary>
+    /// <summary>Runs the template registrations not run yet. A second caller (another runtime on
+    /// another thread) waits until they have all run instead of going on without them.</summary>
     internal static void RegisterTemplates()
     {
-        var list = Sorted(s_TemplateRegistrations, t => s_RegisteredTemplates.Add(t.Action));
-        foreach (var t in list) t.Action();
+        lock (s_RegisterLock)
+        {
+            var list = Sorted(s_TemplateRegistrations, t => s_RegisteredTemplates.Add(t.Action));
+            foreach (var t in list) t.Action();
+        }
     }
 
     /// <summary>Runs the builders of <paramref name="scene"/>; one that throws is logged and the
