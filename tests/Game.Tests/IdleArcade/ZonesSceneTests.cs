@@ -66,6 +66,27 @@ public class ZonesSceneTests
         }
     }
 
+    [Fact]
+    public void The_open_tiles_of_the_backyard_map_are_walked_onto_from_the_shop_floor()
+    {
+        using var t = new TestRuntime();
+        using var log = Log.Capture();
+        GameBoot.Start(t.Runtime, new BootOptions { Headless = true, Scene = IdleArcadeScene.Name });
+        var player = EngineObject.FindObjectOfType<IdleArcadePlayer>();
+        foreach (var b in player.GetComponents<Behaviour>())
+            if (b.GetType().Name == "IdleArcadeDemoBot") b.enabled = false;
+        Assert.NotNull(EngineObject.FindObjectOfType<MapManager>());
+
+        // Straight south from the start: across the floor's edge and on to the map's first row.
+        for (int i = 0; i < 60 * 6; i++)
+        {
+            InputSystem.Get().virtualStick = new System.Numerics.Vector2(0f, -1f);
+            t.Step();
+        }
+        Assert.Empty(log.Errors);
+        Assert.True(player.transform.position.Z < -21f, $"player at {player.transform.position}");
+    }
+
     [Theory]
     [InlineData("\"DefaultState\": \"AVAILABLE\"", "\"DefaultState\": \"OPEN\"", "Zones[0].DefaultState")]
     [InlineData("\"DefaultState\": \"AVAILABLE\"", "\"DefaultState\": \"7\"", "Zones[0].DefaultState")]

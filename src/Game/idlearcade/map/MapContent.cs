@@ -17,7 +17,8 @@ public static class MapContent
     /// </summary>
     public static MapMaker Build(string name, Vector3 position = default, Quaternion? rotation = null)
     {
-        if (!Templates.TryGet(MapTemplates.TILE, out _)) MapTemplates.RegisterTemplates();
+        // Waits for a registration running on another thread instead of finding only part of it done.
+        SceneContent.RegisterTemplates();
         var map = MapAssets.Load(MapAssets.PathFor(name));
         var runtime = Runtime.Current;
         runtime.BeginBuild();

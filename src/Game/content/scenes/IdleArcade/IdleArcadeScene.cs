@@ -15,6 +15,10 @@ static class IdleArcadeScene
     public const string Name = "IdleArcade";
     const int GROUND_LAYER = 8;
     const float GROUND = 44f;
+    const string BACKYARD_MAP = "DemoMap";
+    // The map's open tiles on its first row, and where the map goes so that row meets the floor's near edge.
+    static readonly int[] s_BackyardJoiningTiles = { 5, 10 };
+    static readonly Vector3 s_BackyardAt = new(9f, 0f, 4f - GROUND / 2f - 3f);
     static IdleArcadeControllerDefinition s_Flow;
     static bool s_FlowLoaded;
 
@@ -41,11 +45,9 @@ static class IdleArcadeScene
             new Vector3(0f, -0.5f, 4f), new Vector3(GROUND, 1f, GROUND), shadows: false).gameObject;
         ground.layer = GROUND_LAYER;
         ground.AddComponent<BoxCollider>();
-        BattleLook.Part("Street", null, PrimitiveType.Cube, Shared("IdleArcade.Street", new Color(0.78f, 0.78f, 0.82f)),
+        var street = BattleLook.Part("Street", null, PrimitiveType.Cube, Shared("IdleArcade.Street", new Color(0.78f, 0.78f, 0.82f)),
             new Vector3(0f, 0.01f, 16f), new Vector3(GROUND, 0.02f, 3f), shadows: false);
-        var surface = new GameObject("WalkableArea").AddComponent<NavMeshSurface>();
-        surface.layerMask = 1 << GROUND_LAYER;
-        surface.BuildNavMesh();
+        BuildBackyard(ground.transform, street.transform);
 
         // Customers come along the street from one side and leave by the other.
         var world = new GameObject("IdleArcadeWorld").AddComponent<IdleArcadeWorld>();
@@ -67,6 +69,50 @@ static class IdleArcadeScene
 
         // Last: the world controller builds the zones when the scene has loaded.
         s_Flow?.Build();
+    }
+
+    /// <summary>
+    /// The tile map behind the shop floor, turned so that its open tiles meet the floor's near edge:
+    /// more ground to buy tile by tile. One walkable area covers floor and map, so the map's rebuilds
+    /// after each tile keep the two joined; the walls on the joining edge are left out.
+    /// </summary>
+    static void BuildBackyard(params Transform[] floor)
+    {
+        MapObject map;
+        try { map = MapAssets.Load(MapAssets.PathFor(BACKYARD_MAP)); }
+        catch (AssetException e)
+        {
+            Log.Error(e.Message);
+            var alone = new GameObject("WalkableArea").AddComponent<NavMeshSurface>();
+            alone.layerMask = 1 << GROUND_LAYER;
+            alone.BuildNavMesh();
+            return;
+        }
+        foreach (int tile in s_BackyardJoiningTiles)
+            if (!map.TilesToIgnoreBoundaryWalls.Contains(tile)) map.TilesToIgnoreBoundaryWalls.Add(tile);
+        var rt = Runtime.Current;
+        rt.BeginBuild();
+        try
+        {
+            // The walkable area's object stays unturned; only the map under it is turned.
+            var area = new GameObject("WalkableArea");
+            var surface = area.AddComponent<NavMeshSurface>();
+            surface.layerMask = 1 << GROUND_LAYER;
+            surface.collectObjects = CollectObjects.Children;
+            foreach (var part in floor) part.SetParent(area.transform, true);
+            var yard = new GameObject("Backyard");
+            yard.transform.SetParent(area.transform, false);
+            yard.transform.SetPositionAndRotation(s_BackyardAt, Quaternion.Euler(0f, 180f, 0f));
+            var maker = yard.AddComponent<MapMaker>();
+            maker.m_MapObject = map;
+            maker.GenerateFromMap();
+            maker.ResetToInitialState();
+            maker.m_TileParent.GetComponent<MapManager>().m_MainNavMeshSurface = surface;
+        }
+        finally
+        {
+            rt.EndBuild();
+        }
     }
 
     static Material Shared(string name, Color color)
