@@ -82,6 +82,7 @@ public class MapGenerationTests
     [Fact]
     public void Zone_items_are_numbered_in_tile_order_and_carry_their_price_and_manual_flag()
     {
+        MapTemplates.RegisterTemplates();
         var zone = Templates.Get(MapTemplates.DEMO_ZONE);
         ZoneConfig Z(int cost, bool manual = false) => new() { Zone = zone, Cost = cost, ManualUnlock = manual, PosOffset = new Vector3(1, 0, 2), RotOffset = new Vector3(0, 45, 0) };
         using var rig = new MapRig(new[] { "ggggg" }, map => map.ZoneSettings = new[]

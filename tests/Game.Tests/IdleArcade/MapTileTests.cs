@@ -117,6 +117,23 @@ public class MapTileTests
     }
 
     [Fact]
+    public void A_paid_trigger_offered_again_unlocks_without_taking_another_coin()
+    {
+        using var rig = Row();
+        rig.Step();
+        var trigger = rig.Trigger(1);
+        rig.Currency.SetCurrencyCount(Coin, 5);
+        PayUntilStopped(rig, trigger);
+        Assert.Equal(2, rig.Currency.GetCurrencyCount(Coin));
+
+        rig.Tile(1).ChangeState(AVAILABLE_FOR_UNLOCK);
+        PayUntilStopped(rig, trigger);
+
+        Assert.Equal(2, rig.Currency.GetCurrencyCount(Coin));
+        Assert.Equal(AVAILABLE, rig.Tile(1).CurrentState);
+    }
+
+    [Fact]
     public void Unlocking_a_tile_offers_its_dependents_and_its_automatic_zone_items_and_stores_every_change()
     {
         using var rig = Row();
@@ -165,6 +182,30 @@ public class MapTileTests
                 Assert.True(second.Tile(3).UnlockTrigger.gameObject.activeInHierarchy);
                 Assert.False(second.Tile(5).ItemCollider.gameObject.activeSelf);
                 Assert.DoesNotContain(log.Lines, l => l.Contains("Here for item"));
+            });
+    }
+
+    [Fact]
+    public void A_zone_item_waiting_for_its_manual_unlock_stays_out_of_sight_after_a_restart()
+    {
+        MapRig.AcrossRestart(Row,
+            first =>
+            {
+                first.Step();
+                first.Tile(3).UnlockTrigger.TriggerUnlock();
+                first.Tile(5).UnlockTrigger.TriggerUnlock();
+                Assert.False(first.Tile(5).ZoneItems[1].gameObject.activeSelf);
+                first.Store.CommitDB();
+            },
+            second =>
+            {
+                second.Step();
+                var zones = second.Tile(5).ZoneItems;
+                Assert.Equal(new[] { AVAILABLE_FOR_UNLOCK, HIDDEN }, zones.Select(z => z.CurrentState));
+                Assert.True(zones[0].gameObject.activeInHierarchy);
+                Assert.False(zones[1].gameObject.activeSelf);
+                second.Manager.ManualUnlock(5, 1);
+                Assert.True(zones[1].DisplayObject.activeInHierarchy);
             });
     }
 

@@ -91,6 +91,13 @@ public class MapTileUnlockTrigger : IUnlockTrigger
 
     void PaymentStep()
     {
+        // A price already paid (a spent trigger offered again) unlocks without taking another coin.
+        if (m_CurrentPayload.RemainingCost <= 0)
+        {
+            m_ReduceCoins = false;
+            TriggerUnlock();
+            return;
+        }
         if (m_CurrencyManager.GetCurrencyCount(Bindings.Currency.Coin) <= 0)
         {
             m_ReduceCoins = false;
