@@ -27,8 +27,10 @@ public static class Program
             return 2;
         }
 
-        // The physics engine compiles its code on a spare core while the game starts.
+        // The physics engine and the stores' serializer compile their code on spare cores while the
+        // game starts.
         PhysicsWorld.WarmUpInBackground();
+        SaveFiles.WarmUpInBackground();
         var console = new ConsoleLogSink();
         Log.AddSink(console);
         using var runtime = new Runtime(new RuntimeOptions

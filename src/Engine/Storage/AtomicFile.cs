@@ -33,6 +33,10 @@ public static class AtomicFile
     /// <summary>Writes a JSON tree as <see cref="Write"/> does. The tree writes itself: going through the
     /// serializer would first build its type metadata by reflection, a large part of start-up.</summary>
     internal static void WriteJson(string path, JsonNode node, JsonSerializerOptions options, bool indented = false)
+        => Write(path, ToJson(node, options, indented).WrittenSpan);
+
+    /// <summary>The bytes <see cref="WriteJson"/> writes.</summary>
+    internal static ArrayBufferWriter<byte> ToJson(JsonNode node, JsonSerializerOptions options, bool indented = false)
     {
         var buffer = new ArrayBufferWriter<byte>(1024);
         using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions
@@ -42,7 +46,7 @@ public static class AtomicFile
                    Encoder = options?.Encoder,
                }))
             node.WriteTo(writer, options);
-        Write(path, buffer.WrittenSpan);
+        return buffer;
     }
 
     /// <summary>Reads the whole file, or returns null when it is absent. A file larger than

@@ -134,6 +134,17 @@ public sealed class SaveFiles
 
     public SaveFiles(string dataPath) => m_DataPath = dataPath;
 
+    /// <summary>
+    /// Reads and writes a small document on a worker thread, as the stores do, touching no file.
+    /// The serializer's first reader and writer cost ~15 ms of start-up to compile and set up;
+    /// done beside the start, the stores' first open and commit find them ready.
+    /// </summary>
+    public static Task WarmUpInBackground() => Task.Run(static () =>
+    {
+        var node = JsonNode.Parse("{\"level\":{\"CurrentLevelNumber\":1,\"Shares\":[0.5,1e-3,-2]},\"name\":\"x\",\"on\":true,\"none\":null}");
+        AtomicFile.ToJson(node, null);
+    });
+
     /// <summary>Loads the named file into the cache (once) and returns it.</summary>
     public SaveFile Open(string name)
     {
