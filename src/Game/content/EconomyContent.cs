@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using Halvo.Tech;
 using PaintArena.Engine;
+using static PaintArena.Game.Content.ScreenStyle;
 
 namespace PaintArena.Game.Content;
 
@@ -23,7 +24,6 @@ public static class EconomyContent
     static readonly Color GoldRim = new(0.86f, 0.55f, 0.08f, 1f);
     static readonly Color GoldShine = new(1f, 0.93f, 0.55f, 1f);
     static readonly Color Pill = new(0.1f, 0.11f, 0.2f, 0.7f);
-    static readonly Color Outline = new(0.08f, 0.08f, 0.16f, 0.8f);
     static readonly Color Coral = new(1f, 0.45f, 0.38f, 1f);
 
     [ModuleInitializer]
@@ -45,19 +45,6 @@ public static class EconomyContent
         shine.raycastTarget = false;
         shine.rectTransform.anchoredPosition = new Vector2(-size * 0.16f, size * 0.16f);
         return rim;
-    }
-
-    static Text Label(string name, Transform parent, string text, float size, Vector2 box, Color color)
-    {
-        var t = UIFactory.CreateText(name, parent, text, size, box);
-        t.color = color;
-        t.fontStyle = FontStyle.Bold;
-        t.outlineColor = Outline;
-        t.outlineWidth = Math.Max(3f, size / 14f);
-        t.wrap = false;
-        t.autoSize = true;
-        t.minFontSize = size * 0.5f;
-        return t;
     }
 
     static GameObject BuildCurrencyManager()

@@ -19,7 +19,7 @@ public static class TabbedUpgradeContent
     static readonly Color Violet = new(0.58f, 0.42f, 0.95f, 1f);
     static readonly Color Grey = new(0.5f, 0.53f, 0.62f, 1f);
     static readonly Color Track = new(0f, 0f, 0f, 0.35f);
-    static readonly Color Outline = new(0.08f, 0.08f, 0.16f, 0.8f);
+    static readonly Color Outline = ScreenStyle.Outline;
 
     static Template s_Button, s_Page, s_Item;
 

@@ -25,7 +25,7 @@ public static class UpgradeContent
     static readonly Color RowColor = new(0.2f, 0.22f, 0.34f, 0.95f);
     static readonly Color Gold = new(1f, 0.84f, 0.2f, 1f);
     static readonly Color Green = new(0.3f, 0.82f, 0.42f, 1f);
-    static readonly Color Outline = new(0.08f, 0.08f, 0.16f, 0.8f);
+    static readonly Color Outline = ScreenStyle.Outline;
 
     /// <summary>What the player's panel sells: the two upgrades the paint battle uses.</summary>
     public static readonly (Upgradable Upgradable, string Title, string SubTitle, Sprite Icon)[] PlayerUpgrades =

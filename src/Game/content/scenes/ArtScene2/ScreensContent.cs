@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using Halvo.Tech;
 using PaintArena.Engine;
+using static PaintArena.Game.Content.ScreenStyle;
 
 namespace PaintArena.Game.Content;
 
@@ -23,7 +24,6 @@ public static class ScreensContent
     public const string RetryButtonName = "RetryButton";
 
     static readonly Color Shade = new(0.05f, 0.06f, 0.12f, 0.55f);
-    static readonly Color Outline = new(0.08f, 0.08f, 0.16f, 0.8f);
     static readonly Color Gold = new(1f, 0.84f, 0.2f, 1f);
     static readonly Color Green = new(0.3f, 0.82f, 0.42f, 1f);
     static readonly Color Coral = new(1f, 0.45f, 0.38f, 1f);
@@ -69,36 +69,6 @@ public static class ScreensContent
         var ui = rt.gameObject.AddComponent<T>();
         ui.m_ApplicableCanvasScreens.AddRange(screens);
         return ui;
-    }
-
-    static Text Label(string name, Transform parent, string text, float size, Vector2 box, Vector2 anchor, Vector2 offset, Color color)
-    {
-        var t = UIFactory.CreateText(name, parent, text, size, box);
-        t.rectTransform.Place(anchor, box, offset);
-        t.color = color;
-        t.fontStyle = FontStyle.Bold;
-        t.outlineColor = Outline;
-        t.outlineWidth = Math.Max(3f, size / 14f);
-        t.wrap = false;
-        t.autoSize = true;
-        t.minFontSize = size * 0.5f;
-        return t;
-    }
-
-    static Button RoundButton(string name, Transform parent, string label, Color color, Vector2 size, Vector2 anchor, Vector2 offset, float fontSize = 64f)
-    {
-        var button = UIFactory.CreateButton(name, parent, label, null, size, fontSize);
-        button.GetComponent<RectTransform>().Place(anchor, size, offset);
-        button.targetGraphic.color = color;
-        button.onClick.AddListener(Feedback);
-        return button;
-    }
-
-    /// <summary>A click and a light tap of the motor for every press of the screens' buttons (each obeys its switch).</summary>
-    static void Feedback()
-    {
-        if (SoundManager.HasInstance) SoundManager.Instance.PlayAudio(Bindings.Sounds.Click, false);
-        if (HalvoSDK.HasInstance && HalvoSDK.Instance.TryGetManager<HapticManager>(out var haptics)) haptics.PlayHaptic(HapticPreset.LightImpact);
     }
 
     static void BuildStartScreen(Transform canvas)

@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using Halvo.Tech;
 using PaintArena.Engine;
+using static PaintArena.Game.Content.ScreenStyle;
 
 namespace PaintArena.Game.Content;
 
@@ -28,7 +29,6 @@ public static class ShopContent
     static readonly Color Gold = new(1f, 0.8f, 0.18f);
     static readonly Color Green = new(0.3f, 0.8f, 0.42f);
     static readonly Color Ink = new(0.12f, 0.13f, 0.22f);
-    static readonly Color Outline = new(0.08f, 0.08f, 0.16f, 0.8f);
     static readonly Color AdPurple = new(0.55f, 0.3f, 0.95f);
 
     [ModuleInitializer]
@@ -150,12 +150,12 @@ public static class ShopContent
             // Just over the buy button; it rises from there.
             builder.m_NoCoinsNotice.GetComponent<RectTransform>().anchoredPosition = new Vector2(0, 140);
 
-            var back = Button(BackButtonName, c, "BACK", new Color(1f, 1f, 1f, 0.95f), new Vector2(240, 100), new Vector2(0f, 1f), new Vector2(40, -190), 48f);
+            var back = RoundButton(BackButtonName, c, "BACK", new Color(1f, 1f, 1f, 0.95f), new Vector2(240, 100), new Vector2(0f, 1f), new Vector2(40, -190), 48f);
             back.GetComponentInChildren<Text>().color = Ink;
             back.onClick.AddListener(builder.ExitShop);
 
             // Buy and equip share one place; only one of them shows at a time.
-            var buy = Button(BuyButtonName, c, null, Gold, new Vector2(460, 140), new Vector2(0.5f, 0f), new Vector2(0, 900));
+            var buy = RoundButton(BuyButtonName, c, null, Gold, new Vector2(460, 140), new Vector2(0.5f, 0f), new Vector2(0, 900));
             var buyCoin = CoinIcon("CoinIcon", buy.transform, 76f);
             buyCoin.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(76, 76), new Vector2(60, 0));
             builder.m_BuyText = Label("Price", buy.transform, "", 70f, new Vector2(300, 110), new Vector2(0.5f, 0.5f), new Vector2(40, 0), Color.white);
@@ -163,12 +163,12 @@ public static class ShopContent
             builder.m_BuyButton = buy.gameObject;
             buy.gameObject.SetActive(false);
 
-            var equip = Button(EquipButtonName, c, "EQUIP", Green, new Vector2(460, 140), new Vector2(0.5f, 0f), new Vector2(0, 900), 70f);
+            var equip = RoundButton(EquipButtonName, c, "EQUIP", Green, new Vector2(460, 140), new Vector2(0.5f, 0f), new Vector2(0, 900), 70f);
             equip.onClick.AddListener(builder.HandleEquip);
             builder.m_EquipButton = equip.gameObject;
             equip.gameObject.SetActive(false);
 
-            var free = Button(FreeButtonName, c, null, AdPurple, new Vector2(250, 120), new Vector2(1f, 0f), new Vector2(-40, 910));
+            var free = RoundButton(FreeButtonName, c, null, AdPurple, new Vector2(250, 120), new Vector2(1f, 0f), new Vector2(-40, 910));
             AdBadge(free.transform, new Vector2(0f, 0.5f), new Vector2(18, 0));
             Label("Amount", free.transform, "+" + FreeCoinsValue, 52f, new Vector2(140, 90), new Vector2(1f, 0.5f), new Vector2(-10, 0), Color.white);
             int value = FreeCoinsValue;
@@ -198,7 +198,7 @@ public static class ShopContent
     {
         var canvas = UIFactory.CreateCanvas("ShopCanvas", 20);
         Label("Notice", canvas.transform, "The shop is closed today.", 64f, new Vector2(900, 100), new Vector2(0.5f, 0.5f), Vector2.Zero, Color.white);
-        var back = Button(BackButtonName, canvas.transform, "BACK", Gold, new Vector2(300, 120), new Vector2(0.5f, 0f), new Vector2(0, 300), 56f);
+        var back = RoundButton(BackButtonName, canvas.transform, "BACK", Gold, new Vector2(300, 120), new Vector2(0.5f, 0f), new Vector2(0, 300), 56f);
         back.onClick.AddListener(() => SceneManager.LoadScene(ShopScene.RETURN_SCENE));
     }
 
@@ -298,34 +298,5 @@ public static class ShopContent
         text.fontStyle = FontStyle.Bold;
         text.wrap = false;
         return badge.gameObject;
-    }
-
-    static Text Label(string name, Transform parent, string text, float size, Vector2 box, Vector2 anchor, Vector2 offset, Color color)
-    {
-        var t = UIFactory.CreateText(name, parent, text, size, box, TextAnchor.MiddleCenter);
-        t.rectTransform.Place(anchor, box, offset);
-        t.color = color;
-        t.fontStyle = FontStyle.Bold;
-        t.outlineColor = Outline;
-        t.outlineWidth = Math.Max(3f, size / 14f);
-        t.wrap = false;
-        t.autoSize = true;
-        t.minFontSize = size * 0.5f;
-        return t;
-    }
-
-    static Button Button(string name, Transform parent, string label, Color color, Vector2 size, Vector2 anchor, Vector2 offset, float fontSize = 64f)
-    {
-        var button = UIFactory.CreateButton(name, parent, label, null, size, fontSize);
-        button.GetComponent<RectTransform>().Place(anchor, size, offset);
-        button.targetGraphic.color = color;
-        button.onClick.AddListener(Feedback);
-        return button;
-    }
-
-    static void Feedback()
-    {
-        if (SoundManager.HasInstance) SoundManager.Instance.PlayAudio(Bindings.Sounds.Click, false);
-        if (HalvoSDK.HasInstance && HalvoSDK.Instance.TryGetManager<HapticManager>(out var haptics)) haptics.PlayHaptic(HapticPreset.LightImpact);
     }
 }
