@@ -477,10 +477,7 @@ public sealed class PhysicsWorld : RuntimeSystem, ITransformMoveSink
             var shape = MakeShape(in s, offset, localRot);
             j.AddShape(shape, MassInertiaUpdateMode.Preserve);
             c.m_JitterShape = shape;
-            c.m_BakedHalf = s.Half;
-            c.m_BakedRadius = s.Radius;
-            c.m_BakedOffset = offset;
-            c.m_BakedRotation = localRot;
+            RememberBaked(c, in s, offset, localRot);
         }
         j.SetMassInertia(rb.mass);
         j.SetActivationState(true);
@@ -534,10 +531,7 @@ public sealed class PhysicsWorld : RuntimeSystem, ITransformMoveSink
                 float radius = MathF.Max(MinShapeSize, s.Radius);
                 if (sphere.Radius != radius) sphere.Radius = radius;
             }
-            c.m_BakedHalf = s.Half;
-            c.m_BakedRadius = s.Radius;
-            c.m_BakedOffset = offset;
-            c.m_BakedRotation = localRot;
+            RememberBaked(c, in s, offset, localRot);
         }
         j.SetMassInertia(rb.mass);
         j.SetActivationState(true);
@@ -547,6 +541,16 @@ public sealed class PhysicsWorld : RuntimeSystem, ITransformMoveSink
     /// <summary>Whether a part placed so in its body's frame is made as a bare engine shape.</summary>
     static bool IsBodyCentre(Vector3 offset, Quaternion rotation)
         => offset.LengthSquared() <= 1e-10f && MathF.Abs(rotation.W) >= 0.999999f;
+
+    /// <summary>What the engine shape of a carried collider was made from, to tell later whether it
+    /// must be made again.</summary>
+    static void RememberBaked(Collider c, in WorldShape s, Vector3 offset, Quaternion localRot)
+    {
+        c.m_BakedHalf = s.Half;
+        c.m_BakedRadius = s.Radius;
+        c.m_BakedOffset = offset;
+        c.m_BakedRotation = localRot;
+    }
 
     static void BodyFrame(Rigidbody rb, in WorldShape s, out Vector3 offset, out Quaternion localRot)
     {
