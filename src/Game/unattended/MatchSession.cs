@@ -129,7 +129,7 @@ public class MatchSession : Behaviour
             PlayFrames++;
         }
         m_LastAllocated = now;
-        if (m_Autoplay && m_InMatch && !m_BotAttached && !ScreenAutoplay.StartScreenUp) AttachBot();
+        if (m_Autoplay && m_InMatch && !m_BotAttached && GameManager.Current is { HasMatchStarted: true }) AttachBot();
 
         if (m_InMatch && Time.time - m_MatchStart > m_MaxMatchSeconds)
         {
