@@ -53,7 +53,8 @@ public static class GameBoot
         }
         runtime.Scenes.SetBuildList(scenes);
         // Unattended runs (headless, or a bot playing) need somebody to move on after each result.
-        MatchSession.Create(runtime, options.Autoplay, options.Levels, options.Headless || options.Autoplay);
+        MatchSession.Create(runtime, options.Autoplay, options.Levels, options.Headless || options.Autoplay,
+            ScreensContent.StartButtonName, ScreensContent.NextButtonName, ScreensContent.RetryButtonName);
         runtime.Scenes.LoadNow(runtime.Scenes.Find(options.Scene ?? SceneContent.Splash));
     }
 
