@@ -60,7 +60,8 @@ public static class PictureQuantizer
     const float STATION_MARGIN = 0.25f;
     const int ROOM_ROUNDS = 12;
 
-    /// <summary>Reduces RGBA bytes (rows top first, as decoders give them) to a level picture.</summary>
+    /// <summary>Reduces RGBA bytes (rows top first, as decoders give them) to a level picture, with
+    /// room for the stations of an arena built with <paramref name="arena"/>.</summary>
     public static QuantizedPicture Quantize(string file, int width, int height, byte[] rgbaTopDown, PictureOptions options, ArenaSettings arena)
     {
         options.Check();
@@ -95,7 +96,9 @@ public static class PictureQuantizer
             throw new PictureImportException(file, "after reduction it has a single colour; a match needs at least two (try more colours, or a picture with more contrast)");
 
         int player = PlayerTeam(label, centres, options.PlayerColor);
-        MakeRoom(file, w, h, lab, label, ref centres, ref player, arena, result);
+        // Without arena settings (tests of the colour reduction alone) stations are not placed.
+        if (arena != null) MakeRoom(file, w, h, lab, label, ref centres, ref player, arena, result);
+        else label[FirstOpaque(w, h, label)] = player;
 
         var final = new Color[centres.Count];
         for (int k = 0; k < centres.Count; k++) final[k] = ToBytes(centres[k].ToColor());
@@ -387,7 +390,8 @@ public static class PictureQuantizer
         }
     }
 
-    /// <summary>One pass over the regions, smallest first: a speck takes the label it borders most;
+    /// <summary>One pass over the regions, smallest first: a speck (a small region, or a sliver at
+    /// most two pixels thick, such as the blended rim around a logo) takes the label it borders most;
     /// a speck with no opaque neighbour takes the label of the nearest pixel across the gap.</summary>
     static bool MergeSpecks(int w, int h, int[] label)
     {
@@ -399,8 +403,8 @@ public static class PictureQuantizer
         bool changed = false;
         foreach (var region in regions)
         {
-            if (region.Count >= threshold) break;
             int own = label[region[0]];
+            if (region.Count >= threshold && HasInterior(w, h, label, region, own)) continue;
             if (region.Exists(i => label[i] != own)) continue; // changed by an earlier merge this pass
             var shared = new Dictionary<int, int>();
             foreach (int i in region)
@@ -415,6 +419,17 @@ public static class PictureQuantizer
             changed = true;
         }
         return changed;
+    }
+
+    static bool HasInterior(int w, int h, int[] label, List<int> region, int own)
+    {
+        foreach (int i in region)
+        {
+            int x = i % w, y = i / w, same = 0;
+            foreach (int j in Neighbours(x, y, w, h)) if (label[j] == own) same++;
+            if (same == 4) return true;
+        }
+        return false;
     }
 
     static int NearestOtherLabel(int w, int h, int[] label, List<int> region, int own)
