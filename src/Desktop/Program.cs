@@ -16,7 +16,7 @@ public static class Program
         {
             if (args.Contains("--help") || args.Contains("-h"))
             {
-                Console.WriteLine(LaunchOptions.Usage);
+                Console.WriteLine(HelpText.Full());
                 return 0;
             }
             options = LaunchOptions.Parse(args);
@@ -26,6 +26,13 @@ public static class Program
             Console.Error.WriteLine("paintarena: " + e.Message);
             Console.Error.WriteLine(LaunchOptions.Usage);
             return 2;
+        }
+
+        // Checked before the window library is loaded: without a display it crashes inside it.
+        if (!options.Headless && !DisplayCheck.HasDisplay())
+        {
+            Console.Error.WriteLine(DisplayCheck.NoDisplayMessage);
+            return 1;
         }
 
         ImportedLevel picture = null;
@@ -43,7 +50,7 @@ public static class Program
         // game starts.
         PhysicsWorld.WarmUpInBackground();
         SaveFiles.WarmUpInBackground();
-        var console = new ConsoleLogSink();
+        var console = new ConsoleLogSink { ShowInfo = options.Verbose };
         Log.AddSink(console);
         using var runtime = new Runtime(new RuntimeOptions
         {
@@ -75,6 +82,7 @@ public static class Program
                 Scene = options.Scene,
                 Reset = options.Reset,
                 NoAds = options.NoAds,
+                Cheats = options.Cheats,
                 Picture = picture,
             };
             return options.Headless

@@ -35,7 +35,7 @@ public class ImportPictureTests
 
             // Played by level number after the shipped ones, beside a broken level that is skipped.
             File.WriteAllText(Path.Combine(levels, "Broken.json"), "{ not json");
-            var play = DesktopRun.Run(false, 300, "--headless", "--autoplay", "--levels", "1", "--level", "14", "--seed", "2", "--data-dir", data);
+            var play = DesktopRun.Run(false, 300, "--headless", "--verbose", "--autoplay", "--levels", "1", "--level", "14", "--seed", "2", "--data-dir", data);
             Assert.True(play.ExitCode == 0, play.Output + play.Errors);
             Assert.Contains("Broken.json' is skipped", play.Output);
             Assert.Matches(@"Match 1: level 14 (won|lost)", play.Output);
@@ -71,7 +71,7 @@ public class ImportPictureTests
         string data = DesktopRun.TempDir();
         try
         {
-            var run = DesktopRun.Run(false, 300, "--headless", "--autoplay", "--levels", "1", "--seed", "4", "--reset", "--data-dir", data,
+            var run = DesktopRun.Run(false, 300, "--headless", "--verbose", "--autoplay", "--levels", "1", "--seed", "4", "--reset", "--data-dir", data,
                 "--picture", Sample("sunset.jpg"), "--colors", "4", "--player-color", "#FFA060");
             Assert.True(run.ExitCode == 0, run.Output + run.Errors);
             Assert.Contains("Playing the picture", run.Output);

@@ -10,7 +10,9 @@ namespace PaintArena.Desktop;
 public static partial class ToolVerbs
 {
     static void RegisterImportPicture() => ToolCommand.Register("import-picture",
-        "make a level of your own from a PNG or JPEG: import-picture FILE NAME [--size N] [--colors K] [--player-color #RRGGBB] [--data-dir DIR] [--replace]",
+        "make a level of your own from a PNG or JPEG: the arena's longer side in voxels (default 40, at most 128), 2 to 5 teams (default 3), "
+        + "your team nearest a colour (default the largest); written to the data folder's levels, played after the shipped levels",
+        "import-picture FILE NAME [--size N] [--colors K] [--player-color #RRGGBB] [--data-dir DIR] [--replace]",
         ImportPictureTool.Run);
 }
 
@@ -22,29 +24,8 @@ public static partial class ToolVerbs
 /// </summary>
 static class ImportPictureTool
 {
-    public const string Usage = """
-        usage: paintarena tool import-picture FILE NAME [options]
-
-        Makes a level of your own from a PNG or JPEG picture. The level plays after the shipped
-        levels and is listed in the hidden test menu.
-
-          FILE                the picture
-          NAME                the level's name: letters, digits, spaces, '-' and '_'
-          --size N            the arena's longer side in voxels (default 40, at most 128)
-          --colors K          teams, 2 to 5 (default 3)
-          --player-color #RRGGBB  your team is the one nearest this colour (default: the largest)
-          --data-dir DIR      the data folder (as for the game); the level goes into DIR/levels
-          --replace           replace a level of the same name
-          --help              this text
-        """;
-
     public static int Run(string[] args)
     {
-        if (args.Contains("--help") || args.Contains("-h"))
-        {
-            Console.WriteLine(Usage);
-            return 0;
-        }
         string file, name, dataDir;
         bool replace;
         PictureOptions options;
@@ -52,7 +33,6 @@ static class ImportPictureTool
         catch (ArgumentException e)
         {
             Console.Error.WriteLine("paintarena tool import-picture: " + e.Message);
-            Console.Error.WriteLine(Usage);
             return 2;
         }
 
