@@ -58,6 +58,7 @@ public static class Program
             {
                 Headless = options.Headless,
                 Autoplay = options.Autoplay,
+                IdlePlayer = options.Idle,
                 Levels = options.Levels,
                 Level = options.Level,
                 Scene = options.Scene,

@@ -57,6 +57,7 @@ public static class BulletLauncher
         var bullet = go.GetComponent<Bullet>();
         bullet.AssignColorAndID(paint, look, uniqueID, group);
         bullet.BulletShot(nozzle.forward);
+        ShotCounter.Fired();
         // Scenes without a sound player (tests, tools) fire silently.
         if (SoundManager.HasInstance) SoundManager.Instance.PlayAudio(Bindings.Sounds.Shot, false);
         return bullet;
