@@ -44,6 +44,8 @@ public class CannonZone : IInteractionZone
     public bool CanPlayerBeMoved = true;
     public float MaxAngleDeflection = 60f;
     public float SpeedOfPendulum = 1f;
+    /// <summary>Degrees the swing is centred on, about the station's forward: the middle of the arena as the cannon sees it.</summary>
+    public float SwingCentre;
 
     public static event Action OnPlayerSeatedOnCannonEvent;
     public static event Action OnPlayerSeatExitCannonEvent;
@@ -155,7 +157,7 @@ public class CannonZone : IInteractionZone
                 Log.Info("Resetted movement");
             }
         }
-        StationBreaker.Swing(m_CannonModelToRotate, MaxAngleDeflection, SpeedOfPendulum);
+        StationBreaker.Swing(m_CannonModelToRotate, MaxAngleDeflection, SpeedOfPendulum, SwingCentre);
     }
 
     void LoadOneBlob()

@@ -96,7 +96,11 @@ public sealed class VoxelGroup : Behaviour
 
     void InitialiseStation(GameObject station)
     {
-        PaintArena.Game.Content.StationTemplates.Tuning.ScaleTo(station, TotalVoxelsInArena);
+        var gm = m_GameManager ?? GameManager.Current;
+        var voxels = gm?.m_CanvasCreator?.CreatedVoxels;
+        var arena = new Vector3[voxels?.Count ?? 0];
+        for (int i = 0; i < arena.Length; i++) arena[i] = voxels[i].transform.position;
+        (gm?.Battle ?? BattleSettings.Default).SetUpStation(station, TotalVoxelsInArena, arena);
         if (UniqueID == 0) station.GetComponent<CannonZone>()?.InitialiseCannon(ActiveColor, CannonZoneType.PLAYER, UniqueID, this);
         else station.GetComponent<AICannonZone>()?.InitialiseCannon(ActiveColor, UniqueID, this);
     }

@@ -92,6 +92,8 @@ public static class StationTemplates
     static GameObject Build(bool player)
     {
         var t = Tuning;
+        // Stations are made with the level: its battle values are known.
+        var b = GameManager.Current?.Battle ?? BattleSettings.Default;
         var p = Model(player ? "PlayerStation" : "RivalStation");
         var root = p.Root;
         if (player)
@@ -101,12 +103,13 @@ public static class StationTemplates
             cannon.m_CannonZone = zone;
             cannon.m_PoolName = ItemTemplates.BULLET_POOL;
             cannon.m_BulletPrefab = ItemTemplates.Bullet;
-            cannon.m_TimeBetweenShots = t.TimeBetweenShots;
+            cannon.m_TimeBetweenShots = b.TimeBetweenShots;
             cannon.m_Nozzle = p.Nozzle;
             zone.m_Cannon = cannon;
             zone.m_CannonModelToRotate = p.Swing;
-            zone.m_StartingCapacity = t.PlayerCapacity;
-            zone.m_BlobToBulletConversionRate = t.ShotsPerBlob;
+            zone.m_StartingCapacity = b.ShotsPerBlob * b.CannonCapacityInBlobs;
+            zone.m_BlobToBulletConversionRate = b.ShotsPerBlob;
+            zone.m_PlayerInteractionDelay = b.SeatHoldSeconds;
             zone.m_BlobDropPoint = p.DropPoint;
             zone.m_Renderers = p.Tinted;
             zone.m_PlayerIKTarget = p.IKTarget;
@@ -118,8 +121,8 @@ public static class StationTemplates
             zone.m_FracturedColoredRenderers = p.FracturedTinted;
             zone.m_RBPieces = p.Pieces;
             zone.m_Force = t.BreakForce;
-            zone.MaxAngleDeflection = t.MaxAngleDeflection;
-            zone.SpeedOfPendulum = t.SpeedOfPendulum;
+            zone.MaxAngleDeflection = b.MaxSwingDegrees;
+            zone.SpeedOfPendulum = b.SwingSpeed;
 
             var triggerObject = new GameObject("ZoneTrigger") { layer = INTERACTION_TRIGGER_LAYER };
             triggerObject.transform.SetParent(root.transform, false);
@@ -143,12 +146,12 @@ public static class StationTemplates
             cannon.m_CannonZone = zone;
             cannon.m_PoolName = ItemTemplates.BULLET_POOL;
             cannon.m_BulletPrefab = ItemTemplates.Bullet;
-            cannon.m_TimeBetweenShots = t.RivalTimeBetweenShots;
+            cannon.m_TimeBetweenShots = b.RivalTimeBetweenShots;
             cannon.m_CannonRotatingModel = p.Swing;
             cannon.m_Nozzle = p.Nozzle;
             zone.m_Cannon = cannon;
             zone.m_CannonModelToRotate = p.Swing;
-            zone.m_BlobToBulletConversionRate = t.ShotsPerBlob;
+            zone.m_BlobToBulletConversionRate = b.ShotsPerBlob;
             zone.m_BlobDropPoint = p.DropPoint;
             zone.m_Renderers = p.Tinted;
             zone.m_PlayerWaitPoint = p.WaitPoint;
@@ -161,44 +164,17 @@ public static class StationTemplates
             zone.m_FracturedColoredRenderers = p.FracturedTinted;
             zone.m_RBPieces = p.Pieces;
             zone.m_Force = t.BreakForce;
-            zone.MaxAngleDeflection = t.MaxAngleDeflection;
-            zone.SpeedOfPendulum = t.SpeedOfPendulum;
-            zone.m_StartingCapacity = t.PlayerCapacity;
+            zone.MaxAngleDeflection = b.MaxSwingDegrees;
+            zone.SpeedOfPendulum = b.SwingSpeed;
         }
         return root;
     }
 }
 
+/// <summary>How the stations look and break; how they shoot is in the battle values (assets/levels/battle.json).</summary>
 public sealed class StationTuning
 {
-    public int PlayerCapacity = 40;
-    public int ShotsPerBlob = 1;
-    public float TimeBetweenShots = 0.09f;
-    public float RivalTimeBetweenShots = 0.14f;
     public float BreakForce = 400f;
-    public float MaxAngleDeflection = 60f;
-    public float SpeedOfPendulum = 1.6f;
     /// <summary>World height shots leave the nozzle at: just above the voxels' tops.</summary>
     public float NozzleHeight = 0.3f;
-    /// <summary>Voxels of arena per shot a blob gives, so big arenas do not drag on.</summary>
-    public float VoxelsPerShot = 150f;
-    public int MaxShotsPerBlob = 8;
-    /// <summary>A rival's shots per blob as a share of the player's: several rivals together must not
-    /// outpaint one person on the big arenas.</summary>
-    public float RivalShotShare = 0.45f;
-    /// <summary>The player's cannon holds this many blobs' worth of shots.</summary>
-    public int CapacityInBlobs = 10;
-
-    /// <summary>Sets a new station's shots per blob (and the player's capacity) for an arena of this many voxels.</summary>
-    public void ScaleTo(GameObject station, int arenaVoxels)
-    {
-        int shots = Math.Clamp((int)MathF.Round(arenaVoxels / VoxelsPerShot), ShotsPerBlob, MaxShotsPerBlob);
-        if (station.GetComponent<CannonZone>() is { } player)
-        {
-            player.m_BlobToBulletConversionRate = shots;
-            player.m_StartingCapacity = shots * CapacityInBlobs;
-        }
-        if (station.GetComponent<AICannonZone>() is { } rival)
-            rival.m_BlobToBulletConversionRate = Math.Max(1, (int)MathF.Round(shots * RivalShotShare));
-    }
 }
