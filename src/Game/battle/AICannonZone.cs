@@ -109,7 +109,12 @@ public class AICannonZone : Behaviour
         m_Cannon.StartShooting();
     }
 
-    public void StoppedShooting() => m_AssignedAI.ChangeState<AIStates.AI_ShootingComplete>();
+    /// <summary>The load is used up: the rival gets up, unless the match has ended (it then stays seated).</summary>
+    public void StoppedShooting()
+    {
+        if (GameManager.Current is { HasEnded: true }) return;
+        m_AssignedAI.ChangeState<AIStates.AI_ShootingComplete>();
+    }
 
     public void OnBulletUsed() => m_NumberOfBlobsInCannon = Math.Max(m_NumberOfBlobsInCannon - 1, 0);
 

@@ -144,6 +144,9 @@ public sealed class GameManager : BaseGameManager
         if (m_LevelCheckFlag) return;
         IsPlaying = false;
         m_LevelCheckFlag = true;
+        // Nobody walks after the end: the player stops with the rivals.
+        if (IdleArcadePlayerController != null && IdleArcadePlayerController.MovementHandler != null)
+            IdleArcadePlayerController.MovementHandler.CanMove = false;
         OnLevelCompleteEvent?.Invoke(voxelGroup.UniqueID);
         if (m_LevelCompleteCam != null) m_LevelCompleteCam.SetActive(true);
         if (m_RippleWaveController != null) m_RippleWaveController.StartRippleWave(voxelGroup.ActiveColor);
