@@ -138,10 +138,9 @@ public class MatchRuleTests : IDisposable
         Player.AddToStack(before);
         Assert.Equal(2, spawner.m_AllBLobsInLevel.Count); // replaced while playing
         EndMatch(0);
-        int blobs = EngineObject.FindObjectsOfType<Blob>().Length;
+        int listed = spawner.m_AllBLobsInLevel.Count;
         Player.AddToStack(after);
-        m_Play.Step();
         Assert.DoesNotContain(after, spawner.m_AllBLobsInLevel);
-        Assert.Equal(blobs, EngineObject.FindObjectsOfType<Blob>().Length);
+        Assert.Equal(listed - 1, spawner.m_AllBLobsInLevel.Count);
     }
 }

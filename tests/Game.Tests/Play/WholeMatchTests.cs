@@ -47,7 +47,12 @@ public class StalemateClockTests
     {
         PlayFixture.InstallBattleTemplates();
         GameBoot.Start(rt, new BootOptions { Headless = unattended, Autoplay = unattended, IdlePlayer = true, Scene = SceneContent.Battle, Levels = 1 });
-        if (!unattended) new GameObject("Thumb").AddComponent<ScreenAutoplay>(); // a person taps start
+        if (!unattended)
+        {
+            var thumb = new GameObject("Thumb").AddComponent<ScreenAutoplay>(); // a person taps start
+            thumb.m_StartButtonName = ScreensContent.StartButtonName;
+            thumb.m_ButtonNames = new[] { ScreensContent.StartButtonName };
+        }
         var session = EngineObject.FindObjectOfType<MatchSession>();
         session.m_MaxMatchSeconds = 4f;
         return session;

@@ -170,11 +170,3 @@ public static class StationTemplates
         return root;
     }
 }
-
-/// <summary>How the stations look and break; how they shoot is in the battle values (assets/levels/battle.json).</summary>
-public sealed class StationTuning
-{
-    public float BreakForce = 400f;
-    /// <summary>World height shots leave the nozzle at: just above the voxels' tops.</summary>
-    public float NozzleHeight = 0.3f;
-}
