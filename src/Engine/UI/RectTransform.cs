@@ -21,7 +21,13 @@ public sealed class RectTransform : Component
     {
         public Vector2 anchorMin, anchorMax, pivot, sizeDelta, shift;
         public float scale = 1f;
+        /// <summary>As <see cref="fitInParent"/>, on a compact screen.</summary>
+        public Vector2 fit;
     }
+
+    /// <summary>Fractions of the parent's width and height the element may take at most: when it is
+    /// larger it (and its children) shrink about its pivot until it fits. Zero on an axis: no limit.</summary>
+    public Vector2 fitInParent;
 
     /// <summary>Where the element sits on a compact (landscape, square) screen; none: the same as on a tall one.</summary>
     public CompactPlacement compact;
@@ -32,16 +38,16 @@ public sealed class RectTransform : Component
 
     /// <summary>On a compact screen: anchor at one point of the parent (also the pivot), with a size,
     /// an offset from that point and a scale. Call after the tall placement.</summary>
-    public RectTransform Compact(Vector2 anchor, Vector2 size, Vector2 offset, float scale = 1f)
+    public RectTransform Compact(Vector2 anchor, Vector2 size, Vector2 offset, float scale = 1f, Vector2 fit = default)
     {
-        compact = new CompactPlacement { anchorMin = anchor, anchorMax = anchor, pivot = anchor, sizeDelta = size, shift = offset - anchoredPosition, scale = scale };
+        compact = new CompactPlacement { anchorMin = anchor, anchorMax = anchor, pivot = anchor, sizeDelta = size, shift = offset - anchoredPosition, scale = scale, fit = fit };
         return this;
     }
 
     /// <summary>On a compact screen: the same placement, moved by <paramref name="shift"/> and scaled.</summary>
-    public RectTransform CompactShift(Vector2 shift, float scale = 1f)
+    public RectTransform CompactShift(Vector2 shift, float scale = 1f, Vector2 fit = default)
     {
-        compact = new CompactPlacement { anchorMin = m_AnchorMin, anchorMax = m_AnchorMax, pivot = m_Pivot, sizeDelta = m_SizeDelta, shift = shift, scale = scale };
+        compact = new CompactPlacement { anchorMin = m_AnchorMin, anchorMax = m_AnchorMax, pivot = m_Pivot, sizeDelta = m_SizeDelta, shift = shift, scale = scale, fit = fit };
         return this;
     }
 

@@ -155,7 +155,8 @@ public sealed class UISystem : RuntimeSystem
         var ls = rt.transform.localScale;
         var sc = new Vector2(ls.X, ls.Y);
         var compact = rt.activeCompact;
-        if (compact != null) sc *= compact.scale;
+        if (compact != null) sc *= compact.scale * FitScale(compact.fit, r.size, parent);
+        sc *= FitScale(rt.fitInParent, r.size, parent);
         Vector2 pivotPos = r.position + r.size * rt.usedPivot;
         rt.m_FrameScale = parentScale * sc;
         rt.m_FrameOffset = parentOffset + parentScale * pivotPos * (Vector2.One - sc);
@@ -193,6 +194,18 @@ public sealed class UISystem : RuntimeSystem
         Vector2 a = rt.m_FrameOffset + rt.m_FrameScale * rt.m_LocalRect.min;
         Vector2 b = rt.m_FrameOffset + rt.m_FrameScale * rt.m_LocalRect.max;
         rt.m_ScreenRect = Rect.MinMax(a, b);
+    }
+
+    /// <summary>At most 1: how far an element of <paramref name="size"/> must shrink to take no more than
+    /// <paramref name="fit"/> of its parent's width and height (zero: no limit on that axis).</summary>
+    static float FitScale(Vector2 fit, Vector2 size, RectTransform parent)
+    {
+        if (fit == Vector2.Zero) return 1f;
+        Vector2 room = parent != null ? parent.m_LocalRect.size : Screen.size;
+        float k = 1f;
+        if (fit.X > 0 && size.X > 0) k = MathF.Min(k, fit.X * room.X / size.X);
+        if (fit.Y > 0 && size.Y > 0) k = MathF.Min(k, fit.Y * room.Y / size.Y);
+        return MathF.Max(k, 0.05f);
     }
 
     /// <summary>The screen's safe area in <paramref name="parent"/>'s frame (reference units).</summary>
