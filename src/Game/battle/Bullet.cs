@@ -133,6 +133,7 @@ public class Bullet : Behaviour, IPoolable
                 }
                 if (voxel.VoxelUniqueID == m_UniqueID) return;
                 voxel.ConvertVoxel(m_UniqueID, m_AssignedColor, m_VoxelGroup);
+                BattleFeedback.Repainted(voxel, m_AssignedColor);
                 m_CurrentHealth--;
                 if (m_CurrentHealth <= 0) ReturnToPool();
                 break;
@@ -142,6 +143,7 @@ public class Bullet : Behaviour, IPoolable
                 var player = other.GetComponent<IdleArcadePlayer>() ?? other.GetComponentInParent<IdleArcadePlayer>();
                 if (player == null || player.UniqueID == m_UniqueID) return;
                 player.HitByBullet();
+                BattleFeedback.PlayerHit();
                 ReturnToPool();
                 break;
             }
