@@ -116,5 +116,6 @@ public class AICannonZone : Behaviour
         m_Cannon.enabled = false;
         StationBreaker.Break(m_SingleCannonModel, m_FracturedCannonHolder, m_FracturedRotator, m_CannonModelToRotate,
             m_FracturedColoredRenderers, m_RBPieces, m_DarkColor, m_Force);
+        BattleFeedback.StationBroke();
     }
 }

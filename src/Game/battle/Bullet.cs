@@ -125,6 +125,7 @@ public class Bullet : Behaviour, IPoolable
                 var voxel = other.GetComponent<Voxel>();
                 if (voxel == null || voxel.VoxelUniqueID == m_UniqueID) return;
                 voxel.ConvertVoxel(m_UniqueID, m_AssignedColor, m_VoxelGroup);
+                BattleFeedback.Repainted(voxel, m_AssignedColor);
                 m_CurrentHealth--;
                 if (m_CurrentHealth <= 0) ReturnToPool();
                 break;
@@ -134,6 +135,7 @@ public class Bullet : Behaviour, IPoolable
                 var player = other.GetComponent<IdleArcadePlayer>() ?? other.GetComponentInParent<IdleArcadePlayer>();
                 if (player == null || player.UniqueID == m_UniqueID) return;
                 player.HitByBullet();
+                BattleFeedback.PlayerHit();
                 ReturnToPool();
                 break;
             }

@@ -187,5 +187,6 @@ public class CannonZone : IInteractionZone
         m_Cannon.enabled = false;
         StationBreaker.Break(m_SingleCannonModel, m_FracturedCannonHolder, m_FracturedRotator, m_CannonModelToRotate,
             m_FracturedColoredRenderers, m_RBPieces, m_DarkColor, m_Force);
+        BattleFeedback.StationBroke();
     }
 }

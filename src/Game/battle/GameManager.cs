@@ -141,6 +141,7 @@ public sealed class GameManager : BaseGameManager
     void LevelCompleteCall()
     {
         Log.Info("Level Complete");
+        BattleFeedback.MatchEnded(true);
         Controller()?.CompleteLevel(true, 0);
         StartCoroutine(OpenPanel(Bindings.GameCanvasScreenTypes.GameOverSuccessScreen));
     }
@@ -148,6 +149,7 @@ public sealed class GameManager : BaseGameManager
     void GameOverCall()
     {
         Log.Info("Game Over");
+        BattleFeedback.MatchEnded(false);
         Controller()?.CompleteLevel(false, 0);
         StartCoroutine(OpenPanel(Bindings.GameCanvasScreenTypes.GameOverFailScreen));
     }

@@ -15,6 +15,8 @@ public sealed class BootOptions
     public bool NoAds;
     /// <summary>The testers' keys (coins, a demo ad) work.</summary>
     public bool Cheats;
+    /// <summary>A picture to play instead of the level list (--picture).</summary>
+    public Pictures.ImportedLevel Picture;
 }
 
 /// <summary>Registers the game's templates and build list and loads the first scene.</summary>
@@ -42,6 +44,11 @@ public static class GameBoot
         if (options.Reset) ResetStoredData(runtime);
         if (options.Level is int level) StoreLevelNumber(runtime, level);
         LoadFrameworkAssets();
+        if (options.Picture != null && s_Controller != null)
+        {
+            s_Controller.OverrideLevelConfig = options.Picture.ToLevelConfig(s_Controller.GameConfig);
+            Log.Info($"Playing the picture '{options.Picture.Source}': {options.Picture.Picture.Width} x {options.Picture.Picture.Height}, {options.Picture.Picture.Teams.Count} teams.");
+        }
 
         runtime.GetSystem<CheatKeys>().enabled = options.Cheats;
 

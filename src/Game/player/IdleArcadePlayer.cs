@@ -101,6 +101,7 @@ public class IdleArcadePlayer : IStateBehaviour<IdleArcadePlayer>
             item.IsAvailableForPickup = false;
             m_StackingSystem.AddItem(item, m_AssignedColor);
             m_HapticManager?.PlayHaptic(HapticPreset.LightImpact);
+            if (SoundManager.HasInstance) SoundManager.Instance.PlayAudio(Bindings.Sounds.BlobPick, false);
         }
     }
 
