@@ -103,8 +103,8 @@ public class PlayerUpgradeTests
         var authoredAgent = first.GetComponent<NavMeshAgent>().speed;
         var upgrades = first.GetComponent<PlayerUpgrades>();
         // The first level is the authored player, exactly.
-        Assert.Equal(PaintArena.Game.Content.CharacterTemplates.Tuning.PlayerMoveSpeed, authoredSpeed);
-        Assert.Equal(PaintArena.Game.Content.CharacterTemplates.Tuning.PlayerCapacity, authoredCapacity);
+        Assert.Equal(BattleSettings.Default.PlayerMoveSpeed, authoredSpeed);
+        Assert.Equal(BattleSettings.Default.PlayerCapacity, authoredCapacity);
 
         rig.Raise(Upgradable.PLAYER, 2);
         rig.Raise(Upgradable.STACK_SIZE, 1);
