@@ -26,6 +26,25 @@ public static class Program
             Console.Error.WriteLine(LaunchOptions.Usage);
             return 2;
         }
+        try
+        {
+            options.DataDir = StartupChecks.DataFolder(options.DataDir);
+            StartupChecks.ScreenshotFolder(options.Screenshot);
+        }
+        catch (ArgumentException e)
+        {
+            Console.Error.WriteLine("paintarena: " + e.Message);
+            return 2;
+        }
+
+        DataFolderLock folderLock;
+        try { folderLock = DataFolderLock.Acquire(options.DataDir); }
+        catch (DataFolderInUseException e)
+        {
+            Console.Error.WriteLine("paintarena: " + e.Message);
+            return 3;
+        }
+        using var heldFolder = folderLock;
 
         // The physics engine and the stores' serializer compile their code on spare cores while the
         // game starts.
@@ -51,6 +70,7 @@ public static class Program
         }
 
         DesktopProviders.Install(runtime, options);
+        using var signals = QuitSignals.Install(runtime);
 
         try
         {
@@ -69,6 +89,11 @@ public static class Program
                 : WindowHost.Run(runtime, options, boot);
         }
         catch (ArgumentException e)
+        {
+            Log.Error(e.Message);
+            return 2;
+        }
+        catch (StartupException e)
         {
             Log.Error(e.Message);
             return 2;
