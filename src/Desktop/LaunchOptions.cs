@@ -17,7 +17,12 @@ public sealed class LaunchOptions
     public bool Reset;
     public bool NoAds;
     public bool NoMsaa;
+    public bool Verbose;
+    public bool Cheats;
     public int Width = 540, Height = 960;
+    /// <summary>Whether --size was given; otherwise the window opens at the size it last had.</summary>
+    public bool SizeGiven;
+    public bool Fullscreen;
 
     public const string Usage = """
         usage: paintarena [options]
@@ -35,7 +40,10 @@ public sealed class LaunchOptions
           --reset             clear stored progress and settings before starting
           --no-ads            run without the ad provider
           --no-msaa           draw without multisampling (already off on software OpenGL)
-          --size WxH          window size (default 540x960)
+          --size WxH          window size (default: the last one used, else 540x960)
+          --fullscreen        start in borderless fullscreen (F11 or Alt+Enter toggles it)
+          --verbose           show the game's log lines on the console, not only warnings and errors
+          --cheats            turn on the testers' keys (C: ten coins, F9: a demo ad)
           --help              this text
         """;
 
@@ -72,12 +80,16 @@ public sealed class LaunchOptions
                 case "--reset": o.Reset = true; break;
                 case "--no-ads": o.NoAds = true; break;
                 case "--no-msaa": o.NoMsaa = true; break;
+                case "--verbose": o.Verbose = true; break;
+                case "--cheats": o.Cheats = true; break;
+                case "--fullscreen": o.Fullscreen = true; break;
                 case "--size":
                 {
                     string v = Next();
                     var parts = v.Split('x');
                     if (parts.Length != 2 || !int.TryParse(parts[0], out o.Width) || !int.TryParse(parts[1], out o.Height) || o.Width < 64 || o.Height < 64)
                         throw new ArgumentException($"--size needs WIDTHxHEIGHT of at least 64x64, not '{v}'.");
+                    o.SizeGiven = true;
                     break;
                 }
                 default: throw new ArgumentException($"Unknown option '{a}'.");

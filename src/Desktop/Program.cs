@@ -15,7 +15,7 @@ public static class Program
         {
             if (args.Contains("--help") || args.Contains("-h"))
             {
-                Console.WriteLine(LaunchOptions.Usage);
+                Console.WriteLine(HelpText.Full());
                 return 0;
             }
             options = LaunchOptions.Parse(args);
@@ -46,11 +46,18 @@ public static class Program
         }
         using var heldFolder = folderLock;
 
+        // Checked before the window library is loaded: without a display it crashes inside it.
+        if (!options.Headless && !DisplayCheck.HasDisplay())
+        {
+            Console.Error.WriteLine(DisplayCheck.NoDisplayMessage);
+            return 1;
+        }
+
         // The physics engine and the stores' serializer compile their code on spare cores while the
         // game starts.
         PhysicsWorld.WarmUpInBackground();
         SaveFiles.WarmUpInBackground();
-        var console = new ConsoleLogSink();
+        var console = new ConsoleLogSink { ShowInfo = options.Verbose };
         Log.AddSink(console);
         using var runtime = new Runtime(new RuntimeOptions
         {
@@ -83,6 +90,7 @@ public static class Program
                 Scene = options.Scene,
                 Reset = options.Reset,
                 NoAds = options.NoAds,
+                Cheats = options.Cheats,
             };
             return options.Headless
                 ? HeadlessHost.Run(runtime, options, boot)

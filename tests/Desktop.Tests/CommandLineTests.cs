@@ -38,3 +38,82 @@ public class CommandLineTests
         Assert.Equal((800, 600), (o.Width, o.Height));
     }
 }
+
+public class ShellTests
+{
+    [Fact]
+    public void Help_lists_the_options_the_controls_and_every_scene()
+    {
+        var r = DesktopRun.Run(false, 60, "--help");
+        Assert.Equal(0, r.ExitCode);
+        foreach (var text in new[] { "--headless", "--verbose", "--cheats", "controls:", "Escape", "F11", "ArtScene2", "ShopScene", "IdleArcade" })
+            Assert.Contains(text, r.Output);
+    }
+
+    [Fact]
+    public void An_unknown_scene_is_refused_with_the_valid_names()
+    {
+        var r = DesktopRun.Run(false, 60, "--headless", "--scene", "Bogus", "--data-dir", DesktopRun.TempDir());
+        Assert.Equal(2, r.ExitCode);
+        Assert.Contains("'Bogus'", r.Output + r.Errors);
+        Assert.Contains("ShopScene", r.Output + r.Errors);
+    }
+
+    [Fact]
+    public void Without_a_display_a_window_run_says_so_in_one_line_and_exits_1()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var env = new Dictionary<string, string> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null };
+        var r = DesktopRun.RunIn(null, env, false, 60, "--frames", "5", "--data-dir", DesktopRun.TempDir());
+        Assert.Equal(1, r.ExitCode);
+        Assert.Equal("no display found: run with --headless, or under xvfb-run", r.Errors.Trim());
+    }
+
+    [Theory]
+    [InlineData(null, null, false)]
+    [InlineData(":99", null, true)]
+    [InlineData(null, "wayland-0", true)]
+    [InlineData("", "", false)]
+    public void A_display_is_found_from_the_environment(string display, string wayland, bool found)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        Assert.Equal(found, DisplayCheck.HasDisplay(name => name == "DISPLAY" ? display : name == "WAYLAND_DISPLAY" ? wayland : null));
+    }
+
+    [Fact]
+    public void The_console_shows_warnings_and_the_summary_and_verbose_adds_the_log_lines()
+    {
+        string dir = DesktopRun.TempDir();
+        var quiet = DesktopRun.Run(false, 120, "--headless", "--frames", "60", "--data-dir", dir, "--reset");
+        Assert.Equal(0, quiet.ExitCode);
+        Assert.DoesNotContain("Stored progress and settings cleared.", quiet.Output);
+        Assert.All(quiet.Output.TrimEnd().Split('\n'), l => Assert.Matches(@"^(warning: |error: |summary: )", l));
+        Assert.Contains("Stored progress and settings cleared.", File.ReadAllText(Path.Combine(dir, "paintarena.log")));
+
+        var verbose = DesktopRun.Run(false, 120, "--headless", "--frames", "60", "--data-dir", dir, "--reset", "--verbose");
+        Assert.Contains("Stored progress and settings cleared.", verbose.Output);
+        Assert.StartsWith("summary:", verbose.LastLine);
+    }
+
+    [Fact]
+    public void Tool_alone_lists_the_verbs_and_every_verb_answers_help_without_touching_files()
+    {
+        var list = DesktopRun.Run(false, 60, "tool");
+        Assert.Equal(0, list.ExitCode);
+        var verbs = list.Output.Split('\n').Where(l => l.StartsWith("  ")).Select(l => l.Trim().Split(' ')[0]).ToList();
+        Assert.Contains("shop-icons", verbs);
+        Assert.Contains("validate-levels", verbs);
+
+        string cwd = DesktopRun.TempDir();
+        foreach (var verb in verbs)
+        {
+            var help = DesktopRun.RunIn(cwd, null, false, 60, "tool", verb, "--help");
+            Assert.True(help.ExitCode == 0, $"tool {verb} --help: exit {help.ExitCode}\n{help.Output}{help.Errors}");
+            Assert.StartsWith($"usage: paintarena tool {verb}", help.Output);
+        }
+        var flag = DesktopRun.RunIn(cwd, null, false, 60, "tool", "shop-icons", "--out");
+        Assert.Equal(2, flag.ExitCode);
+        Assert.Contains("unknown option '--out'", flag.Errors);
+        Assert.Empty(Directory.EnumerateFileSystemEntries(cwd));
+    }
+}

@@ -20,14 +20,25 @@ public static class DesktopRun
 
     /// <summary>Runs the game with <paramref name="args"/>, under xvfb-run when <paramref name="windowed"/>.</summary>
     public static Result Run(bool windowed, int timeoutSeconds, params string[] args)
+        => RunIn(null, null, windowed, timeoutSeconds, args);
+
+    /// <summary>As above, in <paramref name="workingDirectory"/> (default: beside the tests), with
+    /// <paramref name="environment"/> changes (a null value removes the variable).</summary>
+    public static Result RunIn(string workingDirectory, IDictionary<string, string> environment, bool windowed, int timeoutSeconds, params string[] args)
     {
         var psi = new ProcessStartInfo
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
-            WorkingDirectory = AppContext.BaseDirectory,
+            WorkingDirectory = workingDirectory ?? AppContext.BaseDirectory,
         };
+        if (environment != null)
+            foreach (var kv in environment)
+            {
+                if (kv.Value == null) psi.Environment.Remove(kv.Key);
+                else psi.Environment[kv.Key] = kv.Value;
+            }
         if (windowed)
         {
             psi.FileName = FindOnPath("xvfb-run")!;

@@ -34,7 +34,10 @@ public sealed class RaylibAudioBackend : IAudioBackend
     /// <summary>Opens the audio device; null (after saying so once in the log) when there is none.</summary>
     public static RaylibAudioBackend TryOpen()
     {
-        Raylib.InitAudioDevice();
+        // Without a sound card the audio library and ALSA report their whole search; one line of ours says it.
+        Raylib.SetTraceLogLevel(TraceLogLevel.None);
+        NativeQuiet.Run(Raylib.InitAudioDevice);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (!Raylib.IsAudioDeviceReady())
         {
             Log.Warning("No audio device: the game runs silent.");

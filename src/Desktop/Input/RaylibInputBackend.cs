@@ -12,6 +12,11 @@ namespace PaintArena.Desktop;
 public sealed class RaylibInputBackend : IInputBackend
 {
     static readonly (Key key, KeyboardKey raylib)[] s_Keys = BuildKeyMap();
+    static readonly Dictionary<int, Key> s_ByRaylib = s_Keys.ToDictionary(k => (int)k.raylib, k => k.key);
+
+    // What the last poll reported, to rebuild the presses and releases in between.
+    readonly bool[] m_Reported = new bool[(int)Key.Count];
+    readonly bool[] m_State = new bool[(int)Key.Count];
 
     public void Poll(InputSample sample)
     {
@@ -25,12 +30,31 @@ public sealed class RaylibInputBackend : IInputBackend
         }
 
         foreach (var (key, rl) in s_Keys) sample.keys[(int)key] = Raylib.IsKeyDown(rl);
+        QueueKeyEvents(sample);
 
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
         {
             if (c is >= 32 and <= 0x10FFFF && !(c is >= 0xD800 and <= 0xDFFF))
                 sample.typed.Append(char.ConvertFromUtf32(c));
         }
+    }
+
+    /// <summary>Raylib samples keys once a frame but queues every press: a key pressed twice since
+    /// the last poll was released in between, and one pressed but up now was released after.</summary>
+    void QueueKeyEvents(InputSample sample)
+    {
+        Array.Copy(m_Reported, m_State, m_State.Length);
+        for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
+        {
+            if (!s_ByRaylib.TryGetValue(code, out var key)) continue;
+            int k = (int)key;
+            if (m_State[k]) sample.keyEvents.Add(new KeyEvent(key, false));
+            sample.keyEvents.Add(new KeyEvent(key, true));
+            m_State[k] = true;
+        }
+        for (int k = 0; k < m_State.Length; k++)
+            if (m_State[k] != sample.keys[k]) sample.keyEvents.Add(new KeyEvent((Key)k, sample.keys[k]));
+        Array.Copy(sample.keys, m_Reported, m_Reported.Length);
     }
 
     static (Key, KeyboardKey)[] BuildKeyMap()
@@ -52,6 +76,8 @@ public sealed class RaylibInputBackend : IInputBackend
         map.Add((Key.RightShift, KeyboardKey.RightShift));
         map.Add((Key.LeftControl, KeyboardKey.LeftControl));
         map.Add((Key.RightControl, KeyboardKey.RightControl));
+        map.Add((Key.LeftAlt, KeyboardKey.LeftAlt));
+        map.Add((Key.RightAlt, KeyboardKey.RightAlt));
         return map.ToArray();
     }
 }

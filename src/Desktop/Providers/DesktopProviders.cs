@@ -48,7 +48,7 @@ public static class DesktopProviders
         var input = s_Runtime?.FindSystem<InputSystem>();
         if (input?.backend is { } inner && !HasGate(inner)) input.backend = new AdCardInputGate(inner, s_Ads);
         if (s_Ads.Current is { } card) AdCardView.Draw(s_Ads, card, width, height);
-        else if (Raylib.IsKeyPressed(KeyboardKey.F9)) ShowDemoAd();
+        else if (CheatKeys.Enabled && Raylib.IsKeyPressed(KeyboardKey.F9)) ShowDemoAd();
     }
 
     static bool HasGate(IInputBackend chain)
@@ -60,7 +60,7 @@ public static class DesktopProviders
 
     public const string DemoPlacement = "Desktop_Demo";
 
-    /// <summary>F9 in the window: a rewarded ad through the game's ads manager, to try the card
+    /// <summary>F9 in the window, with the testers' keys on: a rewarded ad through the game's ads manager, to try the card
     /// (and the game's reactions to it) without reaching a screen that offers one.</summary>
     static void ShowDemoAd()
     {
@@ -93,6 +93,7 @@ sealed class AdCardInputGate : IWrappingInputBackend
         if (!m_Blocking) return;
         sample.pointers.Clear();
         Array.Clear(sample.keys);
+        sample.keyEvents.Clear();
         sample.typed.Clear();
     }
 }

@@ -7,7 +7,8 @@ namespace PaintArena.Desktop;
 public static partial class ToolVerbs
 {
     static void RegisterBlueprint() => ToolCommand.Register("blueprint",
-        "rebuild a layout of assets/config/blueprints in a scratch scene and store the layout read back from it NAME [--check] [--root DIR]",
+        "rebuild a layout of assets/config/blueprints and store the layout read back from it",
+        "blueprint NAME [--check] [--root DIR]",
         args => FrameworkTool(args, Blueprint));
 
     static int Blueprint(string root, List<string> args, bool check)

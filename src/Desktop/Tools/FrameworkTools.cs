@@ -10,15 +10,18 @@ public static partial class ToolVerbs
     const string BindingsFile = "src/Game/core/Bindings.cs";
 
     static void RegisterBindings() => ToolCommand.Register("bindings",
-        "regenerate src/Game/core/Bindings.cs from the module configurations [--check] [--root DIR]",
+        "regenerate src/Game/core/Bindings.cs from the module configurations",
+        "bindings [--check] [--root DIR]",
         args => FrameworkTool(args, Bindings));
 
     static void RegisterManagers() => ToolCommand.Register("managers",
-        "add the necessary managers to the SDK root and refresh its ordered list [add CLASS]... [--root DIR]",
+        "add the necessary managers to the SDK root and refresh its ordered list",
+        "managers [add CLASS]... [--root DIR]",
         args => FrameworkTool(args, Managers));
 
     static void RegisterStates() => ToolCommand.Register("states",
-        "bring the state assets in line with the declared state classes [--check] [--root DIR]",
+        "bring the state assets in line with the declared state classes",
+        "states [--check] [--root DIR]",
         args => FrameworkTool(args, States));
 
     /// <summary>Runs a verb over the repository's files; bad input ends with a message and exit code 2.</summary>

@@ -9,10 +9,12 @@ namespace PaintArena.Desktop;
 public static partial class ToolVerbs
 {
     static void RegisterValidateLevels() => ToolCommand.Register("validate-levels",
-        "build every paint-battle level headless and check it: validate-levels [ASSETS_DIR]", LevelTools.Validate);
+        "build every paint-battle level headless and check it",
+        "validate-levels [ASSETS_DIR]", LevelTools.Validate);
 
     static void RegisterLevelPictures() => ToolCommand.Register("level-pictures",
-        "redraw the level pictures, colour setups and level configurations: level-pictures [ASSETS_DIR] [--preview DIR]", LevelTools.DrawPictures);
+        "redraw the level pictures, colour setups and level configurations",
+        "level-pictures [ASSETS_DIR] [--preview DIR]", LevelTools.DrawPictures);
 }
 
 /// <summary>Author-time verbs over the paint-battle levels in <c>assets/levels</c>.</summary>

@@ -9,7 +9,8 @@ namespace PaintArena.Desktop;
 public static partial class ToolVerbs
 {
     static void RegisterMap() => ToolCommand.Register("map",
-        "generate a map of assets/config/maps in a scratch scene, check its tile numbers, show its starting states and store the board and trigger placements read back from it NAME [--check] [--root DIR]",
+        "generate a map of assets/config/maps, check its tile numbers, show its starting states, store its placements",
+        "map NAME [--check] [--root DIR]",
         args => FrameworkTool(args, Map));
 
     static int Map(string root, List<string> args, bool check)

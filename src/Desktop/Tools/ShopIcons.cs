@@ -7,7 +7,8 @@ namespace PaintArena.Desktop;
 public static partial class ToolVerbs
 {
     static void RegisterShopIcons() => ToolCommand.Register("shop-icons",
-        "redraw the shop's hat pictures into assets/shop/icons: shop-icons [ASSETS_DIR]", ShopIcons.Draw);
+        "redraw the shop's hat pictures into assets/shop/icons",
+        "shop-icons [ASSETS_DIR]", ShopIcons.Draw);
 }
 
 /// <summary>

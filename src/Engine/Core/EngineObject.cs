@@ -23,6 +23,10 @@ public abstract class EngineObject
     /// <summary>Unique and increasing in creation order.</summary>
     public int GetInstanceID() => m_Id;
 
+    /// <summary>A number from the same count, above every identity handed out so far: a pooled
+    /// object placed again can rank as if it had just been made.</summary>
+    public static int NewIdentity() => Interlocked.Increment(ref s_NextId);
+
     public bool IsDestroyed => m_Destroyed;
 
     static bool Alive(EngineObject o) => o is not null && !o.m_Destroyed;

@@ -72,11 +72,15 @@ public sealed class LogCapture : IDisposable
     public void Dispose() => Log.EndCapture(this);
 }
 
-/// <summary>Plain lines on standard output; warnings and errors are prefixed.</summary>
+/// <summary>Plain lines on standard output; warnings and errors are prefixed. Ordinary lines are
+/// for the log file: the console shows them only when <see cref="ShowInfo"/> is set.</summary>
 public sealed class ConsoleLogSink : ILogSink
 {
+    public bool ShowInfo;
+
     public void Write(LogLevel level, string message)
     {
+        if (level == LogLevel.Info && !ShowInfo) return;
         string line = level switch
         {
             LogLevel.Warning => "warning: " + message,

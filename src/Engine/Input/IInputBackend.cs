@@ -13,9 +13,15 @@ public struct PointerSample
     public PointerSample(int id, Vector2 position) { this.id = id; this.position = position; }
 }
 
+/// <summary>A key going down or up, in the order the device reported it.</summary>
+public readonly record struct KeyEvent(Key key, bool down);
+
 /// <summary>What the devices report for one frame. The input system clears it before each poll.</summary>
 public sealed class InputSample
 {
+    /// <summary>Presses and releases since the last poll, oldest first. A back end that reports
+    /// them lets a tap shorter than a frame count; one that only fills <see cref="keys"/> is sampled.</summary>
+    public readonly List<KeyEvent> keyEvents = new();
     /// <summary>Pointers pressed now; a pointer missing from one frame to the next has been released.</summary>
     public readonly List<PointerSample> pointers = new();
     /// <summary>Keys held now, indexed by <see cref="Key"/>.</summary>
@@ -29,6 +35,7 @@ public sealed class InputSample
     {
         pointers.Clear();
         Array.Clear(keys);
+        keyEvents.Clear();
         typed.Clear();
         screenSize = Vector2.Zero;
     }

@@ -83,8 +83,7 @@ public sealed class InputSystem : RuntimeSystem
         if (m_Sample.screenSize.X > 0 && m_Sample.screenSize.Y > 0)
             ui.SetScreenSize((int)m_Sample.screenSize.X, (int)m_Sample.screenSize.Y);
 
-        (m_Prev, m_Held) = (m_Held, m_Prev);
-        Array.Copy(m_Sample.keys, m_Held, m_Held.Length);
+        UpdateKeys();
 
         UpdateFingers(ui);
         UpdateMouse();
@@ -97,6 +96,44 @@ public sealed class InputSystem : RuntimeSystem
             string typed = m_Sample.typed.Length > 0 ? m_Sample.typed.ToString() : null;
             field.ProcessTyping(typed, GetKeyDown(Key.Backspace), GetKeyDown(Key.Enter), GetKeyDown(Key.Escape));
         }
+    }
+
+    /// <summary>Most events a frame keeps waiting; beyond it the oldest are dropped.</summary>
+    public const int MaxQueuedKeyEvents = 256;
+
+    readonly List<KeyEvent> m_KeyQueue = new();
+    readonly bool[] m_ChangedThisFrame = new bool[(int)Key.Count];
+    readonly int[] m_Waiting = new int[(int)Key.Count];
+
+    /// <summary>Applies the queued presses and releases in order, one change per key and frame, so a
+    /// tap shorter than a frame is down for one frame and up the next; a key with nothing waiting
+    /// follows the state the back end reports.</summary>
+    void UpdateKeys()
+    {
+        (m_Prev, m_Held) = (m_Held, m_Prev);
+        Array.Copy(m_Prev, m_Held, m_Held.Length);
+        m_KeyQueue.AddRange(m_Sample.keyEvents);
+        if (m_KeyQueue.Count > MaxQueuedKeyEvents) m_KeyQueue.RemoveRange(0, m_KeyQueue.Count - MaxQueuedKeyEvents);
+
+        Array.Clear(m_ChangedThisFrame);
+        int applied = 0;
+        for (; applied < m_KeyQueue.Count; applied++)
+        {
+            var e = m_KeyQueue[applied];
+            int k = (int)e.key;
+            if ((uint)k >= (uint)m_Held.Length) continue;
+            if (m_ChangedThisFrame[k]) break; // its next change waits for the next frame, and so does what came after
+            if (m_Held[k] == e.down) continue;
+            m_Held[k] = e.down;
+            m_ChangedThisFrame[k] = true;
+        }
+        m_KeyQueue.RemoveRange(0, applied);
+
+        Array.Clear(m_Waiting);
+        for (int i = 0; i < m_KeyQueue.Count; i++)
+            if ((uint)m_KeyQueue[i].key < (uint)m_Waiting.Length) m_Waiting[(int)m_KeyQueue[i].key]++;
+        for (int k = 0; k < m_Held.Length; k++)
+            if (!m_ChangedThisFrame[k] && m_Waiting[k] == 0) m_Held[k] = m_Sample.keys[k];
     }
 
     void UpdateFingers(UISystem ui)

@@ -50,6 +50,16 @@ public sealed class ScriptedInput : IInputBackend
 
     public void SetKey(Key key, bool held) => m_Keys[(int)key] = held;
 
+    readonly List<KeyEvent> m_KeyEvents = new();
+
+    /// <summary>A press and a release that both arrive before the next frame, as a quick tap on a
+    /// real keyboard between two polls; the key's held state stays as it is.</summary>
+    public void Tap(Key key)
+    {
+        m_KeyEvents.Add(new KeyEvent(key, true));
+        m_KeyEvents.Add(new KeyEvent(key, false));
+    }
+
     public void Type(string text) => m_Typed.Append(text);
 
     /// <summary>Report a window of this size from the next frame on.</summary>
@@ -59,6 +69,8 @@ public sealed class ScriptedInput : IInputBackend
     {
         sample.pointers.AddRange(m_Pointers);
         Array.Copy(m_Keys, sample.keys, m_Keys.Length);
+        sample.keyEvents.AddRange(m_KeyEvents);
+        m_KeyEvents.Clear();
         sample.typed.Append(m_Typed);
         m_Typed.Clear();
         sample.screenSize = m_ScreenSize;

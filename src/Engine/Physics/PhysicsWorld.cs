@@ -58,7 +58,7 @@ public sealed class PhysicsWorld : RuntimeSystem, ITransformMoveSink
     public PhysicsWorld()
     {
         m_Jitter = new World();
-        m_Jitter.Gravity = P.J(m_Gravity);
+        m_Jitter.Gravity = JitterConvert.ToJitter(m_Gravity);
         m_Jitter.BroadPhaseFilter = new LayerFilter(this);
         StartPairTableSmall(m_Jitter);
     }
@@ -123,7 +123,7 @@ public sealed class PhysicsWorld : RuntimeSystem, ITransformMoveSink
     public Vector3 gravity
     {
         get => m_Gravity;
-        set { m_Gravity = value; m_Jitter.Gravity = P.J(value); }
+        set { m_Gravity = value; m_Jitter.Gravity = JitterConvert.ToJitter(value); }
     }
 
     public int ColliderCount => m_SlotCount - m_FreeSlots.Count;
@@ -283,8 +283,8 @@ public sealed class PhysicsWorld : RuntimeSystem, ITransformMoveSink
         var b = m_Jitter.CreateRigidBody();
         ref var s = ref m_Shapes[c.m_Slot];
         b.AddShape(MakeShape(in s, Vector3.Zero, Quaternion.Identity), MassInertiaUpdateMode.Preserve);
-        b.Position = P.J(s.Kind == ShapeKind.Box ? s.Center : (s.A + s.B) * 0.5f);
-        b.Orientation = P.J(s.Rotation);
+        b.Position = JitterConvert.ToJitter(s.Kind == ShapeKind.Box ? s.Center : (s.A + s.B) * 0.5f);
+        b.Orientation = JitterConvert.ToJitter(s.Rotation);
         b.MotionType = MotionType.Static;
         b.Tag = c;
         c.m_StaticBody = b;
@@ -327,7 +327,7 @@ public sealed class PhysicsWorld : RuntimeSystem, ITransformMoveSink
                 break;
         }
         if (IsBodyCentre(offset, rotation)) return raw;
-        return new TransformedShape(raw, P.J(offset), JMatrix.CreateFromQuaternion(P.J(rotation)));
+        return new TransformedShape(raw, JitterConvert.ToJitter(offset), JMatrix.CreateFromQuaternion(JitterConvert.ToJitter(rotation)));
     }
 
     // ---- bodies --------------------------------------------------------------------------------
@@ -342,8 +342,8 @@ public sealed class PhysicsWorld : RuntimeSystem, ITransformMoveSink
         if (m_Parked.Count > 0) { j = m_Parked.Pop(); j.DeactivationTime = m_DefaultDeactivationTime.Value; }
         else j = m_Jitter.CreateRigidBody();
         j.Tag = rb;
-        j.Position = P.J(t.position);
-        j.Orientation = P.J(t.rotation);
+        j.Position = JitterConvert.ToJitter(t.position);
+        j.Orientation = JitterConvert.ToJitter(t.rotation);
         rb.m_J = j;
         rb.m_CurPos = rb.m_PrevPos = t.position;
         rb.m_CurRot = rb.m_PrevRot = t.rotation;
@@ -355,8 +355,8 @@ public sealed class PhysicsWorld : RuntimeSystem, ITransformMoveSink
         rb.ApplyConstraints();
         if (!rb.isKinematic)
         {
-            j.Velocity = P.J(rb.m_SavedVelocity);
-            j.AngularVelocity = P.J(rb.m_SavedAngularVelocity);
+            j.Velocity = JitterConvert.ToJitter(rb.m_SavedVelocity);
+            j.AngularVelocity = JitterConvert.ToJitter(rb.m_SavedAngularVelocity);
         }
         rb.m_Slot = m_Bodies.Count;
         m_Bodies.Add(rb);
@@ -612,10 +612,10 @@ public sealed class PhysicsWorld : RuntimeSystem, ITransformMoveSink
             JVector w = j.AngularVelocity;
             if (w.X != 0f || w.Y != 0f || w.Z != 0f)
             {
-                Quaternion q = P.Q(j.Orientation);
+                Quaternion q = JitterConvert.ToQuaternion(j.Orientation);
                 Quaternion spin = new Quaternion(w.X, w.Y, w.Z, 0f) * q;
                 q = Quaternion.Normalize(new Quaternion(q.X + spin.X * 0.5f * dt, q.Y + spin.Y * 0.5f * dt, q.Z + spin.Z * 0.5f * dt, q.W + spin.W * 0.5f * dt));
-                j.Orientation = P.J(q);
+                j.Orientation = JitterConvert.ToJitter(q);
             }
         }
     }
@@ -632,8 +632,8 @@ public sealed class PhysicsWorld : RuntimeSystem, ITransformMoveSink
                 // The game moved the object: place the body there, without a sweep.
                 Vector3 p = t.position;
                 Quaternion r = t.rotation;
-                j.Position = P.J(p);
-                j.Orientation = P.J(r);
+                j.Position = JitterConvert.ToJitter(p);
+                j.Orientation = JitterConvert.ToJitter(r);
                 rb.m_PrevPos = rb.m_CurPos = p;
                 rb.m_PrevRot = rb.m_CurRot = r;
                 rb.m_SeenChange = t.changeCount;
@@ -649,26 +649,26 @@ public sealed class PhysicsWorld : RuntimeSystem, ITransformMoveSink
                     dv += rb.m_PendingForce * (dt / rb.mass);
                     rb.m_PendingForce = Vector3.Zero;
                 }
-                if (dv != Vector3.Zero) j.Velocity += P.J(dv);
+                if (dv != Vector3.Zero) j.Velocity += JitterConvert.ToJitter(dv);
                 if (rb.m_PendingTorque != Vector3.Zero)
                 {
                     JMatrix invI = (JMatrix)j.Data.InverseInertiaWorld;
-                    j.AngularVelocity += JVector.Transform(P.J(rb.m_PendingTorque * dt), invI);
+                    j.AngularVelocity += JVector.Transform(JitterConvert.ToJitter(rb.m_PendingTorque * dt), invI);
                     rb.m_PendingTorque = Vector3.Zero;
                     rb.ClampSpin();
                 }
                 continue;
             }
             rb.m_PendingForce = rb.m_PendingTorque = Vector3.Zero;
-            j.Velocity = rb.m_HasMoveTarget ? P.J((rb.m_MoveTarget - P.V(j.Position)) / dt) : JVector.Zero;
+            j.Velocity = rb.m_HasMoveTarget ? JitterConvert.ToJitter((rb.m_MoveTarget - JitterConvert.ToVector(j.Position)) / dt) : JVector.Zero;
             if (rb.m_HasRotateTarget)
             {
-                Quaternion delta = Quaternion.Normalize(rb.m_RotateTarget * Quaternion.Conjugate(P.Q(j.Orientation)));
+                Quaternion delta = Quaternion.Normalize(rb.m_RotateTarget * Quaternion.Conjugate(JitterConvert.ToQuaternion(j.Orientation)));
                 if (delta.W < 0f) delta = -delta;
                 float angle = 2f * MathF.Acos(Math.Clamp(delta.W, -1f, 1f));
                 float s = MathF.Sqrt(MathF.Max(0f, 1f - delta.W * delta.W));
                 Vector3 axis = s > 1e-6f ? new Vector3(delta.X, delta.Y, delta.Z) / s : Vector3.Zero;
-                j.AngularVelocity = P.J(axis * (angle / dt));
+                j.AngularVelocity = JitterConvert.ToJitter(axis * (angle / dt));
             }
             else j.AngularVelocity = JVector.Zero;
             if (rb.m_HasMoveTarget || rb.m_HasRotateTarget) j.SetActivationState(true);
@@ -681,12 +681,12 @@ public sealed class PhysicsWorld : RuntimeSystem, ITransformMoveSink
         {
             var rb = m_Bodies[i];
             var j = rb.m_J;
-            if (rb.m_HasMoveTarget) { j.Position = P.J(rb.m_MoveTarget); rb.m_HasMoveTarget = false; }
-            if (rb.m_HasRotateTarget) { j.Orientation = P.J(rb.m_RotateTarget); rb.m_HasRotateTarget = false; }
+            if (rb.m_HasMoveTarget) { j.Position = JitterConvert.ToJitter(rb.m_MoveTarget); rb.m_HasMoveTarget = false; }
+            if (rb.m_HasRotateTarget) { j.Orientation = JitterConvert.ToJitter(rb.m_RotateTarget); rb.m_HasRotateTarget = false; }
             if (rb.isKinematic) { j.Velocity = JVector.Zero; j.AngularVelocity = JVector.Zero; }
             else rb.ClampSpin(); // contacts can spin it up too
-            Vector3 p = P.V(j.Position);
-            Quaternion r = P.Q(j.Orientation);
+            Vector3 p = JitterConvert.ToVector(j.Position);
+            Quaternion r = JitterConvert.ToQuaternion(j.Orientation);
             rb.m_PrevPos = rb.m_CurPos;
             rb.m_PrevRot = rb.m_CurRot;
             Vector3 moved = p - rb.m_CurPos;
@@ -779,8 +779,8 @@ public sealed class PhysicsWorld : RuntimeSystem, ITransformMoveSink
                 CreateStaticBody(c);
                 return;
             }
-            c.m_StaticBody.Position = P.J(s.Kind == ShapeKind.Box ? s.Center : (s.A + s.B) * 0.5f);
-            c.m_StaticBody.Orientation = P.J(s.Rotation);
+            c.m_StaticBody.Position = JitterConvert.ToJitter(s.Kind == ShapeKind.Box ? s.Center : (s.A + s.B) * 0.5f);
+            c.m_StaticBody.Orientation = JitterConvert.ToJitter(s.Rotation);
         }
     }
 

@@ -111,32 +111,32 @@ public sealed class Rigidbody : Component
 
     public Vector3 velocity
     {
-        get => m_J != null ? P.V(m_J.Velocity) : m_SavedVelocity;
+        get => m_J != null ? JitterConvert.ToVector(m_J.Velocity) : m_SavedVelocity;
         set
         {
             m_SavedVelocity = value;
-            if (m_J != null && !m_IsKinematic) { m_J.Velocity = P.J(value); m_J.SetActivationState(true); }
+            if (m_J != null && !m_IsKinematic) { m_J.Velocity = JitterConvert.ToJitter(value); m_J.SetActivationState(true); }
         }
     }
 
     /// <summary>Radians per second about the world axes.</summary>
     public Vector3 angularVelocity
     {
-        get => m_J != null ? P.V(m_J.AngularVelocity) : m_SavedAngularVelocity;
+        get => m_J != null ? JitterConvert.ToVector(m_J.AngularVelocity) : m_SavedAngularVelocity;
         set
         {
             m_SavedAngularVelocity = value;
-            if (m_J != null && !m_IsKinematic) { m_J.AngularVelocity = P.J(value); ClampSpin(); m_J.SetActivationState(true); }
+            if (m_J != null && !m_IsKinematic) { m_J.AngularVelocity = JitterConvert.ToJitter(value); ClampSpin(); m_J.SetActivationState(true); }
         }
     }
 
     /// <summary>The body's pose in the simulation (the transform may show an interpolated one).</summary>
     public Vector3 position
     {
-        get => m_J != null ? P.V(m_J.Position) : transform.position;
+        get => m_J != null ? JitterConvert.ToVector(m_J.Position) : transform.position;
         set
         {
-            if (m_J != null) { m_J.Position = P.J(value); m_CurPos = m_PrevPos = value; }
+            if (m_J != null) { m_J.Position = JitterConvert.ToJitter(value); m_CurPos = m_PrevPos = value; }
             transform.position = value;
             m_SeenChange = transform.changeCount;
         }
@@ -144,11 +144,11 @@ public sealed class Rigidbody : Component
 
     public Quaternion rotation
     {
-        get => m_J != null ? P.Q(m_J.Orientation) : transform.rotation;
+        get => m_J != null ? JitterConvert.ToQuaternion(m_J.Orientation) : transform.rotation;
         set
         {
             value = Quaternion.Normalize(value);
-            if (m_J != null) { m_J.Orientation = P.J(value); m_CurRot = m_PrevRot = value; }
+            if (m_J != null) { m_J.Orientation = JitterConvert.ToJitter(value); m_CurRot = m_PrevRot = value; }
             transform.rotation = value;
             m_SeenChange = transform.changeCount;
         }
@@ -170,10 +170,10 @@ public sealed class Rigidbody : Component
                 m_PendingForce += force * m_Mass;
                 break;
             case ForceMode.Impulse:
-                m_J.Velocity += P.J(force / m_Mass);
+                m_J.Velocity += JitterConvert.ToJitter(force / m_Mass);
                 break;
             case ForceMode.VelocityChange:
-                m_J.Velocity += P.J(force);
+                m_J.Velocity += JitterConvert.ToJitter(force);
                 break;
         }
         m_J.SetActivationState(true);
@@ -193,13 +193,13 @@ public sealed class Rigidbody : Component
                 m_PendingTorque += torque;
                 break;
             case ForceMode.Acceleration:
-                m_PendingTorque += P.V(JVector.Transform(P.J(torque), Inverse(invI)));
+                m_PendingTorque += JitterConvert.ToVector(JVector.Transform(JitterConvert.ToJitter(torque), Inverse(invI)));
                 break;
             case ForceMode.Impulse:
-                m_J.AngularVelocity += JVector.Transform(P.J(torque), invI);
+                m_J.AngularVelocity += JVector.Transform(JitterConvert.ToJitter(torque), invI);
                 break;
             case ForceMode.VelocityChange:
-                m_J.AngularVelocity += P.J(torque);
+                m_J.AngularVelocity += JitterConvert.ToJitter(torque);
                 break;
         }
         ClampSpin();
@@ -262,16 +262,7 @@ public sealed class Rigidbody : Component
     protected internal override void EngineEnable() => gameObject.Runtime.GetSystem<PhysicsWorld>().AddBody(this);
     protected internal override void EngineDisable(bool byDeactivation)
     {
-        if (m_J != null) { m_SavedVelocity = P.V(m_J.Velocity); m_SavedAngularVelocity = P.V(m_J.AngularVelocity); }
+        if (m_J != null) { m_SavedVelocity = JitterConvert.ToVector(m_J.Velocity); m_SavedAngularVelocity = JitterConvert.ToVector(m_J.AngularVelocity); }
         m_World?.RemoveBody(this);
     }
-}
-
-/// <summary>Conversions between our vectors and the physics engine's.</summary>
-internal static class P
-{
-    public static JVector J(Vector3 v) => new(v.X, v.Y, v.Z);
-    public static Vector3 V(in JVector v) => new(v.X, v.Y, v.Z);
-    public static JQuaternion J(Quaternion q) => new(q.X, q.Y, q.Z, q.W);
-    public static Quaternion Q(in JQuaternion q) => new(q.X, q.Y, q.Z, q.W);
 }

@@ -130,7 +130,8 @@ public sealed class LineRenderer : Renderer
     public bool loop;
 
     public float width { get => startWidth; set { startWidth = value; endWidth = value; } }
-    public Color color { get => startColor; set { startColor = value; endColor = value; } }
+    /// <summary>Both ends' colour; a line is coloured by its ends, not by the renderer's override block.</summary>
+    public new Color color { get => startColor; set { startColor = value; endColor = value; } }
 
     public int positionCount
     {

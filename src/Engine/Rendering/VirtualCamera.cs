@@ -70,7 +70,7 @@ public sealed class VirtualCamera : Component
 /// </summary>
 public sealed class CameraBrain : Component
 {
-    VirtualCamera m_Live;
+    VirtualCamera m_LiveCamera;
     Vector3 m_FromPosition;
     Quaternion m_FromRotation;
     float m_FromFov;
@@ -82,16 +82,16 @@ public sealed class CameraBrain : Component
     /// <summary>Blends run on real time, so a paused game still eases.</summary>
     public bool ignoreTimeScale = true;
 
-    public VirtualCamera activeVirtualCamera => m_Live;
+    public VirtualCamera activeVirtualCamera => m_LiveCamera;
     public bool isBlending => m_BlendElapsed < blendTime;
 
     internal void Drive(VirtualCamera live)
     {
         var cam = GetComponent<Camera>();
-        if (live == null) { m_Live = null; return; }
-        if (live != m_Live)
+        if (live == null) { m_LiveCamera = null; return; }
+        if (live != m_LiveCamera)
         {
-            if (m_Placed && m_Live != null && blendTime > 0f)
+            if (m_Placed && m_LiveCamera != null && blendTime > 0f)
             {
                 m_FromPosition = transform.position;
                 m_FromRotation = transform.rotation;
@@ -99,7 +99,7 @@ public sealed class CameraBrain : Component
                 m_BlendElapsed = 0f;
             }
             else m_BlendElapsed = float.PositiveInfinity;
-            m_Live = live;
+            m_LiveCamera = live;
         }
         else if (isBlending)
         {

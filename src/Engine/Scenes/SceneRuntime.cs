@@ -43,7 +43,7 @@ public sealed class SceneRuntime
 
     public SceneDefinition Find(string name)
         => m_BuildList.FirstOrDefault(s => s.Name == name)
-           ?? throw new ArgumentException($"No scene named '{name}' in the build list.");
+           ?? throw new ArgumentException($"No scene named '{name}'; the scenes are: {string.Join(", ", m_BuildList.Select(s => s.Name))}.");
 
     internal void MakePersistent(GameObject root) => SetSceneRecursive(root, PersistentScene);
 

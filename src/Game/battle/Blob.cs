@@ -13,7 +13,37 @@ public class Blob : Item
     MaterialPropertyBlock m_PropBlock;
     [ThreadStatic] static MaterialPropertyBlock t_SharedBlock;
 
+    /// <summary>The spawner that placed it, which takes it back when it is used up.</summary>
+    public BlobSpawner m_Spawner;
+
     public override Type ItemType => Type.Blob;
+
+    // Thrown into a cannon: used up.
+    protected override void OnThrown()
+    {
+        if (m_Spawner != null) m_Spawner.Recycle(this);
+    }
+
+    /// <summary>Makes a used blob like one fresh from its template, hidden, with a new identity.</summary>
+    public void ResetForReuse(Vector3 position)
+    {
+        var t = transform;
+        t.DOKill();
+        m_Model.DOKill();
+        gameObject.SetActive(false);
+        t.SetParent(null, false);
+        t.SetPositionAndRotation(position, Quaternion.Identity);
+        t.localScale = Vector3.Zero;
+        m_Model.localScale = Vector3.One;
+        m_Renderer.SetPropertyBlock(null);
+        var trigger = GetComponent<Collider>();
+        if (trigger != null) trigger.enabled = true;
+        GetComponent<KnockOffFall>()?.Stop();
+        IsAvailableForPickup = true;
+        m_MoveTargetParent = null;
+        m_DestinationPoint = default;
+        RenewIdentity();
+    }
 
     protected override void Start() => m_PropBlock ??= t_SharedBlock ??= new MaterialPropertyBlock();
 

@@ -18,6 +18,8 @@ public class BlobSpawner : SingletonMB<BlobSpawner>
     public float m_RayCheckDistance = 2f;
     public int m_LayerMask = ~0;
     public readonly List<Item> m_AllBLobsInLevel = new();
+    // Blobs used up (thrown into a cannon, or knocked off and shrunk away), waiting to be placed again.
+    readonly Stack<Blob> m_Spare = new();
     public bool CanPickBlobs;
     /// <summary>Named in the warning when no ground is found.</summary>
     public string m_LevelName = "";
@@ -35,14 +37,31 @@ public class BlobSpawner : SingletonMB<BlobSpawner>
 
     protected override void OnDisable() => StackingSystem.OnBlobPicked -= OnBlobPicked;
 
+    // A blob is made from the template once; a used one is taken back and placed again, as new:
+    // picks happen all match long, and a copy of the template each time was most of the match's garbage.
     Item CreateBlob()
     {
-        var go = m_BlobPrefab.Instantiate(transform.position, Quaternion.Identity);
-        go.SetActive(false);
-        go.transform.localScale = Vector3.Zero;
-        var item = go.GetComponent<Item>();
+        Item item = null;
+        while (m_Spare.Count > 0 && item == null) item = m_Spare.Pop(); // skips blobs destroyed meanwhile
+        if (item is Blob reused) reused.ResetForReuse(transform.position);
+        else
+        {
+            var go = m_BlobPrefab.Instantiate(transform.position, Quaternion.Identity);
+            go.SetActive(false);
+            go.transform.localScale = Vector3.Zero;
+            item = go.GetComponent<Item>();
+            if (item is Blob made) made.m_Spawner = this;
+        }
         m_AllBLobsInLevel.Add(item);
         return item;
+    }
+
+    /// <summary>Takes back a used blob of this spawner: hidden until it is placed again.</summary>
+    public void Recycle(Blob blob)
+    {
+        if (blob == null || blob.m_Spawner != this || m_AllBLobsInLevel.Contains(blob) || m_Spare.Contains(blob)) return;
+        blob.gameObject.SetActive(false);
+        m_Spare.Push(blob);
     }
 
     IEnumerator AppearRoutine()

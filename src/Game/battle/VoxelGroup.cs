@@ -15,6 +15,8 @@ public sealed class VoxelGroup : Behaviour
     public Transform m_Parent;
     public Template m_CannonZonePrefab;
     public Template m_AICannonPrefab;
+    /// <summary>Scales the station to the arena; handed over by the group's template.</summary>
+    public StationTuning m_StationTuning;
     internal GameManager m_GameManager;
     internal float m_PercentComplete;
     internal float m_GoalPercent;
@@ -96,7 +98,7 @@ public sealed class VoxelGroup : Behaviour
 
     void InitialiseStation(GameObject station)
     {
-        PaintArena.Game.Content.StationTemplates.Tuning.ScaleTo(station, TotalVoxelsInArena);
+        m_StationTuning?.ScaleTo(station, TotalVoxelsInArena);
         if (UniqueID == 0) station.GetComponent<CannonZone>()?.InitialiseCannon(ActiveColor, CannonZoneType.PLAYER, UniqueID, this);
         else station.GetComponent<AICannonZone>()?.InitialiseCannon(ActiveColor, UniqueID, this);
     }

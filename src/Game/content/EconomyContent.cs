@@ -2,7 +2,7 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using Halvo.Tech;
 using PaintArena.Engine;
-using static PaintArena.Game.Content.ScreenStyle;
+using static PaintArena.Game.ScreenStyle;
 
 namespace PaintArena.Game.Content;
 

@@ -13,6 +13,8 @@ public sealed class BootOptions
     public string Scene;
     public bool Reset;
     public bool NoAds;
+    /// <summary>The testers' keys (coins, a demo ad) work.</summary>
+    public bool Cheats;
 }
 
 /// <summary>A start-up request the game cannot carry out; the message is for the user.</summary>
@@ -27,6 +29,17 @@ public static class GameBoot
     static SdkRootDefinition s_Root;
     static ControllerDefinition s_Controller;
 
+    /// <summary>Every scene <c>--scene</c> accepts, in build order.</summary>
+    public static IReadOnlyList<string> SceneNames
+    {
+        get
+        {
+            var names = new List<string> { SceneContent.Splash, SceneContent.Battle, SceneContent.Shop };
+            names.AddRange(SceneContent.DemoScenes);
+            return names;
+        }
+    }
+
     public static void Start(Runtime runtime, BootOptions options)
     {
         runtime.MakeCurrent();
@@ -36,20 +49,18 @@ public static class GameBoot
         if (options.Level is int level) StoreLevelNumber(runtime, level);
         LoadFrameworkAssets();
 
-        var scenes = new List<SceneDefinition>
+        runtime.GetSystem<CheatKeys>().enabled = options.Cheats;
+
+        var scenes = new List<SceneDefinition>();
+        foreach (var scene in SceneNames)
         {
-            new(SceneContent.Splash, 0, () => BuildScene(SceneContent.Splash)),
-            new(SceneContent.Battle, 1, () => BuildScene(SceneContent.Battle)),
-            new(SceneContent.Shop, 2, () => BuildScene(SceneContent.Shop)),
-        };
-        foreach (var demo in SceneContent.DemoScenes)
-        {
-            string name = demo;
+            string name = scene;
             scenes.Add(new SceneDefinition(name, scenes.Count, () => BuildScene(name)));
         }
         runtime.Scenes.SetBuildList(scenes);
         // Unattended runs (headless, or a bot playing) need somebody to move on after each result.
-        MatchSession.Create(runtime, options.Autoplay, options.Levels, options.Headless || options.Autoplay);
+        MatchSession.Create(runtime, options.Autoplay, options.Levels, options.Headless || options.Autoplay,
+            ScreensContent.StartButtonName, ScreensContent.NextButtonName, ScreensContent.RetryButtonName);
         runtime.Scenes.LoadNow(runtime.Scenes.Find(options.Scene ?? SceneContent.Splash));
     }
 

@@ -96,8 +96,8 @@ public class CurrencyManager : Behaviour, IHalvoManager
 
     protected override void Update()
     {
-        // Debug key: ten coins a press.
-        if (Input.GetKeyDown(Key.C)) IncrementCurrencyCountBy(m_DefaultCurrency, 10);
+        // Debug key: ten coins a press, for testers only.
+        if (CheatKeys.Enabled && Input.GetKeyDown(Key.C)) IncrementCurrencyCountBy(m_DefaultCurrency, 10);
     }
 
     int Lookup(Bindings.Currency currency)

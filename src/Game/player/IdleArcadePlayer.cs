@@ -114,10 +114,12 @@ public class IdleArcadePlayer : IStateBehaviour<IdleArcadePlayer>
     public void HitByBullet() => StackDropper.DropAll(m_StackingSystem, this, DROPPED_ITEM_LIFETIME);
 }
 
-/// <summary>Knocks every item off a pile: each flies away as a real body and shrinks away later.</summary>
+/// <summary>Knocks every item off a pile: each is thrown spinning, lies a while and shrinks away.
+/// A blob goes back to its spawner to be placed again; any other item is destroyed.</summary>
 public static class StackDropper
 {
     public const float IMPULSE = 10f;
+    /// <summary>Twist of the throw; far beyond the spin cap, so it sets the spin's axis only.</summary>
     public const float TORQUE = 5000f;
 
     public static void DropAll(StackingSystem stack, Behaviour routineHost, float lifetime)
@@ -129,28 +131,36 @@ public static class StackDropper
             item.transform.DOKill();
             item.transform.SetParent(null, true);
             var go = item.gameObject;
-            // The body first: a solid collider added before it would be made a static body, only to be dropped.
-            var rb = go.GetComponent<Rigidbody>() ?? go.AddComponent<Rigidbody>();
-            if (go.GetComponent<BoxCollider>() == null) go.AddComponent<BoxCollider>();
-            rb.interpolation = RigidbodyInterpolation.Interpolate;
+            // Nothing reacts to an item that is no longer available, so it leaves the trigger search.
+            var trigger = go.GetComponent<Collider>();
+            if (trigger != null) trigger.enabled = false;
+            var fall = go.GetComponent<KnockOffFall>() ?? go.AddComponent<KnockOffFall>();
             float a = Rng.Range(-1f, 1f), b = Rng.Range(0.5f, 1f), c = Rng.Range(-1f, 1f);
-            rb.AddForce(new Vector3(a * IMPULSE, b * IMPULSE, c * IMPULSE), ForceMode.Impulse);
-            rb.AddTorque(Rng.insideUnitSphere * TORQUE, ForceMode.Impulse);
-            routineHost.StartCoroutine(ShrinkAndDestroy(go, lifetime));
+            // A unit box of unit mass, as the items were thrown when they were bodies.
+            fall.Throw(new Vector3(a * IMPULSE, b * IMPULSE, c * IMPULSE), Rng.insideUnitSphere * TORQUE, 0.5f * MathF.Abs(item.transform.lossyScale.Y));
+            routineHost.StartCoroutine(ShrinkAndRetire(item, lifetime));
         }
     }
 
     // Items are knocked off many times a match: the wait is shared and the shrink is a reused tween
     // with a static landing, so each costs only its routine.
     [ThreadStatic] static Dictionary<float, WaitForSeconds> t_Lying; // by lifetime: the player's and the rivals' differ
-    static readonly Action<object> s_Destroy = static go => EngineObject.Destroy((GameObject)go);
+    static readonly Action<object> s_Retire = static o => Retire((Item)o);
 
-    static IEnumerator ShrinkAndDestroy(GameObject go, float lifetime)
+    static IEnumerator ShrinkAndRetire(Item item, float lifetime)
     {
         var waits = t_Lying ??= new Dictionary<float, WaitForSeconds>();
         if (!waits.TryGetValue(lifetime, out var lying)) waits[lifetime] = lying = new WaitForSeconds(lifetime);
         yield return lying;
-        if (go == null) yield break;
-        go.transform.DOScale(Vector3.Zero, 0.3f).SetEase(Ease.InBack).SetRecyclable().OnComplete(s_Destroy, go);
+        if (item == null) yield break;
+        item.transform.DOScale(Vector3.Zero, 0.3f).SetEase(Ease.InBack).SetRecyclable().OnComplete(s_Retire, item);
+    }
+
+    static void Retire(Item item)
+    {
+        if (item == null) return;
+        item.GetComponent<KnockOffFall>()?.Stop();
+        if (item is Blob blob && blob.m_Spawner != null) blob.m_Spawner.Recycle(blob);
+        else EngineObject.Destroy(item.gameObject);
     }
 }

@@ -27,6 +27,14 @@ public abstract class Item : Behaviour
 
     public abstract Type ItemType { get; }
 
+    int m_Identity;
+
+    /// <summary>What orders a pile: the object's identity number, or a newer one once the item was
+    /// taken from a pool and placed again, so that it ranks as a new item.</summary>
+    public int Identity => m_Identity != 0 ? m_Identity : gameObject.GetInstanceID();
+
+    public void RenewIdentity() => m_Identity = EngineObject.NewIdentity();
+
     public virtual void ColorBlob(Color color) { }
     public virtual void PickupSquish() { }
     public virtual void OnHeadSquish() { }
@@ -150,8 +158,13 @@ public abstract class Item : Behaviour
     void Thrown(Action onMoveComplete)
     {
         onMoveComplete?.Invoke();
-        if (this != null) gameObject.SetActive(false);
+        if (this == null) return;
+        gameObject.SetActive(false);
+        OnThrown();
     }
+
+    /// <summary>The item was thrown to its place and hidden.</summary>
+    protected virtual void OnThrown() { }
 }
 
 /// <summary>Names the object pool of an item type.</summary>
@@ -175,8 +188,8 @@ public static class ItemTypeExtentions
     }
 }
 
-/// <summary>Orders items by their objects' identity numbers.</summary>
+/// <summary>Orders items by their identity numbers (<see cref="Item.Identity"/>).</summary>
 public sealed class ItemCompararer : IComparer<Item>
 {
-    public int Compare(Item x, Item y) => x.gameObject.GetInstanceID().CompareTo(y.gameObject.GetInstanceID());
+    public int Compare(Item x, Item y) => x.Identity.CompareTo(y.Identity);
 }

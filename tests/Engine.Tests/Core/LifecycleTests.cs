@@ -241,7 +241,7 @@ public class LifecycleTests : IDisposable
         Assert.Null(root.GetComponent<BoxLike>());
 
         EngineObject.DestroyImmediate(child.gameObject);
-        Assert.Equal(1, EngineObject.FindObjectsOfType<Recorder>().Length);
+        Assert.Single(EngineObject.FindObjectsOfType<Recorder>());
         Assert.True(child == null);
         Assert.Equal(1, root.transform.childCount);
         Assert.True(leaf == null);

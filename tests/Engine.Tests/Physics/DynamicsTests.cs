@@ -37,7 +37,7 @@ public class DynamicsTests
     }
 
     [Fact]
-    public void A_warm_up_on_another_thread_leaves_a_world_stepping_alongside_it_unchanged()
+    public async Task A_warm_up_on_another_thread_leaves_a_world_stepping_alongside_it_unchanged()
     {
         static Vector3 DropBox()
         {
@@ -52,7 +52,7 @@ public class DynamicsTests
         Vector3 alone = DropBox();
         var warmUps = Enumerable.Range(0, 4).Select(_ => PhysicsWorld.WarmUpInBackground()).ToArray();
         Vector3 beside = DropBox();
-        Task.WaitAll(warmUps);
+        await Task.WhenAll(warmUps);
         Assert.Equal(alone, beside);
         Assert.All(warmUps, t => Assert.True(t.IsCompletedSuccessfully));
     }

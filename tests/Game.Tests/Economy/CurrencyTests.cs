@@ -96,16 +96,35 @@ public class CurrencyTests
     }
 
     [Fact]
-    public void The_C_key_adds_ten_coins_per_press()
+    public void The_C_key_adds_ten_coins_per_press_only_with_the_cheat_keys_on()
     {
         using var rig = new EconomyRig();
         var input = ScriptedInput.Install(rig.Runtime);
+        input.SetKey(Key.C, true);
+        rig.Step(2);
+        input.SetKey(Key.C, false);
+        rig.Step();
+        Assert.Equal(0, rig.Currency.GetCurrencyCount(Coin));
+
+        rig.Runtime.GetSystem<CheatKeys>().enabled = true;
         input.SetKey(Key.C, true);
         rig.Step(3);
         input.SetKey(Key.C, false);
         rig.Step();
         input.SetKey(Key.C, true);
         rig.Step();
+        Assert.Equal(20, rig.Currency.GetCurrencyCount(Coin));
+    }
+
+    [Fact]
+    public void Two_taps_of_C_inside_one_frame_add_twenty_coins()
+    {
+        using var rig = new EconomyRig();
+        var input = ScriptedInput.Install(rig.Runtime);
+        rig.Runtime.GetSystem<CheatKeys>().enabled = true;
+        input.Tap(Key.C);
+        input.Tap(Key.C);
+        rig.Step(5);
         Assert.Equal(20, rig.Currency.GetCurrencyCount(Coin));
     }
 

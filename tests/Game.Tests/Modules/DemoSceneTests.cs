@@ -13,6 +13,7 @@ public class DemoSceneTests
     [InlineData("Runner")]
     [InlineData("ForwardStack")]
     [InlineData("Blueprints")]
+    [InlineData("Interaction")]
     public void A_demo_scene_plays_on_its_own_without_errors(string scene)
     {
         using var t = new TestRuntime();
@@ -38,6 +39,11 @@ public class DemoSceneTests
                 break;
             case "ForwardStack":
                 Assert.True(ForwardStackController.Instance.StackManager.CollectedNodes.Count > 3);
+                break;
+            case "Interaction":
+                // Ten seconds in: the host has waited at the first two zones, which have ended.
+                var zones = EngineObject.FindObjectsOfType<InteractionZone>();
+                Assert.Equal(2, zones.Count(z => z.CurrentStateObject is IZInteractionEnd));
                 break;
             case "Blueprints":
                 Assert.Equal(12, GameObject.Find(BlueprintSO.BLUEPRINT_OBJECT_NAME).transform.childCount);

@@ -91,6 +91,63 @@ public class BlobSpawnerTests : IDisposable
         Assert.All(s.m_AllBLobsInLevel, b => Assert.True(b.gameObject.activeSelf));
     }
 
+    StackingSystem Carrier()
+    {
+        var stack = new GameObject("Carrier").AddComponent<StackingSystem>();
+        stack.m_StackOriginTransform = stack.transform;
+        return stack;
+    }
+
+    [Theory]
+    [InlineData(true)]  // knocked off a pile: it falls, lies, shrinks away
+    [InlineData(false)] // thrown into a cannon
+    public void AUsedBlobIsPlacedAgainAsANewBlobThatTopsThePile(bool knockedOff)
+    {
+        var s = Spawner(2);
+        m_Play.StepSeconds(1f);
+        var stack = Carrier();
+        var used = (Blob)s.m_AllBLobsInLevel[0];
+        stack.AddItem(used, Color.red);
+        m_Play.StepSeconds(0.5f);
+        if (knockedOff)
+        {
+            used.transform.position = new Vector3(0f, 3f, 0f);
+            StackDropper.DropAll(stack, stack, 6f);
+            Assert.Null(used.GetComponent<Rigidbody>());
+            float lowest = float.MaxValue;
+            for (int f = 0; f < 300; f++) { m_Play.Step(); lowest = MathF.Min(lowest, used.transform.position.Y); }
+            Assert.Equal(0.5f, lowest, 3f); // on the ground, never through it
+            Assert.Equal(0.5f, used.transform.position.Y, 3f);
+            Assert.True(used.GetComponent<KnockOffFall>().IsResting);
+            m_Play.StepSeconds(1.5f);
+        }
+        else
+        {
+            stack.RemoveItem().MoveToWithY(new Vector3(3f, 1f, 0f), Vector3.Zero, null);
+            m_Play.StepSeconds(0.5f);
+        }
+        Assert.False(used.gameObject.activeSelf);
+
+        // The next pick's replacement is the used blob, placed as if new.
+        var older = s.m_AllBLobsInLevel[^1];
+        stack.AddItem(older, Color.blue);
+        var again = s.m_AllBLobsInLevel[^1];
+        Assert.Same(used, again);
+        Assert.True(again.IsAvailableForPickup);
+        Assert.True(again.gameObject.activeSelf);
+        Assert.Null(again.transform.parent);
+        Assert.True(again.GetComponent<Collider>().enabled);
+        Assert.False(used.m_Renderer.HasPropertyBlock());
+        Assert.True(again.Identity > older.Identity);
+        m_Play.StepSeconds(0.5f);
+        Assert.Equal(Vector3.One, again.transform.localScale);
+        Assert.Equal(s.m_SpawnHeight, again.transform.position.Y);
+
+        // Picked after the blob the carrier already holds, it is its new top.
+        stack.AddItem(again, Color.blue);
+        Assert.Same(again, stack.RemoveItem());
+    }
+
     [Fact]
     public void NearestSkipsTakenBlobsAndPrefersTheEarlierOnATie()
     {

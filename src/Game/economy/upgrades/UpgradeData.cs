@@ -1,4 +1,4 @@
-using PaintArena.Game.Content;
+using PaintArena.Game;
 
 /// <summary>The authored prices of the upgradables: a base price, a growth rule and a top level each.</summary>
 public sealed class UpgradeData

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Halvo.Tech;
 using PaintArena.Engine;
-using PaintArena.Game.Content;
 
 /// <summary>
 /// Goes through the screens the way a person does in autoplay runs: once the start, next or retry
@@ -17,8 +16,10 @@ public class ScreenAutoplay : Behaviour
     /// <summary>Asked before the next or retry tap; false leaves the result screen up (the run is ending).</summary>
     public Func<bool> m_WantsMore = () => true;
 
-    static readonly string[] s_ButtonNames =
-        { ScreensContent.StartButtonName, ScreensContent.NextButtonName, ScreensContent.RetryButtonName };
+    /// <summary>The start screen's button: tapped even when no more matches are wanted.</summary>
+    public string m_StartButtonName;
+    /// <summary>The buttons it taps: the start button and the result screens' next and retry buttons.</summary>
+    public string[] m_ButtonNames = Array.Empty<string>();
 
     readonly BotFingers m_Fingers = new();
     Button m_Seen;
@@ -58,7 +59,7 @@ public class ScreenAutoplay : Behaviour
             m_SeenSince = Time.unscaledTime;
         }
         if (button == null || Time.unscaledTime - m_SeenSince < m_PressDelay) return;
-        if (button.name != ScreensContent.StartButtonName && !m_WantsMore()) return;
+        if (button.name != m_StartButtonName && !m_WantsMore()) return;
 
         var rect = button.GetComponent<RectTransform>().screenRect;
         m_Fingers.position = rect.position + rect.size * 0.5f;
@@ -81,7 +82,7 @@ public class ScreenAutoplay : Behaviour
             m_UI = ui;
             m_Buttons.Clear();
             foreach (var b in ui.m_CanvasParent.GetComponentsInChildren<Button>(true))
-                if (Array.IndexOf(s_ButtonNames, b.name) >= 0) m_Buttons.Add(b);
+                if (Array.IndexOf(m_ButtonNames, b.name) >= 0) m_Buttons.Add(b);
         }
         for (int i = 0; i < m_Buttons.Count; i++)
         {

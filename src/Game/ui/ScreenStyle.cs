@@ -2,7 +2,7 @@ using System.Numerics;
 using Halvo.Tech;
 using PaintArena.Engine;
 
-namespace PaintArena.Game.Content;
+namespace PaintArena.Game;
 
 /// <summary>The look the game's screens share: bold outlined labels that shrink to fit their box, and
 /// rounded buttons that click and tap the motor when pressed.</summary>

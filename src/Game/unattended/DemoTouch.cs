@@ -1,7 +1,7 @@
 using System.Numerics;
 using PaintArena.Engine;
 
-namespace PaintArena.Game.Content;
+namespace PaintArena.Game;
 
 /// <summary>
 /// Shows a demo scene at work before anybody touches it: plays a scripted finger path (screen

@@ -16,8 +16,9 @@ public class MatchSession : Behaviour
     /// <summary>A match still undecided after this many seconds is given up as lost, so a run always ends.</summary>
     public float m_MaxMatchSeconds = 900f;
 
-    /// <summary>Creates the session for a run and adds its fields to the run's summary line.</summary>
-    public static MatchSession Create(Runtime runtime, bool autoplay, int? levels, bool unattended)
+    /// <summary>Creates the session for a run and adds its fields to the run's summary line. In
+    /// autoplay runs the screens' bot taps <paramref name="startButton"/> and <paramref name="resultButtons"/>.</summary>
+    public static MatchSession Create(Runtime runtime, bool autoplay, int? levels, bool unattended, string startButton, params string[] resultButtons)
     {
         var go = new GameObject("MatchSession");
         var session = go.AddComponent<MatchSession>();
@@ -25,7 +26,13 @@ public class MatchSession : Behaviour
         session.m_MatchesToPlay = levels ?? 0;
         session.m_Unattended = unattended;
         // A bot goes through the screens as a person does; its next/retry tap reloads the level.
-        if (autoplay) go.AddComponent<ScreenAutoplay>().m_WantsMore = () => session.WantsMoreMatches;
+        if (autoplay)
+        {
+            var screens = go.AddComponent<ScreenAutoplay>();
+            screens.m_WantsMore = () => session.WantsMoreMatches;
+            screens.m_StartButtonName = startButton;
+            screens.m_ButtonNames = [startButton, .. resultButtons];
+        }
         var s = runtime.Summary;
         s.Set("matches", () => session.Matches.ToString());
         s.Set("won", () => session.Won.ToString());

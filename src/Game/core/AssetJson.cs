@@ -1,8 +1,9 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using System.Text.Json.Serialization;
 using PaintArena.Engine;
 
-namespace PaintArena.Game.Content;
+namespace PaintArena.Game;
 
 /// <summary>A configuration asset that cannot be used; the message names the file and the field.</summary>
 public sealed class AssetException : Exception
@@ -114,7 +115,7 @@ public sealed class AssetJson
     {
         IncludeFields = true,
         Converters = { new System.Text.Json.Serialization.JsonStringEnumConverter() },
-        TypeInfoResolver = System.Text.Json.Serialization.Metadata.JsonTypeInfoResolver.Combine(GameJsonTypes.Default, new System.Text.Json.Serialization.Metadata.DefaultJsonTypeInfoResolver()),
+        TypeInfoResolver = System.Text.Json.Serialization.Metadata.JsonTypeInfoResolver.Combine(AssetJsonTypes.Default, new System.Text.Json.Serialization.Metadata.DefaultJsonTypeInfoResolver()),
     };
 
     /// <summary>Sets the public fields of <paramref name="target"/> from the properties of
@@ -172,4 +173,18 @@ public static class ContentTypes
         }
         return null;
     }
+}
+
+/// <summary>Serializer metadata compiled with the game for the field types assets hold, so the first
+/// asset read does not pay for describing them by reflection. Enumerations written by name skip the
+/// serializer; anything else not listed still goes by reflection.</summary>
+[JsonSourceGenerationOptions(IncludeFields = true, GenerationMode = JsonSourceGenerationMode.Metadata)]
+[JsonSerializable(typeof(string))]
+[JsonSerializable(typeof(int))]
+[JsonSerializable(typeof(float))]
+[JsonSerializable(typeof(bool))]
+[JsonSerializable(typeof(float[]))]
+[JsonSerializable(typeof(List<string>))]
+internal sealed partial class AssetJsonTypes : JsonSerializerContext
+{
 }

@@ -2,7 +2,7 @@ using System.Numerics;
 using Halvo.Tech;
 using PaintArena.Engine;
 
-namespace PaintArena.Game.Content;
+namespace PaintArena.Game;
 
 /// <summary>
 /// Plays the idle-arcade world before anybody touches it: picks up the cash at the open counters and
