@@ -20,7 +20,7 @@ public class ProgressSurvivalTests
             UseShellExecute = false,
             WorkingDirectory = AppContext.BaseDirectory,
         };
-        foreach (var a in new[] { DesktopRun.Executable, "--headless", "--autoplay", "--levels", "500", "--seed", Seed, "--data-dir", dir, "--reset" })
+        foreach (var a in new[] { DesktopRun.Executable, "--headless", "--autoplay", "--levels", "500", "--seed", Seed, "--verbose", "--data-dir", dir, "--reset" })
             psi.ArgumentList.Add(a);
         var p = Process.Start(psi)!;
         var lines = new List<string>();
@@ -73,7 +73,7 @@ public class ProgressSurvivalTests
         Assert.Equal(level.ToString(), Field(r.LastLine, "level"));
         Assert.Equal(coins.ToString(), Field(r.LastLine, "coins"));
 
-        var again = DesktopRun.Run(false, 120, "--headless", "--autoplay", "--levels", "1", "--seed", Seed, "--data-dir", dir);
+        var again = DesktopRun.Run(false, 120, "--headless", "--autoplay", "--levels", "1", "--seed", Seed, "--verbose", "--data-dir", dir);
         Assert.Equal(0, again.ExitCode);
         Assert.Contains($"Match 1: level {level} ", again.Output);
         Assert.True(int.Parse(Field(again.LastLine, "coins")) >= coins, again.LastLine);
