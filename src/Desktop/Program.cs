@@ -1,5 +1,6 @@
 using PaintArena.Engine;
 using PaintArena.Game.Content;
+using PaintArena.Game.Pictures;
 
 namespace PaintArena.Desktop;
 
@@ -53,6 +54,17 @@ public static class Program
             return 1;
         }
 
+        ImportedLevel picture = null;
+        if (options.Picture != null)
+        {
+            try { picture = ImportPicture(options); }
+            catch (Exception e) when (e is PictureImportException or InvalidDataException)
+            {
+                Console.Error.WriteLine("paintarena: " + e.Message);
+                return 2;
+            }
+        }
+
         // The physics engine and the stores' serializer compile their code on spare cores while the
         // game starts.
         PhysicsWorld.WarmUpInBackground();
@@ -85,12 +97,14 @@ public static class Program
             {
                 Headless = options.Headless,
                 Autoplay = options.Autoplay,
+                IdlePlayer = options.Idle,
                 Levels = options.Levels,
                 Level = options.Level,
                 Scene = options.Scene,
                 Reset = options.Reset,
                 NoAds = options.NoAds,
                 Cheats = options.Cheats,
+                Picture = picture,
             };
             return options.Headless
                 ? HeadlessHost.Run(runtime, options, boot)
@@ -111,5 +125,15 @@ public static class Program
             if (file != null) { Log.RemoveSink(file); file.Dispose(); }
             Log.RemoveSink(console);
         }
+    }
+
+    /// <summary>--picture: the level made from the picture, before any window opens, so a picture
+    /// that cannot be played is refused at once.</summary>
+    static ImportedLevel ImportPicture(LaunchOptions options)
+    {
+        string assets = Path.Combine(AppContext.BaseDirectory, "assets");
+        var settings = ArenaSettings.Load(assets);
+        var pictureOptions = new PictureOptions { Size = options.PictureSize, Colors = options.Colors, PlayerColor = options.PlayerColor };
+        return PictureImport.FromFile(options.Picture, pictureOptions, settings, PictureImport.PaletteGrounds(assets));
     }
 }

@@ -8,6 +8,8 @@ public sealed class BootOptions
 {
     public bool Headless;
     public bool Autoplay;
+    /// <summary>With <see cref="Autoplay"/>: the player never moves.</summary>
+    public bool IdlePlayer;
     public int? Levels;
     public int? Level;
     public string Scene;
@@ -15,6 +17,8 @@ public sealed class BootOptions
     public bool NoAds;
     /// <summary>The testers' keys (coins, a demo ad) work.</summary>
     public bool Cheats;
+    /// <summary>A picture to play instead of the level list (--picture).</summary>
+    public Pictures.ImportedLevel Picture;
 }
 
 /// <summary>A start-up request the game cannot carry out; the message is for the user.</summary>
@@ -48,6 +52,11 @@ public static class GameBoot
         if (options.Reset) ResetStoredData(runtime);
         if (options.Level is int level) StoreLevelNumber(runtime, level);
         LoadFrameworkAssets();
+        if (options.Picture != null && s_Controller != null)
+        {
+            s_Controller.OverrideLevelConfig = options.Picture.ToLevelConfig(s_Controller.GameConfig);
+            Log.Info($"Playing the picture '{options.Picture.Source}': {options.Picture.Picture.Width} x {options.Picture.Picture.Height}, {options.Picture.Picture.Teams.Count} teams.");
+        }
 
         runtime.GetSystem<CheatKeys>().enabled = options.Cheats;
 
@@ -59,8 +68,9 @@ public static class GameBoot
         }
         runtime.Scenes.SetBuildList(scenes);
         // Unattended runs (headless, or a bot playing) need somebody to move on after each result.
-        MatchSession.Create(runtime, options.Autoplay, options.Levels, options.Headless || options.Autoplay,
+        var session = MatchSession.Create(runtime, options.Autoplay, options.Levels, options.Headless || options.Autoplay,
             ScreensContent.StartButtonName, ScreensContent.NextButtonName, ScreensContent.RetryButtonName);
+        session.m_IdlePlayer = options.IdlePlayer;
         runtime.Scenes.LoadNow(runtime.Scenes.Find(options.Scene ?? SceneContent.Splash));
     }
 

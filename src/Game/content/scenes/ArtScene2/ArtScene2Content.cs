@@ -85,6 +85,7 @@ public static class ArtScene2Content
         camera.farClipPlane = 400f;
         main.AddComponent<CameraBrain>();
         main.AddComponent<CameraShaker>();
+        main.AddComponent<LossGrayscaleFade>();
         manager.MainCamera = main;
 
         VirtualCamera Make(string name, int priority, bool active)
