@@ -62,6 +62,9 @@ public class IdleArcadePlayer : IStateBehaviour<IdleArcadePlayer>
         Log.Info("Enabled IK");
     }
 
+    /// <summary>True while the hands and gaze point at a target.</summary>
+    public bool IsIKEnabled => m_IKRig != null && m_IKRig.Solvers.Any(s => s.positionWeight > 0f);
+
     public void DisableIK()
     {
         foreach (var s in m_IKRig.Solvers) s.positionWeight = 0f;
