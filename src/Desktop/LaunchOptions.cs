@@ -9,6 +9,7 @@ public sealed class LaunchOptions
 {
     public bool Headless;
     public bool Autoplay;
+    public bool Idle;
     public int? Levels;
     public int? Frames;
     public int Seed = 1;
@@ -36,6 +37,7 @@ public sealed class LaunchOptions
 
           --headless          run without a window, at a fixed 1/60 s per frame
           --autoplay          a bot plays the player
+          --idle              the bot goes through the screens but the player never moves
           --levels N          play N matches, then exit
           --frames N          exit after N frames
           --seed N            seed of the game's randomness (default 1)
@@ -88,6 +90,7 @@ public sealed class LaunchOptions
             {
                 case "--headless": o.Headless = true; break;
                 case "--autoplay": o.Autoplay = true; break;
+                case "--idle": o.Autoplay = o.Idle = true; break;
                 case "--levels": o.Levels = NextInt(1); break;
                 case "--frames": o.Frames = NextInt(1); break;
                 case "--seed": o.Seed = NextInt(int.MinValue); break;

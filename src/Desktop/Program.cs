@@ -77,6 +77,7 @@ public static class Program
             {
                 Headless = options.Headless,
                 Autoplay = options.Autoplay,
+                IdlePlayer = options.Idle,
                 Levels = options.Levels,
                 Level = options.Level,
                 Scene = options.Scene,

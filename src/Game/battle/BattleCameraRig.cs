@@ -118,7 +118,7 @@ public sealed class BattleCameraRig : Behaviour
         }
         if (m_DefaultCamera == null) return;
 
-        bool playing = !ScreenAutoplay.StartScreenUp;
+        bool playing = !BattleFeedback.StartScreenUp;
         if (!playing) m_PlaySince = -1f;
         else if (m_PlaySince < 0f) m_PlaySince = Time.unscaledTime;
         var wanted = whole;

@@ -28,6 +28,18 @@ public sealed class GameManager : BaseGameManager
     public IdleArcadePlayer IdleArcadePlayerController;
     public int AIStackCapacity = 8;
     public int PercentRequiredForCompletion = 60;
+    BattleSettings m_Battle;
+
+    /// <summary>The battle values of the level being played.</summary>
+    public BattleSettings Battle => m_Battle ?? BattleSettings.Default;
+
+    /// <summary>Takes a level's battle values, before its arena is built: the goal and the rivals' load come from them.</summary>
+    public void UseBattleSettings(BattleSettings settings)
+    {
+        m_Battle = settings;
+        PercentRequiredForCompletion = settings.GoalShare;
+        AIStackCapacity = settings.RivalCapacity;
+    }
 
     /// <summary>Raised once, when the match ends, with the winning group's identifier.</summary>
     public static event Action<int> OnLevelCompleteEvent;
@@ -132,6 +144,9 @@ public sealed class GameManager : BaseGameManager
         if (m_LevelCheckFlag) return;
         IsPlaying = false;
         m_LevelCheckFlag = true;
+        // Nobody walks after the end: the player stops with the rivals.
+        if (IdleArcadePlayerController != null && IdleArcadePlayerController.MovementHandler != null)
+            IdleArcadePlayerController.MovementHandler.CanMove = false;
         OnLevelCompleteEvent?.Invoke(voxelGroup.UniqueID);
         if (m_LevelCompleteCam != null) m_LevelCompleteCam.SetActive(true);
         if (m_RippleWaveController != null) m_RippleWaveController.StartRippleWave(voxelGroup.ActiveColor);
@@ -141,6 +156,7 @@ public sealed class GameManager : BaseGameManager
     void LevelCompleteCall()
     {
         Log.Info("Level Complete");
+        BattleFeedback.MatchEnded(true);
         Controller()?.CompleteLevel(true, 0);
         StartCoroutine(OpenPanel(Bindings.GameCanvasScreenTypes.GameOverSuccessScreen));
     }
@@ -148,6 +164,7 @@ public sealed class GameManager : BaseGameManager
     void GameOverCall()
     {
         Log.Info("Game Over");
+        BattleFeedback.MatchEnded(false);
         Controller()?.CompleteLevel(false, 0);
         StartCoroutine(OpenPanel(Bindings.GameCanvasScreenTypes.GameOverFailScreen));
     }

@@ -70,7 +70,7 @@ public sealed class ScoreStrip : Behaviour
 
     void Refresh()
     {
-        bool atStart = ScreenAutoplay.StartScreenUp;
+        bool atStart = BattleFeedback.StartScreenUp;
         if (m_AtStart != atStart && m_Strip != null)
         {
             m_AtStart = atStart;

@@ -8,6 +8,8 @@ public sealed class BootOptions
 {
     public bool Headless;
     public bool Autoplay;
+    /// <summary>With <see cref="Autoplay"/>: the player never moves.</summary>
+    public bool IdlePlayer;
     public int? Levels;
     public int? Level;
     public string Scene;
@@ -60,8 +62,9 @@ public static class GameBoot
         }
         runtime.Scenes.SetBuildList(scenes);
         // Unattended runs (headless, or a bot playing) need somebody to move on after each result.
-        MatchSession.Create(runtime, options.Autoplay, options.Levels, options.Headless || options.Autoplay,
+        var session = MatchSession.Create(runtime, options.Autoplay, options.Levels, options.Headless || options.Autoplay,
             ScreensContent.StartButtonName, ScreensContent.NextButtonName, ScreensContent.RetryButtonName);
+        session.m_IdlePlayer = options.IdlePlayer;
         runtime.Scenes.LoadNow(runtime.Scenes.Find(options.Scene ?? SceneContent.Splash));
     }
 

@@ -61,7 +61,6 @@ public static class BattleTemplates
         group.m_Parent = holder.transform;
         group.m_CannonZonePrefab = PlayerStation;
         group.m_AICannonPrefab = RivalStation;
-        group.m_StationTuning = StationTemplates.Tuning;
         return go;
     }
 }

@@ -13,7 +13,8 @@ public static class CharacterTemplates
     public const int RIVAL_LAYER = 12;
     /// <summary>The layer blobs lie on for the player's trigger.</summary>
     public const int BLOB_LAYER = 9;
-    public const int TAIL_BONES = 12;
+    /// <summary>Bones of a pile: enough for the largest backpack the upgrades buy.</summary>
+    public const int TAIL_BONES = 32;
 
     public static readonly CharacterTuning Tuning = new();
 
@@ -142,16 +143,19 @@ public static class CharacterTemplates
         return label;
     }
 
+    /// <summary>The battle values of the level being built (characters are made with the level).</summary>
+    static BattleSettings Battle => GameManager.Current?.Battle ?? BattleSettings.Default;
+
     static GameObject BuildPlayer()
     {
-        var t = Tuning;
-        var rig = BuildCharacter("Player", PLAYER_LAYER, t.PlayerMoveSpeed, t.PlayerCapacity);
+        var b = Battle;
+        var rig = BuildCharacter("Player", PLAYER_LAYER, b.PlayerMoveSpeed, b.PlayerCapacity);
         var root = rig.Root;
         var input = root.AddComponent<JoystickBasedInputHandler>();
         var movement = root.AddComponent<NavmeshBasedMovementHandler>();
         movement.m_InputHandler = input;
         movement.m_Agent = rig.Agent;
-        movement.m_MoveSpeed = t.PlayerMoveSpeed;
+        movement.m_MoveSpeed = b.PlayerMoveSpeed;
         var player = root.AddComponent<IdleArcadePlayer>();
         movement.m_Player = player;
         player.m_StateConfigSO = StateConfigAssets.For<IdleArcadePlayer>();
@@ -167,13 +171,15 @@ public static class CharacterTemplates
         upgrades.m_Movement = movement;
         upgrades.m_Agent = rig.Agent;
         upgrades.m_Stack = rig.Stack;
+        upgrades.m_SpeedPerLevel = b.SpeedPerUpgrade;
+        upgrades.m_CapacityPerLevel = b.CapacityPerUpgrade;
         return root;
     }
 
     static GameObject BuildRival()
     {
-        var t = Tuning;
-        var rig = BuildCharacter("Rival", RIVAL_LAYER, t.RivalMoveSpeed, t.RivalCapacity);
+        var b = Battle;
+        var rig = BuildCharacter("Rival", RIVAL_LAYER, b.RivalMoveSpeed, b.RivalCapacity);
         var ai = rig.Root.AddComponent<AIController>();
         ai.m_StateConfigSO = StateConfigAssets.For<AIController>();
         ai.m_Agent = rig.Agent;
@@ -185,12 +191,8 @@ public static class CharacterTemplates
     }
 }
 
-/// <summary>Authored values of the battle's characters, blobs, stations and bullets (assets/levels/battle.json).</summary>
+/// <summary>How the characters look; what they can do is in the battle values (assets/levels/battle.json).</summary>
 public sealed class CharacterTuning
 {
-    public float PlayerMoveSpeed = 6f;
-    public float RivalMoveSpeed = 3.2f;
-    public int PlayerCapacity = 10;
-    public int RivalCapacity = 12;
     public float ItemSpacing = 0.34f;
 }

@@ -109,6 +109,9 @@ public static class UpgradeContent
         root = shade.gameObject;
         var box = UIFactory.CreateImage("Card", shade.transform, CardColor, new Vector2(980, CardHeight), Sprite.Builtin.RoundedRectangle);
         box.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(980, CardHeight), new Vector2(0, -40));
+        // A short window (landscape, square) shrinks the card to fit below the coin counter's row.
+        box.rectTransform.fitInParent = new Vector2(0.94f, 0.94f);
+        box.rectTransform.CompactShift(new Vector2(0, -30), fit: new Vector2(0.94f, 0.79f));
         var pop = box.gameObject.AddComponent<UITransition>();
         pop.kind = TransitionKind.Scale;
         pop.ease = Ease.OutBack;

@@ -34,9 +34,6 @@ public static class BattlePlayContent
 public class BlobSpawnerSetup : Behaviour
 {
     public BlobSpawner m_Spawner;
-    /// <summary>Blobs on the ground per opaque pixel of the picture.</summary>
-    public float m_BlobsPerVoxel = 1f / 22f;
-    public int m_MinBlobs = 8, m_MaxBlobs = 36;
 
     bool m_Done;
 
@@ -68,7 +65,7 @@ public class BlobSpawnerSetup : Behaviour
         m_Spawner.transform.position = new Vector3(centre.X, 0f, centre.Z);
         // Spots are drawn around the world origin, where the arena stands.
         m_Spawner.m_SpawnRange = MathF.Max(MathF.Max(MathF.Abs(min.X), MathF.Abs(max.X)), MathF.Max(MathF.Abs(min.Z), MathF.Abs(max.Z)));
-        m_Spawner.m_StartingCount = Math.Clamp((int)MathF.Round(voxels.Count * m_BlobsPerVoxel), m_MinBlobs, m_MaxBlobs);
+        m_Spawner.m_StartingCount = gm.Battle.BlobCount(voxels.Count);
         m_Spawner.m_LevelName = gm.LevelArenaImage?.name ?? "";
         m_Spawner.gameObject.SetActive(true);
     }
