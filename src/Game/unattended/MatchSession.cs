@@ -156,7 +156,7 @@ public class MatchSession : Behaviour
         }
         m_LastAllocated = now;
         // Play starts when the start screen has gone: time spent on it is nobody's match.
-        if (m_InMatch && !m_PlayStarted && GameManager.Current != null && !ScreenAutoplay.StartScreenUp)
+        if (m_InMatch && !m_PlayStarted && GameManager.Current is { HasMatchStarted: true })
         {
             m_PlayStarted = true;
             m_MatchStart = Time.time;
