@@ -116,3 +116,59 @@ public class ZonesSceneTests
         Assert.Contains("World.json", e.Message);
     }
 }
+
+/// <summary>The idle-arcade world's screen: world number, the new-world pop-up and its upgrade list.</summary>
+public class IdleArcadeHudTests
+{
+    static Text Label(string name) => EngineObject.FindObjectsOfType<Text>(true).First(t => t.name == name);
+
+    [Fact]
+    public void A_new_world_says_so_once_and_the_screen_names_the_world()
+    {
+        using var t = new TestRuntime();
+        using var log = Log.Capture();
+        GameBoot.Start(t.Runtime, new BootOptions { Headless = true, Scene = IdleArcadeScene.Name });
+        t.Step(2);
+        Assert.Equal("WORLD 1", Label("WorldNumber").text);
+        var popup = EngineObject.FindObjectOfType<NewWorldPopup>();
+        Assert.False(popup.m_Popup.activeSelf); // world 1 is no new world
+
+        IdleArcadeController.Instance.GoToNextLevel();
+        t.Step(150); // the loading panel's least time, then the world is built again
+        Assert.Equal("WORLD 2", Label("WorldNumber").text);
+        popup = EngineObject.FindObjectOfType<NewWorldPopup>();
+        Assert.True(popup.m_Popup.activeSelf);
+        Assert.Equal("Welcome to world 2", Label("NewWorldText").text);
+        EngineObject.FindObjectsOfType<Button>().Single(b => b.name == "OK").Click();
+        Assert.False(popup.m_Popup.activeSelf);
+
+        // Coming back to world 2 shows nothing.
+        SceneManager.LoadScene(IdleArcadeScene.Name);
+        t.Step(3);
+        Assert.False(EngineObject.FindObjectOfType<NewWorldPopup>().m_Popup.activeSelf);
+        Assert.Empty(log.Errors);
+    }
+
+    [Fact]
+    public void The_upgrades_button_opens_a_single_list_that_sells_run_speed_and_the_cash_bag()
+    {
+        using var t = new TestRuntime();
+        GameBoot.Start(t.Runtime, new BootOptions { Headless = true, Scene = IdleArcadeScene.Name });
+        var coins = HalvoSDK.Instance.GetManager<CurrencyManager>();
+        coins.SetCurrencyCount(Bindings.Currency.Coin, 500);
+        t.Step(2);
+        EngineObject.FindObjectsOfType<Button>().Single(b => b.name == "UpgradesButton").Click();
+        var panel = EngineObject.FindObjectOfType<SingleTabUpgradePanel>();
+        Assert.True(panel.m_PopupParent.activeSelf);
+        Assert.Equal(new[] { "Run speed", "Cash bag" }, panel.Items.Select(i => i.ItemTitle.text));
+        t.Step();
+        Assert.Equal("500", EngineObject.FindObjectsOfType<CoinsCount>().Single().m_CoinText.text);
+
+        panel.Items[1].CoinButton.Click();
+        t.Step();
+        var upgrades = HalvoSDK.Instance.GetManager<UpgradeManager>();
+        Assert.Equal(2, upgrades.GetCurrentLevelForUpgradable(Upgradable.STACK_SIZE));
+        Assert.Equal("420", EngineObject.FindObjectsOfType<CoinsCount>().Single().m_CoinText.text);
+        Assert.Equal("Level 2", panel.Items[1].ItemLevelPlaceholder.text);
+    }
+}
