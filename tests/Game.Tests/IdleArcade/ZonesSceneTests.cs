@@ -172,3 +172,41 @@ public class IdleArcadeHudTests
         Assert.Equal("Level 2", panel.Items[1].ItemLevelPlaceholder.text);
     }
 }
+
+public class IdleArcadeTipCornerTests
+{
+    [Fact]
+    public void Customers_leave_tips_on_the_shelf_the_player_takes_them_and_the_staff_desk_sells_bigger_tips()
+    {
+        using var t = new TestRuntime(seed: 3);
+        using var log = Log.Capture();
+        GameBoot.Start(t.Runtime, new BootOptions { Headless = true, Scene = IdleArcadeScene.Name });
+        var shelf = EngineObject.FindObjectOfType<TipShelf>();
+        for (int s = 0; s < 120 && shelf.TipsWaiting < 2; s++) t.Step(60);
+        Assert.True(shelf.TipsWaiting >= 2, "no tips after two minutes");
+
+        var coins = HalvoSDK.Instance.GetManager<CurrencyManager>();
+        int before = coins.GetCurrencyCount(Bindings.Currency.Coin);
+        int waiting = shelf.TipsWaiting;
+        shelf.StartInteraction();
+        t.Step(60);
+        shelf.StopInteraction();
+        Assert.Equal(0, shelf.TipsWaiting);
+        Assert.True(coins.GetCurrencyCount(Bindings.Currency.Coin) >= before + waiting * shelf.m_TipValue);
+        Assert.Contains(EngineObject.FindObjectsOfType<CollectEffect>(), e => e.m_CurrentState > 0);
+
+        var desk = EngineObject.FindObjectOfType<IdleArcadeTipCorner.StaffDesk>();
+        coins.SetCurrencyCount(Bindings.Currency.Coin, 1000);
+        desk.StartInteraction();
+        Assert.True(desk.m_ZoomCamera.activeSelf);
+        Assert.False(desk.m_Panel.m_PopupParent.activeSelf);
+        t.Step(61); // the list opens a second after the zoom
+        Assert.True(desk.m_Panel.m_PopupParent.activeSelf);
+        desk.m_Panel.Items[0].CoinButton.Click();
+        Assert.Equal(2, HalvoSDK.Instance.GetManager<UpgradeManager>().GetCurrentLevelForUpgradable(Upgradable.CASHIER));
+        Assert.Equal(shelf.m_TipValue + shelf.m_TipPerCashierLevel, shelf.TipValue);
+        desk.m_Panel.HandleCloseBtnClick();
+        Assert.False(desk.m_ZoomCamera.activeSelf);
+        Assert.Empty(log.Errors);
+    }
+}
