@@ -39,6 +39,12 @@ public class ImportPictureTests
             Assert.True(play.ExitCode == 0, play.Output + play.Errors);
             Assert.Contains("Broken.json' is skipped", play.Output);
             Assert.Matches(@"Match 1: level 14 (won|lost)", play.Output);
+
+            // The balance tool numbers the levels as the game does and plays that one.
+            var balance = DesktopRun.Run(false, 300, "tool", "balance", "--levels", "14", "--seeds", "1", "--jobs", "2", "--data-dir", data);
+            Assert.True(balance.ExitCode == 0, balance.Output + balance.Errors);
+            Assert.Contains("| 14 | My Logo |", balance.Output);
+            Assert.Equal(2, DesktopRun.Run(false, 60, "tool", "balance", "--levels", "15", "--data-dir", data).ExitCode);
         }
         finally { Directory.Delete(data, true); }
     }

@@ -17,10 +17,7 @@ public static class BattleFeedback
     static Runtime s_SplashRuntime;
 
     /// <summary>True while the start screen waits for its tap: the match is set up but play has not begun.</summary>
-    public static bool StartScreenUp
-        => HalvoSDK.HasInstance && HalvoSDK.Instance.TryGetManager<UIManager>(out var ui)
-           && ui.CurrentScreenType == Bindings.GameCanvasScreenTypes.StartScreen
-           && ui.ObjectsOf(Bindings.GameCanvasScreenTypes.StartScreen).Count > 0;
+    public static bool StartScreenUp => GameManager.Current is { HasMatchStarted: false };
 
     public static void Play(Bindings.Sounds sound)
     {

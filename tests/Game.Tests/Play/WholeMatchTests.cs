@@ -61,8 +61,8 @@ public class StalemateClockTests
     /// <summary>Steps until play has started (the start screen gone); returns the time it did.</summary>
     static float StepToPlay(Runtime rt)
     {
-        for (int f = 0; f < 60 * 30 && ScreenAutoplay.StartScreenUp; f++) rt.Step(1f / 60f);
-        Assert.False(ScreenAutoplay.StartScreenUp, "the start screen was never left");
+        for (int f = 0; f < 60 * 30 && GameManager.Current is not { HasMatchStarted: true }; f++) rt.Step(1f / 60f);
+        Assert.True(GameManager.Current is { HasMatchStarted: true }, "the start screen was never left");
         return rt.Clock.time;
     }
 

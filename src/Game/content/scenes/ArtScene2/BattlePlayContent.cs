@@ -39,15 +39,14 @@ public class BlobSpawnerSetup : Behaviour
 
     protected override void Update()
     {
-        if (m_Done || OnStartScreen()) return;
+        // Set up in this phase of the frame, not inside the match-start notice (which comes from the
+        // start tap's input handling), so blobs join the world at the same point of the frame as ever.
+        if (m_Done) return;
+        var gm = GameManager.Current;
+        if (gm != null && !gm.HasMatchStarted) return;
         m_Done = true;
         Setup();
     }
-
-    static bool OnStartScreen()
-        => Halvo.Tech.HalvoSDK.HasInstance
-           && Halvo.Tech.HalvoSDK.Instance.TryGetManager<Halvo.Tech.UIManager>(out var ui)
-           && ui.CurrentScreenType == Halvo.Tech.Bindings.GameCanvasScreenTypes.StartScreen;
 
     void Setup()
     {
