@@ -59,6 +59,8 @@ public static class GameBoot
         }
 
         runtime.GetSystem<CheatKeys>().enabled = options.Cheats;
+        // A bot or a run without a window plays on whatever has the focus.
+        runtime.GetSystem<ShellSettings>().pauseOnFocusLoss = !options.Autoplay && !options.Headless;
 
         var scenes = new List<SceneDefinition>();
         foreach (var scene in SceneNames)
