@@ -67,6 +67,9 @@ public class ImportPictureTests
             Assert.Contains($"Picture '{text}' cannot be used", game.Errors);
             Assert.Equal(2, DesktopRun.Run(false, 60, "--headless", "--picture", "--colors", "3").ExitCode);
             Assert.Equal(2, DesktopRun.Run(false, 60, "--headless", "--picture", text, "--colors", "9").ExitCode);
+            var colour = DesktopRun.Run(false, 60, "--headless", "--picture", Sample("logo.png"), "--player-color", "red");
+            Assert.Equal(2, colour.ExitCode);
+            Assert.Contains("--player-color needs a colour #RRGGBB, not 'red'.", colour.Errors);
         }
         finally { Directory.Delete(dir, true); }
     }

@@ -25,6 +25,10 @@ public sealed class PictureOptions
     /// <summary>The player takes the team nearest this colour; none: the largest team.</summary>
     public Color? PlayerColor;
 
+    /// <summary>A colour given as "#RRGGBB" on a command line; <see cref="ArgumentException"/> naming the option otherwise.</summary>
+    public static Color ParseColor(string option, string value)
+        => value.StartsWith('#') && Color.TryParseHtml(value, out var c) ? c : throw new ArgumentException($"{option} needs a colour #RRGGBB, not '{value}'.");
+
     public void Check()
     {
         if (Size < MIN_SIZE || Size > MAX_SIZE) throw new ArgumentException($"the picture size must be {MIN_SIZE} to {MAX_SIZE}, not {Size}");
