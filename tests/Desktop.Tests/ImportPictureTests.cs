@@ -85,6 +85,8 @@ public class ImportPictureTests
             Assert.True(run.ExitCode == 0, run.Output + run.Errors);
             Assert.Contains("Playing the picture", run.Output);
             Assert.Contains("matches=1", run.LastLine);
+            // A picture is played outside the level list: the stored level stays, won or lost (this seed wins).
+            Assert.Contains(" level=1 ", run.LastLine);
         }
         finally { Directory.Delete(data, true); }
     }
