@@ -1,4 +1,6 @@
 using System.Globalization;
+using PaintArena.Engine;
+using PaintArena.Game.Pictures;
 
 namespace PaintArena.Desktop;
 
@@ -7,6 +9,7 @@ public sealed class LaunchOptions
 {
     public bool Headless;
     public bool Autoplay;
+    public bool Idle;
     public int? Levels;
     public int? Frames;
     public int Seed = 1;
@@ -23,6 +26,10 @@ public sealed class LaunchOptions
     /// <summary>Whether --size was given; otherwise the window opens at the size it last had.</summary>
     public bool SizeGiven;
     public bool Fullscreen;
+    public string Picture;
+    public int PictureSize = PictureOptions.DEFAULT_SIZE;
+    public int Colors = PictureOptions.DEFAULT_COLORS;
+    public Color? PlayerColor;
 
     public const string Usage = """
         usage: paintarena [options]
@@ -30,6 +37,7 @@ public sealed class LaunchOptions
 
           --headless          run without a window, at a fixed 1/60 s per frame
           --autoplay          a bot plays the player
+          --idle              the bot goes through the screens but the player never moves
           --levels N          play N matches, then exit
           --frames N          exit after N frames
           --seed N            seed of the game's randomness (default 1)
@@ -44,6 +52,10 @@ public sealed class LaunchOptions
           --fullscreen        start in borderless fullscreen (F11 or Alt+Enter toggles it)
           --verbose           show the game's log lines on the console, not only warnings and errors
           --cheats            turn on the testers' keys (C: ten coins, F9: a demo ad)
+          --picture FILE      play this PNG or JPEG as the level
+          --picture-size N    its arena's longer side in voxels (default 40, at most 128)
+          --colors K          its teams, 2 to 5 (default 3)
+          --player-color #RRGGBB  play the team nearest this colour (default: the largest)
           --help              this text
         """;
 
@@ -59,17 +71,26 @@ public sealed class LaunchOptions
                 if (i + 1 >= args.Count) throw new ArgumentException($"{a} needs a value.");
                 return args[++i];
             }
-            int NextInt(int min)
+            string NextPath()
             {
                 string v = Next();
-                if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) || n < min)
-                    throw new ArgumentException($"{a} needs a whole number of at least {min}, not '{v}'.");
+                if (v.StartsWith('-')) throw new ArgumentException($"{a} needs a file, not the option '{v}'.");
+                return v;
+            }
+            int NextInt(int min, int max = int.MaxValue)
+            {
+                string v = Next();
+                if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) || n < min || n > max)
+                    throw new ArgumentException(max == int.MaxValue
+                        ? $"{a} needs a whole number of at least {min}, not '{v}'."
+                        : $"{a} needs a whole number from {min} to {max}, not '{v}'.");
                 return n;
             }
             switch (a)
             {
                 case "--headless": o.Headless = true; break;
                 case "--autoplay": o.Autoplay = true; break;
+                case "--idle": o.Autoplay = o.Idle = true; break;
                 case "--levels": o.Levels = NextInt(1); break;
                 case "--frames": o.Frames = NextInt(1); break;
                 case "--seed": o.Seed = NextInt(int.MinValue); break;
@@ -83,6 +104,17 @@ public sealed class LaunchOptions
                 case "--verbose": o.Verbose = true; break;
                 case "--cheats": o.Cheats = true; break;
                 case "--fullscreen": o.Fullscreen = true; break;
+                case "--picture": o.Picture = NextPath(); break;
+                case "--picture-size": o.PictureSize = NextInt(PictureOptions.MIN_SIZE, PictureOptions.MAX_SIZE); break;
+                case "--colors": o.Colors = NextInt(PictureOptions.MIN_COLORS, PictureOptions.MAX_COLORS); break;
+                case "--player-color":
+                {
+                    string v = Next();
+                    if (!v.StartsWith('#') || !Color.TryParseHtml(v, out var c))
+                        throw new ArgumentException($"--player-color needs a colour #RRGGBB, not '{v}'.");
+                    o.PlayerColor = c;
+                    break;
+                }
                 case "--size":
                 {
                     string v = Next();

@@ -1,5 +1,6 @@
 using PaintArena.Engine;
 using PaintArena.Game.Content;
+using PaintArena.Game.Pictures;
 
 namespace PaintArena.Desktop;
 
@@ -26,12 +27,42 @@ public static class Program
             Console.Error.WriteLine(LaunchOptions.Usage);
             return 2;
         }
+        try
+        {
+            options.DataDir = StartupChecks.DataFolder(options.DataDir);
+            StartupChecks.ScreenshotFolder(options.Screenshot);
+        }
+        catch (ArgumentException e)
+        {
+            Console.Error.WriteLine("paintarena: " + e.Message);
+            return 2;
+        }
+
+        DataFolderLock folderLock;
+        try { folderLock = DataFolderLock.Acquire(options.DataDir); }
+        catch (DataFolderInUseException e)
+        {
+            Console.Error.WriteLine("paintarena: " + e.Message);
+            return 3;
+        }
+        using var heldFolder = folderLock;
 
         // Checked before the window library is loaded: without a display it crashes inside it.
         if (!options.Headless && !DisplayCheck.HasDisplay())
         {
             Console.Error.WriteLine(DisplayCheck.NoDisplayMessage);
             return 1;
+        }
+
+        ImportedLevel picture = null;
+        if (options.Picture != null)
+        {
+            try { picture = ImportPicture(options); }
+            catch (Exception e) when (e is PictureImportException or InvalidDataException)
+            {
+                Console.Error.WriteLine("paintarena: " + e.Message);
+                return 2;
+            }
         }
 
         // The physics engine and the stores' serializer compile their code on spare cores while the
@@ -58,6 +89,7 @@ public static class Program
         }
 
         DesktopProviders.Install(runtime, options);
+        using var signals = QuitSignals.Install(runtime);
 
         try
         {
@@ -65,12 +97,14 @@ public static class Program
             {
                 Headless = options.Headless,
                 Autoplay = options.Autoplay,
+                IdlePlayer = options.Idle,
                 Levels = options.Levels,
                 Level = options.Level,
                 Scene = options.Scene,
                 Reset = options.Reset,
                 NoAds = options.NoAds,
                 Cheats = options.Cheats,
+                Picture = picture,
             };
             return options.Headless
                 ? HeadlessHost.Run(runtime, options, boot)
@@ -81,10 +115,25 @@ public static class Program
             Log.Error(e.Message);
             return 2;
         }
+        catch (StartupException e)
+        {
+            Log.Error(e.Message);
+            return 2;
+        }
         finally
         {
             if (file != null) { Log.RemoveSink(file); file.Dispose(); }
             Log.RemoveSink(console);
         }
+    }
+
+    /// <summary>--picture: the level made from the picture, before any window opens, so a picture
+    /// that cannot be played is refused at once.</summary>
+    static ImportedLevel ImportPicture(LaunchOptions options)
+    {
+        string assets = Path.Combine(AppContext.BaseDirectory, "assets");
+        var settings = ArenaSettings.Load(assets);
+        var pictureOptions = new PictureOptions { Size = options.PictureSize, Colors = options.Colors, PlayerColor = options.PlayerColor };
+        return PictureImport.FromFile(options.Picture, pictureOptions, settings, PictureImport.PaletteGrounds(assets));
     }
 }

@@ -36,6 +36,9 @@ public class CommandLineTests
         Assert.Equal(2, o.Level);
         Assert.Equal("/tmp/x", o.DataDir);
         Assert.Equal((800, 600), (o.Width, o.Height));
+        Assert.False(o.Idle);
+        var idle = LaunchOptions.Parse(new[] { "--idle" });
+        Assert.True(idle.Idle && idle.Autoplay); // the screens are still tapped through
     }
 }
 

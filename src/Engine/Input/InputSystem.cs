@@ -140,7 +140,7 @@ public sealed class InputSystem : RuntimeSystem
     {
         m_Lifted.Clear();
         m_New.Clear();
-        float scale = UISystem.ScaleFor(Canvas.DefaultReferenceResolution, 0.5f, ui.screenSize);
+        float scale = UISystem.ShorterSideScale(Canvas.DefaultReferenceResolution, ui.screenSize);
         float now = Time.unscaledTime;
 
         for (int i = 0; i < m_Fingers.Count; i++) m_Fingers[i].m_Seen = false;

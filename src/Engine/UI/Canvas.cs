@@ -2,6 +2,16 @@ using System.Numerics;
 
 namespace PaintArena.Engine;
 
+/// <summary>How a screen canvas turns reference units into pixels.</summary>
+public enum CanvasScaleMode
+{
+    /// <summary>The window's shorter side spans the reference's shorter side (1080 units by default),
+    /// whatever the window's shape: a tall window has more units of height, a wide one more of width.</summary>
+    ShorterSide,
+    /// <summary>The blend of the width and height ratios set by <see cref="Canvas.matchWidthOrHeight"/>.</summary>
+    MatchWidthOrHeight,
+}
+
 public enum RenderMode
 {
     /// <summary>Over the whole screen, scaled from the reference size.</summary>
@@ -13,8 +23,9 @@ public enum RenderMode
 
 /// <summary>
 /// The root of an interface. Its elements are laid out in reference units
-/// (a 1080 x 1920 portrait phone by default) and scaled to the screen: <see cref="matchWidthOrHeight"/>
-/// 0 follows the width, 1 the height, values between blend the two. Canvases draw in
+/// (a 1080 x 1920 portrait phone by default) and scaled to the screen by its shorter side (or, with
+/// <see cref="CanvasScaleMode.MatchWidthOrHeight"/>, by <see cref="matchWidthOrHeight"/>:
+/// 0 follows the width, 1 the height, values between blend the two). Canvases draw in
 /// <see cref="sortingOrder"/>, then in the order they were enabled; the last drawn is on top.
 /// A canvas under another canvas only groups elements; the root canvas scales and sorts them.
 /// Scene boards (<see cref="RenderMode.WorldSpace"/>) draw below every screen canvas, the farthest first.
@@ -37,6 +48,7 @@ public sealed class Canvas : Component
     public static readonly Vector2 DefaultReferenceResolution = new(1080, 1920);
 
     public Vector2 referenceResolution = DefaultReferenceResolution;
+    public CanvasScaleMode scaleMode = CanvasScaleMode.ShorterSide;
     public float matchWidthOrHeight = 0.5f;
     int m_SortingOrder;
     internal long m_EnableOrder;
@@ -48,7 +60,9 @@ public sealed class Canvas : Component
     }
 
     /// <summary>Screen pixels per reference unit at the current screen size.</summary>
-    public float scaleFactor => UISystem.ScaleFor(referenceResolution, matchWidthOrHeight, Screen.size);
+    public float scaleFactor => scaleMode == CanvasScaleMode.ShorterSide
+        ? UISystem.ShorterSideScale(referenceResolution, Screen.size)
+        : UISystem.ScaleFor(referenceResolution, matchWidthOrHeight, Screen.size);
 
     public bool isRootCanvas => transform.parent == null || transform.parent.GetComponentInParent<Canvas>() == null;
 
@@ -75,4 +89,14 @@ public sealed class CanvasGroup : Component
     public bool blocksRaycasts = true;
     /// <summary>When false its buttons, sliders and fields take no input and look disabled.</summary>
     public bool interactable = true;
+}
+
+/// <summary>
+/// Lays its element out in the screen's safe area (<see cref="Screen.safeArea"/>) instead of its
+/// parent's rectangle: anchors to the edges then keep clear of notches and rounded corners, and
+/// on a very wide or very tall window the controls stay within a readable shape instead of
+/// drifting to its far ends. Meant for an element whose parent covers the whole screen.
+/// </summary>
+public sealed class SafeArea : Component
+{
 }

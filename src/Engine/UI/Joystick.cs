@@ -89,7 +89,7 @@ public sealed class Joystick : Component
     {
         var rt = GetComponent<RectTransform>();
         var c = rt != null ? rt.canvas : null;
-        float s = c != null ? c.scaleFactor : UISystem.ScaleFor(Canvas.DefaultReferenceResolution, 0.5f, Screen.size);
+        float s = c != null ? c.scaleFactor : UISystem.ShorterSideScale(Canvas.DefaultReferenceResolution, Screen.size);
         return s > 0 ? s : 1f;
     }
 

@@ -14,6 +14,43 @@ namespace PaintArena.Engine;
 /// </summary>
 public sealed class RectTransform : Component
 {
+    /// <summary>A second placement for windows too short for the tall phone layout (<see cref="Screen.isCompact"/>):
+    /// its own anchors, pivot and size, a shift added to <see cref="anchoredPosition"/> (so tweens
+    /// and code that move the element still move it) and a scale on top of the local scale.</summary>
+    public sealed class CompactPlacement
+    {
+        public Vector2 anchorMin, anchorMax, pivot, sizeDelta, shift;
+        public float scale = 1f;
+        /// <summary>As <see cref="fitInParent"/>, on a compact screen.</summary>
+        public Vector2 fit;
+    }
+
+    /// <summary>Fractions of the parent's width and height the element may take at most: when it is
+    /// larger it (and its children) shrink about its pivot until it fits. Zero on an axis: no limit.</summary>
+    public Vector2 fitInParent;
+
+    /// <summary>Where the element sits on a compact (landscape, square) screen; none: the same as on a tall one.</summary>
+    public CompactPlacement compact;
+
+    /// <summary>The compact placement when it applies now, else none.</summary>
+    internal CompactPlacement activeCompact => compact != null && Screen.isCompact ? compact : null;
+    internal Vector2 usedPivot => activeCompact?.pivot ?? m_Pivot;
+
+    /// <summary>On a compact screen: anchor at one point of the parent (also the pivot), with a size,
+    /// an offset from that point and a scale. Call after the tall placement.</summary>
+    public RectTransform Compact(Vector2 anchor, Vector2 size, Vector2 offset, float scale = 1f, Vector2 fit = default)
+    {
+        compact = new CompactPlacement { anchorMin = anchor, anchorMax = anchor, pivot = anchor, sizeDelta = size, shift = offset - anchoredPosition, scale = scale, fit = fit };
+        return this;
+    }
+
+    /// <summary>On a compact screen: the same placement, moved by <paramref name="shift"/> and scaled.</summary>
+    public RectTransform CompactShift(Vector2 shift, float scale = 1f, Vector2 fit = default)
+    {
+        compact = new CompactPlacement { anchorMin = m_AnchorMin, anchorMax = m_AnchorMax, pivot = m_Pivot, sizeDelta = m_SizeDelta, shift = shift, scale = scale, fit = fit };
+        return this;
+    }
+
     Vector2 m_AnchorMin = new(0.5f, 0.5f);
     Vector2 m_AnchorMax = new(0.5f, 0.5f);
     Vector2 m_Pivot = new(0.5f, 0.5f);
@@ -70,7 +107,8 @@ public sealed class RectTransform : Component
         {
             UISystem.LayoutNow(this);
             var r = m_LocalRect;
-            return new Rect(-m_Pivot.X * r.width, -m_Pivot.Y * r.height, r.width, r.height);
+            var pivot = usedPivot;
+            return new Rect(-pivot.X * r.width, -pivot.Y * r.height, r.width, r.height);
         }
     }
 
@@ -86,7 +124,7 @@ public sealed class RectTransform : Component
         get
         {
             UISystem.LayoutNow(this);
-            return m_FrameOffset + m_FrameScale * (m_LocalRect.position + m_LocalRect.size * m_Pivot);
+            return m_FrameOffset + m_FrameScale * (m_LocalRect.position + m_LocalRect.size * usedPivot);
         }
         set
         {
@@ -97,7 +135,7 @@ public sealed class RectTransform : Component
             else { parentOffset = Vector2.Zero; parentScale = Vector2.One; }
             if (parentScale.X == 0 || parentScale.Y == 0) return;
             Vector2 wanted = (value - parentOffset) / parentScale;
-            Vector2 current = m_LocalRect.position + m_LocalRect.size * m_Pivot;
+            Vector2 current = m_LocalRect.position + m_LocalRect.size * usedPivot;
             anchoredPosition += wanted - current;
         }
     }
@@ -160,6 +198,6 @@ public sealed class RectTransform : Component
         UISystem.LayoutNow(this);
         if (m_FrameScale.X == 0 || m_FrameScale.Y == 0) return Vector2.Zero;
         Vector2 p = (screenPoint - m_FrameOffset) / m_FrameScale;
-        return p - (m_LocalRect.position + m_LocalRect.size * m_Pivot);
+        return p - (m_LocalRect.position + m_LocalRect.size * usedPivot);
     }
 }

@@ -42,6 +42,38 @@ public sealed class UISystem : RuntimeSystem
         m_ScreenSize = new Vector2(Math.Max(1, width), Math.Max(1, height));
     }
 
+    Rect? m_DeviceSafeArea;
+
+    /// <summary>For hosts: the part of the window a device keeps clear (pixels, y up); none means all of it.</summary>
+    public void SetDeviceSafeArea(Rect? area) => m_DeviceSafeArea = area;
+
+    /// <summary>The safe area never gets wider or taller than this many times its other side.</summary>
+    public const float MaxSafeAspect = 2.4f;
+
+    /// <summary>The device's safe area, narrowed about its centre to at most <see cref="MaxSafeAspect"/> : 1.</summary>
+    public Rect safeArea
+    {
+        get
+        {
+            Rect r = m_DeviceSafeArea ?? new Rect(Vector2.Zero, m_ScreenSize);
+            float w = MathF.Min(r.width, r.height * MaxSafeAspect), h = MathF.Min(r.height, r.width * MaxSafeAspect);
+            return new Rect(r.center - new Vector2(w, h) * 0.5f, new Vector2(w, h));
+        }
+    }
+
+    /// <summary>Reference height below which the tall phone layout no longer fits.</summary>
+    public const float CompactBelowHeight = 1600f;
+
+    public static bool IsCompact(Vector2 screen)
+        => screen.Y < screen.X * CompactBelowHeight / MathF.Min(Canvas.DefaultReferenceResolution.X, Canvas.DefaultReferenceResolution.Y);
+
+    /// <summary>Screen pixels per reference unit when the screen's shorter side spans the reference's shorter side.</summary>
+    public static float ShorterSideScale(Vector2 reference, Vector2 screen)
+    {
+        float r = MathF.Min(reference.X, reference.Y);
+        return r > 0 ? MathF.Min(screen.X, screen.Y) / r : 1f;
+    }
+
     /// <summary>Screen pixels per reference unit: the blend, in log space, of the width and height ratios.</summary>
     public static float ScaleFor(Vector2 reference, float match, Vector2 screen)
     {
@@ -110,7 +142,11 @@ public sealed class UISystem : RuntimeSystem
                 if (group != null && group.isActiveAndEnabled && group.Controls(rt)) group.Arrange(pr, pass);
             }
             if (rt.m_GroupPass == pass) r = rt.m_GroupRect;
-            else r = FitContent(rt, AnchorRect(rt, pr));
+            else
+            {
+                if (rt.GetComponent<SafeArea>() is { } safe && safe.enabled) pr = SafeRectIn(parent);
+                r = FitContent(rt, AnchorRect(rt, pr));
+            }
             parentOffset = parent.m_FrameOffset;
             parentScale = parent.m_FrameScale;
         }
@@ -118,7 +154,10 @@ public sealed class UISystem : RuntimeSystem
         rt.m_LocalRect = r;
         var ls = rt.transform.localScale;
         var sc = new Vector2(ls.X, ls.Y);
-        Vector2 pivotPos = r.position + r.size * rt.pivot;
+        var compact = rt.activeCompact;
+        if (compact != null) sc *= compact.scale * FitScale(compact.fit, r.size, parent);
+        sc *= FitScale(rt.fitInParent, r.size, parent);
+        Vector2 pivotPos = r.position + r.size * rt.usedPivot;
         rt.m_FrameScale = parentScale * sc;
         rt.m_FrameOffset = parentOffset + parentScale * pivotPos * (Vector2.One - sc);
         Vector2 a = rt.m_FrameOffset + rt.m_FrameScale * r.min;
@@ -157,13 +196,43 @@ public sealed class UISystem : RuntimeSystem
         rt.m_ScreenRect = Rect.MinMax(a, b);
     }
 
+    /// <summary>At most 1: how far an element of <paramref name="size"/> must shrink to take no more than
+    /// <paramref name="fit"/> of its parent's width and height (zero: no limit on that axis).</summary>
+    static float FitScale(Vector2 fit, Vector2 size, RectTransform parent)
+    {
+        if (fit == Vector2.Zero) return 1f;
+        Vector2 room = parent != null ? parent.m_LocalRect.size : Screen.size;
+        float k = 1f;
+        if (fit.X > 0 && size.X > 0) k = MathF.Min(k, fit.X * room.X / size.X);
+        if (fit.Y > 0 && size.Y > 0) k = MathF.Min(k, fit.Y * room.Y / size.Y);
+        return MathF.Max(k, 0.05f);
+    }
+
+    /// <summary>The screen's safe area in <paramref name="parent"/>'s frame (reference units).</summary>
+    static Rect SafeRectIn(RectTransform parent)
+    {
+        var ui = Find();
+        Rect safe = ui != null ? ui.safeArea : new Rect(Vector2.Zero, Screen.size);
+        Vector2 scale = parent.m_FrameScale;
+        if (scale.X == 0 || scale.Y == 0) return parent.m_LocalRect;
+        Vector2 a = (safe.min - parent.m_FrameOffset) / scale, b = (safe.max - parent.m_FrameOffset) / scale;
+        return Rect.MinMax(Vector2.Min(a, b), Vector2.Max(a, b));
+    }
+
     internal static Rect AnchorRect(RectTransform rt, Rect pr)
     {
-        Vector2 aMin = pr.PointAt(rt.anchorMin);
-        Vector2 aMax = pr.PointAt(rt.anchorMax);
-        Vector2 size = aMax - aMin + rt.sizeDelta;
-        Vector2 pivotPos = aMin + (aMax - aMin) * rt.pivot + rt.anchoredPosition;
-        return new Rect(pivotPos - size * rt.pivot, size);
+        Vector2 anchorMin = rt.anchorMin, anchorMax = rt.anchorMax, pivot = rt.pivot, sizeDelta = rt.sizeDelta;
+        Vector2 position = rt.anchoredPosition;
+        if (rt.activeCompact is { } c)
+        {
+            anchorMin = c.anchorMin; anchorMax = c.anchorMax; pivot = c.pivot; sizeDelta = c.sizeDelta;
+            position += c.shift;
+        }
+        Vector2 aMin = pr.PointAt(anchorMin);
+        Vector2 aMax = pr.PointAt(anchorMax);
+        Vector2 size = aMax - aMin + sizeDelta;
+        Vector2 pivotPos = aMin + (aMax - aMin) * pivot + position;
+        return new Rect(pivotPos - size * pivot, size);
     }
 
     /// <summary>A content size fitter overrides the size along its axes, keeping the pivot in place.</summary>
@@ -171,11 +240,12 @@ public sealed class UISystem : RuntimeSystem
     {
         var fitter = rt.GetComponent<ContentSizeFitter>();
         if (fitter == null || !fitter.enabled) return r;
-        Vector2 pivotPos = r.position + r.size * rt.pivot;
+        Vector2 pivot = rt.usedPivot;
+        Vector2 pivotPos = r.position + r.size * pivot;
         Vector2 size = r.size;
         if (fitter.horizontalFit == FitMode.PreferredSize) size.X = LayoutUtility.PreferredSize(rt, 0);
         if (fitter.verticalFit == FitMode.PreferredSize) size.Y = LayoutUtility.PreferredSize(rt, 1);
-        return new Rect(pivotPos - size * rt.pivot, size);
+        return new Rect(pivotPos - size * pivot, size);
     }
 
     // ---- walking the canvases ----

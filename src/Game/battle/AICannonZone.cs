@@ -32,10 +32,14 @@ public class AICannonZone : Behaviour
     public int UniqueID;
     public float MaxAngleDeflection = 60f;
     public float SpeedOfPendulum = 1f;
+    /// <summary>Degrees the swing is centred on, about the station's forward: the middle of the arena as the cannon sees it.</summary>
+    public float SwingCentre;
     public AIController m_AssignedAI;
 
+    /// <summary>How much the swing closes on the leading other group (0: the whole arena). See <see cref="BattleSettings.RivalAim"/>.</summary>
+    public float m_Aim;
+
     // Carried over from the player's station template; a rival station does not use them.
-    public int m_StartingCapacity;
     public float m_PlayerInteractionDelay = 0.5f;
     public float m_Timer;
     public bool m_StartTransfer;
@@ -82,7 +86,7 @@ public class AICannonZone : Behaviour
 
     protected override void OnDisable() => GameManager.OnLevelCompleteEvent -= OnLevelComplete;
 
-    protected override void Update() => StationBreaker.Swing(m_CannonModelToRotate, MaxAngleDeflection, SpeedOfPendulum);
+    protected override void Update() => StationBreaker.Swing(m_CannonModelToRotate, MaxAngleDeflection, SpeedOfPendulum, SwingCentre);
 
     public void AI_AddBlobsInCannons() => StartCoroutine(Unload());
 
@@ -105,7 +109,12 @@ public class AICannonZone : Behaviour
         m_Cannon.StartShooting();
     }
 
-    public void StoppedShooting() => m_AssignedAI.ChangeState<AIStates.AI_ShootingComplete>();
+    /// <summary>The load is used up: the rival gets up, unless the match has ended (it then stays seated).</summary>
+    public void StoppedShooting()
+    {
+        if (GameManager.Current is { HasEnded: true }) return;
+        m_AssignedAI.ChangeState<AIStates.AI_ShootingComplete>();
+    }
 
     public void OnBulletUsed() => m_NumberOfBlobsInCannon = Math.Max(m_NumberOfBlobsInCannon - 1, 0);
 
@@ -116,5 +125,6 @@ public class AICannonZone : Behaviour
         m_Cannon.enabled = false;
         StationBreaker.Break(m_SingleCannonModel, m_FracturedCannonHolder, m_FracturedRotator, m_CannonModelToRotate,
             m_FracturedColoredRenderers, m_RBPieces, m_DarkColor, m_Force);
+        BattleFeedback.StationBroke();
     }
 }

@@ -91,11 +91,12 @@ public class AIController : IStateBehaviour<AIController>
     }
 
     /// <summary>Drops the whole load. A seated rival stays at its cannon, which keeps firing what it
-    /// already holds; it gets up when the cannon empties, as after any volley.</summary>
+    /// already holds; it gets up when the cannon empties, as after any volley. After the end of the
+    /// match a rival stays where it stopped.</summary>
     public void HitByBullet()
     {
         StackDropper.DropAll(m_StackingSystem, this, DROPPED_ITEM_LIFETIME);
-        if (IsSeated) return;
+        if (IsSeated || CurrentStateIs<AIStates.AI_Exit>()) return;
         if (m_Agent.enabled) m_Agent.isStopped = true;
         ChangeState<AIStates.AI_Idle>();
     }

@@ -2,10 +2,13 @@ using System.Numerics;
 using PaintArena.Engine;
 
 /// <summary>
-/// Frames the level once its arena is built: the default camera follows the player at a
-/// three-quarter angle, pulled back far enough for the arena to fill a portrait screen; the
-/// shooting camera stands behind the player's station looking across the arena; the
-/// level-complete camera looks down on the whole field. Also tints the progress bar.
+/// Frames the level once its arena is built. Every view looks down the arena's rows at a fixed
+/// pitch, so the board stays square to the screen, and stands exactly as far back as the board and
+/// the player's own station need to fill the part of the screen below the HUD. The default view
+/// shows all of that at the start of play; on arenas too big to show whole with readable
+/// characters it then follows the player with a window of ground that never leaves the board and
+/// the station. The shooting view shows the whole board and the station, so shots can be seen to
+/// land; the level-complete view looks down on the whole board. Also tints the progress bar.
 /// </summary>
 public sealed class BattleCameraRig : Behaviour
 {
@@ -19,10 +22,39 @@ public sealed class BattleCameraRig : Behaviour
     /// <summary>The bar's track, the rivals' side: the rival's colour when there is one, a neutral red for several.</summary>
     public Image m_RivalsTrack;
     public Text m_PlayerText, m_RivalsText;
-    /// <summary>The least follow distance of the default camera.</summary>
-    public float m_MinFollow = 12f;
-    /// <summary>Direction of the follow offset (height and distance back per unit of follow distance) and how far ahead it looks.</summary>
-    public float m_FollowHeight = 0.85f, m_FollowBack = 0.5f, m_LookAhead = -0.05f;
+
+    /// <summary>Degrees the views look down: steep enough for the picture to read as a picture, low
+    /// enough for the characters and stations to stand up.</summary>
+    public float m_Pitch = 64f;
+    public float m_CompletePitch = 72f;
+    /// <summary>A long lens keeps the board's sides nearly parallel.</summary>
+    public float m_FieldOfView = 40f;
+    /// <summary>The most ground (world units) the follow view shows across the screen's narrow side;
+    /// a wider board is followed rather than shown whole, so characters stay readable.</summary>
+    public float m_MaxSpan = 22f;
+    /// <summary>Seconds of play the whole board and station stay in view before the view follows the player.</summary>
+    public float m_OverviewSeconds = 1.5f;
+    public float m_FollowDamping = 0.3f;
+    /// <summary>HUD elements along the top the views keep clear of (the lowest visible one counts).</summary>
+    public readonly List<RectTransform> m_TopHud = new();
+    /// <summary>Screen share kept free at the bottom and the sides.</summary>
+    public float m_BottomMargin = 0.05f, m_SideMargin = 0.04f;
+    /// <summary>The least distance fog starts at, and how deep it thickens to full.</summary>
+    public float m_FogStart = 30f, m_FogDepth = 70f;
+    /// <summary>Ground a station covers around its centre, and its height.</summary>
+    public float m_StationRadius = 2.6f, m_StationHeight = 2.4f;
+
+    Vector3 m_BoardMin, m_BoardMax;
+    Vector3 m_RegionMin, m_RegionMax;
+    Transform m_Player;
+    bool m_Framed;
+    float m_PlaySince = -1f;
+    Vector3 m_Position;
+    bool m_HasPosition;
+    readonly Vector3[] m_Corners = new Vector3[8];
+
+    /// <summary>The ground box (board and own station) the views keep in sight.</summary>
+    public (Vector3 Min, Vector3 Max) Region => (m_RegionMin, m_RegionMax);
 
     protected override void Start()
     {
@@ -30,62 +62,137 @@ public sealed class BattleCameraRig : Behaviour
         var creator = gm != null ? gm.m_CanvasCreator : null;
         if (creator == null || creator.CreatedVoxels.Count == 0) return;
 
-        float radius = 0f;
-        var centre = creator.m_ArenaPosition;
-        foreach (var v in creator.CreatedVoxels)
-        {
-            var d = v.transform.position - centre;
-            radius = MathF.Max(radius, MathF.Sqrt(d.X * d.X + d.Z * d.Z));
-        }
-
         Vector3 min = new(float.PositiveInfinity), max = new(float.NegativeInfinity);
         foreach (var v in creator.CreatedVoxels) { min = Vector3.Min(min, v.transform.position); max = Vector3.Max(max, v.transform.position); }
+        float cell = creator.m_Offset;
+        var size = max - min + new Vector3(cell + 2f * m_BaseMargin, 0f, cell + 2f * m_BaseMargin);
         if (m_ArenaBase != null)
         {
-            float cell = creator.m_Offset;
-            var size = max - min + new Vector3(cell + 2f * m_BaseMargin, 0f, cell + 2f * m_BaseMargin);
             m_ArenaBase.position = new Vector3((min.X + max.X) * 0.5f, m_ArenaBase.position.Y, (min.Z + max.Z) * 0.5f);
             m_ArenaBase.localScale = new Vector3(size.X, m_ArenaBase.localScale.Y, size.Z);
             m_ArenaBase.gameObject.SetActive(true);
         }
-
-        // Far enough back for the arena's width (and its board) to fill the portrait view.
-        float halfWidth = (max.X - min.X) * 0.5f + creator.m_Offset + m_BaseMargin;
-        float aspect = Screen.height > 0 ? (float)Screen.width / Screen.height : 9f / 16f;
-        float fov = m_DefaultCamera != null ? m_DefaultCamera.fieldOfView : 55f;
-        float distance = 1.12f * MathF.Max(m_MinFollow, halfWidth / (MathF.Tan(fov * 0.5f * MathF.PI / 180f) * aspect));
-        var player = gm.IdleArcadePlayerController;
-        if (m_DefaultCamera != null)
-        {
-            m_DefaultCamera.followOffset = new Vector3(0f, distance * m_FollowHeight, -distance * m_FollowBack);
-            m_DefaultCamera.lookAtOffset = new Vector3(0f, 0f, distance * m_LookAhead);
-            if (player != null)
-            {
-                m_DefaultCamera.Follow = player.transform;
-                m_DefaultCamera.LookAt = player.transform;
-            }
-            else
-            {
-                m_DefaultCamera.transform.position = centre + m_DefaultCamera.followOffset + new Vector3(0f, 0f, -radius * 0.5f);
-                m_DefaultCamera.transform.LookAt(centre);
-            }
-        }
-
+        var centre = (min + max) * 0.5f;
+        m_BoardMin = new Vector3(centre.X - size.X * 0.5f, 0f, centre.Z - size.Z * 0.5f);
+        m_BoardMax = new Vector3(centre.X + size.X * 0.5f, max.Y + cell, centre.Z + size.Z * 0.5f);
+        m_RegionMin = m_BoardMin;
+        m_RegionMax = m_BoardMax;
         var station = creator.PlayerVoxelGroup != null ? creator.PlayerVoxelGroup.Station : null;
-        if (m_ShootingCamera != null && station != null)
+        if (station != null)
         {
-            var back = -station.transform.forward;
-            m_ShootingCamera.transform.position = station.transform.position + back * 6f + new Vector3(0f, 7f + radius * 0.25f, 0f);
-            m_ShootingCamera.transform.LookAt(centre + station.transform.forward * (radius * 0.2f));
+            var p = station.transform.position;
+            m_RegionMin = Vector3.Min(m_RegionMin, new Vector3(p.X - m_StationRadius, 0f, p.Z - m_StationRadius));
+            m_RegionMax = Vector3.Max(m_RegionMax, new Vector3(p.X + m_StationRadius, m_StationHeight, p.Z + m_StationRadius));
         }
+        m_Player = gm.IdleArcadePlayerController != null ? gm.IdleArcadePlayerController.transform : null;
+        foreach (var vcam in new[] { m_DefaultCamera, m_ShootingCamera, m_LevelCompleteCamera })
+        {
+            if (vcam == null) continue;
+            vcam.Follow = null;
+            vcam.LookAt = null;
+            vcam.fieldOfView = m_FieldOfView;
+        }
+        m_Framed = true;
+        Frame(0f);
+        Tint(creator);
+    }
 
+    protected override void LateUpdate()
+    {
+        if (m_Framed) Frame(Time.unscaledDeltaTime);
+    }
+
+    /// <summary>Places the three views for this frame's screen and HUD.</summary>
+    void Frame(float dt)
+    {
+        float aspect = Screen.height > 0 ? (float)Screen.width / Screen.height : 9f / 16f;
+        var safe = SafeViewport();
+        var play = BattleFraming.LookingDown(m_Pitch);
+        var whole = Fit(m_RegionMin, m_RegionMax, play, aspect, safe);
+
+        if (m_ShootingCamera != null) m_ShootingCamera.transform.SetPositionAndRotation(whole, play);
         if (m_LevelCompleteCamera != null)
         {
-            float high = radius * 2.1f + 16f;
-            m_LevelCompleteCamera.transform.position = centre + new Vector3(0f, high, -high * 0.35f);
-            m_LevelCompleteCamera.transform.LookAt(centre);
+            var down = BattleFraming.LookingDown(m_CompletePitch);
+            m_LevelCompleteCamera.transform.SetPositionAndRotation(Fit(m_BoardMin, m_BoardMax, down, aspect, safe), down);
         }
+        if (m_DefaultCamera == null) return;
 
+        bool playing = !BattleFeedback.StartScreenUp;
+        if (!playing) m_PlaySince = -1f;
+        else if (m_PlaySince < 0f) m_PlaySince = Time.unscaledTime;
+        var wanted = whole;
+        if (playing && m_Player != null && Time.unscaledTime - m_PlaySince >= m_OverviewSeconds)
+            wanted = Follow(play, aspect, safe);
+        m_Position = m_HasPosition && dt > 0f ? Vector3.Lerp(m_Position, wanted, 1f - MathF.Exp(-dt / m_FollowDamping)) : wanted;
+        m_HasPosition = true;
+        m_DefaultCamera.transform.SetPositionAndRotation(m_Position, play);
+        KeepFogBehind(whole);
+    }
+
+    /// <summary>The long lens stands the views far back on big boards: the fog starts past the
+    /// farthest corner of the board seen from the widest view, so the picture keeps its colours.</summary>
+    void KeepFogBehind(Vector3 eye)
+    {
+        float far = 0f;
+        BattleFraming.BoxCorners(m_RegionMin, m_RegionMax, m_Corners);
+        foreach (var c in m_Corners) far = MathF.Max(far, Vector3.Distance(eye, c));
+        RenderSettings.fogStartDistance = MathF.Max(m_FogStart, far + 6f);
+        RenderSettings.fogEndDistance = RenderSettings.fogStartDistance + m_FogDepth;
+    }
+
+    /// <summary>The view of a window of ground around the player, as large as the lens may show
+    /// with readable characters and kept inside the board and station.</summary>
+    Vector3 Follow(Quaternion rotation, float aspect, Rect safe)
+    {
+        // Ground looks deeper than wide on screen by 1 / sin(pitch): the window's depth follows.
+        float across = safe.width * aspect, deep = safe.height / MathF.Sin(m_Pitch * Mathf.Deg2Rad);
+        float spanX = across <= deep ? m_MaxSpan : m_MaxSpan * across / deep;
+        float spanZ = across <= deep ? m_MaxSpan * deep / across : m_MaxSpan;
+        var p = m_Player.position;
+        float x = Window(p.X, m_RegionMin.X, m_RegionMax.X, spanX, out float halfX);
+        float z = Window(p.Z, m_RegionMin.Z, m_RegionMax.Z, spanZ, out float halfZ);
+        return Fit(new Vector3(x - halfX, 0f, z - halfZ), new Vector3(x + halfX, m_RegionMax.Y, z + halfZ), rotation, aspect, safe);
+    }
+
+    /// <summary>The centre of a window of <paramref name="span"/> on one axis that holds <paramref name="at"/>
+    /// when it can and never leaves [min, max]; the whole range when it is narrower than the window.</summary>
+    public static float Window(float at, float min, float max, float span, out float half)
+    {
+        if (max - min <= span)
+        {
+            half = (max - min) * 0.5f;
+            return (min + max) * 0.5f;
+        }
+        half = span * 0.5f;
+        return Math.Clamp(at, min + half, max - half);
+    }
+
+    Vector3 Fit(Vector3 min, Vector3 max, Quaternion rotation, float aspect, Rect safe)
+    {
+        BattleFraming.BoxCorners(min, max, m_Corners);
+        return BattleFraming.Fit(m_Corners, rotation, m_FieldOfView, aspect, safe);
+    }
+
+    /// <summary>The screen share below the lowest visible top HUD element, inside the margins.</summary>
+    Rect SafeViewport()
+    {
+        float top = 0.9f;
+        float height = Screen.height;
+        if (height > 0)
+            foreach (var rt in m_TopHud)
+            {
+                // Elements moved to the lower half (the strip on the start screen) do not count.
+                if (rt == null || !rt.gameObject.activeInHierarchy) continue;
+                float bottom = rt.screenRect.yMin / height;
+                if (bottom > 0.5f) top = MathF.Min(top, bottom - 0.015f);
+            }
+        top = Math.Clamp(top, 0.4f, 0.95f);
+        return new Rect(m_SideMargin, m_BottomMargin, 1f - 2f * m_SideMargin, top - m_BottomMargin);
+    }
+
+    void Tint(CanvasCreator creator)
+    {
         var playerColor = creator.PlayerVoxelGroup.ActiveColor;
         if (m_PlayerFill != null) m_PlayerFill.color = playerColor;
         if (m_PlayerText != null) m_PlayerText.color = Color.Lerp(playerColor, Color.white, 0.25f);

@@ -121,6 +121,8 @@ public class BlobSpawner : SingletonMB<BlobSpawner>
     void OnBlobPicked(Item blob)
     {
         if (!m_AllBLobsInLevel.Remove(blob)) return;
+        // After the end the wave has moved the voxels off the ground layer: no spot would be found.
+        if (GameManager.Current is { HasEnded: true }) return;
         var fresh = CreateBlob();
         MoveToRandomSpot(fresh);
         Appear(fresh);

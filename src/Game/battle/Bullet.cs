@@ -26,6 +26,7 @@ public class Bullet : Behaviour, IPoolable
     public BulletBounds m_Bounds = BulletBounds.Unlimited;
 
     bool m_Subscribed;
+    bool m_TouchedArena;
 
     // Bullets come and go many times a second; one shared subscription stands for every bullet
     // out of the pool, so spawning neither allocates a delegate nor copies a long invocation list.
@@ -96,6 +97,7 @@ public class Bullet : Behaviour, IPoolable
             m_Trail.endColor = new Color(look.r, look.g, look.b, 0.05f);
         }
         m_CurrentHealth = m_MaxHealth;
+        m_TouchedArena = false;
         m_Bounds = BulletBounds.AroundArenaOf(group);
         m_GlobalPoolManager = HalvoSDK.Instance.GetManager<GlobalPoolManager>();
     }
@@ -123,8 +125,15 @@ public class Bullet : Behaviour, IPoolable
             case VoxelLayer:
             {
                 var voxel = other.GetComponent<Voxel>();
-                if (voxel == null || voxel.VoxelUniqueID == m_UniqueID) return;
+                if (voxel == null) return;
+                if (!m_TouchedArena)
+                {
+                    m_TouchedArena = true;
+                    ShotCounter.Landed();
+                }
+                if (voxel.VoxelUniqueID == m_UniqueID) return;
                 voxel.ConvertVoxel(m_UniqueID, m_AssignedColor, m_VoxelGroup);
+                BattleFeedback.Repainted(voxel, m_AssignedColor);
                 m_CurrentHealth--;
                 if (m_CurrentHealth <= 0) ReturnToPool();
                 break;
@@ -134,6 +143,7 @@ public class Bullet : Behaviour, IPoolable
                 var player = other.GetComponent<IdleArcadePlayer>() ?? other.GetComponentInParent<IdleArcadePlayer>();
                 if (player == null || player.UniqueID == m_UniqueID) return;
                 player.HitByBullet();
+                BattleFeedback.PlayerHit();
                 ReturnToPool();
                 break;
             }

@@ -55,8 +55,15 @@ public static class BulletLauncher
         go.transform.position = nozzle.position;
         go.SetActive(true);
         var bullet = go.GetComponent<Bullet>();
+        // Bullets are pooled for the whole run; speed and strength are the level's.
+        if (GameManager.Current is { } gm)
+        {
+            bullet.m_MoveSpeed = gm.Battle.BulletSpeed;
+            bullet.m_MaxHealth = gm.Battle.VoxelsPerShot;
+        }
         bullet.AssignColorAndID(paint, look, uniqueID, group);
         bullet.BulletShot(nozzle.forward);
+        ShotCounter.Fired();
         // Scenes without a sound player (tests, tools) fire silently.
         if (SoundManager.HasInstance) SoundManager.Instance.PlayAudio(Bindings.Sounds.Shot, false);
         return bullet;

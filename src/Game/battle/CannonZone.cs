@@ -44,6 +44,12 @@ public class CannonZone : IInteractionZone
     public bool CanPlayerBeMoved = true;
     public float MaxAngleDeflection = 60f;
     public float SpeedOfPendulum = 1f;
+    /// <summary>Degrees the swing is centred on, about the station's forward: the middle of the arena as the cannon sees it.</summary>
+    public float SwingCentre;
+
+    /// <summary>The seated player has reached the seat; the hold runs from then, so the stick cannot lift the
+    /// player off a seat it has not sat on yet.</summary>
+    bool m_PlayerArrived;
 
     public static event Action OnPlayerSeatedOnCannonEvent;
     public static event Action OnPlayerSeatExitCannonEvent;
@@ -109,17 +115,22 @@ public class CannonZone : IInteractionZone
         m_Player.GetNavmeshAgent.enabled = false;
         m_PlayerInteractionTimer = 0f;
         m_IsPlayerSeated = true;
+        m_PlayerArrived = false;
         CanPlayerBeMoved = false;
         CannonStartCheck();
         var player = m_Player.transform;
-        player.DOMove(m_PlayerWaitPoint.position, 0.6f).SetEase(Ease.InOutSine).OnComplete(() =>
+        player.DOMove(m_PlayerWaitPoint.position, SEAT_MOVE_TIME).SetEase(Ease.InOutSine).OnComplete(() =>
         {
-            if (player == null) return;
+            m_PlayerArrived = true;
+            if (player == null || !m_PlayerHasBeenStopppedOnce) return;
             player.SetParent(m_PlayerParent, true);
             player.DORotate(Vector3.Zero, 0.1f);
             m_Player.EnableIK(m_PlayerIKTarget);
         });
     }
+
+    /// <summary>Seconds the seated player takes to move onto the seat.</summary>
+    public const float SEAT_MOVE_TIME = 0.6f;
 
     void CannonStartCheck()
     {
@@ -143,7 +154,7 @@ public class CannonZone : IInteractionZone
                 TransferCheck();
             }
         }
-        if (m_IsPlayerSeated)
+        if (m_IsPlayerSeated && m_PlayerArrived)
         {
             m_PlayerInteractionTimer += Time.deltaTime;
             if (m_PlayerInteractionTimer >= m_PlayerInteractionDelay)
@@ -151,11 +162,12 @@ public class CannonZone : IInteractionZone
                 m_IsPlayerSeated = false;
                 CanPlayerBeMoved = true;
                 m_PlayerInteractionTimer = 0f;
-                m_Player.MovementHandler.CanMove = true;
+                // After the end of the match nobody walks again.
+                m_Player.MovementHandler.CanMove = m_GameManager == null || !m_GameManager.HasEnded;
                 Log.Info("Resetted movement");
             }
         }
-        StationBreaker.Swing(m_CannonModelToRotate, MaxAngleDeflection, SpeedOfPendulum);
+        StationBreaker.Swing(m_CannonModelToRotate, MaxAngleDeflection, SpeedOfPendulum, SwingCentre);
     }
 
     void LoadOneBlob()
@@ -176,6 +188,8 @@ public class CannonZone : IInteractionZone
         m_Timer = 0f;
         m_PlayerHasBeenStopppedOnce = false;
         m_Cannon.m_StartShooting = false;
+        // Hands and gaze leave the handle with the player.
+        if (m_Player != null && m_Player.IsIKEnabled) m_Player.DisableIK();
         OnPlayerSeatExitCannonEvent?.Invoke();
     }
 
@@ -187,5 +201,6 @@ public class CannonZone : IInteractionZone
         m_Cannon.enabled = false;
         StationBreaker.Break(m_SingleCannonModel, m_FracturedCannonHolder, m_FracturedRotator, m_CannonModelToRotate,
             m_FracturedColoredRenderers, m_RBPieces, m_DarkColor, m_Force);
+        BattleFeedback.StationBroke();
     }
 }

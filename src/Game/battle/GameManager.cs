@@ -28,6 +28,18 @@ public sealed class GameManager : BaseGameManager
     public IdleArcadePlayer IdleArcadePlayerController;
     public int AIStackCapacity = 8;
     public int PercentRequiredForCompletion = 60;
+    BattleSettings m_Battle;
+
+    /// <summary>The battle values of the level being played.</summary>
+    public BattleSettings Battle => m_Battle ?? BattleSettings.Default;
+
+    /// <summary>Takes a level's battle values, before its arena is built: the goal and the rivals' load come from them.</summary>
+    public void UseBattleSettings(BattleSettings settings)
+    {
+        m_Battle = settings;
+        PercentRequiredForCompletion = settings.GoalShare;
+        AIStackCapacity = settings.RivalCapacity;
+    }
 
     /// <summary>Raised once, when the match ends, with the winning group's identifier.</summary>
     public static event Action<int> OnLevelCompleteEvent;
@@ -36,6 +48,16 @@ public sealed class GameManager : BaseGameManager
     public static GameManager Current => Instance as GameManager;
 
     public bool HasEnded => m_LevelCheckFlag;
+
+    /// <summary>True once play has begun: the start screen's tap took the player past it, or the
+    /// scene shows no start screen.</summary>
+    public bool HasMatchStarted { get; private set; }
+
+    /// <summary>Raised once, when play begins. Whoever acts on it in a later phase of the frame
+    /// (the blob spawner's set-up, the autoplay bot) reads <see cref="HasMatchStarted"/> there.</summary>
+    public event Action MatchStarted;
+
+    UIManager m_Screens;
 
     /// <summary>The end screen asked for after the match (until the screens manager takes the request).</summary>
     public Bindings.GameCanvasScreenTypes? RequestedScreen { get; private set; }
@@ -73,6 +95,39 @@ public sealed class GameManager : BaseGameManager
         CannonZone.OnPlayerSeatedOnCannonEvent -= Player_StartShooting;
         CannonZone.OnPlayerSeatExitCannonEvent -= Player_StopShooting;
     }
+
+    protected override void Start()
+    {
+        // The level-loaded notice has shown the scene's first screen by now.
+        if (HalvoSDK.HasInstance && HalvoSDK.Instance.TryGetManager<UIManager>(out var screens)
+            && screens.IsShowing(Bindings.GameCanvasScreenTypes.StartScreen))
+        {
+            m_Screens = screens;
+            screens.ScreenShown += OnScreenShown;
+        }
+        else BeginMatch();
+    }
+
+    void OnScreenShown(Bindings.GameCanvasScreenTypes screen)
+    {
+        if (screen != Bindings.GameCanvasScreenTypes.StartScreen) BeginMatch();
+    }
+
+    void BeginMatch()
+    {
+        if (HasMatchStarted) return;
+        HasMatchStarted = true;
+        StopListeningToScreens();
+        MatchStarted?.Invoke();
+    }
+
+    void StopListeningToScreens()
+    {
+        if (m_Screens != null) m_Screens.ScreenShown -= OnScreenShown;
+        m_Screens = null;
+    }
+
+    protected override void OnDestroySpecific() => StopListeningToScreens();
 
     /// <summary>Stores the level's picture and colours and builds the arena when there is a picture.
     /// A level that cannot be built is reported, not built.</summary>
@@ -132,6 +187,9 @@ public sealed class GameManager : BaseGameManager
         if (m_LevelCheckFlag) return;
         IsPlaying = false;
         m_LevelCheckFlag = true;
+        // Nobody walks after the end: the player stops with the rivals.
+        if (IdleArcadePlayerController != null && IdleArcadePlayerController.MovementHandler != null)
+            IdleArcadePlayerController.MovementHandler.CanMove = false;
         OnLevelCompleteEvent?.Invoke(voxelGroup.UniqueID);
         if (m_LevelCompleteCam != null) m_LevelCompleteCam.SetActive(true);
         if (m_RippleWaveController != null) m_RippleWaveController.StartRippleWave(voxelGroup.ActiveColor);
@@ -141,13 +199,17 @@ public sealed class GameManager : BaseGameManager
     void LevelCompleteCall()
     {
         Log.Info("Level Complete");
+        BattleFeedback.MatchEnded(true);
         Controller()?.CompleteLevel(true, 0);
+        // The level is stored; its reward follows at once, so the two never disagree on disk.
+        AutoCoinCollectUI.PayForWonMatch();
         StartCoroutine(OpenPanel(Bindings.GameCanvasScreenTypes.GameOverSuccessScreen));
     }
 
     void GameOverCall()
     {
         Log.Info("Game Over");
+        BattleFeedback.MatchEnded(false);
         Controller()?.CompleteLevel(false, 0);
         StartCoroutine(OpenPanel(Bindings.GameCanvasScreenTypes.GameOverFailScreen));
     }

@@ -30,9 +30,9 @@ public static class StationBreaker
         }
     }
 
-    /// <summary>The pendulum: a swing about Y with the phase taken from the time since start.</summary>
-    public static void Swing(Transform model, float maxAngle, float speed)
+    /// <summary>The pendulum: a swing about Y around <paramref name="centre"/> degrees, with the phase taken from the time since start.</summary>
+    public static void Swing(Transform model, float maxAngle, float speed, float centre = 0f)
     {
-        if (model != null) model.localRotation = Quaternion.Euler(0f, maxAngle * MathF.Sin(Time.time * speed), 0f);
+        if (model != null) model.localRotation = Quaternion.Euler(0f, centre + maxAngle * MathF.Sin(Time.time * speed), 0f);
     }
 }

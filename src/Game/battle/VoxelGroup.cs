@@ -15,8 +15,6 @@ public sealed class VoxelGroup : Behaviour
     public Transform m_Parent;
     public Template m_CannonZonePrefab;
     public Template m_AICannonPrefab;
-    /// <summary>Scales the station to the arena; handed over by the group's template.</summary>
-    public StationTuning m_StationTuning;
     internal GameManager m_GameManager;
     internal float m_PercentComplete;
     internal float m_GoalPercent;
@@ -98,7 +96,11 @@ public sealed class VoxelGroup : Behaviour
 
     void InitialiseStation(GameObject station)
     {
-        m_StationTuning?.ScaleTo(station, TotalVoxelsInArena);
+        var gm = m_GameManager ?? GameManager.Current;
+        var voxels = gm?.m_CanvasCreator?.CreatedVoxels;
+        var arena = new Vector3[voxels?.Count ?? 0];
+        for (int i = 0; i < arena.Length; i++) arena[i] = voxels[i].transform.position;
+        (gm?.Battle ?? BattleSettings.Default).SetUpStation(station, TotalVoxelsInArena, arena);
         if (UniqueID == 0) station.GetComponent<CannonZone>()?.InitialiseCannon(ActiveColor, CannonZoneType.PLAYER, UniqueID, this);
         else station.GetComponent<AICannonZone>()?.InitialiseCannon(ActiveColor, UniqueID, this);
     }

@@ -100,10 +100,16 @@ public sealed class ControllerDefinition
     public int LevelsToLoopFrom = 2;
     public List<string> ScenesToHandleLoad = new();
     public List<HCLevelConfig> LevelConfigs = new();
+    /// <summary>How many of <see cref="LevelConfigs"/> are shipped; the player's own levels follow them.</summary>
+    public int ShippedLevelCount;
+    /// <summary>A level played instead of the list's (a picture given on the command line).</summary>
+    public HCLevelConfig OverrideLevelConfig;
 
     /// <summary>Loads the controller's asset with its game configuration and level list. An empty
-    /// list or a loop-from value outside 1..count is refused here: the looping rule would never end.</summary>
-    public static ControllerDefinition Load(string path = null)
+    /// list or a loop-from value outside 1..count is refused here: the looping rule would never end.
+    /// The player's own levels in <paramref name="dataPath"/> (by default the running game's data
+    /// folder) follow the shipped ones.</summary>
+    public static ControllerDefinition Load(string path = null, string dataPath = null)
     {
         path ??= AssetJson.Resolve(AssetPath);
         var json = AssetJson.Load(path);
@@ -137,6 +143,8 @@ public sealed class ControllerDefinition
         }
         foreach (var level in levels)
             def.LevelConfigs.Add(ConfigLoaders.LoadHCLevelConfig(AssetJson.Resolve(level, assetsRoot), def.GameConfig, assetsRoot));
+        def.ShippedLevelCount = def.LevelConfigs.Count;
+        def.LevelConfigs.AddRange(UserLevels.Load(dataPath ?? Runtime.Current?.DataPath, def.GameConfig));
 
         if (def.LevelConfigs.Count == 0)
             throw json.Error("LevelConfigs", "the level list is empty; the game needs at least one level configuration");
@@ -161,6 +169,7 @@ public sealed class ControllerDefinition
             c.m_LevelsToLoopFrom = LevelsToLoopFrom;
             c.m_ScenesToHandleLoad = new List<string>(ScenesToHandleLoad);
             c.m_LevelConfigs = new List<HCLevelConfig>(LevelConfigs);
+            c.m_OverrideLevelConfig = OverrideLevelConfig;
             return c;
         }
         finally

@@ -8,6 +8,8 @@ public sealed class BootOptions
 {
     public bool Headless;
     public bool Autoplay;
+    /// <summary>With <see cref="Autoplay"/>: the player never moves.</summary>
+    public bool IdlePlayer;
     public int? Levels;
     public int? Level;
     public string Scene;
@@ -15,6 +17,14 @@ public sealed class BootOptions
     public bool NoAds;
     /// <summary>The testers' keys (coins, a demo ad) work.</summary>
     public bool Cheats;
+    /// <summary>A picture to play instead of the level list (--picture).</summary>
+    public Pictures.ImportedLevel Picture;
+}
+
+/// <summary>A start-up request the game cannot carry out; the message is for the user.</summary>
+public sealed class StartupException : Exception
+{
+    public StartupException(string message, Exception inner = null) : base(message, inner) { }
 }
 
 /// <summary>Registers the game's templates and build list and loads the first scene.</summary>
@@ -42,8 +52,15 @@ public static class GameBoot
         if (options.Reset) ResetStoredData(runtime);
         if (options.Level is int level) StoreLevelNumber(runtime, level);
         LoadFrameworkAssets();
+        if (options.Picture != null && s_Controller != null)
+        {
+            s_Controller.OverrideLevelConfig = options.Picture.ToLevelConfig(s_Controller.GameConfig);
+            Log.Info($"Playing the picture '{options.Picture.Source}': {options.Picture.Picture.Width} x {options.Picture.Picture.Height}, {options.Picture.Picture.Teams.Count} teams.");
+        }
 
         runtime.GetSystem<CheatKeys>().enabled = options.Cheats;
+        // A bot or a run without a window plays on whatever has the focus.
+        runtime.GetSystem<ShellSettings>().pauseOnFocusLoss = !options.Autoplay && !options.Headless;
 
         var scenes = new List<SceneDefinition>();
         foreach (var scene in SceneNames)
@@ -53,8 +70,9 @@ public static class GameBoot
         }
         runtime.Scenes.SetBuildList(scenes);
         // Unattended runs (headless, or a bot playing) need somebody to move on after each result.
-        MatchSession.Create(runtime, options.Autoplay, options.Levels, options.Headless || options.Autoplay,
+        var session = MatchSession.Create(runtime, options.Autoplay, options.Levels, options.Headless || options.Autoplay,
             ScreensContent.StartButtonName, ScreensContent.NextButtonName, ScreensContent.RetryButtonName);
+        session.m_IdlePlayer = options.IdlePlayer;
         runtime.Scenes.LoadNow(runtime.Scenes.Find(options.Scene ?? SceneContent.Splash));
     }
 
@@ -86,12 +104,24 @@ public static class GameBoot
     /// <summary>--reset: forget progress and settings before anything reads them.</summary>
     static void ResetStoredData(Runtime runtime)
     {
-        var db = runtime.SaveFiles.Open(DBManager.DB_FILE_NAME);
-        db.DeleteAll();
-        db.Commit();
-        runtime.SaveFiles.Default.DeleteAll();
-        runtime.Settings.DeleteAll();
-        runtime.Settings.Save();
+        // Asked for explicitly, so a folder that refuses it stops the start instead of playing on.
+        try
+        {
+            var db = runtime.SaveFiles.Open(DBManager.DB_FILE_NAME);
+            db.DeleteAll();
+            db.Commit();
+            var store = runtime.SaveFiles.Default;
+            store.AutoCommit = false;
+            store.DeleteAll();
+            store.Commit();
+            store.AutoCommit = true;
+            runtime.Settings.DeleteAll();
+            runtime.Settings.Save();
+        }
+        catch (Exception e) when (AtomicFile.IsWriteFailure(e))
+        {
+            throw new StartupException($"Cannot clear the stored progress in '{runtime.DataPath}' ({e.Message}).", e);
+        }
         Log.Info("Stored progress and settings cleared.");
     }
 

@@ -32,6 +32,8 @@ public class HCLevelConfig : ILevelConfig
     public NavMeshData NavMeshData;
     public LevelPicture LevelImage;
     public ColorSetupSO ColorSetup;
+    /// <summary>The level's battle values (the shared ones with its own overrides), or null for the match manager's own.</summary>
+    public BattleSettings Battle;
 
     public override Transform BuildLevel(IGameController gameController) => _BuildLevel(gameController.GameConfig());
 
@@ -44,7 +46,11 @@ public class HCLevelConfig : ILevelConfig
         else DefaultBuild(root, gameConfig);
         // A level without a match (an idle-arcade world) has no picture to hand over.
         var gameManager = EngineObject.FindObjectOfType<GameManager>();
-        if (gameManager != null) gameManager.InitialiseLevel(LevelImage, ColorSetup);
+        if (gameManager != null)
+        {
+            if (Battle != null) gameManager.UseBattleSettings(Battle);
+            gameManager.InitialiseLevel(LevelImage, ColorSetup);
+        }
         return root.transform;
     }
 

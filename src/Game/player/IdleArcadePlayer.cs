@@ -62,6 +62,9 @@ public class IdleArcadePlayer : IStateBehaviour<IdleArcadePlayer>
         Log.Info("Enabled IK");
     }
 
+    /// <summary>True while the hands and gaze point at a target.</summary>
+    public bool IsIKEnabled => m_IKRig != null && m_IKRig.Solvers.Any(s => s.positionWeight > 0f);
+
     public void DisableIK()
     {
         foreach (var s in m_IKRig.Solvers) s.positionWeight = 0f;
@@ -101,6 +104,7 @@ public class IdleArcadePlayer : IStateBehaviour<IdleArcadePlayer>
             item.IsAvailableForPickup = false;
             m_StackingSystem.AddItem(item, m_AssignedColor);
             m_HapticManager?.PlayHaptic(HapticPreset.LightImpact);
+            if (SoundManager.HasInstance) SoundManager.Instance.PlayAudio(Bindings.Sounds.BlobPick, false);
         }
     }
 

@@ -18,6 +18,8 @@ public class AutoplayBot : Behaviour
     public float m_LeaveDistance = 4f;
 
     public IdleArcadePlayer m_Player;
+    /// <summary>Never touches the stick: a player who stands still, to measure the rivals alone.</summary>
+    public bool m_Idle;
 
     Goal m_Goal = Goal.Collect;
     readonly NavMeshPath m_Path = new();
@@ -43,7 +45,7 @@ public class AutoplayBot : Behaviour
     {
         if (m_Player == null) return;
         var gm = m_GameManager ??= GameManager.Current;
-        if (gm == null || !gm.IsPlaying)
+        if (gm == null || !gm.IsPlaying || m_Idle)
         {
             Stick(Vector2.Zero);
             return;

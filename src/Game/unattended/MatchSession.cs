@@ -13,8 +13,11 @@ public class MatchSession : Behaviour
     public bool m_Unattended;     // nobody presses the end-screen button
     public bool m_Autoplay;
 
-    /// <summary>A match still undecided after this many seconds is given up as lost, so a run always ends.</summary>
+    /// <summary>In unattended runs, a match still undecided after this many seconds of play is given
+    /// up (counted as undecided, not as a result), so a run always ends. A person's match has no limit.</summary>
     public float m_MaxMatchSeconds = 900f;
+    /// <summary>The player never moves (balance runs: how the rivals do against nobody).</summary>
+    public bool m_IdlePlayer;
 
     /// <summary>Creates the session for a run and adds its fields to the run's summary line. In
     /// autoplay runs the screens' bot taps <paramref name="startButton"/> and <paramref name="resultButtons"/>.</summary>
@@ -37,7 +40,13 @@ public class MatchSession : Behaviour
         s.Set("matches", () => session.Matches.ToString());
         s.Set("won", () => session.Won.ToString());
         s.Set("lost", () => session.Lost.ToString());
+        s.Set("undecided", () => session.Undecided.ToString());
+        s.Set("winner", () => session.Results.Count > 0 ? session.Results[^1].Winner.ToString() : "none");
+        s.Set("match_seconds", () => RunSummary.Format(session.SimSecondsInMatches));
+        s.Set("shots", () => session.Shots.ToString());
+        s.Set("shots_on_arena", () => session.ShotsOnArena.ToString());
         s.Set("level", () => StoredLevel(runtime).ToString());
+        s.Set("coins", () => runtime.Settings.GetInt(Halvo.Tech.CurrencyManager.KEY_PREFIX_CURRENCY_MANAGER_CURRENCY_COUNT + "Coin").ToString());
         s.Set("sim_seconds", () => RunSummary.Format(runtime.Clock.time));
         s.Set("alloc_per_frame_bytes", () => RunSummary.Format(session.AllocatedPerFrame));
         return session;
@@ -53,13 +62,21 @@ public class MatchSession : Behaviour
     public int Matches { get; private set; }
     public int Won { get; private set; }
     public int Lost { get; private set; }
+    /// <summary>Matches given up at the time limit of unattended runs.</summary>
+    public int Undecided { get; private set; }
+    /// <summary>Seconds of play in the matches played, from the start of play (the start screen left) to the result.</summary>
     public float SimSecondsInMatches { get; private set; }
+    /// <summary>Shots fired in the matches played, and how many of them touched the arena.</summary>
+    public long Shots { get; private set; }
+    public long ShotsOnArena { get; private set; }
     /// <summary>Bytes allocated on the main thread over frames of play, level loads excluded.</summary>
     public long PlayAllocatedBytes { get; private set; }
     public long PlayFrames { get; private set; }
-    public readonly List<(int Level, bool Won, float Seconds)> Results = new();
+    /// <summary>Matches played; Winner is the winning group, -1 for an undecided match.</summary>
+    public readonly List<(int Level, bool Won, int Winner, float Seconds)> Results = new();
 
     float m_MatchStart;
+    bool m_PlayStarted;
     float m_NextLoadAt = -1f;
     bool m_InMatch;
     long m_LastAllocated = -1;
@@ -87,7 +104,7 @@ public class MatchSession : Behaviour
         m_LastAllocated = -1;
         if (GameManager.Current == null) return;
         m_InMatch = true;
-        m_MatchStart = Time.time;
+        m_PlayStarted = false;
         m_BotAttached = false;
     }
 
@@ -101,22 +118,32 @@ public class MatchSession : Behaviour
         if (player == null) return;
         var bot = player.GetComponent<AutoplayBot>() ?? player.gameObject.AddComponent<AutoplayBot>();
         bot.m_Player = player;
+        bot.m_Idle = m_IdlePlayer;
         m_BotAttached = true;
     }
 
     void OnMatchEnded(int winner)
     {
         if (!m_InMatch) return;
-        m_InMatch = false;
-        Matches++;
         bool won = winner == 0;
         if (won) Won++; else Lost++;
-        float seconds = Time.time - m_MatchStart;
-        SimSecondsInMatches += seconds;
-        int level = Halvo.Tech.HalvoSDK.Instance?.Controller?.CurrentLevelNumber ?? 0;
-        Results.Add((level, won, seconds));
-        Log.Info($"Match {Matches}: level {level} {(won ? "won" : "lost")} in {seconds:0.0} s");
+        float seconds = EndMatch(winner, won);
+        Log.Info($"Match {Matches}: level {Results[^1].Level} {(won ? "won" : "lost")} in {seconds:0.0} s");
         if (m_Unattended) m_NextLoadAt = Time.time + m_NextMatchDelay;
+    }
+
+    /// <summary>Books the match that is ending and returns its seconds of play.</summary>
+    float EndMatch(int winner, bool won)
+    {
+        m_InMatch = false;
+        Matches++;
+        float seconds = m_PlayStarted ? Time.time - m_MatchStart : 0f;
+        SimSecondsInMatches += seconds;
+        Shots += ShotCounter.Shots;
+        ShotsOnArena += ShotCounter.OnArena;
+        int level = Halvo.Tech.HalvoSDK.Instance?.Controller?.CurrentLevelNumber ?? 0;
+        Results.Add((level, won, winner, seconds));
+        return seconds;
     }
 
     protected override void Update()
@@ -129,14 +156,20 @@ public class MatchSession : Behaviour
             PlayFrames++;
         }
         m_LastAllocated = now;
-        if (m_Autoplay && m_InMatch && !m_BotAttached && !ScreenAutoplay.StartScreenUp) AttachBot();
-
-        if (m_InMatch && Time.time - m_MatchStart > m_MaxMatchSeconds)
+        // Play starts when the start screen has gone: time spent on it is nobody's match.
+        if (m_InMatch && !m_PlayStarted && GameManager.Current is { HasMatchStarted: true })
         {
-            Log.Warning($"Match undecided after {m_MaxMatchSeconds:0} s; counted as lost.");
-            m_InMatch = false;
-            Matches++;
-            Lost++;
+            m_PlayStarted = true;
+            m_MatchStart = Time.time;
+            ShotCounter.Reset();
+        }
+        if (m_Autoplay && m_InMatch && m_PlayStarted && !m_BotAttached) AttachBot();
+
+        if (m_Unattended && m_InMatch && m_PlayStarted && Time.time - m_MatchStart > m_MaxMatchSeconds)
+        {
+            Log.Warning($"Match undecided after {m_MaxMatchSeconds:0} s of play; moving on.");
+            Undecided++;
+            EndMatch(-1, false);
             m_NextLoadAt = Time.time;
         }
 

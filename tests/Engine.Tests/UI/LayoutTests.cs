@@ -16,8 +16,10 @@ public class LayoutTests : IDisposable
         { "badge", 540, 960, new Rect(420, 880, 100, 50) },
         // Bottom bar stretched across with 50 units of margin each side.
         { "bar", 1080, 1920, new Rect(50, 30, 980, 150) },
-        // A taller phone: scale sqrt(1.25) from the width/height blend; the bar still spans the width minus margins.
-        { "bar", 1080, 2400, new Rect(55.9017f, 33.541f, 968.1966f, 167.7051f) },
+        // A taller phone: the shorter side sets the scale (1), so the bar spans the width minus margins.
+        { "bar", 1080, 2400, new Rect(50, 30, 980, 150) },
+        // Landscape: 720 px of height are 1080 units; the badge keeps its corner.
+        { "badge", 1280, 720, new Rect(1280 - 40 / 1.5f - 200 / 1.5f, 720 - 60 / 1.5f - 100 / 1.5f, 200 / 1.5f, 100 / 1.5f) },
         // Column stretched vertically, 100 units short at each end.
         { "column", 1080, 1920, new Rect(240, 100, 600, 1720) },
         { "column", 720, 1280, new Rect(160, 66.6667f, 400, 1146.6667f) },
@@ -141,5 +143,70 @@ public class LayoutTests : IDisposable
         AssertRect(new Rect(110, 1700, 100, 100), cells[4].screenRect);
         Assert.Equal(320f, grid.PreferredSize(0));
         Assert.Equal(220f, grid.PreferredSize(1));
+    }
+}
+
+public class ShapeLayoutTests : IDisposable
+{
+    readonly TestRuntime m_World = new();
+    public void Dispose() => m_World.Dispose();
+
+    [Theory]
+    [InlineData(540, 960, 0.5f, false)]
+    [InlineData(1280, 720, 720f / 1080f, true)]
+    [InlineData(800, 600, 600f / 1080f, true)]
+    [InlineData(1080, 1080, 1f, true)]
+    [InlineData(1080, 1920, 1f, false)]
+    [InlineData(900, 1200, 900f / 1080f, true)]
+    public void The_shorter_side_sets_the_scale_and_short_windows_are_compact(int w, int h, float scale, bool compact)
+    {
+        Screen.SetSize(w, h);
+        var canvas = UIFactory.CreateCanvas("HUD");
+        Assert.Equal(scale, canvas.scaleFactor, 4);
+        Assert.Equal(compact, Screen.isCompact);
+    }
+
+    [Fact]
+    public void A_compact_placement_applies_only_while_the_window_is_short_and_keeps_tweened_moves()
+    {
+        var canvas = UIFactory.CreateCanvas("HUD");
+        var rt = UIFactory.CreateRect("title", canvas.transform, new Vector2(400, 100));
+        rt.Place(new Vector2(0.5f, 1f), new Vector2(400, 100), new Vector2(0, -300));
+        rt.Compact(new Vector2(0f, 1f), new Vector2(300, 80), new Vector2(40, -40), 2f);
+
+        Screen.SetSize(1080, 1920);
+        AssertRect(new Rect(340, 1520, 400, 100), rt.screenRect);
+        Screen.SetSize(1920, 1080);
+        // Top-left corner, 40 units in; 300 x 80 scaled twice about the top-left pivot.
+        AssertRect(new Rect(40, 1080 - 40 - 160, 600, 160), rt.screenRect);
+        rt.anchoredPosition += new Vector2(10, 0);
+        AssertRect(new Rect(50, 1080 - 40 - 160, 600, 160), rt.screenRect);
+        Screen.SetSize(1080, 1920);
+        AssertRect(new Rect(350, 1520, 400, 100), rt.screenRect);
+    }
+
+    [Fact]
+    public void A_safe_area_element_keeps_within_a_readable_shape_of_a_very_wide_window()
+    {
+        Screen.SetSize(3000, 1000);
+        Assert.Equal(new Rect(300, 0, 2400, 1000), Screen.safeArea);
+        var canvas = UIFactory.CreateCanvas("HUD");
+        var safe = UIFactory.CreateRect("Safe", canvas.transform);
+        safe.Stretch();
+        safe.gameObject.AddComponent<SafeArea>();
+        var corner = UIFactory.CreateRect("corner", safe.transform, new Vector2(108, 108));
+        corner.Place(Vector2.Zero, new Vector2(108, 108));
+        AssertRect(new Rect(300, 0, 100, 100), corner.screenRect);
+
+        m_World.Runtime.GetSystem<UISystem>().SetDeviceSafeArea(new Rect(400, 50, 2000, 900));
+        AssertRect(new Rect(400, 50, 100, 100), corner.screenRect);
+    }
+
+    static void AssertRect(Rect expected, Rect actual)
+    {
+        Assert.Equal(expected.x, actual.x, 2);
+        Assert.Equal(expected.y, actual.y, 2);
+        Assert.Equal(expected.width, actual.width, 2);
+        Assert.Equal(expected.height, actual.height, 2);
     }
 }

@@ -39,6 +39,9 @@ public class DemoSceneTests
                 break;
             case "ForwardStack":
                 Assert.True(ForwardStackController.Instance.StackManager.CollectedNodes.Count > 3);
+                // The chain ran through the first paint gate and the first counting gate.
+                Assert.Contains(EngineObject.FindObjectsOfType<Node>(), n => n.m_TweenModel.GetComponent<MeshRenderer>().sharedMaterial.name == "PaintGate");
+                Assert.Contains(EngineObject.FindObjectsOfType<ForwardStackScene.CountGate>(), g => g.Passed > 0);
                 break;
             case "Interaction":
                 // Ten seconds in: the host has waited at the first two zones, which have ended.

@@ -336,3 +336,50 @@ public class ForwardStackControllerTests
         Assert.Equal(Vector3.Zero, player.transform.position);
     }
 }
+
+public class BuffTests
+{
+    sealed class RecordingBuff : IBuff
+    {
+        public readonly List<INode> Passed = new();
+        public override void OnNodePass(INode node) => Passed.Add(node);
+    }
+
+    sealed class BareNode : INode
+    {
+        public override Transform HeadNode { get; set; }
+        public override bool AvaiableForPickup() => false;
+        public override void ScaleSignal() { }
+        public override void RemoveNodeAfterHit() { }
+    }
+
+    static GameObject Mover(string name, int layer, bool node)
+    {
+        var go = new GameObject(name) { layer = layer };
+        go.transform.position = new Vector3(0f, 0f, -3f);
+        go.AddComponent<Rigidbody>().isKinematic = true;
+        var c = go.AddComponent<SphereCollider>();
+        c.isTrigger = true;
+        c.radius = 0.4f;
+        if (node) go.AddComponent<BareNode>();
+        return go;
+    }
+
+    [Fact]
+    public void A_buff_hears_only_of_chained_nodes_passing_through_it()
+    {
+        using var t = new TestRuntime();
+        var gate = new GameObject("Gate");
+        var box = gate.AddComponent<BoxCollider>();
+        box.isTrigger = true;
+        box.size = new Vector3(6f, 3f, 0.4f);
+        var buff = gate.AddComponent<RecordingBuff>();
+        var chained = Mover("chained", IBuff.STACK_NODE_LAYER, true);
+        var idle = Mover("idle", 7, true);
+        var other = Mover("other", IBuff.STACK_NODE_LAYER, false);
+        t.Step();
+        foreach (var go in new[] { chained, idle, other }) go.transform.position = Vector3.Zero;
+        t.Step(3);
+        Assert.Equal(new INode[] { chained.GetComponent<INode>() }, buff.Passed);
+    }
+}

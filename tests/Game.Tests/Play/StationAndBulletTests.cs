@@ -81,7 +81,8 @@ public class StationAndBulletTests : IDisposable
         Assert.Equal(1, Player.StackingSystem.GetStackSize()); // the third stays for the next visit
         Assert.InRange(loads[1].T - loads[0].T, 0.05f - frame, 0.05f + frame);
         Assert.InRange(firingAt, 0.3f, 0.3f + 0.05f + 2 * frame);
-        Assert.True(Player.MovementHandler.CanMove); // released after the hold
+        m_Play.StepSeconds(0.2f);
+        Assert.True(Player.MovementHandler.CanMove); // released after the move onto the seat and the hold
     }
 
     [Fact]
@@ -90,7 +91,7 @@ public class StationAndBulletTests : IDisposable
         GiveBlobs(2);
         Station.m_Cannon.m_TimeBetweenShots = 10f;
         Station.StartInteraction();
-        m_Play.StepSeconds(0.6f);
+        m_Play.StepSeconds(1.2f); // seated and released
         Assert.True(Station.m_Cannon.m_StartShooting);
         int load = Station.m_NumberOfBlobsInCannon;
 

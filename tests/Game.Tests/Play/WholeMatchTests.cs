@@ -39,3 +39,63 @@ public class WholeMatchTests
         test.Runtime.MakeCurrent();
     }
 }
+
+public class StalemateClockTests
+{
+    /// <summary>Starts the real battle scene; returns the run's match session.</summary>
+    static MatchSession Boot(Runtime rt, bool unattended)
+    {
+        PlayFixture.InstallBattleTemplates();
+        GameBoot.Start(rt, new BootOptions { Headless = unattended, Autoplay = unattended, IdlePlayer = true, Scene = SceneContent.Battle, Levels = 1 });
+        if (!unattended)
+        {
+            var thumb = new GameObject("Thumb").AddComponent<ScreenAutoplay>(); // a person taps start
+            thumb.m_StartButtonName = ScreensContent.StartButtonName;
+            thumb.m_ButtonNames = new[] { ScreensContent.StartButtonName };
+        }
+        var session = EngineObject.FindObjectOfType<MatchSession>();
+        session.m_MaxMatchSeconds = 4f;
+        return session;
+    }
+
+    /// <summary>Steps until play has started (the start screen gone); returns the time it did.</summary>
+    static float StepToPlay(Runtime rt)
+    {
+        for (int f = 0; f < 60 * 30 && GameManager.Current is not { HasMatchStarted: true }; f++) rt.Step(1f / 60f);
+        Assert.True(GameManager.Current is { HasMatchStarted: true }, "the start screen was never left");
+        return rt.Clock.time;
+    }
+
+    [Fact]
+    public void AnUnattendedMatchIsGivenUpAsUndecidedCountedFromTheStartOfPlay()
+    {
+        using var test = new TestRuntime(seed: 3);
+        var rt = test.Runtime;
+        var session = Boot(rt, unattended: true);
+        float played = StepToPlay(rt);
+        Assert.True(played > 1f, "the start screen should have taken its time");
+        float givenUp = -1f;
+        for (int f = 0; f < 60 * 20 && givenUp < 0; f++)
+        {
+            rt.Step(1f / 60f);
+            if (session.Undecided > 0) givenUp = rt.Clock.time;
+        }
+        Assert.InRange(givenUp - played, 4f - 0.05f, 4f + 0.1f);
+        Assert.Equal((1, 0, 0), (session.Matches, session.Won, session.Lost));
+        Assert.Equal(-1, session.Results[0].Winner);
+        Assert.Contains(" undecided=1 ", rt.Summary.Line() + " ");
+    }
+
+    [Fact]
+    public void APersonsMatchHasNoTimeLimit()
+    {
+        using var test = new TestRuntime(seed: 3);
+        var rt = test.Runtime;
+        var session = Boot(rt, unattended: false);
+        StepToPlay(rt);
+        rt.RunFor(6f);
+        Assert.Equal(0, session.Undecided);
+        Assert.Equal(0, session.Matches);
+        Assert.True(GameManager.Current.IsPlaying);
+    }
+}

@@ -27,6 +27,9 @@ public static class BattleTemplates
 
     /// <summary>Edge of a voxel's cube in the arena's units; set from the arena settings before the first voxel is made.</summary>
     public static float VoxelSize = 0.44f;
+    /// <summary>A voxel's height as a share of its edge: flat tiles keep the gaps between rows in
+    /// view, so a picture reads as a picture and not as a bar chart.</summary>
+    public static float VoxelHeightShare = 0.5f;
     /// <summary>Distance between neighbouring voxels.</summary>
     public static float CellSize = 0.5f;
 
@@ -36,7 +39,7 @@ public static class BattleTemplates
         // to leave a gap to its neighbours, and the trigger is widened back to fill the whole cell
         // so a bullet never slips between two voxels.
         var go = new GameObject("Voxel") { layer = VOXEL_LAYER };
-        go.transform.localScale = new Vector3(VoxelSize);
+        go.transform.localScale = new Vector3(VoxelSize, VoxelSize * VoxelHeightShare, VoxelSize);
         var voxel = go.AddComponent<Voxel>();
         var renderer = go.AddComponent<MeshRenderer>();
         renderer.mesh = Mesh.RoundedCube;
@@ -44,7 +47,8 @@ public static class BattleTemplates
         voxel.VoxelRenderer = renderer;
         var trigger = go.AddComponent<BoxCollider>();
         trigger.isTrigger = true;
-        trigger.size = new Vector3(CellSize / VoxelSize, 1f, CellSize / VoxelSize);
+        // As tall as a whole cube: shots and the blob spawner's rays meet the voxel where they always did.
+        trigger.size = new Vector3(CellSize / VoxelSize, 1f / VoxelHeightShare, CellSize / VoxelSize);
         return go;
     }
 
@@ -57,7 +61,6 @@ public static class BattleTemplates
         group.m_Parent = holder.transform;
         group.m_CannonZonePrefab = PlayerStation;
         group.m_AICannonPrefab = RivalStation;
-        group.m_StationTuning = StationTemplates.Tuning;
         return go;
     }
 }

@@ -13,7 +13,8 @@ public static class CharacterTemplates
     public const int RIVAL_LAYER = 12;
     /// <summary>The layer blobs lie on for the player's trigger.</summary>
     public const int BLOB_LAYER = 9;
-    public const int TAIL_BONES = 12;
+    /// <summary>Bones of a pile: enough for the largest backpack the upgrades buy.</summary>
+    public const int TAIL_BONES = 32;
 
     public static readonly CharacterTuning Tuning = new();
 
@@ -71,10 +72,20 @@ public static class CharacterTemplates
         body.useGravity = false;
 
         var model = BattleLook.Empty("Model", root.transform, Vector3.Zero);
+        // Drawn larger than the body that meets triggers, so a character reads from the overview.
+        model.localScale = new Vector3(t.ModelScale);
         var torso = BattleLook.Empty("Torso", model, new Vector3(0f, 0.62f, 0f));
         rig.Body = BattleLook.Part("Body", torso, PrimitiveType.Capsule, BattleLook.Character, Vector3.Zero, new Vector3(0.62f, 0.5f, 0.5f));
         BattleLook.Part("Head", torso, PrimitiveType.Sphere, BattleLook.Skin, new Vector3(0f, 0.5f, 0f), new Vector3(0.42f, 0.42f, 0.42f));
         BattleLook.Part("Nose", torso, PrimitiveType.Sphere, BattleLook.Skin, new Vector3(0f, 0.5f, 0.2f), new Vector3(0.09f, 0.09f, 0.09f));
+        // A face that reads from the camera's height: two dark eyes under big white ones.
+        foreach (float side in new[] { -1f, 1f })
+        {
+            BattleLook.Part(side < 0 ? "LeftEye" : "RightEye", torso, PrimitiveType.Sphere, BattleLook.EyeWhite,
+                new Vector3(0.095f * side, 0.58f, 0.165f), new Vector3(0.13f, 0.15f, 0.08f));
+            BattleLook.Part(side < 0 ? "LeftPupil" : "RightPupil", torso, PrimitiveType.Sphere, BattleLook.EyeDark,
+                new Vector3(0.095f * side, 0.57f, 0.2f), new Vector3(0.07f, 0.085f, 0.05f));
+        }
         var leftArm = Limb("LeftArm", torso, new Vector3(-0.34f, 0.18f, 0f), 0.42f, rig.Body.sharedMaterial);
         var rightArm = Limb("RightArm", torso, new Vector3(0.34f, 0.18f, 0f), 0.42f, rig.Body.sharedMaterial);
         var leftLeg = Limb("LeftLeg", model, new Vector3(-0.14f, 0.36f, 0f), 0.36f, BattleLook.StationMetal);
@@ -142,16 +153,19 @@ public static class CharacterTemplates
         return label;
     }
 
+    /// <summary>The battle values of the level being built (characters are made with the level).</summary>
+    static BattleSettings Battle => GameManager.Current?.Battle ?? BattleSettings.Default;
+
     static GameObject BuildPlayer()
     {
-        var t = Tuning;
-        var rig = BuildCharacter("Player", PLAYER_LAYER, t.PlayerMoveSpeed, t.PlayerCapacity);
+        var b = Battle;
+        var rig = BuildCharacter("Player", PLAYER_LAYER, b.PlayerMoveSpeed, b.PlayerCapacity);
         var root = rig.Root;
         var input = root.AddComponent<JoystickBasedInputHandler>();
         var movement = root.AddComponent<NavmeshBasedMovementHandler>();
         movement.m_InputHandler = input;
         movement.m_Agent = rig.Agent;
-        movement.m_MoveSpeed = t.PlayerMoveSpeed;
+        movement.m_MoveSpeed = b.PlayerMoveSpeed;
         var player = root.AddComponent<IdleArcadePlayer>();
         movement.m_Player = player;
         player.m_StateConfigSO = StateConfigAssets.For<IdleArcadePlayer>();
@@ -167,13 +181,15 @@ public static class CharacterTemplates
         upgrades.m_Movement = movement;
         upgrades.m_Agent = rig.Agent;
         upgrades.m_Stack = rig.Stack;
+        upgrades.m_SpeedPerLevel = b.SpeedPerUpgrade;
+        upgrades.m_CapacityPerLevel = b.CapacityPerUpgrade;
         return root;
     }
 
     static GameObject BuildRival()
     {
-        var t = Tuning;
-        var rig = BuildCharacter("Rival", RIVAL_LAYER, t.RivalMoveSpeed, t.RivalCapacity);
+        var b = Battle;
+        var rig = BuildCharacter("Rival", RIVAL_LAYER, b.RivalMoveSpeed, b.RivalCapacity);
         var ai = rig.Root.AddComponent<AIController>();
         ai.m_StateConfigSO = StateConfigAssets.For<AIController>();
         ai.m_Agent = rig.Agent;
@@ -185,12 +201,10 @@ public static class CharacterTemplates
     }
 }
 
-/// <summary>Authored values of the battle's characters, blobs, stations and bullets (assets/levels/battle.json).</summary>
+/// <summary>How the characters look; what they can do is in the battle values (assets/levels/battle.json).</summary>
 public sealed class CharacterTuning
 {
-    public float PlayerMoveSpeed = 6f;
-    public float RivalMoveSpeed = 3.2f;
-    public int PlayerCapacity = 10;
-    public int RivalCapacity = 12;
     public float ItemSpacing = 0.34f;
+    /// <summary>How much larger than its trigger body a character is drawn.</summary>
+    public float ModelScale = 1.35f;
 }

@@ -59,19 +59,17 @@ public static class ItemTemplates
         var bullet = root.AddComponent<Bullet>();
         bullet.m_PoolID = BULLET_POOL;
         bullet.m_RB = rb;
-        bullet.m_MoveSpeed = t.BulletSpeed;
+        bullet.m_MoveSpeed = BattleSettings.Default.BulletSpeed;
         bullet.m_BulletRenderer = renderer;
         bullet.m_Trail = trail;
-        bullet.m_MaxHealth = t.BulletHealth;
+        bullet.m_MaxHealth = BattleSettings.Default.VoxelsPerShot;
         return root;
     }
 }
 
+/// <summary>How the bullet looks; its speed and strength are battle values, set by the cannon that fires it.</summary>
 public sealed class ItemTuning
 {
-    public float BulletSpeed = 16f;
     public float BulletRadius = 0.16f;
     public float TrailTime = 0.25f;
-    /// <summary>Voxels one shot repaints before it is spent.</summary>
-    public int BulletHealth = 3;
 }

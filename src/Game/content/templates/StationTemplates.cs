@@ -92,6 +92,8 @@ public static class StationTemplates
     static GameObject Build(bool player)
     {
         var t = Tuning;
+        // Stations are made with the level: its battle values are known.
+        var b = GameManager.Current?.Battle ?? BattleSettings.Default;
         var p = Model(player ? "PlayerStation" : "RivalStation");
         var root = p.Root;
         if (player)
@@ -101,12 +103,13 @@ public static class StationTemplates
             cannon.m_CannonZone = zone;
             cannon.m_PoolName = ItemTemplates.BULLET_POOL;
             cannon.m_BulletPrefab = ItemTemplates.Bullet;
-            cannon.m_TimeBetweenShots = t.TimeBetweenShots;
+            cannon.m_TimeBetweenShots = b.TimeBetweenShots;
             cannon.m_Nozzle = p.Nozzle;
             zone.m_Cannon = cannon;
             zone.m_CannonModelToRotate = p.Swing;
-            zone.m_StartingCapacity = t.PlayerCapacity;
-            zone.m_BlobToBulletConversionRate = t.ShotsPerBlob;
+            zone.m_StartingCapacity = b.ShotsPerBlob * b.CannonCapacityInBlobs;
+            zone.m_BlobToBulletConversionRate = b.ShotsPerBlob;
+            zone.m_PlayerInteractionDelay = b.SeatHoldSeconds;
             zone.m_BlobDropPoint = p.DropPoint;
             zone.m_Renderers = p.Tinted;
             zone.m_PlayerIKTarget = p.IKTarget;
@@ -118,8 +121,8 @@ public static class StationTemplates
             zone.m_FracturedColoredRenderers = p.FracturedTinted;
             zone.m_RBPieces = p.Pieces;
             zone.m_Force = t.BreakForce;
-            zone.MaxAngleDeflection = t.MaxAngleDeflection;
-            zone.SpeedOfPendulum = t.SpeedOfPendulum;
+            zone.MaxAngleDeflection = b.MaxSwingDegrees;
+            zone.SpeedOfPendulum = b.SwingSpeed;
 
             var triggerObject = new GameObject("ZoneTrigger") { layer = INTERACTION_TRIGGER_LAYER };
             triggerObject.transform.SetParent(root.transform, false);
@@ -143,12 +146,12 @@ public static class StationTemplates
             cannon.m_CannonZone = zone;
             cannon.m_PoolName = ItemTemplates.BULLET_POOL;
             cannon.m_BulletPrefab = ItemTemplates.Bullet;
-            cannon.m_TimeBetweenShots = t.RivalTimeBetweenShots;
+            cannon.m_TimeBetweenShots = b.RivalTimeBetweenShots;
             cannon.m_CannonRotatingModel = p.Swing;
             cannon.m_Nozzle = p.Nozzle;
             zone.m_Cannon = cannon;
             zone.m_CannonModelToRotate = p.Swing;
-            zone.m_BlobToBulletConversionRate = t.ShotsPerBlob;
+            zone.m_BlobToBulletConversionRate = b.ShotsPerBlob;
             zone.m_BlobDropPoint = p.DropPoint;
             zone.m_Renderers = p.Tinted;
             zone.m_PlayerWaitPoint = p.WaitPoint;
@@ -161,9 +164,8 @@ public static class StationTemplates
             zone.m_FracturedColoredRenderers = p.FracturedTinted;
             zone.m_RBPieces = p.Pieces;
             zone.m_Force = t.BreakForce;
-            zone.MaxAngleDeflection = t.MaxAngleDeflection;
-            zone.SpeedOfPendulum = t.SpeedOfPendulum;
-            zone.m_StartingCapacity = t.PlayerCapacity;
+            zone.MaxAngleDeflection = b.MaxSwingDegrees;
+            zone.SpeedOfPendulum = b.SwingSpeed;
         }
         return root;
     }

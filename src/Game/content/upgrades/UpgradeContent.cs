@@ -107,8 +107,12 @@ public static class UpgradeContent
         var shade = UIFactory.CreateImage(PopupName, canvas, new Color(0.03f, 0.04f, 0.08f, 0.7f));
         shade.rectTransform.Stretch();
         root = shade.gameObject;
+        shade.gameObject.AddComponent<CloseOnBack>().m_OnBack = close;
         var box = UIFactory.CreateImage("Card", shade.transform, CardColor, new Vector2(980, CardHeight), Sprite.Builtin.RoundedRectangle);
         box.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(980, CardHeight), new Vector2(0, -40));
+        // A short window (landscape, square) shrinks the card to fit below the coin counter's row.
+        box.rectTransform.fitInParent = new Vector2(0.94f, 0.94f);
+        box.rectTransform.CompactShift(new Vector2(0, -30), fit: new Vector2(0.94f, 0.79f));
         var pop = box.gameObject.AddComponent<UITransition>();
         pop.kind = TransitionKind.Scale;
         pop.ease = Ease.OutBack;

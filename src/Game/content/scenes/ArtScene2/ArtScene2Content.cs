@@ -32,7 +32,7 @@ public static class ArtScene2Content
         }
         return BattleStage.Create(settings, manager =>
         {
-            var board = BuildWorld();
+            var board = BuildWorld(manager.m_CanvasCreator);
             BuildCameras(manager, board);
             BuildProgressBar(manager);
             BuildProblemPanel();
@@ -40,7 +40,7 @@ public static class ArtScene2Content
         });
     }
 
-    static Transform BuildWorld()
+    static Transform BuildWorld(CanvasCreator creator)
     {
         // A wide field under and around the arena; the picture's holes show it, and characters
         // can walk across them.
@@ -56,6 +56,14 @@ public static class ArtScene2Content
         renderer.mesh = Mesh.Plane;
         renderer.sharedMaterial = Materials.Get("Ground");
         renderer.castShadows = false;
+
+        // The field ends a little beyond the arena and its stations, at a low rail.
+        var edge = new GameObject("FieldEdge").AddComponent<FieldEdge>();
+        edge.m_Ground = collider;
+        var rail = Materials.Get("FieldRail");
+        rail.color = new Color(0.96f, 0.97f, 1f);
+        edge.m_RailMaterial = rail;
+        creator.m_FieldEdge = edge;
 
         // The board the arena sits on: a soft slab a little wider than the picture, shown once the
         // arena is built and sized to it.
@@ -85,6 +93,7 @@ public static class ArtScene2Content
         camera.farClipPlane = 400f;
         main.AddComponent<CameraBrain>();
         main.AddComponent<CameraShaker>();
+        main.AddComponent<LossGrayscaleFade>();
         manager.MainCamera = main;
 
         VirtualCamera Make(string name, int priority, bool active)
@@ -119,12 +128,18 @@ public static class ArtScene2Content
     static void BuildProgressBar(GameManager manager)
     {
         var canvas = UIFactory.CreateCanvas("BattleCanvas", 5);
+        var strip = BuildScoreStrip(canvas.transform);
+        BuildGuide(canvas.transform, strip.m_Strip);
+
         var bar = UIFactory.CreateSlider("ProgressBar", canvas.transform, new Vector2(820, 64), withHandle: false);
         bar.interactable = false;
-        bar.GetComponent<RectTransform>().Place(new Vector2(0.5f, 1f), new Vector2(820, 64), new Vector2(0, -250));
+        // Below the score strip; the percentages sit over its ends, clear of the strip's goal label.
+        bar.GetComponent<RectTransform>().Place(new Vector2(0.5f, 1f), new Vector2(820, 64), new Vector2(0, -420));
         // The track shows the rivals' side; the fill, the player's.
         bar.targetGraphic.color = new Color(0.93f, 0.33f, 0.38f, 0.95f);
         var fill = bar.fillRect.GetComponent<Image>();
+        strip.m_BarGoalMark = GoalMark(bar.transform, 84f);
+        strip.m_BarWidth = 820f;
 
         var player = UIFactory.CreateText("PlayerPercent", bar.transform, "50%", 64f, new Vector2(220, 90), TextAnchor.MiddleLeft);
         player.rectTransform.Place(new Vector2(0f, 1f), new Vector2(220, 90), new Vector2(110, 60));
@@ -148,7 +163,80 @@ public static class ArtScene2Content
             rig.m_RivalsTrack = bar.targetGraphic as Image;
             rig.m_PlayerText = player;
             rig.m_RivalsText = rivals;
+            rig.m_TopHud.Add(strip.m_Strip);
+            rig.m_TopHud.Add(bar.GetComponent<RectTransform>());
         }
+    }
+
+    /// <summary>The teams' shares in one strip under the level label, always in view.</summary>
+    static ScoreStrip BuildScoreStrip(Transform canvas)
+    {
+        const float width = 720f, height = 46f;
+        var host = new GameObject("ScoreStrip").AddComponent<ScoreStrip>();
+        var root = UIFactory.CreateRect("ScoreStrip", canvas, new Vector2(width, height));
+        root.Place(new Vector2(0.5f, 1f), new Vector2(width, height), new Vector2(0f, -238f));
+        var back = UIFactory.CreateImage("Back", root.transform, new Color(0.08f, 0.09f, 0.16f, 0.75f), new Vector2(width + 16f, height + 16f), Sprite.Builtin.RoundedRectangle);
+        back.raycastTarget = false;
+        back.rectTransform.Stretch(-8f);
+        var track = UIFactory.CreateRect("Track", root.transform, new Vector2(width, height));
+        track.Stretch();
+        var frame = UIFactory.CreateImage("Leader", track.transform, Color.white, new Vector2(10f, height), Sprite.Builtin.RoundedRectangle);
+        frame.raycastTarget = false;
+        var goal = GoalMark(root.transform, height + 26f);
+        var label = UIFactory.CreateText("Goal", goal.transform, "GOAL", 28f, new Vector2(200, 36));
+        label.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(200, 36), new Vector2(0f, -38f));
+        label.fontStyle = FontStyle.Bold;
+        label.wrap = false;
+        label.outlineWidth = 3f;
+        label.outlineColor = new Color(0f, 0f, 0f, 0.6f);
+        host.m_Strip = root;
+        host.m_Track = track;
+        host.m_LeaderFrame = frame;
+        host.m_GoalMark = goal;
+        host.m_GoalText = label;
+        host.m_Width = width;
+        host.m_Height = height;
+        return host;
+    }
+
+    /// <summary>The arrow to the own station when it is out of view, and the pointer over it.</summary>
+    static void BuildGuide(Transform canvas, RectTransform topHud)
+    {
+        const int directions = 16;
+        var guide = new GameObject("StationGuide").AddComponent<StationGuide>();
+        guide.m_ArrowSprites = new Sprite[directions];
+        for (int d = 0; d < directions; d++) guide.m_ArrowSprites[d] = Sprite.FromFile($"ui/icons/Arrow{d:00}.png");
+        guide.m_TopHud = topHud;
+        var arrow = UIFactory.CreateImage("EdgeArrow", canvas, Color.white, new Vector2(150, 150), guide.m_ArrowSprites[0]);
+        arrow.raycastTarget = false;
+        arrow.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(150, 150));
+        var pointer = UIFactory.CreateImage("Pointer", canvas, Color.white, new Vector2(130, 130), guide.m_ArrowSprites[directions * 3 / 4]);
+        pointer.raycastTarget = false;
+        pointer.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(130, 130));
+        pointer.rectTransform.pivot = new Vector2(0.5f, 0f);
+        var caption = UIFactory.CreateText("Caption", pointer.transform, StationGuide.CAPTION, 48f, new Vector2(520, 70));
+        caption.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(520, 70), new Vector2(0f, 60f));
+        caption.fontStyle = FontStyle.Bold;
+        caption.wrap = false;
+        caption.outlineWidth = 5f;
+        caption.outlineColor = new Color(0.08f, 0.08f, 0.16f, 0.85f);
+        guide.m_EdgeArrow = arrow;
+        guide.m_Pointer = pointer;
+        guide.m_Caption = caption;
+        arrow.gameObject.SetActive(false);
+        pointer.gameObject.SetActive(false);
+    }
+
+    /// <summary>A white tick with a dark edge across a bar, centred on its rect; moved to the goal's share.</summary>
+    static RectTransform GoalMark(Transform parent, float height)
+    {
+        var edge = UIFactory.CreateImage("GoalMark", parent, new Color(0.08f, 0.08f, 0.16f, 0.85f), new Vector2(12f, height));
+        edge.raycastTarget = false;
+        edge.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(12f, height));
+        var tick = UIFactory.CreateImage("Tick", edge.transform, Color.white, new Vector2(6f, height - 6f));
+        tick.raycastTarget = false;
+        tick.rectTransform.Stretch(3f);
+        return edge.rectTransform;
     }
 
     static void BuildEndPanel()

@@ -34,23 +34,19 @@ public static class BattlePlayContent
 public class BlobSpawnerSetup : Behaviour
 {
     public BlobSpawner m_Spawner;
-    /// <summary>Blobs on the ground per opaque pixel of the picture.</summary>
-    public float m_BlobsPerVoxel = 1f / 22f;
-    public int m_MinBlobs = 8, m_MaxBlobs = 36;
 
     bool m_Done;
 
     protected override void Update()
     {
-        if (m_Done || OnStartScreen()) return;
+        // Set up in this phase of the frame, not inside the match-start notice (which comes from the
+        // start tap's input handling), so blobs join the world at the same point of the frame as ever.
+        if (m_Done) return;
+        var gm = GameManager.Current;
+        if (gm != null && !gm.HasMatchStarted) return;
         m_Done = true;
         Setup();
     }
-
-    static bool OnStartScreen()
-        => Halvo.Tech.HalvoSDK.HasInstance
-           && Halvo.Tech.HalvoSDK.Instance.TryGetManager<Halvo.Tech.UIManager>(out var ui)
-           && ui.CurrentScreenType == Halvo.Tech.Bindings.GameCanvasScreenTypes.StartScreen;
 
     void Setup()
     {
@@ -68,7 +64,7 @@ public class BlobSpawnerSetup : Behaviour
         m_Spawner.transform.position = new Vector3(centre.X, 0f, centre.Z);
         // Spots are drawn around the world origin, where the arena stands.
         m_Spawner.m_SpawnRange = MathF.Max(MathF.Max(MathF.Abs(min.X), MathF.Abs(max.X)), MathF.Max(MathF.Abs(min.Z), MathF.Abs(max.Z)));
-        m_Spawner.m_StartingCount = Math.Clamp((int)MathF.Round(voxels.Count * m_BlobsPerVoxel), m_MinBlobs, m_MaxBlobs);
+        m_Spawner.m_StartingCount = gm.Battle.BlobCount(voxels.Count);
         m_Spawner.m_LevelName = gm.LevelArenaImage?.name ?? "";
         m_Spawner.gameObject.SetActive(true);
     }

@@ -59,6 +59,8 @@ public static class ScreensContent
 
         var cheats = go.AddComponent<CheatMenuSystem>();
         cheats.m_CheatCanvas = BuildCheatMenu(go.transform, cheats);
+        cheats.m_CheatCanvas.AddComponent<CloseOnBack>().m_OnBack = cheats.CloseCheatMenu;
+        PauseContent.Build(go);
         return go;
     }
 
@@ -92,28 +94,40 @@ public static class ScreensContent
         top.rectTransform.pivot = new Vector2(0.5f, 1f);
         top.rectTransform.sizeDelta = new Vector2(0f, 730f);
         top.rectTransform.anchoredPosition = Vector2.Zero;
+        top.rectTransform.compact = new RectTransform.CompactPlacement
+        {
+            anchorMin = new Vector2(0f, 1f), anchorMax = Vector2.One, pivot = new Vector2(0.5f, 1f), sizeDelta = new Vector2(0f, 600f),
+        };
 
         var title = Label("Title", p, "PAINT", 190f, new Vector2(1000, 220), new Vector2(0.5f, 1f), new Vector2(0, -290), Gold);
         title.outlineWidth = 12f;
+        // On a short window the title block shrinks between the corner buttons and everything moves up.
+        title.rectTransform.Compact(new Vector2(0.5f, 1f), new Vector2(1000, 220), new Vector2(0, -50), 0.62f);
         var title2 = Label("Title2", p, "ARENA", 190f, new Vector2(1000, 220), new Vector2(0.5f, 1f), new Vector2(0, -470), Color.white);
         title2.outlineWidth = 12f;
+        title2.rectTransform.Compact(new Vector2(0.5f, 1f), new Vector2(1000, 220), new Vector2(0, -175), 0.62f);
         var titleIn = title.gameObject.AddComponent<UITransition>();
         titleIn.kind = TransitionKind.SlideFromTop;
         var title2In = title2.gameObject.AddComponent<UITransition>();
         title2In.kind = TransitionKind.SlideFromTop;
         title2In.startDelay = 0.08f;
 
-        Label("Tagline", p, "Paint the arena in your colour!", 52f, new Vector2(940, 80), new Vector2(0.5f, 1f), new Vector2(0, -655), Color.white);
+        var tagline = Label("Tagline", p, "Paint the arena in your colour!", 52f, new Vector2(940, 80), new Vector2(0.5f, 1f), new Vector2(0, -655), Color.white);
+        tagline.rectTransform.CompactShift(new Vector2(0, 310), 0.9f);
 
-        LevelPill("LevelNumber", p, new Vector2(0.5f, 1f), new Vector2(0, -820), new Vector2(400, 120), 72f, Start);
+        var pill = LevelPill("LevelNumber", p, new Vector2(0.5f, 1f), new Vector2(0, -820), new Vector2(400, 120), 72f, Start);
+        pill.GetComponent<RectTransform>().CompactShift(new Vector2(0, 365), 0.85f);
 
         var play = Label("TapText", p, "TAP TO PLAY", 96f, new Vector2(900, 130), new Vector2(0.5f, 0f), new Vector2(0, 430), Color.white);
         play.outlineWidth = 8f;
         play.gameObject.AddComponent<PulseScale>();
+        play.rectTransform.CompactShift(new Vector2(0, -120));
         var hint = Label("Hint", p, "Carry paint blobs to your cannon", 44f, new Vector2(900, 70), new Vector2(0.5f, 0f), new Vector2(0, 320), new Color(1f, 1f, 1f, 0.9f));
         hint.outlineWidth = 3f;
+        hint.rectTransform.CompactShift(new Vector2(0, -100));
 
         var upgrades = RoundButton(UpgradeContent.OpenButtonName, p, "UPGRADES", Green, new Vector2(440, 130), new Vector2(0.5f, 0f), new Vector2(0, 170), 56f);
+        upgrades.GetComponent<RectTransform>().CompactShift(new Vector2(0, -110));
         upgrades.onClick.AddListener(UpgradeContent.OpenPlayerUpgrades);
 
         if (SceneContent.HasBuilders(SceneContent.Shop))

@@ -107,12 +107,25 @@ static class IdleArcadeScene
             maker.m_MapObject = map;
             maker.GenerateFromMap();
             maker.ResetToInitialState();
-            maker.m_TileParent.GetComponent<MapManager>().m_MainNavMeshSurface = surface;
+            var mapManager = maker.m_TileParent.GetComponent<MapManager>();
+            mapManager.m_MainNavMeshSurface = surface;
+            // Each world keeps its own backyard, apart from the tile-map demo's.
+            mapManager.m_MapScope = BackyardScope(StoredWorld());
         }
         finally
         {
             rt.EndBuild();
         }
+    }
+
+    public static string BackyardScope(int world) => Name + "_World" + world.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>The world the flow will build: the scene is built before the flow reads it.</summary>
+    static int StoredWorld()
+    {
+        var store = HalvoSDK.HasInstance ? HalvoSDK.Instance.GetManager<DBManager>() : null;
+        var payload = store?.GetPayload(IdleArcadeController.KEY_IDLE_WORLD_PAYLOAD, new IdleArcadeController.Payload());
+        return payload == null || payload.CurrentLevelNumber < 1 ? 1 : payload.CurrentLevelNumber;
     }
 
     static Material Shared(string name, Color color)

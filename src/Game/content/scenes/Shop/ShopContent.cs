@@ -115,6 +115,7 @@ public static class ShopContent
         var holder = BattleLook.Empty("Holder", stand, Vector3.Zero);
         var spin = stand.gameObject.AddComponent<ShowcaseSpin>();
         spin.m_Holder = holder;
+        main.AddComponent<ShopStageFraming>().m_Target = stand;
         return stand;
     }
 
@@ -141,21 +142,29 @@ public static class ShopContent
             builder.m_PanelTemplate = Templates.Get(PageTemplate);
             builder.m_3DObjectPlaceholderTransform = stand;
 
+            // On a compact (landscape, square) window the catalogue takes the right side and the stand,
+            // its item's name and the buy and free-coins buttons share the left (see ShopStageFraming).
             var title = Label("Title", c, "SHOP", 120f, new Vector2(600, 140), new Vector2(0.5f, 1f), new Vector2(0, -40), Gold);
             title.outlineWidth = 9f;
+            title.rectTransform.CompactShift(new Vector2(0, 10), 0.8f);
             builder.m_ItemTitle = Label("ItemTitle", c, "", 64f, new Vector2(900, 90), new Vector2(0.5f, 1f), new Vector2(0, -280), Color.white);
+            builder.m_ItemTitle.rectTransform.Compact(Vector2.Zero, new Vector2(360, 80), new Vector2(40, 345));
 
             // The balance is the SDK root's coin counter, top right on every scene.
             builder.m_NoCoinsNotice = Templates.Get(EconomyContent.NoMoreCurrencyTemplate).Instantiate(c);
             // Just over the buy button; it rises from there.
-            builder.m_NoCoinsNotice.GetComponent<RectTransform>().anchoredPosition = new Vector2(0, 140);
+            var notice = builder.m_NoCoinsNotice.GetComponent<RectTransform>();
+            notice.anchoredPosition = new Vector2(0, 140);
+            notice.Compact(Vector2.Zero, notice.sizeDelta, new Vector2(40, 440), fit: new Vector2(0.34f, 0f));
 
             var back = RoundButton(BackButtonName, c, "BACK", new Color(1f, 1f, 1f, 0.95f), new Vector2(240, 100), new Vector2(0f, 1f), new Vector2(40, -190), 48f);
             back.GetComponentInChildren<Text>().color = Ink;
             back.onClick.AddListener(builder.ExitShop);
+            canvas.gameObject.AddComponent<CloseOnBack>().m_OnBack = builder.ExitShop;
 
             // Buy and equip share one place; only one of them shows at a time.
             var buy = RoundButton(BuyButtonName, c, null, Gold, new Vector2(460, 140), new Vector2(0.5f, 0f), new Vector2(0, 900));
+            buy.GetComponent<RectTransform>().Compact(Vector2.Zero, new Vector2(460, 140), new Vector2(40, 200), fit: new Vector2(0.34f, 0f));
             var buyCoin = CoinIcon("CoinIcon", buy.transform, 76f);
             buyCoin.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(76, 76), new Vector2(60, 0));
             builder.m_BuyText = Label("Price", buy.transform, "", 70f, new Vector2(300, 110), new Vector2(0.5f, 0.5f), new Vector2(40, 0), Color.white);
@@ -164,11 +173,13 @@ public static class ShopContent
             buy.gameObject.SetActive(false);
 
             var equip = RoundButton(EquipButtonName, c, "EQUIP", Green, new Vector2(460, 140), new Vector2(0.5f, 0f), new Vector2(0, 900), 70f);
+            equip.GetComponent<RectTransform>().Compact(Vector2.Zero, new Vector2(460, 140), new Vector2(40, 200), fit: new Vector2(0.34f, 0f));
             equip.onClick.AddListener(builder.HandleEquip);
             builder.m_EquipButton = equip.gameObject;
             equip.gameObject.SetActive(false);
 
             var free = RoundButton(FreeButtonName, c, null, AdPurple, new Vector2(250, 120), new Vector2(1f, 0f), new Vector2(-40, 910));
+            free.GetComponent<RectTransform>().Compact(Vector2.Zero, new Vector2(250, 120), new Vector2(40, 60), fit: new Vector2(0.22f, 0f));
             AdBadge(free.transform, new Vector2(0f, 0.5f), new Vector2(18, 0));
             Label("Amount", free.transform, "+" + FreeCoinsValue, 52f, new Vector2(140, 90), new Vector2(1f, 0.5f), new Vector2(-10, 0), Color.white);
             int value = FreeCoinsValue;
@@ -176,16 +187,22 @@ public static class ShopContent
             builder.m_FreeButton = free.gameObject;
             free.gameObject.SetActive(false);
 
-            var tabs = UIFactory.CreateRect("Tabs", c, new Vector2(1000, 120));
-            tabs.Place(new Vector2(0.5f, 0f), new Vector2(1000, 120), new Vector2(0, 740));
+            // The tabs and their pages move and shrink together.
+            var catalogue = UIFactory.CreateRect("Catalogue", c, new Vector2(1020, 800));
+            catalogue.Place(new Vector2(0.5f, 0f), new Vector2(1020, 800), new Vector2(0, 60));
+            catalogue.Compact(new Vector2(1f, 0f), new Vector2(1020, 800), new Vector2(-40, 40), fit: new Vector2(0.54f, 0.8f));
+            var tabs = UIFactory.CreateRect("Tabs", catalogue.transform, new Vector2(1000, 120));
+            tabs.Place(new Vector2(0.5f, 1f), new Vector2(1000, 120), Vector2.Zero);
             var row = tabs.gameObject.AddComponent<HorizontalLayoutGroup>();
             row.spacing = 40f;
             row.childAlignment = TextAnchor.MiddleCenter;
             builder.m_TabButtonParent = tabs.transform;
 
-            var pages = UIFactory.CreateRect("Pages", c, new Vector2(1020, 650));
-            pages.Place(new Vector2(0.5f, 0f), new Vector2(1020, 650), new Vector2(0, 60));
+            var pages = UIFactory.CreateRect("Pages", catalogue.transform, new Vector2(1020, 650));
+            pages.Place(new Vector2(0.5f, 0f), new Vector2(1020, 650), Vector2.Zero);
             builder.m_TabPanelParent = pages.transform;
+            var framing = EngineObject.FindObjectOfType<ShopStageFraming>(true);
+            if (framing != null) framing.m_Catalogue = catalogue;
             return builder;
         }
         finally

@@ -1,0 +1,116 @@
+using System.Numerics;
+using PaintArena.Engine;
+
+/// <summary>
+/// The always-visible score of the battle: one segment per team in its colour, as wide as the
+/// team's share of the arena, in the teams' order (the player's first, on the left), with each
+/// share written in its segment when it fits, the goal marked across the strip, and the leading
+/// team's segment framed and raised. On the start screen it waits at the bottom, under the
+/// buttons, so the title keeps the top.
+/// </summary>
+public sealed class ScoreStrip : Behaviour
+{
+    public RectTransform m_Strip;
+    public RectTransform m_Track;
+    public RectTransform m_GoalMark;
+    public Text m_GoalText;
+    public Image m_LeaderFrame;
+    /// <summary>The goal's mark on the progress bar (the player's share fills it from the left).</summary>
+    public RectTransform m_BarGoalMark;
+    public float m_BarWidth = 820f;
+    /// <summary>Where the strip sits in play and on the start screen (anchored at the top / bottom centre).</summary>
+    public Vector2 m_PlayOffset = new(0f, -238f), m_StartOffset = new(0f, 64f);
+    public float m_Width = 720f, m_Height = 46f;
+    /// <summary>A segment narrower than this (reference units) carries no number.</summary>
+    public float m_MinLabelWidth = 78f;
+
+    readonly List<VoxelGroup> m_Groups = new();
+    readonly List<Image> m_Segments = new();
+    readonly List<Text> m_Labels = new();
+    readonly List<int> m_Shown = new();
+    int m_Leader = -1;
+    bool? m_AtStart;
+
+    protected override void Start()
+    {
+        var creator = GameManager.Current?.m_CanvasCreator;
+        if (creator == null || creator.CreatedGroups.Count == 0 || m_Track == null)
+        {
+            if (m_Strip != null) m_Strip.gameObject.SetActive(false);
+            return;
+        }
+        m_Groups.AddRange(creator.CreatedGroups);
+        foreach (var g in m_Groups)
+        {
+            var segment = UIFactory.CreateImage("Team" + g.UniqueID, m_Track.transform, g.ActiveColor, new Vector2(10f, m_Height));
+            segment.raycastTarget = false;
+            var label = UIFactory.CreateText("Share", segment.transform, "", 34f, new Vector2(m_MinLabelWidth, m_Height));
+            label.rectTransform.Stretch();
+            label.fontStyle = FontStyle.Bold;
+            label.wrap = false;
+            label.outlineWidth = 3f;
+            label.outlineColor = new Color(0f, 0f, 0f, 0.45f);
+            m_Segments.Add(segment);
+            m_Labels.Add(label);
+            m_Shown.Add(-1);
+        }
+        float goal = GameManager.Current.PercentRequiredForCompletion;
+        if (m_GoalMark != null)
+            m_GoalMark.anchoredPosition = new Vector2(m_Width * Math.Clamp(goal, 0f, 100f) / 100f - m_Width * 0.5f, m_GoalMark.anchoredPosition.Y);
+        if (m_BarGoalMark != null)
+            m_BarGoalMark.anchoredPosition = new Vector2(m_BarWidth * Math.Clamp(goal, 0f, 100f) / 100f - m_BarWidth * 0.5f, m_BarGoalMark.anchoredPosition.Y);
+        if (m_GoalText != null) m_GoalText.text = "GOAL " + GameManager.PercentText(goal);
+        Refresh();
+    }
+
+    protected override void LateUpdate()
+    {
+        if (m_Groups.Count > 0) Refresh();
+    }
+
+    void Refresh()
+    {
+        bool atStart = BattleFeedback.StartScreenUp;
+        if (m_AtStart != atStart && m_Strip != null)
+        {
+            m_AtStart = atStart;
+            var anchor = atStart ? new Vector2(0.5f, 0f) : new Vector2(0.5f, 1f);
+            m_Strip.Place(anchor, m_Strip.sizeDelta, atStart ? m_StartOffset : m_PlayOffset);
+        }
+
+        int total = 0;
+        foreach (var g in m_Groups) total += g.ActiveVoxels.Count;
+        if (total <= 0) return;
+        int leader = 0;
+        float x = 0f;
+        for (int i = 0; i < m_Groups.Count; i++)
+        {
+            int count = m_Groups[i].ActiveVoxels.Count;
+            if (count > m_Groups[leader].ActiveVoxels.Count) leader = i;
+            float w = m_Width * count / total;
+            bool lead = i == m_Leader;
+            float h = lead ? m_Height + 12f : m_Height;
+            m_Segments[i].rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(w, h), new Vector2(x, 0f));
+            x += w;
+            int percent = (int)MathF.Round(m_Groups[i].Share);
+            int shown = w >= m_MinLabelWidth ? percent : -1;
+            if (shown != m_Shown[i])
+            {
+                m_Shown[i] = shown;
+                m_Labels[i].text = shown >= 0 ? GameManager.PercentText(shown) : "";
+            }
+        }
+        // A tie keeps the earlier leader, so the frame does not flicker between equal teams.
+        if (m_Leader < 0 || m_Groups[leader].ActiveVoxels.Count > m_Groups[m_Leader].ActiveVoxels.Count) m_Leader = leader;
+        if (m_LeaderFrame != null)
+        {
+            var seg = m_Segments[m_Leader].rectTransform;
+            var r = seg.anchoredPosition;
+            m_LeaderFrame.rectTransform.Place(new Vector2(0f, 0.5f), seg.sizeDelta + new Vector2(10f, 10f), new Vector2(r.X - 5f, 0f));
+            m_LeaderFrame.color = Color.Lerp(m_Groups[m_Leader].ActiveColor, Color.white, 0.75f);
+        }
+    }
+
+    /// <summary>The team that leads now (index in the teams' order), or -1 before the first frame.</summary>
+    public int Leader => m_Leader;
+}
