@@ -100,7 +100,7 @@ public class BackAndPauseTests : IDisposable
         Boot();
         UpgradeContent.OpenPlayerUpgrades();
         m_Test.Step(2);
-        var popup = EngineObject.FindObjectsOfType<CloseOnBack>(true).Single(c => c.name == UpgradeContent.PopupName).gameObject;
+        var popup = EngineObject.FindObjectsOfType<CloseOnBack>(true).Single(c => c.name == UpgradeContent.PopupName && c.gameObject.activeInHierarchy).gameObject;
         Assert.True(popup.activeInHierarchy);
         Escape();
         Assert.False(popup.activeInHierarchy);
