@@ -69,6 +69,9 @@ public class ImportPictureTests
             Assert.Contains($"Picture '{text}' cannot be used", game.Errors);
             Assert.Equal(2, DesktopRun.Run(false, 60, "--headless", "--picture", "--colors", "3").ExitCode);
             Assert.Equal(2, DesktopRun.Run(false, 60, "--headless", "--picture", text, "--colors", "9").ExitCode);
+            var colour = DesktopRun.Run(false, 60, "--headless", "--picture", Sample("logo.png"), "--player-color", "red");
+            Assert.Equal(2, colour.ExitCode);
+            Assert.Contains("--player-color needs a colour #RRGGBB, not 'red'.", colour.Errors);
         }
         finally { Directory.Delete(dir, true); }
     }
@@ -84,6 +87,8 @@ public class ImportPictureTests
             Assert.True(run.ExitCode == 0, run.Output + run.Errors);
             Assert.Contains("Playing the picture", run.Output);
             Assert.Contains("matches=1", run.LastLine);
+            // A picture is played outside the level list: the stored level stays, won or lost (this seed wins).
+            Assert.Contains(" level=1 ", run.LastLine);
         }
         finally { Directory.Delete(data, true); }
     }
