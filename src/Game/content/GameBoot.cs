@@ -59,6 +59,8 @@ public static class GameBoot
         }
 
         runtime.GetSystem<CheatKeys>().enabled = options.Cheats;
+        // A bot or a run without a window plays on whatever has the focus.
+        runtime.GetSystem<ShellSettings>().pauseOnFocusLoss = !options.Autoplay && !options.Headless;
 
         var scenes = new List<SceneDefinition>();
         foreach (var scene in SceneNames)
@@ -91,7 +93,8 @@ public static class GameBoot
     static void BuildScene(string name)
     {
         if (s_Root != null) SdkRootScene.Build(s_Root);
-        s_Controller?.Build<HCController>();
+        if (s_Controller?.OverrideLevelConfig != null) s_Controller.Build<Pictures.PictureLevelController>();
+        else s_Controller?.Build<HCController>();
         if (name == SceneContent.Splash && !SceneContent.HasBuilders(name))
             new GameObject("SplashLoader").AddComponent<SplashLoader>();
         if (name == SceneContent.Battle && !SceneContent.HasBuilders(name))

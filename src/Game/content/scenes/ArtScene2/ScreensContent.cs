@@ -61,6 +61,8 @@ public static class ScreensContent
 
         var cheats = go.AddComponent<CheatMenuSystem>();
         cheats.m_CheatCanvas = BuildCheatMenu(go.transform, cheats);
+        cheats.m_CheatCanvas.AddComponent<CloseOnBack>().m_OnBack = cheats.CloseCheatMenu;
+        PauseContent.Build(go);
         return go;
     }
 
