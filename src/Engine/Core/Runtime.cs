@@ -52,7 +52,9 @@ public sealed class Runtime : IDisposable
     public string AssetsPath { get; }
     public bool IsHeadless { get; }
     public bool IsFocused { get; private set; } = true;
-    public bool QuitRequested { get; set; }
+    volatile bool m_QuitRequested;
+    /// <summary>Set by the game (or a stop signal, from another thread); the host ends the run.</summary>
+    public bool QuitRequested { get => m_QuitRequested; set => m_QuitRequested = value; }
     public int TargetFrameRate { get; set; } = -1;
 
     /// <summary>Fields of the one-line run summary hosts print at exit, in order of addition.</summary>
@@ -209,7 +211,20 @@ public sealed class Runtime : IDisposable
         MakeCurrent();
         foreach (var b in LiveBehaviours()) Safe(b.OnApplicationQuit);
         Quitting?.Invoke();
-        if (m_Settings != null) Safe(m_Settings.Save);
+        if (m_Settings != null) m_Settings.TrySave();
+    }
+
+    bool m_StorageFailureReported;
+
+    /// <summary>Whether a write of stored data failed in this run.</summary>
+    public bool StorageFailed => m_StorageFailureReported;
+
+    /// <summary>A store could not be written: said once per run; the game plays on with what it has.</summary>
+    public void ReportStorageFailure(string path, Exception e)
+    {
+        if (m_StorageFailureReported) return;
+        m_StorageFailureReported = true;
+        Log.Warning(AtomicFile.StorageFailureMessage(path, e));
     }
 
     List<Behaviour> LiveBehaviours()

@@ -217,6 +217,8 @@ public sealed class GameManager : BaseGameManager
         Log.Info("Level Complete");
         BattleFeedback.MatchEnded(true);
         Controller()?.CompleteLevel(true, 0);
+        // The level is stored; its reward follows at once, so the two never disagree on disk.
+        AutoCoinCollectUI.PayForWonMatch();
         StartCoroutine(OpenPanel(Bindings.GameCanvasScreenTypes.GameOverSuccessScreen));
     }
 

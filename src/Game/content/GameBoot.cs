@@ -21,6 +21,12 @@ public sealed class BootOptions
     public Pictures.ImportedLevel Picture;
 }
 
+/// <summary>A start-up request the game cannot carry out; the message is for the user.</summary>
+public sealed class StartupException : Exception
+{
+    public StartupException(string message, Exception inner = null) : base(message, inner) { }
+}
+
 /// <summary>Registers the game's templates and build list and loads the first scene.</summary>
 public static class GameBoot
 {
@@ -50,6 +56,8 @@ public static class GameBoot
         }
 
         runtime.GetSystem<CheatKeys>().enabled = options.Cheats;
+        // A bot or a run without a window plays on whatever has the focus.
+        runtime.GetSystem<ShellSettings>().pauseOnFocusLoss = !options.Autoplay && !options.Headless;
 
         var scenes = new List<SceneDefinition>();
         foreach (var scene in SceneNames)
@@ -88,7 +96,8 @@ public static class GameBoot
     static void BuildScene(string name, FrameworkAssets framework)
     {
         if (framework.Root != null) SdkRootScene.Build(framework.Root);
-        framework.Controller?.Build<HCController>();
+        if (framework.Controller?.OverrideLevelConfig != null) framework.Controller.Build<Pictures.PictureLevelController>();
+        else framework.Controller?.Build<HCController>();
         if (name == SceneContent.Splash && !SceneContent.HasBuilders(name))
             new GameObject("SplashLoader").AddComponent<SplashLoader>();
         if (name == SceneContent.Battle && !SceneContent.HasBuilders(name))
@@ -99,12 +108,24 @@ public static class GameBoot
     /// <summary>--reset: forget progress and settings before anything reads them.</summary>
     static void ResetStoredData(Runtime runtime)
     {
-        var db = runtime.SaveFiles.Open(DBManager.DB_FILE_NAME);
-        db.DeleteAll();
-        db.Commit();
-        runtime.SaveFiles.Default.DeleteAll();
-        runtime.Settings.DeleteAll();
-        runtime.Settings.Save();
+        // Asked for explicitly, so a folder that refuses it stops the start instead of playing on.
+        try
+        {
+            var db = runtime.SaveFiles.Open(DBManager.DB_FILE_NAME);
+            db.DeleteAll();
+            db.Commit();
+            var store = runtime.SaveFiles.Default;
+            store.AutoCommit = false;
+            store.DeleteAll();
+            store.Commit();
+            store.AutoCommit = true;
+            runtime.Settings.DeleteAll();
+            runtime.Settings.Save();
+        }
+        catch (Exception e) when (AtomicFile.IsWriteFailure(e))
+        {
+            throw new StartupException($"Cannot clear the stored progress in '{runtime.DataPath}' ({e.Message}).", e);
+        }
         Log.Info("Stored progress and settings cleared.");
     }
 

@@ -46,6 +46,7 @@ public class MatchSession : Behaviour
         s.Set("shots", () => session.Shots.ToString());
         s.Set("shots_on_arena", () => session.ShotsOnArena.ToString());
         s.Set("level", () => StoredLevel(runtime).ToString());
+        s.Set("coins", () => runtime.Settings.GetInt(Halvo.Tech.CurrencyManager.KEY_PREFIX_CURRENCY_MANAGER_CURRENCY_COUNT + "Coin").ToString());
         s.Set("sim_seconds", () => RunSummary.Format(runtime.Clock.time));
         s.Set("alloc_per_frame_bytes", () => RunSummary.Format(session.AllocatedPerFrame));
         return session;

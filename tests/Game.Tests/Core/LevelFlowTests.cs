@@ -62,7 +62,7 @@ public class LevelFlowTests
 
     sealed class Flow : IDisposable
     {
-        public readonly TestRuntime T = new();
+        public readonly TestRuntime T;
         public readonly List<string> Published = new();
 
         sealed class Recorder : IAnalyticsSdk
@@ -75,8 +75,9 @@ public class LevelFlowTests
             public void SetCustomDimension01(string value) { }
         }
 
-        public Flow(int configs = 10, int storedLevel = 0, Action<HCController> author = null)
+        public Flow(int configs = 10, int storedLevel = 0, Action<HCController> author = null, string dataPath = null)
         {
+            T = new TestRuntime(dataPath: dataPath);
             RecordingLevel.Built.Clear();
             Platform.Providers.Analytics = new Recorder { Into = Published };
             if (storedLevel > 0)
@@ -141,6 +142,54 @@ public class LevelFlowTests
         f.T.Step();
         Assert.Equal(new[] { "L10", "L2" }, RecordingLevel.Built);
         Assert.Single(EngineObject.FindObjectsOfType<HCController>());
+    }
+
+    /// <summary>The stored level as a fresh start reads it from disk.</summary>
+    static int OnDisk(Flow f)
+    {
+        string text = File.ReadAllText(Path.Combine(f.T.DataPath, DBManager.DB_FILE_NAME));
+        var node = System.Text.Json.Nodes.JsonNode.Parse(text)!["entries"]![HCController.DEFAULT_HC_CONTROLLER_PAYLOAD_KEY];
+        return node?["CurrentLevelNumber"]?.GetValue<int>() ?? -1;
+    }
+
+    [Fact]
+    public void A_finished_match_is_on_disk_at_once()
+    {
+        using var f = new Flow(storedLevel: 4);
+        f.Controller.CompleteLevel(true, 0);
+        Assert.Equal(5, OnDisk(f));
+        f.Controller.CompleteLevel(false, 0);
+        Assert.Equal(5, OnDisk(f));
+    }
+
+    public static TheoryData<string, int, int> BrickingLevels => new()
+    {
+        // stored payload (JSON), level played, level stored after a win
+        { "null", 1, 2 },
+        { "{\"CurrentLevelNumber\":0}", 1, 2 },
+        { "{\"CurrentLevelNumber\":-7}", 1, 2 },
+        { "{\"CurrentLevelNumber\":-2147483648}", 1, 2 },
+        { "{\"CurrentLevelNumber\":\"three\"}", 1, 2 },
+        { "{\"CurrentLevelNumber\":2147483647}", int.MaxValue, int.MaxValue },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrickingLevels))]
+    public void A_stored_level_that_is_no_level_is_clamped_and_a_win_never_wraps(string payload, int played, int afterWin)
+    {
+        string data = Path.Combine(Path.GetTempPath(), "paintarena-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, DBManager.DB_FILE_NAME),
+            $"{{\"version\":1,\"entries\":{{\"{HCController.DEFAULT_HC_CONTROLLER_PAYLOAD_KEY}\":{payload}}}}}");
+        using var log = Log.Capture();
+        using var f = new Flow(dataPath: data);
+        Assert.Equal(played, f.Controller.CurrentLevelNumber);
+        Assert.Single(RecordingLevel.Built);
+        Assert.True(played == int.MaxValue ? !log.Warnings.Any() : log.Warnings.Count() == 1, string.Join("\n", log.Warnings));
+        f.Controller.CompleteLevel(true, 0);
+        Assert.Equal(afterWin, OnDisk(f));
+        f.Controller.CompleteLevel(true, 0);
+        Assert.True(OnDisk(f) > 0);
     }
 
     [Fact]

@@ -49,11 +49,25 @@ public static class UpgradeContent
     /// <summary>The panel the start screen's button opens.</summary>
     public const UpgradeManager.PanelType PlayerPanel = UpgradeManager.PanelType.STYLISTS;
 
-    /// <summary>Opens the player's upgrades, when the SDK root carries them.</summary>
-    public static void OpenPlayerUpgrades()
+    /// <summary>The idle-arcade world's single list: what its shop floor sells.</summary>
+    public const UpgradeManager.PanelType IdleArcadePanel = UpgradeManager.PanelType.HAIRSTYLES;
+
+    public static readonly (Upgradable Upgradable, string Title, Sprite Icon)[] IdleArcadeUpgrades =
     {
-        if (HalvoSDK.HasInstance && HalvoSDK.Instance.TryGetManager<UpgradeManager>(out var upgrades) && upgrades.HasPanel(PlayerPanel))
-            upgrades.ShowPopup(PlayerPanel);
+        (Upgradable.PLAYER, "Run speed", Sprite.Builtin.Circle),
+        (Upgradable.STACK_SIZE, "Cash bag", Sprite.Builtin.RoundedRectangle),
+    };
+
+    /// <summary>Opens the player's upgrades, when the SDK root carries them.</summary>
+    public static void OpenPlayerUpgrades() => Open(PlayerPanel);
+
+    /// <summary>Opens the idle-arcade world's upgrade list, when the SDK root carries it.</summary>
+    public static void OpenIdleArcadeUpgrades() => Open(IdleArcadePanel);
+
+    static void Open(UpgradeManager.PanelType type)
+    {
+        if (HalvoSDK.HasInstance && HalvoSDK.Instance.TryGetManager<UpgradeManager>(out var upgrades) && upgrades.HasPanel(type))
+            upgrades.ShowPopup(type);
     }
 
     /// <summary>The click of the panels' buttons (it obeys the sound switch).</summary>
@@ -98,6 +112,17 @@ public static class UpgradeContent
             Panel = panel,
             CameraToFocus = Bindings.Cameras.DefaultCamera,
         });
+
+        var shop = new List<SingleTabUpgradePanel.Config>();
+        foreach (var (upgradable, title, icon) in IdleArcadeUpgrades)
+            if (manager.m_UpgradeData.UpgradeConfigs.Exists(c => c.Upgradable == upgradable))
+                shop.Add(new SingleTabUpgradePanel.Config { Icon = icon, Title = title, Upgradable = upgradable });
+        manager.m_PanelConfigs.Add(new UpgradeManager.PanelConfig
+        {
+            PanelType = IdleArcadePanel,
+            Panel = BuildSingleTabPanel(canvas.transform, shop),
+            CameraToFocus = Bindings.Cameras.DefaultCamera,
+        });
         return go;
     }
 
@@ -107,6 +132,7 @@ public static class UpgradeContent
         var shade = UIFactory.CreateImage(PopupName, canvas, new Color(0.03f, 0.04f, 0.08f, 0.7f));
         shade.rectTransform.Stretch();
         root = shade.gameObject;
+        shade.gameObject.AddComponent<CloseOnBack>().m_OnBack = close;
         var box = UIFactory.CreateImage("Card", shade.transform, CardColor, new Vector2(980, CardHeight), Sprite.Builtin.RoundedRectangle);
         box.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(980, CardHeight), new Vector2(0, -40));
         // A short window (landscape, square) shrinks the card to fit below the coin counter's row.
@@ -144,7 +170,12 @@ public static class UpgradeContent
         var host = UIFactory.CreateRect("SingleTabUpgradePanel", canvas);
         host.Stretch();
         var panel = host.gameObject.AddComponent<SingleTabUpgradePanel>();
-        panel.m_ItemContentParent = Popup(host.transform, panel.HandleCloseBtnClick, out var root, out _).transform;
+        panel.m_ItemContentParent = Popup(host.transform, panel.HandleCloseBtnClick, out var root, out var card).transform;
+        var coins = UIFactory.CreateText("Coins", card, "", 52f, new Vector2(300, 70), TextAnchor.MiddleLeft);
+        coins.rectTransform.Place(new Vector2(0f, 1f), new Vector2(300, 70), new Vector2(50, -70));
+        coins.color = Gold;
+        coins.fontStyle = FontStyle.Bold;
+        coins.gameObject.AddComponent<CoinsCount>().m_CoinText = coins;
         panel.m_PopupParent = root;
         panel.m_ItemTemplate = ItemTemplate;
         panel.m_UpgradablesToDisplay.AddRange(entries);

@@ -1,0 +1,121 @@
+using System.Diagnostics;
+using System.Text.Json.Nodes;
+using System.Text.RegularExpressions;
+
+namespace PaintArena.Desktop.Tests;
+
+/// <summary>A real game process stopped mid-run, by SIGKILL or by a polite signal, keeps every
+/// result it reported, and the next start carries on from there.</summary>
+public class ProgressSurvivalTests
+{
+    const string Seed = "7";
+
+    /// <summary>Starts an endless autoplay run and hands its process over once <paramref name="line"/> is printed.</summary>
+    static (Process Process, List<string> Lines) StartUntil(string dir, string line)
+    {
+        var psi = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = AppContext.BaseDirectory,
+        };
+        foreach (var a in new[] { DesktopRun.Executable, "--headless", "--autoplay", "--levels", "500", "--seed", Seed, "--verbose", "--data-dir", dir, "--reset" })
+            psi.ArgumentList.Add(a);
+        var p = Process.Start(psi)!;
+        var lines = new List<string>();
+        var seen = new ManualResetEventSlim();
+        p.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data == null) return;
+            lock (lines) lines.Add(e.Data);
+            if (e.Data.StartsWith(line, StringComparison.Ordinal)) seen.Set();
+        };
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        if (!seen.Wait(TimeSpan.FromSeconds(60)))
+        {
+            p.Kill(true);
+            throw new TimeoutException($"no '{line}' within 60 s:\n{string.Join('\n', lines)}");
+        }
+        return (p, lines);
+    }
+
+    static (int Level, int Coins) Stored(string dir)
+    {
+        var db = JsonNode.Parse(File.ReadAllText(Path.Combine(dir, "gameData.es3")));
+        var settings = JsonNode.Parse(File.ReadAllText(Path.Combine(dir, "settings.json")));
+        int level = db!["entries"]!["DEFAULT_HC_CONTROLLER_PAYLOAD_KEY"]?["CurrentLevelNumber"]?.GetValue<int>() ?? 1;
+        int coins = settings!["KEY_PREFIX_CURRENCY_MANAGER_CURRENCY_COUNT_Coin"]?.GetValue<int>() ?? 0;
+        return (level, coins);
+    }
+
+    static string Field(string summary, string name) => Regex.Match(summary, $@"\b{name}=(\S+)").Groups[1].Value;
+
+    [Fact]
+    public void AKilledRunKeepsItsResultsAndTheRestartCarriesOn()
+    {
+        string dir = DesktopRun.TempDir();
+        var (p, lines) = StartUntil(dir, "Match 2:");
+        p.Kill();   // SIGKILL: no chance to save anything more
+        p.WaitForExit();
+        var (level, coins) = Stored(dir);
+        int reported;
+        lock (lines) reported = lines.Count(l => l.StartsWith("Match ", StringComparison.Ordinal));
+        Assert.True(level >= 2, $"the first result was lost: stored level {level}\n{string.Join('\n', lines)}");
+
+        // The same seed played uninterrupted to the stored level ends with the same balance:
+        // every won level on disk has its reward on disk, and no reward is there without its level.
+        string reference = DesktopRun.TempDir();
+        var r = DesktopRun.Run(false, 120, "--headless", "--autoplay", "--levels", (level - 1).ToString(), "--seed", Seed, "--data-dir", reference, "--reset");
+        Assert.Equal(0, r.ExitCode);
+        Assert.Equal(level.ToString(), Field(r.LastLine, "level"));
+        Assert.Equal(coins.ToString(), Field(r.LastLine, "coins"));
+
+        var again = DesktopRun.Run(false, 120, "--headless", "--autoplay", "--levels", "1", "--seed", Seed, "--verbose", "--data-dir", dir);
+        Assert.Equal(0, again.ExitCode);
+        Assert.Contains($"Match 1: level {level} ", again.Output);
+        Assert.True(int.Parse(Field(again.LastLine, "coins")) >= coins, again.LastLine);
+    }
+
+    [Theory]
+    [InlineData("TERM")]
+    [InlineData("INT")]
+    [InlineData("HUP")]
+    public void AStopSignalSavesAndExitsCleanly(string signal)
+    {
+        string dir = DesktopRun.TempDir();
+        var (p, lines) = StartUntil(dir, "Match 1:");
+        Process.Start("kill", $"-{signal} {p.Id}")!.WaitForExit();
+        Assert.True(p.WaitForExit(30_000), "the game did not stop");
+        p.WaitForExit();
+        Assert.Equal(0, p.ExitCode);
+        string summary;
+        lock (lines) summary = lines.Last(l => l.StartsWith("summary:", StringComparison.Ordinal));
+        var (level, coins) = Stored(dir);
+        Assert.Equal(Field(summary, "level"), level.ToString());
+        Assert.Equal(Field(summary, "coins"), coins.ToString());
+        Assert.True(level >= 2);
+    }
+
+    [Fact]
+    public void ASecondGameOnTheSameDataFolderIsTurnedAway()
+    {
+        string dir = DesktopRun.TempDir();
+        var (p, _) = StartUntil(dir, "Match 1:");
+        try
+        {
+            var second = DesktopRun.Run(false, 60, "--headless", "--frames", "1", "--data-dir", dir);
+            Assert.NotEqual(0, second.ExitCode);
+            Assert.Contains(dir, second.Errors);
+            Assert.Contains("in use", second.Errors);
+        }
+        finally
+        {
+            p.Kill();
+            p.WaitForExit();
+        }
+        Assert.Equal(0, DesktopRun.Run(false, 60, "--headless", "--frames", "1", "--data-dir", dir).ExitCode);
+    }
+}
