@@ -13,8 +13,7 @@ static class RunnerScene
     [System.Runtime.CompilerServices.ModuleInitializer]
     internal static void Register()
     {
-        SceneContent.AddDemoScene(912, Name);
-        SceneContent.Add(Name, 100, "runner", Build);
+        SceneContent.Add(Name, Build);
     }
 
     static readonly Vector3[] s_Track =

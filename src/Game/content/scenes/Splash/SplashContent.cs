@@ -9,7 +9,7 @@ namespace PaintArena.Game.Content;
 public static class SplashContent
 {
     [ModuleInitializer]
-    internal static void Register() => SceneContent.Add(SceneContent.Splash, 100, "Splash", Build);
+    internal static void Register() => SceneContent.Add(SceneContent.Splash, Build);
 
     static void Build()
     {
