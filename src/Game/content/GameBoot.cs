@@ -93,7 +93,7 @@ public static class GameBoot
     static void BuildScene(string name)
     {
         if (s_Root != null) SdkRootScene.Build(s_Root);
-        s_Controller?.Build<HCController>();
+        s_Controller?.Build();
         if (name == SceneContent.Splash && !SceneContent.HasBuilders(name))
             new GameObject("SplashLoader").AddComponent<SplashLoader>();
         if (name == SceneContent.Battle && !SceneContent.HasBuilders(name))
