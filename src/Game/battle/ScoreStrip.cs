@@ -5,8 +5,7 @@ using PaintArena.Engine;
 /// The always-visible score of the battle: one segment per team in its colour, as wide as the
 /// team's share of the arena, in the teams' order (the player's first, on the left), with each
 /// share written in its segment when it fits, the goal marked across the strip, and the leading
-/// team's segment framed and raised. On the start screen it waits at the bottom, under the
-/// buttons, so the title keeps the top.
+/// team's segment framed and raised. On the start screen it steps out of the title's way.
 /// </summary>
 public sealed class ScoreStrip : Behaviour
 {
@@ -19,7 +18,7 @@ public sealed class ScoreStrip : Behaviour
     public RectTransform m_BarGoalMark;
     public float m_BarWidth = 820f;
     /// <summary>Where the strip sits in play and on the start screen (anchored at the top / bottom centre).</summary>
-    public Vector2 m_PlayOffset = new(0f, -238f), m_StartOffset = new(0f, 64f);
+    public Vector2 m_PlayOffset = new(0f, -238f), m_StartOffset = new(0f, 64f), m_WideStartOffset = new(48f, -170f);
     public float m_Width = 720f, m_Height = 46f;
     /// <summary>A segment narrower than this (reference units) carries no number.</summary>
     public float m_MinLabelWidth = 78f;
@@ -29,7 +28,7 @@ public sealed class ScoreStrip : Behaviour
     readonly List<Text> m_Labels = new();
     readonly List<int> m_Shown = new();
     int m_Leader = -1;
-    bool? m_AtStart;
+    int m_Placement = -1;
 
     protected override void Start()
     {
@@ -71,11 +70,20 @@ public sealed class ScoreStrip : Behaviour
     void Refresh()
     {
         bool atStart = BattleFeedback.StartScreenUp;
-        if (m_AtStart != atStart && m_Strip != null)
+        bool wide = Screen.width > Screen.height;
+        int placement = atStart ? (wide ? 2 : 1) : 0;
+        if (m_Placement != placement && m_Strip != null)
         {
-            m_AtStart = atStart;
-            var anchor = atStart ? new Vector2(0.5f, 0f) : new Vector2(0.5f, 1f);
-            m_Strip.Place(anchor, m_Strip.sizeDelta, atStart ? m_StartOffset : m_PlayOffset);
+            m_Placement = placement;
+            // In play under the level label; on the start screen out of the title's way: under the
+            // buttons on a tall screen, under the settings corner on a wide one.
+            switch (placement)
+            {
+                case 0: m_Strip.Place(new Vector2(0.5f, 1f), m_Strip.sizeDelta, m_PlayOffset); break;
+                case 1: m_Strip.Place(new Vector2(0.5f, 0f), m_Strip.sizeDelta, m_StartOffset); break;
+                default: m_Strip.Place(new Vector2(0f, 1f), m_Strip.sizeDelta, m_WideStartOffset); break;
+            }
+            m_Strip.transform.localScale = new System.Numerics.Vector3(placement == 2 ? 0.7f : 1f);
         }
 
         int total = 0;
