@@ -97,7 +97,7 @@ public static class GameBoot
     {
         if (framework.Root != null) SdkRootScene.Build(framework.Root);
         if (framework.Controller?.OverrideLevelConfig != null) framework.Controller.Build<Pictures.PictureLevelController>();
-        else framework.Controller?.Build<HCController>();
+        else framework.Controller?.Build();
         if (name == SceneContent.Splash && !SceneContent.HasBuilder(name))
             new GameObject("SplashLoader").AddComponent<SplashLoader>();
         if (name == SceneContent.Battle && !SceneContent.HasBuilder(name))
