@@ -76,6 +76,7 @@ public static class SceneContent
             CharacterTemplates.RegisterTemplates();
             ItemTemplates.RegisterTemplates();
             StationTemplates.RegisterTemplates();
+            BattleLevelObjects.RegisterTemplates();
             BlueprintsScene.RegisterTemplates();
             ForwardStackScene.RegisterTemplates();
             IdleArcadeTipCorner.RegisterTemplates();
