@@ -231,7 +231,8 @@ public static class ScreensContent
         canvas.transform.SetParent(parent, false);
         var shade = UIFactory.CreateImage("Shade", canvas.transform, new Color(0f, 0f, 0f, 0.6f));
         shade.rectTransform.Stretch();
-        var panel = UIFactory.CreateImage("CheatMenu", canvas.transform, UIFactory.PanelColor, new Vector2(940, 1240), Sprite.Builtin.RoundedRectangle);
+        var panel = UIFactory.CreateImage("CheatMenu", canvas.transform, UIFactory.PanelColor, new Vector2(940, 1400), Sprite.Builtin.RoundedRectangle);
+        panel.rectTransform.fitInParent = new Vector2(0.94f, 0.94f);
         var ui = panel.gameObject.AddComponent<CheatMenuUI>();
         var t = panel.transform;
         var title = UIFactory.CreateText("Title", t, "TEST MENU", 72f, new Vector2(800, 110));
@@ -247,12 +248,19 @@ public static class ScreensContent
         void Row(string name, string label, Action click, Color color)
         {
             var b = RoundButton(name, t, label, color, new Vector2(760, 130), new Vector2(0.5f, 1f), new Vector2(0, y), 50f);
-            b.onClick.AddListener(click);
+            if (click != null) b.onClick.AddListener(click);
             y -= 160;
         }
         Row("OverrideLevel", "SET LEVEL OVERRIDE", ui.OverrideLevel, Gold);
         Row("ResetOverride", "REMOVE OVERRIDE", ui.ResetOverrideLevel, Gold);
         Row("ClearSettings", "CLEAR STORED SETTINGS", ui.ClearStoredSettings, Coral);
+        Row("CheatKeys", CheatKeysLabel(), null, Green);
+        var keysButton = t.Find("CheatKeys").GetComponent<Button>();
+        keysButton.onClick.AddListener(() =>
+        {
+            CheatKeys.Toggle();
+            keysButton.GetComponentInChildren<Text>().text = CheatKeysLabel();
+        });
         Row("Close", "CLOSE", system.CloseCheatMenu, new Color(0.6f, 0.65f, 0.75f, 1f));
 
         var log = UIFactory.CreateInputField("EventLog", t, "", new Vector2(800, 110));
@@ -263,6 +271,8 @@ public static class ScreensContent
         canvas.gameObject.SetActive(false);
         return canvas.gameObject;
     }
+
+    static string CheatKeysLabel() => CheatKeys.Enabled ? "CHEAT KEYS: ON (C, F9)" : "CHEAT KEYS: OFF";
 
     static GameObject BuildScreenManager()
     {
