@@ -172,7 +172,14 @@ public static class ScreensContent
         var fade = shade.gameObject.AddComponent<UITransition>();
         fade.kind = TransitionKind.Fade;
         fade.duration = 0.4f;
+        // On a compact window the result's column shrinks toward the middle, clear of the corner
+        // buttons; its shade grows back to cover the whole window.
+        var panel = parent.GetComponent<RectTransform>();
+        panel.CompactShift(Vector2.Zero, CompactResultScale);
+        shade.rectTransform.CompactShift(Vector2.Zero, 1f / CompactResultScale);
     }
+
+    const float CompactResultScale = 0.8f;
 
     /// <summary>A result's headline pops in.</summary>
     static void PopIn(GameObject go)
