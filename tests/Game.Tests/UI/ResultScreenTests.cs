@@ -57,3 +57,28 @@ public class ResultScreenTests
         Assert.True(source.childCount > 0, "the burst's coins start from behind the reward");
     }
 }
+
+public class UpgradeCardLookTests
+{
+    [Fact]
+    public void Upgrade_prices_show_beside_a_coin_without_the_dollar_sign_the_panel_writes()
+    {
+        using var t = new TestRuntime();
+        SceneContent.RegisterTemplates();
+        var sdk = SdkRootScene.Build(SdkRootDefinition.Load());
+        t.Step();
+        UpgradeContent.OpenPlayerUpgrades();
+        t.Step(30);
+        var prices = EngineObject.FindObjectsOfType<CoinPriceLabel>().Where(p => p.gameObject.activeInHierarchy).ToList();
+        Assert.NotEmpty(prices);
+        foreach (var price in prices)
+        {
+            Assert.EndsWith("$", price.m_Source.text);
+            Assert.False(price.m_Source.enabled, "the panel's own price text stays hidden");
+            Assert.Equal(price.m_Source.text.TrimEnd('$'), price.m_Amount.text);
+            Assert.True(price.m_Coin.gameObject.activeSelf);
+        }
+        var icons = EngineObject.FindObjectsOfType<Halvo.Tech.IdleArcade.TabPanelItemUI>().Select(i => i.IconImage.sprite).ToList();
+        Assert.All(icons, s => Assert.False(s.isBuiltin, "an upgrade card shows its own picture"));
+    }
+}

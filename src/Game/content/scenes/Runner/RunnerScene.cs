@@ -112,7 +112,7 @@ static class RunnerScene
         var follow = cam.gameObject.AddComponent<FollowCamera>();
         follow.Target = runner.transform;
 
-        DemoLook.Caption("Hold a finger down: saws slow");
+        DemoLook.Caption("Hold a finger down to slow the saws");
         runner.AddComponent<RestartAtTrackEnd>().Track = spline;
     }
 
