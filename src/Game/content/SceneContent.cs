@@ -80,6 +80,7 @@ public static class SceneContent
             BlueprintsScene.RegisterTemplates();
             ForwardStackScene.RegisterTemplates();
             IdleArcadeTipCorner.RegisterTemplates();
+            RunnerScene.RegisterTemplates();
             MapTemplates.RegisterTemplates();
             IdleZoneTemplates.RegisterTemplates();
             s_TemplatesRegistered = true;
