@@ -31,7 +31,7 @@ public class ValidateLevelsTests
         // file to overwrite, its new text (or "png:WxH"), what the report must say
         { "levels/Level02.json", "{\"Name\": 5, \"LevelImage\": \"levels/Level02.png\", \"ColorSetup\": \"levels/Level02.colors.json\"}", "levels/Level02.json: " },
         { "levels/Level02.json", "{\"Name\": \"a\", \"Name\": \"b\", \"LevelImage\": \"levels/Level02.png\"}", "Duplicate" },
-        { "levels/Level02.json", "{\"Name\": \"x\\u0000y\", \"LevelImage\": \"../../../etc/passwd\", \"ColorSetup\": \"levels/Level02.colors.json\"}", "leaves the assets folder" },
+        { "levels/Level02.json", "{\"Name\": \"x\\u0000y\", \"LevelImage\": \"../../../etc/passwd\", \"ColorSetup\": \"levels/Level02.colors.json\"}", "not a path inside the assets folder" },
         { "levels/Level02.png", "png:4000x4000", "4000 x 4000" },
         { "levels/arena.json", "{\"PercentRequiredForCompletion\": 0}", "PercentRequiredForCompletion" },
         { "palettes/palettes.json", "{\"settings\": 3}", "palettes.json" },

@@ -27,7 +27,7 @@ public sealed class StoredSettings
     // One odd value costs only its own key: the coin balance beside it must not go with it.
     Dictionary<string, JsonValue> Parse(byte[] bytes)
     {
-        var root = JsonNode.Parse(AtomicFile.WithoutBom(bytes).Span, null, AtomicFile.StrictDocument) as JsonObject
+        var root = JsonNode.Parse(BoundedFile.CheckedUtf8(bytes).Span, null, AtomicFile.StrictDocument) as JsonObject
             ?? throw new InvalidDataException("it is not a JSON object");
         var result = new Dictionary<string, JsonValue>();
         foreach (var kv in root)

@@ -32,7 +32,7 @@ public sealed class ArenaSettings
         if (!File.Exists(path) && new FileInfo(path).LinkTarget == null) return new ArenaSettings();
         try
         {
-            using var document = JsonDocument.Parse(PaintArena.Engine.BoundedFile.ReadAllBytes(path, 1L << 20), s_Document);
+            using var document = JsonDocument.Parse(PaintArena.Engine.BoundedFile.ReadJson(path, 1L << 20), s_Document);
             return Read(document.RootElement).Checked();
         }
         catch (JsonException e)

@@ -30,7 +30,7 @@ public sealed class ColorSetupSO
     {
         string file = displayName ?? path;
         string text;
-        try { text = BoundedFile.ReadAllText(path, MaxBytes); }
+        try { text = System.Text.Encoding.UTF8.GetString(BoundedFile.ReadJson(path, MaxBytes).Span); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
         {
             throw new InvalidDataException($"Colour setup '{file}' cannot be read: {e.Message}", e);
@@ -91,5 +91,5 @@ public sealed class ColorSetupSO
     }
 
     static InvalidDataException Bad(string file, string field, string problem)
-        => new($"Colour setup '{file}', field {field}: {problem}");
+        => new(Log.Printable($"Colour setup '{file}', field {field}: {problem}"));
 }

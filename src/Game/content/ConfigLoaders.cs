@@ -124,7 +124,8 @@ public sealed class ControllerDefinition
         };
         string assetsRoot = Path.GetDirectoryName(Path.GetDirectoryName(path));
         string gameConfigPath = json.Value("GameConfig", ConfigLoaders.GameConfigPath);
-        def.GameConfig = ConfigLoaders.LoadGameConfig(json.Resolve("GameConfig", gameConfigPath, assetsRoot));
+        try { def.GameConfig = ConfigLoaders.LoadGameConfig(json.Resolve("GameConfig", gameConfigPath, assetsRoot)); }
+        catch (AssetException e) when (e.File != path) { throw json.Error("GameConfig", e.Message); }
 
         var levels = json.Value("LevelConfigs", new List<string>());
         string folder = json.Value<string>("LevelConfigFolder", null);

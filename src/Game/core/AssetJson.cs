@@ -69,8 +69,7 @@ public sealed class AssetJson
         JsonNode node;
         try
         {
-            var bytes = BoundedFile.ReadAllBytes(path, MaxBytes);
-            node = JsonNode.Parse(AtomicFile.WithoutBom(bytes).Span, documentOptions: s_Document);
+            node = JsonNode.Parse(BoundedFile.ReadJson(path, MaxBytes).Span, documentOptions: s_Document);
         }
         catch (JsonException e)
         {

@@ -39,7 +39,9 @@ public static class PaletteAssets
             var config = new PaletteManager.PaletteConfig
             {
                 SetKey = setKey,
-                LoopEvery = world.TryGetProperty("LoopEvery", out var every) && every.ValueKind == JsonValueKind.Number ? every.GetInt32() : 1,
+                LoopEvery = !world.TryGetProperty("LoopEvery", out var every) ? 1
+                    : every.ValueKind == JsonValueKind.Number && every.TryGetInt32(out int n) && n >= 1 ? n
+                    : throw Bad(indexPath, $"\"LoopEvery\" of {key} must be a whole number of at least 1"),
             };
             foreach (var name in Array(world, "PaletteSet", indexPath))
             {
@@ -101,7 +103,7 @@ public static class PaletteAssets
     {
         try
         {
-            return JsonDocument.Parse(BoundedFile.ReadAllBytes(path, 1L << 20), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, AllowDuplicateProperties = false });
+            return JsonDocument.Parse(BoundedFile.ReadJson(path, 1L << 20), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, AllowDuplicateProperties = false });
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
         {
