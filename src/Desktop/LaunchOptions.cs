@@ -107,14 +107,7 @@ public sealed class LaunchOptions
                 case "--picture": o.Picture = NextPath(); break;
                 case "--picture-size": o.PictureSize = NextInt(PictureOptions.MIN_SIZE, PictureOptions.MAX_SIZE); break;
                 case "--colors": o.Colors = NextInt(PictureOptions.MIN_COLORS, PictureOptions.MAX_COLORS); break;
-                case "--player-color":
-                {
-                    string v = Next();
-                    if (!v.StartsWith('#') || !Color.TryParseHtml(v, out var c))
-                        throw new ArgumentException($"--player-color needs a colour #RRGGBB, not '{v}'.");
-                    o.PlayerColor = c;
-                    break;
-                }
+                case "--player-color": o.PlayerColor = PictureOptions.ParseColor(a, Next()); break;
                 case "--size":
                 {
                     string v = Next();

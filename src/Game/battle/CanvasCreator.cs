@@ -16,6 +16,8 @@ public sealed class CanvasCreator : Behaviour
     public Vector3 m_ArenaPosition;
     public Vector3 m_ArenaRotation;
     public NavMeshSurface m_NavmeshSurface;
+    /// <summary>Shrinks the walkable ground to the arena and its stations before the navigation surface is built (optional).</summary>
+    public FieldEdge m_FieldEdge;
     public Template m_PlayerPrefab;
     internal VoxelGroup m_PlayerVoxelGroup;
     internal int m_VoxelGroupIDIndex;
@@ -59,6 +61,7 @@ public sealed class CanvasCreator : Behaviour
         CreateCenterPositionOfVoxelHolders();
         if (CreatedVoxels.Count == 0) return;
         AlignEntireArena();
+        if (m_FieldEdge != null) m_FieldEdge.FitTo(this);
         if (m_NavmeshSurface != null) m_NavmeshSurface.BuildNavMesh();
         SpawnCannonZones();
         SpawnPlayer();

@@ -95,6 +95,9 @@ public sealed class ControllerDefinition
     public const string AssetPath = "config/HCController.json";
 
     public string File;
+    /// <summary>The controller class: the plain hyper-casual flow, or one that also swaps in each
+    /// level's navigation data.</summary>
+    public Type Class = typeof(HCController);
     public GameConfig GameConfig;
     public int OverrideLevelIndex = -1;
     public int LevelsToLoopFrom = 2;
@@ -122,6 +125,14 @@ public sealed class ControllerDefinition
             LevelsToLoopFrom = json.Value("LevelsToLoopFrom", 2),
             ScenesToHandleLoad = json.Value("ScenesToHandleLoad", new List<string>()),
         };
+        string className = json.Value<string>("Class", null);
+        if (className != null)
+        {
+            var type = ContentTypes.Find(className);
+            if (type == null || !typeof(HCController).IsAssignableFrom(type) || type.IsAbstract)
+                throw json.Error("Class", $"'{className}' is no hyper-casual level-flow controller class");
+            def.Class = type;
+        }
         string assetsRoot = Path.GetDirectoryName(Path.GetDirectoryName(path));
         string gameConfigPath = json.Value("GameConfig", ConfigLoaders.GameConfigPath);
         try { def.GameConfig = ConfigLoaders.LoadGameConfig(json.Resolve("GameConfig", gameConfigPath, assetsRoot)); }
@@ -178,13 +189,18 @@ public sealed class ControllerDefinition
         => new() { name = Path.GetFileNameWithoutExtension(file), m_GameConfig = gameConfig, LevelImage = LevelPicture.Unusable(file, reason) };
 
     /// <summary>Creates the controller object with these authored values and wakes it.</summary>
-    public T Build<T>() where T : HCController, new()
+    public T Build<T>() where T : HCController, new() => (T)Build(typeof(T));
+
+    /// <summary>Creates the controller of the authored class.</summary>
+    public HCController Build() => Build(Class);
+
+    HCController Build(Type type)
     {
         var rt = Runtime.Current;
         rt.BeginBuild();
         try
         {
-            var c = new GameObject(typeof(T).Name).AddComponent<T>();
+            var c = (HCController)new GameObject(type.Name).AddComponent(type);
             c.m_GameConfig = GameConfig;
             c.m_OverrideLevelIndex = OverrideLevelIndex;
             c.m_LevelsToLoopFrom = LevelsToLoopFrom;

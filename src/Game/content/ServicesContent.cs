@@ -199,6 +199,7 @@ static class ServicesContent
         vibration.GetComponent<Button>().onClick.AddListener(vibration.toggle);
         // Added last: its creation step hides the panel it was built with.
         var handler = handlerRect.gameObject.AddComponent<SettingsHandler>();
+        panel.gameObject.AddComponent<CloseOnBack>().m_OnBack = () => { if (handler.isSettingsOpen) handler.OnClick(); };
 
         var open = UIFactory.CreateButton("SettingsButton", canvas.transform, "Settings", handler.OnClick, new Vector2(240, 100), 40f);
         open.GetComponent<RectTransform>().Place(new Vector2(0f, 1f), new Vector2(240, 100), new Vector2(40, -60));

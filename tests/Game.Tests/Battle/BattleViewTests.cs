@@ -121,4 +121,49 @@ public class BattleViewTests
         Assert.Equal("58%", segments[0].GetComponentInChildren<Text>().text);
         Assert.True(segments[0].rectTransform.sizeDelta.Y > segments[2].rectTransform.sizeDelta.Y, "the leader stands out");
     }
+
+    [Fact]
+    public void An_edge_arrow_points_to_the_own_station_out_of_view_and_a_pointer_marks_it_in_view()
+    {
+        using var s = new Scene(Square(128), 540, 960);
+        var guide = EngineObject.FindObjectOfType<StationGuide>();
+        var player = s.Manager.IdleArcadePlayerController.transform;
+        var station = s.Manager.m_CanvasCreator.PlayerVoxelGroup.Station.transform.position;
+        var (min, max) = s.Rig.Region;
+        s.Test.Step(150);
+        // Far across the board from the station: an arrow at the screen's edge leads back.
+        player.position = new Vector3(station.X > 0 ? min.X + 2f : max.X - 2f, 0.5f, station.Z > 0 ? min.Z + 2f : max.Z - 2f);
+        s.Test.Step(120);
+        Assert.True(s.Viewport(station).X is < 0f or > 1f || s.Viewport(station).Y is < 0f or > 1f, "the station is out of view");
+        Assert.True(guide.ArrowShown);
+        Assert.False(guide.PointerShown);
+        var arrow = guide.m_EdgeArrow.rectTransform.screenPosition;
+        var toStation = s.Camera.WorldToScreenPoint(station);
+        var middle = new System.Numerics.Vector2(Screen.width, Screen.height) * 0.5f;
+        Assert.True(System.Numerics.Vector2.Dot(arrow - middle, new System.Numerics.Vector2(toStation.X, toStation.Y) - middle) > 0f, "the arrow is on the station's side");
+
+        // Beside the station, on the first level: a pointer over it instead.
+        player.position = station + new Vector3(0f, 0f, station.Z > 0 ? -4f : 4f);
+        s.Test.Step(120);
+        Assert.False(guide.ArrowShown);
+        Assert.True(guide.PointerShown);
+        Assert.Equal(StationGuide.CAPTION, guide.m_Caption.text);
+    }
+
+    [Fact]
+    public void The_walkable_field_ends_at_a_rail_beyond_the_board_and_every_station()
+    {
+        using var s = Scene.Level("Level05.png", 540, 960);
+        var edge = EngineObject.FindObjectOfType<FieldEdge>();
+        var (min, max) = edge.Field;
+        foreach (var g in s.Manager.m_CanvasCreator.CreatedGroups)
+        {
+            var p = g.Station.transform.position;
+            Assert.True(p.X > min.X && p.X < max.X && p.Z > min.Y && p.Z < max.Y, $"station {g.UniqueID} is inside the field");
+        }
+        var inside = new Vector3(min.X + 0.6f, 0f, (min.Y + max.Y) * 0.5f);
+        var outside = new Vector3(min.X - 3f, 0f, (min.Y + max.Y) * 0.5f);
+        Assert.True(NavMesh.SamplePosition(inside, out _, 0.5f));
+        Assert.False(NavMesh.SamplePosition(outside, out _, 1f), "beyond the rail is not walkable");
+    }
 }

@@ -32,7 +32,7 @@ public static class ArtScene2Content
         }
         return BattleStage.Create(settings, manager =>
         {
-            var board = BuildWorld();
+            var board = BuildWorld(manager.m_CanvasCreator);
             BuildCameras(manager, board);
             BuildProgressBar(manager);
             BuildProblemPanel();
@@ -40,7 +40,7 @@ public static class ArtScene2Content
         });
     }
 
-    static Transform BuildWorld()
+    static Transform BuildWorld(CanvasCreator creator)
     {
         // A wide field under and around the arena; the picture's holes show it, and characters
         // can walk across them.
@@ -56,6 +56,14 @@ public static class ArtScene2Content
         renderer.mesh = Mesh.Plane;
         renderer.sharedMaterial = Materials.Get("Ground");
         renderer.castShadows = false;
+
+        // The field ends a little beyond the arena and its stations, at a low rail.
+        var edge = new GameObject("FieldEdge").AddComponent<FieldEdge>();
+        edge.m_Ground = collider;
+        var rail = Materials.Get("FieldRail");
+        rail.color = new Color(0.96f, 0.97f, 1f);
+        edge.m_RailMaterial = rail;
+        creator.m_FieldEdge = edge;
 
         // The board the arena sits on: a soft slab a little wider than the picture, shown once the
         // arena is built and sized to it.
@@ -121,6 +129,7 @@ public static class ArtScene2Content
     {
         var canvas = UIFactory.CreateCanvas("BattleCanvas", 5);
         var strip = BuildScoreStrip(canvas.transform);
+        BuildGuide(canvas.transform, strip.m_Strip);
 
         var bar = UIFactory.CreateSlider("ProgressBar", canvas.transform, new Vector2(820, 64), withHandle: false);
         bar.interactable = false;
@@ -188,6 +197,34 @@ public static class ArtScene2Content
         host.m_Width = width;
         host.m_Height = height;
         return host;
+    }
+
+    /// <summary>The arrow to the own station when it is out of view, and the pointer over it.</summary>
+    static void BuildGuide(Transform canvas, RectTransform topHud)
+    {
+        const int directions = 16;
+        var guide = new GameObject("StationGuide").AddComponent<StationGuide>();
+        guide.m_ArrowSprites = new Sprite[directions];
+        for (int d = 0; d < directions; d++) guide.m_ArrowSprites[d] = Sprite.FromFile($"ui/icons/Arrow{d:00}.png");
+        guide.m_TopHud = topHud;
+        var arrow = UIFactory.CreateImage("EdgeArrow", canvas, Color.white, new Vector2(150, 150), guide.m_ArrowSprites[0]);
+        arrow.raycastTarget = false;
+        arrow.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(150, 150));
+        var pointer = UIFactory.CreateImage("Pointer", canvas, Color.white, new Vector2(130, 130), guide.m_ArrowSprites[directions * 3 / 4]);
+        pointer.raycastTarget = false;
+        pointer.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(130, 130));
+        pointer.rectTransform.pivot = new Vector2(0.5f, 0f);
+        var caption = UIFactory.CreateText("Caption", pointer.transform, StationGuide.CAPTION, 48f, new Vector2(520, 70));
+        caption.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(520, 70), new Vector2(0f, 60f));
+        caption.fontStyle = FontStyle.Bold;
+        caption.wrap = false;
+        caption.outlineWidth = 5f;
+        caption.outlineColor = new Color(0.08f, 0.08f, 0.16f, 0.85f);
+        guide.m_EdgeArrow = arrow;
+        guide.m_Pointer = pointer;
+        guide.m_Caption = caption;
+        arrow.gameObject.SetActive(false);
+        pointer.gameObject.SetActive(false);
     }
 
     /// <summary>A white tick with a dark edge across a bar, centred on its rect; moved to the goal's share.</summary>

@@ -62,9 +62,12 @@ static class IdleArcadeScene
         Joystick.Create(canvas.transform);
         DemoLook.Caption("Take the cash, open new plots");
         IdleArcadeHud.Build(canvas.transform);
+        var zoom = IdleArcadeTipCorner.Build();
 
         var player = CharacterTemplates.Player.Instantiate(s_PlayerStart, Quaternion.Identity, null);
-        cam.gameObject.AddComponent<IdleArcadeCamera>().Target = player.transform;
+        var follow = cam.gameObject.AddComponent<IdleArcadeCamera>();
+        follow.Target = player.transform;
+        follow.ZoomView = zoom;
         player.AddComponent<IdleArcadeDemoBot>();
 
         // Last: the world controller builds the zones when the scene has loaded.
@@ -146,10 +149,18 @@ static class IdleArcadeScene
     sealed class IdleArcadeCamera : Behaviour
     {
         public Transform Target;
+        /// <summary>A view the camera glides to while its object is active (the staff desk's zoom).</summary>
+        public Transform ZoomView;
         readonly Vector3 m_Offset = new(0f, 23f, -15f);
 
         protected override void LateUpdate()
         {
+            if (ZoomView != null && ZoomView.gameObject.activeInHierarchy)
+            {
+                float k = Mathf.Clamp01(5f * Time.deltaTime);
+                transform.SetPositionAndRotation(Vector3.Lerp(transform.position, ZoomView.position, k), Quaternion.Slerp(transform.rotation, ZoomView.rotation, k));
+                return;
+            }
             if (Target == null) return;
             var target = Target.position;
             var eye = Vector3.Lerp(transform.position, target + m_Offset, Mathf.Clamp01(5f * Time.deltaTime));

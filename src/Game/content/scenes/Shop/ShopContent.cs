@@ -160,6 +160,7 @@ public static class ShopContent
             var back = RoundButton(BackButtonName, c, "BACK", new Color(1f, 1f, 1f, 0.95f), new Vector2(240, 100), new Vector2(0f, 1f), new Vector2(40, -190), 48f);
             back.GetComponentInChildren<Text>().color = Ink;
             back.onClick.AddListener(builder.ExitShop);
+            canvas.gameObject.AddComponent<CloseOnBack>().m_OnBack = builder.ExitShop;
 
             // Buy and equip share one place; only one of them shows at a time.
             var buy = RoundButton(BuyButtonName, c, null, Gold, new Vector2(460, 140), new Vector2(0.5f, 0f), new Vector2(0, 900));
