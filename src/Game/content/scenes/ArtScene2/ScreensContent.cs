@@ -135,6 +135,7 @@ public static class ScreensContent
         if (SceneContent.HasBuilder(SceneContent.Shop))
         {
             var shop = RoundButton("ShopButton", p, "SHOP", Gold, new Vector2(240, 100), new Vector2(1f, 1f), new Vector2(-40, -190), 44f);
+            shop.gameObject.AddComponent<SafeArea>();
             shop.onClick.AddListener(() =>
             {
                 if (HalvoSDK.HasInstance && HalvoSDK.Instance.TryGetManager<ScreenManager>(out var screens)) screens.SwitchScene(SceneContent.Shop);
