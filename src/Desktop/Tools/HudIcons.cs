@@ -7,7 +7,7 @@ namespace PaintArena.Desktop;
 public static partial class ToolVerbs
 {
     static void RegisterHudIcons() => ToolCommand.Register("hud-icons",
-        "redraw the battle's and the upgrade cards' pictures into assets/ui/icons",
+        "redraw the battle's and the upgrade panel's pictures into assets/ui/icons",
         "hud-icons [ASSETS_DIR]", HudIcons.Draw);
 }
 
@@ -118,6 +118,24 @@ static class HudIcons
         };
     }
 
+    /// <summary>The hero: a round face with eyes under a red cap.</summary>
+    static Layer[] Hero()
+    {
+        Color skin = Hex("#FFDBB8"), cap = Hex("#E63338"), dark = Hex("#1A1A29");
+        var head = Disc(V(0.5f, 0.44f), 0.32f);
+        return new[]
+        {
+            new Layer(Rim, head, 0.035f),
+            new Layer(skin, head),
+            new Layer(cap, p => MathF.Max(Disc(V(0.5f, 0.5f), 0.34f)(p), 0.6f - p.Y)),
+            new Layer(cap, RoundBox(V(0.7f, 0.6f), V(0.2f, 0.04f), 0.04f)),
+            new Layer(Color.white, Disc(V(0.4f, 0.44f), 0.07f)),
+            new Layer(Color.white, Disc(V(0.6f, 0.44f), 0.07f)),
+            new Layer(dark, Disc(V(0.41f, 0.43f), 0.04f)),
+            new Layer(dark, Disc(V(0.61f, 0.43f), 0.04f)),
+        };
+    }
+
     /// <summary>The arrow's file for a direction (0 = right, counter-clockwise in steps of 22.5 degrees).</summary>
     public static string ArrowName(int direction) => $"Arrow{direction:00}";
 
@@ -126,7 +144,7 @@ static class HudIcons
         string assets = args.Length > 0 ? Path.GetFullPath(args[0]) : LevelTools.DefaultAssets();
         string dir = Path.Combine(assets, "ui", "icons");
         Directory.CreateDirectory(dir);
-        var pictures = new Dictionary<string, Layer[]> { ["Coin"] = Coin(), ["Speed"] = Speed(), ["Backpack"] = Backpack() };
+        var pictures = new Dictionary<string, Layer[]> { ["Coin"] = Coin(), ["Speed"] = Speed(), ["Backpack"] = Backpack(), ["Hero"] = Hero() };
         for (int d = 0; d < ARROW_DIRECTIONS; d++) pictures[ArrowName(d)] = Arrow(d * MathF.Tau / ARROW_DIRECTIONS);
         foreach (var (name, layers) in pictures)
         {

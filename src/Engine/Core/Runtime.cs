@@ -96,6 +96,29 @@ public sealed class Runtime : IDisposable
     public T FindSystem<T>() where T : RuntimeSystem
         => m_SystemsByType.TryGetValue(typeof(T), out var s) ? (T)s : null;
 
+    // ---- state a class would otherwise keep in statics ------------------------------------
+
+    readonly Dictionary<Type, object> m_Locals = new();
+    static readonly Dictionary<Type, object> s_NoRuntimeLocals = new();
+
+    /// <summary>This runtime's own <typeparamref name="T"/>, made on first use: what a class would
+    /// otherwise keep in statics, which every runtime of the process (tests run many at once) would share.</summary>
+    public T Local<T>() where T : class, new() => LocalIn<T>(m_Locals);
+
+    /// <summary>The current runtime's <typeparamref name="T"/>; with no runtime current (tools, start-up
+    /// code before the first runtime), one instance shared by such callers.</summary>
+    public static T CurrentLocal<T>() where T : class, new()
+        => t_Current is { } rt ? rt.Local<T>() : LocalIn<T>(s_NoRuntimeLocals);
+
+    static T LocalIn<T>(Dictionary<Type, object> locals) where T : class, new()
+    {
+        lock (locals)
+        {
+            if (!locals.TryGetValue(typeof(T), out var value)) locals[typeof(T)] = value = new T();
+            return (T)value;
+        }
+    }
+
     // ---- the frame ----------------------------------------------------------------------
 
     /// <summary>Runs one frame that took <paramref name="unscaledDeltaTime"/> seconds of real time.</summary>

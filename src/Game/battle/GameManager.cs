@@ -42,7 +42,19 @@ public sealed class GameManager : BaseGameManager
     }
 
     /// <summary>Raised once, when the match ends, with the winning group's identifier.</summary>
-    public static event Action<int> OnLevelCompleteEvent;
+    public static event Action<int> OnLevelCompleteEvent
+    {
+        add => Listeners.Here.LevelComplete += value;
+        remove => Listeners.Here.LevelComplete -= value;
+    }
+
+    // The class-wide events' subscribers, held per runtime (tests run many at once).
+    sealed class Listeners
+    {
+        public Action<int> LevelComplete;
+        public Action<string> CannotBeBuilt;
+        public static Listeners Here => Runtime.CurrentLocal<Listeners>();
+    }
 
     /// <summary>The scene's match manager, through the scene registry.</summary>
     public static GameManager Current => Instance as GameManager;
@@ -66,7 +78,11 @@ public sealed class GameManager : BaseGameManager
     public string LevelProblem { get; private set; }
 
     /// <summary>Raised when a level cannot be built, with the reason naming the file.</summary>
-    public static event Action<string> OnLevelCannotBeBuilt;
+    public static event Action<string> OnLevelCannotBeBuilt
+    {
+        add => Listeners.Here.CannotBeBuilt += value;
+        remove => Listeners.Here.CannotBeBuilt -= value;
+    }
 
     // "0%" to "100%", so updating the bar during play allocates nothing.
     static readonly string[] s_PercentTexts = Enumerable.Range(0, 101).Select(i => i + "%").ToArray();
@@ -142,7 +158,7 @@ public sealed class GameManager : BaseGameManager
             IsPlaying = false;
             LevelProblem = string.Join("; ", problems);
             Log.Error("The level cannot be built: " + LevelProblem);
-            OnLevelCannotBeBuilt?.Invoke(LevelProblem);
+            Listeners.Here.CannotBeBuilt?.Invoke(LevelProblem);
             return;
         }
         m_CanvasCreator.CreateCanvas(levelImage);
@@ -190,7 +206,7 @@ public sealed class GameManager : BaseGameManager
         // Nobody walks after the end: the player stops with the rivals.
         if (IdleArcadePlayerController != null && IdleArcadePlayerController.MovementHandler != null)
             IdleArcadePlayerController.MovementHandler.CanMove = false;
-        OnLevelCompleteEvent?.Invoke(voxelGroup.UniqueID);
+        Listeners.Here.LevelComplete?.Invoke(voxelGroup.UniqueID);
         if (m_LevelCompleteCam != null) m_LevelCompleteCam.SetActive(true);
         if (m_RippleWaveController != null) m_RippleWaveController.StartRippleWave(voxelGroup.ActiveColor);
         if (voxelGroup.UniqueID == 0) LevelCompleteCall(); else GameOverCall();

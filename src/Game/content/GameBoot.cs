@@ -30,9 +30,6 @@ public sealed class StartupException : Exception
 /// <summary>Registers the game's templates and build list and loads the first scene.</summary>
 public static class GameBoot
 {
-    static SdkRootDefinition s_Root;
-    static ControllerDefinition s_Controller;
-
     /// <summary>Every scene <c>--scene</c> accepts, in build order.</summary>
     public static IReadOnlyList<string> SceneNames
     {
@@ -51,10 +48,10 @@ public static class GameBoot
         SceneContent.RegisterTemplates();
         if (options.Reset) ResetStoredData(runtime);
         if (options.Level is int level) StoreLevelNumber(runtime, level);
-        LoadFrameworkAssets();
-        if (options.Picture != null && s_Controller != null)
+        var framework = FrameworkAssets.Load();
+        if (options.Picture != null && framework.Controller != null)
         {
-            s_Controller.OverrideLevelConfig = options.Picture.ToLevelConfig(s_Controller.GameConfig);
+            framework.Controller.OverrideLevelConfig = options.Picture.ToLevelConfig(framework.Controller.GameConfig);
             Log.Info($"Playing the picture '{options.Picture.Source}': {options.Picture.Picture.Width} x {options.Picture.Picture.Height}, {options.Picture.Picture.Teams.Count} teams.");
         }
 
@@ -66,7 +63,7 @@ public static class GameBoot
         foreach (var scene in SceneNames)
         {
             string name = scene;
-            scenes.Add(new SceneDefinition(name, scenes.Count, () => BuildScene(name)));
+            scenes.Add(new SceneDefinition(name, scenes.Count, () => BuildScene(name, framework)));
         }
         runtime.Scenes.SetBuildList(scenes);
         // Unattended runs (headless, or a bot playing) need somebody to move on after each result.
@@ -76,25 +73,31 @@ public static class GameBoot
         runtime.Scenes.LoadNow(runtime.Scenes.Find(options.Scene ?? SceneContent.Splash));
     }
 
-    /// <summary>Reads the SDK root and controller assets once per start; a bad asset is logged with
+    /// <summary>The SDK root and controller assets, read once per start; a bad asset is logged with
     /// its file and field, and the scenes go on without what it describes.</summary>
-    static void LoadFrameworkAssets()
+    sealed class FrameworkAssets
     {
-        s_Root = null;
-        s_Controller = null;
-        try { s_Root = SdkRootDefinition.Load(); }
-        catch (AssetException e) { Log.Error(e.Message); }
-        try { s_Controller = ControllerDefinition.Load(); }
-        catch (AssetException e) { Log.Error(e.Message); }
+        public SdkRootDefinition Root;
+        public ControllerDefinition Controller;
+
+        public static FrameworkAssets Load()
+        {
+            var assets = new FrameworkAssets();
+            try { assets.Root = SdkRootDefinition.Load(); }
+            catch (AssetException e) { Log.Error(e.Message); }
+            try { assets.Controller = ControllerDefinition.Load(); }
+            catch (AssetException e) { Log.Error(e.Message); }
+            return assets;
+        }
     }
 
     /// <summary>Every scene begins with the SDK root, then the level-flow controller; copies in a
     /// later scene destroy themselves at creation, so the first ones live for the whole run.</summary>
-    static void BuildScene(string name)
+    static void BuildScene(string name, FrameworkAssets framework)
     {
-        if (s_Root != null) SdkRootScene.Build(s_Root);
-        if (s_Controller?.OverrideLevelConfig != null) s_Controller.Build<Pictures.PictureLevelController>();
-        else s_Controller?.Build<HCController>();
+        if (framework.Root != null) SdkRootScene.Build(framework.Root);
+        if (framework.Controller?.OverrideLevelConfig != null) framework.Controller.Build<Pictures.PictureLevelController>();
+        else framework.Controller?.Build();
         if (name == SceneContent.Splash && !SceneContent.HasBuilders(name))
             new GameObject("SplashLoader").AddComponent<SplashLoader>();
         if (name == SceneContent.Battle && !SceneContent.HasBuilders(name))

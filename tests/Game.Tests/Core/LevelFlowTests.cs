@@ -1,3 +1,4 @@
+using System.Numerics;
 using Halvo.Tech;
 using PaintArena.Engine;
 using PaintArena.Game.Content;
@@ -243,4 +244,66 @@ public class CoinTextTests
     [InlineData(-40f, "-40")]
     public void Coin_counts_are_cut_to_one_decimal_with_a_suffix(float value, string expected)
         => Assert.Equal(expected, Constants.GetCointCountAsString(value));
+}
+
+/// <summary>The hyper-casual flow that also swaps in each level's navigation data (the battle's, as shipped).</summary>
+public class NavmeshFlowTests
+{
+    sealed class EmptyLevel : HCLevelConfig
+    {
+        protected override Transform _BuildLevel(GameConfig gameConfig) => null;
+    }
+
+    static NavMeshData Floor(float x) => NavMeshBuilder.BuildNavMeshData(new NavMeshBuildSettings(),
+        new[] { NavMeshBuildSource.Box(new Vector3(x, -0.5f, 0f), new Vector3(10f, 1f, 10f)) });
+
+    static bool Walkable(float x) => NavMesh.SamplePosition(new Vector3(x, 0f, 0f), out _, 1f);
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Each_level_brings_its_own_walkable_area_only_when_the_game_asks_for_it(bool needNavmesh)
+    {
+        using var t = new TestRuntime();
+        var levelAreas = new[] { Floor(0f), Floor(40f) };
+        void Build()
+        {
+            SdkRootScene.Build(SdkRootDefinition.Of(typeof(DBManager), typeof(EventManager)));
+            var c = new GameObject("HCController").AddComponent<HCControllerWithNavmesh>();
+            c.m_GameConfig = new GameConfig { NeedNavmeshInLevelGeneration = needNavmesh };
+            c.m_ScenesToHandleLoad = new List<string> { "Game" };
+            c.m_LevelConfigs = levelAreas.Select((a, i) => (HCLevelConfig)new EmptyLevel { name = "L" + i, NavMeshData = a }).ToList();
+        }
+        t.Runtime.Scenes.SetBuildList(new[] { new SceneDefinition("Game", 0, Build) });
+        var stale = NavMesh.AddNavMeshData(Floor(-40f)); // left by an earlier scene
+        t.Runtime.Scenes.LoadNow(t.Runtime.Scenes.Find("Game"));
+
+        Assert.Equal(!needNavmesh, stale.valid);
+        Assert.Equal(needNavmesh, Walkable(0f));
+        Assert.Equal(!needNavmesh, Walkable(-40f));
+
+        // The next level swaps the first level's area for its own.
+        HCController.Instance.CompleteLevel(true, 0);
+        t.Runtime.Scenes.LoadNow(t.Runtime.Scenes.Find("Game"));
+        Assert.Equal(needNavmesh, Walkable(40f));
+        Assert.False(needNavmesh && Walkable(0f));
+
+        EngineObject.DestroyImmediate(HCController.Instance.gameObject);
+        Assert.False(Walkable(40f));
+    }
+
+    [Fact]
+    public void The_shipped_battle_flow_is_the_navigation_swapping_one()
+    {
+        using var t = new TestRuntime();
+        var def = ControllerDefinition.Load(Path.Combine(AppContext.BaseDirectory, "assets", ControllerDefinition.AssetPath));
+        Assert.Equal(typeof(HCControllerWithNavmesh), def.Class);
+
+        string dir = Path.Combine(t.DataPath, "assets", "config");
+        Directory.CreateDirectory(dir);
+        string file = Path.Combine(dir, "HCController.json");
+        File.WriteAllText(file, "{ \"Class\": \"Halvo.Tech.GameManagerOfNothing\" }");
+        var e = Assert.Throws<AssetException>(() => ControllerDefinition.Load(file));
+        Assert.Contains("'Halvo.Tech.GameManagerOfNothing' is no hyper-casual level-flow controller class", e.Message);
+    }
 }

@@ -196,7 +196,7 @@ public class UpgradePanelManagerTests
     }
 }
 
-sealed class FloatNear(float tolerance) : IEqualityComparer<float>
+internal sealed class FloatNear(float tolerance) : IEqualityComparer<float>
 {
     public bool Equals(float a, float b) => Math.Abs(a - b) <= tolerance;
     public int GetHashCode(float f) => 0;

@@ -31,7 +31,7 @@ public static class CharacterTemplates
             typeof(AIStates.AI_Reset), typeof(AIStates.AI_Exit));
         SceneContent.AddTemplates(20, "Characters", () =>
         {
-            BattleTemplates.Player = Player;
+            _ = Player;
             _ = Rival;
         });
     }

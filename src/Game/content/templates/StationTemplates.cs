@@ -25,8 +25,8 @@ public static class StationTemplates
     [ModuleInitializer]
     internal static void Register() => SceneContent.AddTemplates(20, "Stations", () =>
     {
-        BattleTemplates.PlayerStation = PlayerStation;
-        BattleTemplates.RivalStation = RivalStation;
+        _ = PlayerStation;
+        _ = RivalStation;
     });
 
     sealed class Parts

@@ -36,7 +36,7 @@ static class BlueprintsScene
         {
             generator.m_BluePrint = BlueprintAssets.Load(BlueprintAssets.PathFor(DEMO_BLUEPRINT));
             generator.m_BluePrint.RecreateBlueprint();
-            DemoLook.Caption($"{generator.m_BluePrint.PlaceholderObjects.Count} crates from {DEMO_BLUEPRINT}.json");
+            DemoLook.Caption("A crate yard, laid out from a plan");
         }
         catch (AssetException e)
         {

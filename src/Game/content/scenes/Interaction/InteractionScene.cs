@@ -69,16 +69,16 @@ static class InteractionScene
 
     public static readonly ZonePlan[] StoppingLap =
     {
-        new("Overlap: two timers", Detection.Overlap, 4f, 22f, new[] { 1f, 2f }, false, true),
-        new("Raycast: one timer", Detection.Raycast, 5f, 50f, new[] { 1.5f }, false, true),
-        new("Overlap: three timers", Detection.Overlap, 3f, 78f, new[] { 0.5f, 1f, 1.5f }, false, true),
+        new("Two quick jobs", Detection.Overlap, 4f, 22f, new[] { 1f, 2f }, false, true),
+        new("A job at a glance", Detection.Raycast, 5f, 50f, new[] { 1.5f }, false, true),
+        new("Three short jobs", Detection.Overlap, 3f, 78f, new[] { 0.5f, 1f, 1.5f }, false, true),
     };
 
     public static readonly ZonePlan[] WalkingLap =
     {
-        new("Overlap: lamp, no exit check", Detection.Overlap, 4f, 22f, Array.Empty<float>(), true, false),
-        new("Raycast: one timer", Detection.Raycast, 5f, 50f, new[] { 1.5f }, false, true),
-        new("Overlap: nothing to wait for", Detection.Overlap, 4f, 78f, Array.Empty<float>(), false, true),
+        new("A lamp that lights up", Detection.Overlap, 4f, 22f, Array.Empty<float>(), true, false),
+        new("A job at a glance", Detection.Raycast, 5f, 50f, new[] { 1.5f }, false, true),
+        new("Nothing to do here", Detection.Overlap, 4f, 78f, Array.Empty<float>(), false, true),
     };
 
     /// <summary>Builds one lap under <paramref name="root"/>: the interaction system, its host and the zones.</summary>
@@ -217,10 +217,10 @@ static class InteractionScene
     /// <summary>The words and colour a zone's state shows with.</summary>
     public static (string Text, Color Color) Look(IState state) => state switch
     {
-        IZIdle => ("idle", new Color(0.7f, 0.72f, 0.78f)),
-        IZInteractionBegin => ("interaction begin", new Color(1f, 0.85f, 0.2f)),
-        IZInteractionInProgress => ("in progress", new Color(1f, 0.55f, 0.15f)),
-        IZInteractionEnd => ("interaction end", new Color(0.3f, 0.8f, 0.35f)),
+        IZIdle => ("waiting", new Color(0.7f, 0.72f, 0.78f)),
+        IZInteractionBegin => ("starting", new Color(1f, 0.85f, 0.2f)),
+        IZInteractionInProgress => ("working...", new Color(1f, 0.55f, 0.15f)),
+        IZInteractionEnd => ("done!", new Color(0.3f, 0.8f, 0.35f)),
         _ => ("-", Color.white),
     };
 }
@@ -298,9 +298,9 @@ sealed class InteractionDemoLaps : Behaviour
         m_Root = new GameObject("Lap" + Lap);
         var (system, host, _) = InteractionScene.BuildLap(m_Root.transform, stops, stops ? InteractionScene.StoppingLap : InteractionScene.WalkingLap);
         m_Host = host;
-        system.OnZoneActivate += z => Note(z.name.Substring(5) + ": activated");
-        system.OnZoneDeactivate += z => Note(z.name.Substring(5) + ": deactivated");
-        Caption.text = stops ? "Host waits at busy zones" : "Host walks through";
+        system.OnZoneActivate += z => Note(z.name.Substring(5) + " starts");
+        system.OnZoneDeactivate += z => Note(z.name.Substring(5) + " is done");
+        Caption.text = stops ? "The visitor stops at every job" : "The visitor walks straight past";
         m_FinishedAt = -1f;
     }
 

@@ -43,7 +43,7 @@ static class MotionScene
         pulse.scaleUpTime = 0.45f;
         pulse.scaleDownTo = new Vector2(0.95f, 0.95f);
         pulse.scaleDownTime = 0.45f;
-        DemoLook.Caption("Real-time spin at 1/4 speed");
+        DemoLook.Caption("The pinwheels keep spinning in slow motion");
     }
 
     /// <summary>Runs the scene at a quarter speed and gives normal time back when the scene goes.
