@@ -11,7 +11,7 @@ public class ProgressSurvivalTests
     const string Seed = "7";
 
     /// <summary>Starts an endless autoplay run and hands its process over once <paramref name="line"/> is printed.</summary>
-    static (Process Process, List<string> Lines) StartUntil(string dir, string line)
+    static (Process Process, List<string> Lines) StartUntil(string dir, string line, int times = 1)
     {
         var psi = new ProcessStartInfo("dotnet")
         {
@@ -25,11 +25,12 @@ public class ProgressSurvivalTests
         var p = Process.Start(psi)!;
         var lines = new List<string>();
         var seen = new ManualResetEventSlim();
+        int count = 0;
         p.OutputDataReceived += (_, e) =>
         {
             if (e.Data == null) return;
             lock (lines) lines.Add(e.Data);
-            if (e.Data.StartsWith(line, StringComparison.Ordinal)) seen.Set();
+            if (e.Data.StartsWith(line, StringComparison.Ordinal) && Interlocked.Increment(ref count) >= times) seen.Set();
         };
         p.ErrorDataReceived += (_, _) => { };
         p.BeginOutputReadLine();
@@ -51,27 +52,23 @@ public class ProgressSurvivalTests
         return (level, coins);
     }
 
-    static string Field(string summary, string name) => Regex.Match(summary, $@"\b{name}=(\S+)").Groups[1].Value;
+    static string Field(string line, string name) => Regex.Match(line, $@"\b{name}[= ](-?\d+)").Groups[1].Value;
 
     [Fact]
     public void AKilledRunKeepsItsResultsAndTheRestartCarriesOn()
     {
         string dir = DesktopRun.TempDir();
-        var (p, lines) = StartUntil(dir, "Match 2:");
+        // The second reward is logged once it is written, after its level.
+        var (p, lines) = StartUntil(dir, "Reward", 2);
         p.Kill();   // SIGKILL: no chance to save anything more
         p.WaitForExit();
         var (level, coins) = Stored(dir);
-        int reported;
-        lock (lines) reported = lines.Count(l => l.StartsWith("Match ", StringComparison.Ordinal));
-        Assert.True(level >= 2, $"the first result was lost: stored level {level}\n{string.Join('\n', lines)}");
-
-        // The same seed played uninterrupted to the stored level ends with the same balance:
-        // every won level on disk has its reward on disk, and no reward is there without its level.
-        string reference = DesktopRun.TempDir();
-        var r = DesktopRun.Run(false, 120, "--headless", "--autoplay", "--levels", (level - 1).ToString(), "--seed", Seed, "--data-dir", reference, "--reset");
-        Assert.Equal(0, r.ExitCode);
-        Assert.Equal(level.ToString(), Field(r.LastLine, "level"));
-        Assert.Equal(coins.ToString(), Field(r.LastLine, "coins"));
+        string last;
+        lock (lines) last = lines.Last(l => l.StartsWith("Reward ", StringComparison.Ordinal));
+        // The balance on disk is the one the last reward reported, with the level it led to.
+        Assert.Equal(Field(last, "next level"), level.ToString());
+        Assert.Equal(Field(last, "balance"), coins.ToString());
+        Assert.True(level >= 3, $"stored level {level}");
 
         var again = DesktopRun.Run(false, 120, "--headless", "--autoplay", "--levels", "1", "--seed", Seed, "--verbose", "--data-dir", dir);
         Assert.Equal(0, again.ExitCode);

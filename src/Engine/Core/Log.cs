@@ -19,6 +19,22 @@ public static class Log
     public static void Error(string message) => Write(LogLevel.Error, message ?? "Null");
     public static void Exception(Exception e) => Write(LogLevel.Error, e.ToString());
 
+    /// <summary>The text with control characters (a NUL from a damaged file) written as \uXXXX, so a
+    /// message never carries raw bytes to a console or a log file.</summary>
+    public static string Printable(string text)
+    {
+        if (text == null) return null;
+        bool clean = true;
+        foreach (char c in text)
+            if (char.IsControl(c) && c != '\n' && c != '\t') { clean = false; break; }
+        if (clean) return text;
+        var sb = new System.Text.StringBuilder(text.Length + 16);
+        foreach (char c in text)
+            if (char.IsControl(c) && c != '\n' && c != '\t') sb.Append("\\u").Append(((int)c).ToString("x4"));
+            else sb.Append(c);
+        return sb.ToString();
+    }
+
     public static void AddSink(ILogSink sink)
     {
         lock (s_Lock) s_Sinks.Add(sink);
@@ -41,6 +57,7 @@ public static class Log
 
     public static void Write(LogLevel level, string message)
     {
+        message = Printable(message);
         if (t_Captures != null)
             foreach (var c in t_Captures) c.Add(level, message);
         lock (s_Lock)

@@ -98,7 +98,7 @@ public static class AtomicFile
     internal static readonly JsonDocumentOptions StrictDocument = new() { AllowDuplicateProperties = false };
 
     /// <summary>The bytes without a leading UTF-8 byte-order mark, which editors add and the parser refuses.</summary>
-    internal static ReadOnlyMemory<byte> WithoutBom(byte[] bytes)
+    public static ReadOnlyMemory<byte> WithoutBom(byte[] bytes)
         => bytes.Length >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF ? bytes.AsMemory(3) : bytes;
 
     /// <summary>Renames a file that cannot be used to a free "name.broken-TIME" beside it and returns the new path.</summary>

@@ -26,6 +26,19 @@ public static class BoundedFile
         return read == buffer.Length ? buffer : buffer[..read];
     }
 
+    /// <summary>The bytes of a JSON file, bounded as <see cref="ReadAllBytes"/>, without a byte-order
+    /// mark, and refused (<see cref="InvalidDataException"/>) unless they are UTF-8: the parser only
+    /// finds bad text inside a string when the string is read, far from the load.</summary>
+    public static ReadOnlyMemory<byte> ReadJson(string path, long maxBytes) => CheckedUtf8(ReadAllBytes(path, maxBytes));
+
+    /// <summary>The bytes without a byte-order mark; <see cref="InvalidDataException"/> unless they are UTF-8.</summary>
+    public static ReadOnlyMemory<byte> CheckedUtf8(byte[] bytes)
+    {
+        var text = AtomicFile.WithoutBom(bytes);
+        if (!System.Text.Unicode.Utf8.IsValid(text.Span)) throw new InvalidDataException("it is not UTF-8 text");
+        return text;
+    }
+
     /// <summary>The file as UTF-8 text, bounded as <see cref="ReadAllBytes"/>.</summary>
     public static string ReadAllText(string path, long maxBytes)
     {
@@ -42,10 +55,10 @@ public static class BoundedFile
     {
         if (string.IsNullOrWhiteSpace(relative)) throw new InvalidDataException("the path is empty");
         if (relative.Contains('\0')) throw new InvalidDataException("the path holds a NUL character");
-        if (Path.IsPathRooted(relative)) throw new InvalidDataException($"'{relative}' is an absolute path; it must be relative to the assets folder");
+        if (Path.IsPathRooted(relative)) throw new InvalidDataException($"'{relative}' is an absolute path, not a path inside the assets folder");
         string rootFull = Path.GetFullPath(root);
         string full = Path.GetFullPath(Path.Combine(rootFull, relative));
-        if (!IsUnder(rootFull, full)) throw new InvalidDataException($"'{relative}' leaves the assets folder");
+        if (!IsUnder(rootFull, full)) throw new InvalidDataException($"'{relative}' is not a path inside the assets folder");
         string realRoot = Posix.RealPath(rootFull);
         string real = Posix.RealPath(full);
         if (realRoot != null && real != null && !IsUnder(realRoot, real))

@@ -65,7 +65,7 @@ public sealed class SaveFile
 
     static Dictionary<string, JsonNode> Parse(byte[] bytes)
     {
-        var root = JsonNode.Parse(AtomicFile.WithoutBom(bytes).Span, null, AtomicFile.StrictDocument) as JsonObject ?? throw new InvalidDataException("it is not a JSON object");
+        var root = JsonNode.Parse(BoundedFile.CheckedUtf8(bytes).Span, null, AtomicFile.StrictDocument) as JsonObject ?? throw new InvalidDataException("it is not a JSON object");
         if (root["entries"] is not JsonObject entries) throw new InvalidDataException("it has no entries");
         var result = new Dictionary<string, JsonNode>(StringComparer.Ordinal);
         foreach (var kv in entries) result[kv.Key] = kv.Value?.DeepClone();

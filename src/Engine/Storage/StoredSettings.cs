@@ -27,7 +27,7 @@ public sealed class StoredSettings
     // One odd value costs only its own key: the coin balance beside it must not go with it.
     Dictionary<string, JsonValue> Parse(byte[] bytes)
     {
-        var root = JsonNode.Parse(AtomicFile.WithoutBom(bytes).Span, null, AtomicFile.StrictDocument) as JsonObject
+        var root = JsonNode.Parse(BoundedFile.CheckedUtf8(bytes).Span, null, AtomicFile.StrictDocument) as JsonObject
             ?? throw new InvalidDataException("it is not a JSON object");
         var result = new Dictionary<string, JsonValue>();
         foreach (var kv in root)
@@ -35,7 +35,7 @@ public sealed class StoredSettings
             var kind = kv.Value?.GetValueKind() ?? JsonValueKind.Null;
             if (kv.Value is not JsonValue v || (kind != JsonValueKind.Number && kind != JsonValueKind.String))
             {
-                Log.Warning($"Settings file '{m_Path}': key '{Printable(kv.Key)}' holds {Describe(kind)}, neither a number nor a text; dropped it and kept the other keys.");
+                Log.Warning($"Settings file '{m_Path}': key '{Log.Printable(kv.Key)}' holds {Describe(kind)}, neither a number nor a text; dropped it and kept the other keys.");
                 continue;
             }
             result[kv.Key] = (JsonValue)v.DeepClone();
@@ -52,9 +52,6 @@ public sealed class StoredSettings
         _ => kind.ToString(),
     };
 
-    internal static string Printable(string text) => text.Any(char.IsControl)
-        ? string.Concat(text.Select(c => char.IsControl(c) ? $"\\u{(int)c:x4}" : c.ToString()))
-        : text;
 
     public bool HasKey(string key) => m_Values.ContainsKey(key);
     public void DeleteKey(string key) => m_Values.Remove(key);

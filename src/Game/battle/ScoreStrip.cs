@@ -18,7 +18,7 @@ public sealed class ScoreStrip : Behaviour
     public RectTransform m_BarGoalMark;
     public float m_BarWidth = 820f;
     /// <summary>Where the strip sits in play and on the start screen (anchored at the top / bottom centre).</summary>
-    public Vector2 m_PlayOffset = new(0f, -238f), m_StartOffset = new(0f, 64f), m_WideStartOffset = new(48f, -170f);
+    public Vector2 m_PlayOffset = new(0f, -238f), m_StartOffset = new(0f, 64f);
     public float m_Width = 720f, m_Height = 46f;
     /// <summary>A segment narrower than this (reference units) carries no number.</summary>
     public float m_MinLabelWidth = 78f;
@@ -70,20 +70,14 @@ public sealed class ScoreStrip : Behaviour
     void Refresh()
     {
         bool atStart = BattleFeedback.StartScreenUp;
-        bool wide = Screen.width > Screen.height;
-        int placement = atStart ? (wide ? 2 : 1) : 0;
+        int placement = atStart ? 1 : 0;
         if (m_Placement != placement && m_Strip != null)
         {
             m_Placement = placement;
-            // In play under the level label; on the start screen out of the title's way: under the
-            // buttons on a tall screen, under the settings corner on a wide one.
-            switch (placement)
-            {
-                case 0: m_Strip.Place(new Vector2(0.5f, 1f), m_Strip.sizeDelta, m_PlayOffset); break;
-                case 1: m_Strip.Place(new Vector2(0.5f, 0f), m_Strip.sizeDelta, m_StartOffset); break;
-                default: m_Strip.Place(new Vector2(0f, 1f), m_Strip.sizeDelta, m_WideStartOffset); break;
-            }
-            m_Strip.transform.localScale = new System.Numerics.Vector3(placement == 2 ? 0.7f : 1f);
+            // In play under the level label; on the start screen out of the title's way, under the
+            // buttons (the start screen's compact layout keeps that room free too).
+            if (placement == 0) m_Strip.Place(new Vector2(0.5f, 1f), m_Strip.sizeDelta, m_PlayOffset);
+            else m_Strip.Place(new Vector2(0.5f, 0f), m_Strip.sizeDelta, m_StartOffset);
         }
 
         int total = 0;

@@ -56,7 +56,10 @@ public class AutoCoinCollectUI : IUIObject
         if (m_PaidAhead) m_CurrencyManager?.ShowInFlight(Bindings.Currency.Coin, m_CoinsGainedInLevel);
         m_CoinsGainedInLevel = Draw();
         m_PaidAhead = true;
-        m_CurrencyManager?.PayInFlight(Bindings.Currency.Coin, m_CoinsGainedInLevel);
+        if (m_CurrencyManager == null) return;
+        m_CurrencyManager.PayInFlight(Bindings.Currency.Coin, m_CoinsGainedInLevel);
+        int next = HalvoSDK.Instance.Controller?.CurrentLevelNumber ?? 0;
+        Log.Info($"Reward {m_CoinsGainedInLevel} coins, balance {m_CurrencyManager.GetCurrencyCount(Bindings.Currency.Coin)}, next level {next}");
     }
 
     protected override void OnEnable()

@@ -61,7 +61,7 @@ public static class PictureQuantizer
     /// <summary>Regions smaller than this share of the arena (and never under 4 voxels) are specks.</summary>
     public const float SPECK_SHARE = 0.015f;
     const float BACKGROUND_NEAR = 0.05f, BACKGROUND_FILL = 0.08f, BACKGROUND_SUPPORT = 0.75f;
-    const float STATION_MARGIN = 0.25f;
+    const float STATION_MARGIN = 0.1f;
     const int ROOM_ROUNDS = 12;
 
     /// <summary>Reduces RGBA bytes (rows top first, as decoders give them) to a level picture, with

@@ -39,11 +39,16 @@ public static class PaletteAssets
             var config = new PaletteManager.PaletteConfig
             {
                 SetKey = setKey,
-                LoopEvery = world.TryGetProperty("LoopEvery", out var every) && every.ValueKind == JsonValueKind.Number ? every.GetInt32() : 1,
+                LoopEvery = !world.TryGetProperty("LoopEvery", out var every) ? 1
+                    : every.ValueKind == JsonValueKind.Number && every.TryGetInt32(out int n) && n >= 1 ? n
+                    : throw Bad(indexPath, $"\"LoopEvery\" of {key} must be a whole number of at least 1"),
             };
             foreach (var name in Array(world, "PaletteSet", indexPath))
             {
                 string id = name.ValueKind == JsonValueKind.String ? name.GetString() : throw Bad(indexPath, "a palette set lists palette names");
+                // A palette is named, not pathed: a name that leaves the folder is refused.
+                if (id.Length == 0 || id != Path.GetFileName(id) || id is "." or ".." || id.Contains('\0'))
+                    throw Bad(indexPath, $"a palette set names '{id}', which is not a plain palette name");
                 if (!palettes.TryGetValue(id, out var palette))
                     palettes[id] = palette = LoadPalette(Path.Combine(folder, id + ".json"), id);
                 config.PaletteSet.Add(palette);
@@ -51,6 +56,13 @@ public static class PaletteAssets
             if (config.PaletteSet.Count == 0) throw Bad(indexPath, $"the palette world {setKey} has no palettes");
             result.Configs.Add(config);
         }
+        // A label the settings do not know would fail only when the palette is applied, mid-game.
+        var labels = result.Settings.colorConfig.Concat(result.Settings.textureConfig).Concat(result.Settings.floatConfig)
+            .Select(m => m.Label).ToHashSet(StringComparer.Ordinal);
+        foreach (var (id, palette) in palettes)
+            foreach (string label in palette.colorConfigs.Select(c => c.Label).Concat(palette.textureConfigs.Select(c => c.Label)).Concat(palette.floatConfigs.Select(c => c.Label)))
+                if (!labels.Contains(label))
+                    throw Bad(Path.Combine(folder, id + ".json"), $"unknown label '{label}'; {IndexFile} defines {string.Join(", ", labels.Order(StringComparer.Ordinal))}");
         return result;
     }
 
@@ -91,9 +103,9 @@ public static class PaletteAssets
     {
         try
         {
-            return JsonDocument.Parse(File.ReadAllBytes(path), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            return JsonDocument.Parse(BoundedFile.ReadJson(path, 1L << 20), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, AllowDuplicateProperties = false });
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
         {
             throw new InvalidDataException($"Palette file '{path}' cannot be read: {e.Message}", e);
         }
@@ -103,7 +115,7 @@ public static class PaletteAssets
         }
     }
 
-    static InvalidDataException Bad(string path, string problem) => new($"Palette file '{path}': {problem}.");
+    static InvalidDataException Bad(string path, string problem) => new(Log.Printable($"Palette file '{path}': {problem}."));
 
     static JsonElement Required(JsonElement o, string name, string path)
         => o.ValueKind == JsonValueKind.Object && o.TryGetProperty(name, out var v) ? v : throw Bad(path, $"\"{name}\" is missing");

@@ -51,7 +51,10 @@ sealed class BattleFixture : IDisposable
     /// <summary>Builds the arena and steps one frame so the voxels record their rest height.</summary>
     public void Build(LevelPicture picture)
     {
-        Manager.InitialiseLevel(picture, Setup(5));
+        // The arena builder itself: the match manager would refuse a single-colour picture.
+        Manager.LevelArenaImage = picture;
+        Manager.ColorSetup = Setup(5);
+        Creator.CreateCanvas(picture);
         Test.Step();
     }
 

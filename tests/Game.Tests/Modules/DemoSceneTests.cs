@@ -1,3 +1,4 @@
+using System.Numerics;
 using Halvo.Tech;
 using PaintArena.Engine;
 using PaintArena.Game.Content;
@@ -35,6 +36,14 @@ public class DemoSceneTests
             case "Runner":
                 var runner = EngineObject.FindObjectOfType<RunnerPlayerController>();
                 Assert.Same(runner.Spline, HCController.Instance.LevelSpline);
+                // The track is the module's three pieces chained by the spline level build.
+                var pieces = EngineObject.FindObjectsOfType<HCLevelObject>().OrderBy(p => p.transform.GetSiblingIndex()).ToArray();
+                Assert.Equal(3, pieces.Length);
+                for (int i = 1; i < pieces.Length; i++)
+                    Assert.True(Vector3.Distance(pieces[i - 1].Spline.EvaluatePosition(1.0), pieces[i].transform.position) < 1e-3f);
+                Assert.Equal(pieces.Sum(p => p.Spline.pointCount), runner.Spline.pointCount);
+                Assert.Equal(3, EngineObject.FindObjectsOfType<RunnerObjectJumper>().Length);
+                Assert.Equal(2, EngineObject.FindObjectsOfType<MoveOnPath>().Length);
                 Assert.True(runner.transform.position.Z > 40f, $"runner at {runner.transform.position}");
                 break;
             case "ForwardStack":

@@ -123,18 +123,19 @@ public static class ScreensContent
         var play = Label("TapText", p, "TAP TO PLAY", 96f, new Vector2(900, 130), new Vector2(0.5f, 0f), new Vector2(0, 430), Color.white);
         play.outlineWidth = 8f;
         play.gameObject.AddComponent<PulseScale>();
-        play.rectTransform.CompactShift(new Vector2(0, -120));
+        play.rectTransform.CompactShift(new Vector2(0, -85));
         var hint = Label("Hint", p, "Carry paint blobs to your cannon", 44f, new Vector2(900, 70), new Vector2(0.5f, 0f), new Vector2(0, 320), new Color(1f, 1f, 1f, 0.9f));
         hint.outlineWidth = 3f;
-        hint.rectTransform.CompactShift(new Vector2(0, -100));
+        hint.rectTransform.CompactShift(new Vector2(0, -55));
 
         var upgrades = RoundButton(UpgradeContent.OpenButtonName, p, "UPGRADES", Green, new Vector2(440, 130), new Vector2(0.5f, 0f), new Vector2(0, 170), 56f);
-        upgrades.GetComponent<RectTransform>().CompactShift(new Vector2(0, -110));
+        upgrades.GetComponent<RectTransform>().CompactShift(new Vector2(0, -50));
         upgrades.onClick.AddListener(UpgradeContent.OpenPlayerUpgrades);
 
         if (SceneContent.HasBuilders(SceneContent.Shop))
         {
             var shop = RoundButton("ShopButton", p, "SHOP", Gold, new Vector2(240, 100), new Vector2(1f, 1f), new Vector2(-40, -190), 44f);
+            shop.gameObject.AddComponent<SafeArea>();
             shop.onClick.AddListener(() =>
             {
                 if (HalvoSDK.HasInstance && HalvoSDK.Instance.TryGetManager<ScreenManager>(out var screens)) screens.SwitchScene(SceneContent.Shop);
@@ -172,7 +173,14 @@ public static class ScreensContent
         var fade = shade.gameObject.AddComponent<UITransition>();
         fade.kind = TransitionKind.Fade;
         fade.duration = 0.4f;
+        // On a compact window the result's column shrinks toward the middle, clear of the corner
+        // buttons; its shade grows back to cover the whole window.
+        var panel = parent.GetComponent<RectTransform>();
+        panel.CompactShift(Vector2.Zero, CompactResultScale);
+        shade.rectTransform.CompactShift(Vector2.Zero, 1f / CompactResultScale);
     }
+
+    const float CompactResultScale = 0.8f;
 
     /// <summary>A result's headline pops in.</summary>
     static void PopIn(GameObject go)

@@ -39,13 +39,25 @@ static class ForwardStackScene
         Templates.Register(COUNT_GATE_TEMPLATE, () => BuildGate<CountGate>("CountGate", new Color(0.3f, 0.75f, 0.95f)));
     }
 
-    /// <summary>The module's item list: a node, the paint gate and the counting gate, and the player.</summary>
-    public static ForwardStackSO Items()
+    /// <summary>The forward-stack module's entry: the objects its track is made of, and the player.</summary>
+    public static ForwardStackConfig Module()
     {
-        var so = new ForwardStackSO { PlayerObject = Templates.Get(PLAYER_TEMPLATE) };
-        so.ItemsListDB.Add(new ForwardStackSO.ItemsList { InteractableType = ForwardStackItemTypes.NODE, Prefab = Templates.Get(NODE_TEMPLATE) });
-        so.ItemsListDB.Add(new ForwardStackSO.ItemsList { InteractableType = ForwardStackItemTypes.GATE_1, Prefab = Templates.Get(PAINT_GATE_TEMPLATE) });
-        so.ItemsListDB.Add(new ForwardStackSO.ItemsList { InteractableType = ForwardStackItemTypes.GATE_2, Prefab = Templates.Get(COUNT_GATE_TEMPLATE) });
+        var module = new ForwardStackConfig();
+        foreach (var name in new[] { NODE_TEMPLATE, PAINT_GATE_TEMPLATE, COUNT_GATE_TEMPLATE })
+            module.m_AvailableObjects.Add(new TemplateFoldersModuleConfig.ObjectData { Name = name, Prefab = Templates.Get(name) });
+        module.m_AvailablePrefabs.Add(new TemplateFoldersModuleConfig.PrefabData { Name = PLAYER_TEMPLATE, Prefab = Templates.Get(PLAYER_TEMPLATE) });
+        return module;
+    }
+
+    /// <summary>The module's item list, from what the module offers: a node, the paint gate and the
+    /// counting gate by kind, and the player.</summary>
+    public static ForwardStackSO Items(ForwardStackConfig module)
+    {
+        Template Offered(string name) => module.m_AvailableObjects.First(o => o.Name == name).Prefab;
+        var so = new ForwardStackSO { PlayerObject = module.m_AvailablePrefabs.First(p => p.Name == PLAYER_TEMPLATE).Prefab };
+        so.ItemsListDB.Add(new ForwardStackSO.ItemsList { InteractableType = ForwardStackItemTypes.NODE, Prefab = Offered(NODE_TEMPLATE) });
+        so.ItemsListDB.Add(new ForwardStackSO.ItemsList { InteractableType = ForwardStackItemTypes.GATE_1, Prefab = Offered(PAINT_GATE_TEMPLATE) });
+        so.ItemsListDB.Add(new ForwardStackSO.ItemsList { InteractableType = ForwardStackItemTypes.GATE_2, Prefab = Offered(COUNT_GATE_TEMPLATE) });
         so.InitItemsList();
         return so;
     }
@@ -56,7 +68,7 @@ static class ForwardStackScene
         DemoLook.Shape("Track", Mesh.Cube, new Color(0.93f, 0.9f, 0.85f), new Vector3(0, -0.5f, TRACK_LENGTH / 2f - 10f), new Vector3(TRACK_WIDTH, 1f, TRACK_LENGTH)).castShadows = false;
         DemoLook.Shape("Grass", Mesh.Cube, new Color(0.5f, 0.8f, 0.45f), new Vector3(0, -0.6f, TRACK_LENGTH / 2f), new Vector3(80f, 1f, TRACK_LENGTH + 80f)).castShadows = false;
 
-        var items = Items();
+        var items = Items(Module());
         var player = items.SpawnPlayerObject();
         var nodeTemplate = items.GetItemsListDB[ForwardStackItemTypes.NODE];
         var nodes = new GameObject("Nodes").transform;

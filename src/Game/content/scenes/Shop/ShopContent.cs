@@ -191,6 +191,9 @@ public static class ShopContent
             var catalogue = UIFactory.CreateRect("Catalogue", c, new Vector2(1020, 800));
             catalogue.Place(new Vector2(0.5f, 0f), new Vector2(1020, 800), new Vector2(0, 60));
             catalogue.Compact(new Vector2(1f, 0f), new Vector2(1020, 800), new Vector2(-40, 40), fit: new Vector2(0.54f, 0.8f));
+            // What sits against an edge keeps to the safe area (a very wide window's middle).
+            foreach (var edge in new Component[] { back, buy, equip, free, catalogue, builder.m_ItemTitle, notice })
+                edge.gameObject.AddComponent<SafeArea>();
             var tabs = UIFactory.CreateRect("Tabs", catalogue.transform, new Vector2(1000, 120));
             tabs.Place(new Vector2(0.5f, 1f), new Vector2(1000, 120), Vector2.Zero);
             var row = tabs.gameObject.AddComponent<HorizontalLayoutGroup>();
