@@ -115,6 +115,13 @@ public static class ArtScene2Content
         var complete = Make("LevelCompleteCamera", 20, false);
         foreach (var v in new[] { follow, shooting, complete }) v.transform.SetParent(switcherObject.transform, false);
         switcher.m_Configs.Add(new CameraSwitcher.Config { VCam = follow, Camera = default });
+        // A look over the whole arena as play begins, then back to the player.
+        var fight = Make("FightCamera", 15, false);
+        fight.transform.SetParent(switcherObject.transform, false);
+        switcher.m_Configs.Add(new CameraSwitcher.Config { VCam = fight, Camera = Bindings.Cameras.FightCamera });
+        var glance = switcherObject.AddComponent<ArenaGlance>();
+        glance.m_FightCamera = fight;
+        glance.m_Framing = complete;
         manager.m_ShootingCam = shooting.gameObject;
         manager.m_LevelCompleteCam = complete.gameObject;
 
