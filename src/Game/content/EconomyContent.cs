@@ -64,6 +64,7 @@ public static class EconomyContent
         var pill = UIFactory.CreateImage("CoinCounter", parent, Pill, size, Sprite.Builtin.RoundedRectangle);
         pill.raycastTarget = false;
         pill.rectTransform.Place(new Vector2(1f, 1f), size, new Vector2(-40, -60));
+        pill.gameObject.AddComponent<SafeArea>();
         var panel = pill.gameObject.AddComponent<CurrencyPanelUI>();
         var coin = Coin("CoinImage", pill.transform, 84f);
         // Pivot at the centre: flying coins head for the pivot.

@@ -190,6 +190,7 @@ static class ServicesContent
         handlerRect.Stretch();
         var panel = UIFactory.CreateImage("Panel", handlerRect.transform, UIFactory.PanelColor, new Vector2(640, 460), Sprite.Builtin.RoundedRectangle);
         panel.rectTransform.Place(new Vector2(0f, 1f), new Vector2(640, 460), new Vector2(40, -180));
+        panel.gameObject.AddComponent<SafeArea>();
         var title = UIFactory.CreateText("Title", panel.transform, "Settings", 60f, new Vector2(560, 90));
         title.fontStyle = FontStyle.Bold;
         title.rectTransform.anchoredPosition = new Vector2(0, 160);
@@ -203,6 +204,7 @@ static class ServicesContent
 
         var open = UIFactory.CreateButton("SettingsButton", canvas.transform, "Settings", handler.OnClick, new Vector2(240, 100), 40f);
         open.GetComponent<RectTransform>().Place(new Vector2(0f, 1f), new Vector2(240, 100), new Vector2(40, -60));
+        open.gameObject.AddComponent<SafeArea>();
         return canvas.gameObject;
     }
 

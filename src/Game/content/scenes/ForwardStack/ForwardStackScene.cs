@@ -21,9 +21,7 @@ static class ForwardStackScene
     [System.Runtime.CompilerServices.ModuleInitializer]
     internal static void Register()
     {
-        SceneContent.AddDemoScene(913, Name);
-        SceneContent.AddTemplates(90, "forward-stack-templates", RegisterTemplates);
-        SceneContent.Add(Name, 100, "forward-stack", Build);
+        SceneContent.Add(Name, Build);
     }
 
     static readonly Color[] s_NodeColors =
@@ -31,7 +29,7 @@ static class ForwardStackScene
         new(0.95f, 0.3f, 0.35f), new(0.25f, 0.6f, 0.98f), new(1f, 0.8f, 0.2f), new(0.45f, 0.85f, 0.4f), new(0.7f, 0.45f, 0.95f),
     };
 
-    static void RegisterTemplates()
+    internal static void RegisterTemplates()
     {
         Templates.Register(PLAYER_TEMPLATE, BuildPlayer);
         Templates.Register(NODE_TEMPLATE, BuildNode);
@@ -93,7 +91,8 @@ static class ForwardStackScene
 
         cam.gameObject.AddComponent<ChaseCamera>().Target = player.transform;
         player.AddComponent<RestartPast>().EndZ = TRACK_LENGTH;
-        DemoLook.Caption("Drag sideways to collect");
+        var caption = DemoLook.Caption("Drag sideways to collect");
+        SlideHand(caption.transform.parent);
 
         // Steer left and right a few times until somebody touches the screen.
         new GameObject("DemoTouch").AddComponent<DemoTouch>().Path = new DemoTouch.Key[]
@@ -101,6 +100,24 @@ static class ForwardStackScene
             new(0.3f, new Vector2(0.5f, 0.4f)), new(1.3f, new Vector2(0.3f, 0.4f)), new(3.3f, new Vector2(0.7f, 0.4f)),
             new(5.3f, new Vector2(0.3f, 0.4f)), new(6.3f, new Vector2(0.5f, 0.4f), true),
         };
+    }
+
+    /// <summary>A slide track near the bottom with a hand that follows the finger sideways while it is down.</summary>
+    static void SlideHand(Transform canvas)
+    {
+        var tracker = UIFactory.CreateRect("HandSlider", canvas, new Vector2(900, 160));
+        tracker.Place(new Vector2(0.5f, 0f), new Vector2(900, 160), new Vector2(0, 260));
+        var track = UIFactory.CreateImage("Track", tracker.transform, new Color(1f, 1f, 1f, 0.55f), new Vector2(880, 24), Sprite.Builtin.RoundedRectangle);
+        track.raycastTarget = false;
+        var hand = UIFactory.CreateImage("Hand", tracker.transform, new Color(1f, 0.86f, 0.72f), new Vector2(110, 110), Sprite.Builtin.Circle);
+        hand.raycastTarget = false;
+        var finger = UIFactory.CreateImage("Finger", hand.transform, new Color(1f, 0.86f, 0.72f), new Vector2(40, 90), Sprite.Builtin.RoundedRectangle);
+        finger.rectTransform.anchoredPosition = new Vector2(0, 70);
+        finger.raycastTarget = false;
+        tracker.gameObject.SetActive(false);
+        var slider = new GameObject("HandSliderUI").AddComponent<HandSliderUI>();
+        slider.m_TrackerParent = tracker.gameObject;
+        slider.m_Hand = hand.transform;
     }
 
     static GameObject BuildPlayer()

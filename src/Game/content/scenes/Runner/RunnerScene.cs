@@ -13,21 +13,21 @@ static class RunnerScene
     [System.Runtime.CompilerServices.ModuleInitializer]
     internal static void Register()
     {
-        SceneContent.AddDemoScene(912, Name);
-        SceneContent.AddTemplates(90, "runner-templates", RegisterTemplates);
-        SceneContent.Add(Name, 100, "runner", Build);
+        SceneContent.Add(Name, Build);
     }
 
     public const string JUMPER = "Runner.Jumper", SAW_RAIL = "Runner.SawRail";
     public const string START_PIECE = "Runner.Start", WIGGLE_PIECE = "Runner.Wiggle", FINISH_PIECE = "Runner.Finish";
 
-    // Track pieces in their own frame, each starting at its origin and ending on a straight run
+    // Track pieces in their own frame, each starting at or just past its origin and ending on a straight run
     // along +Z, so the next piece chained to its end carries on straight.
     static readonly Vector3[] s_StartPoints = { new(0, 0.5f, 0), new(0, 0.5f, 12), new(6, 0.5f, 24), new(0, 0.5f, 36), new(0, 0.5f, 44) };
-    static readonly Vector3[] s_WigglePoints = { new(0, 0, 0), new(-6, 0, 10), new(0, 0, 20), new(0, 0, 30) };
-    static readonly Vector3[] s_FinishPoints = { new(0, 0, 0), new(8, 0, 12), new(0, 0, 24), new(0, 0, 50) };
+    // A piece chained on starts a little past its origin: a point repeated at the joint would put a
+    // kink into the track.
+    static readonly Vector3[] s_WigglePoints = { new(0, 0, 4), new(-6, 0, 14), new(0, 0, 24), new(0, 0, 34) };
+    static readonly Vector3[] s_FinishPoints = { new(0, 0, 4), new(8, 0, 16), new(0, 0, 28), new(0, 0, 54) };
 
-    static void RegisterTemplates()
+    internal static void RegisterTemplates()
     {
         Templates.Register(JUMPER, BuildJumper);
         Templates.Register(SAW_RAIL, BuildSawRail);
@@ -112,8 +112,39 @@ static class RunnerScene
         var follow = cam.gameObject.AddComponent<FollowCamera>();
         follow.Target = runner.transform;
 
-        DemoLook.Caption("Hold a finger down to slow the saws");
+        var caption = DemoLook.Caption("Hold a finger down to slow the saws");
+        Hud(caption.transform.parent, runner.transform, spline);
         runner.AddComponent<RestartAtTrackEnd>().Track = spline;
+    }
+
+    /// <summary>The level number and a bar of how far along the track the runner is.</summary>
+    static void Hud(Transform canvas, Transform runner, SplineComputer track)
+    {
+        var label = UIFactory.CreateText("LevelNumber", canvas, "LEVEL #", 56f, new Vector2(400, 80));
+        label.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(400, 80), new Vector2(0, -300));
+        label.fontStyle = FontStyle.Bold;
+        label.color = new Color(0.15f, 0.15f, 0.3f);
+        label.gameObject.AddComponent<LevelNumberGUI>();
+
+        var bar = UIFactory.CreatePercentageBar("TrackProgress", canvas, new Vector2(700, 50), withLabel: false);
+        bar.GetComponent<RectTransform>().Place(new Vector2(0.5f, 1f), new Vector2(700, 50), new Vector2(0, -380));
+        var progress = bar.gameObject.AddComponent<LevelProgressBar>();
+        progress.progressBarObj = bar.gameObject;
+        progress.SetDenominator(100f);
+        var follower = bar.gameObject.AddComponent<TrackProgress>();
+        follower.Bar = progress;
+        follower.Runner = runner;
+        follower.Track = track;
+    }
+
+    /// <summary>Tells the bar how far along the track (in percent) the runner is.</summary>
+    sealed class TrackProgress : Behaviour
+    {
+        public LevelProgressBar Bar;
+        public Transform Runner;
+        public SplineComputer Track;
+
+        protected override void Update() => Bar.SetNumerator((float)(Track.Project(Runner.position) * 100.0));
     }
 
     static GameObject BuildJumper()

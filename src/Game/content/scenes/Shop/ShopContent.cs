@@ -38,9 +38,14 @@ public static class ShopContent
         Templates.Register(TabButtonTemplate, BuildTabButton);
         Templates.Register(ItemButtonTemplate, BuildItemButton);
         Templates.Register(PageTemplate, BuildPage);
-        SceneContent.Add(SceneContent.Battle, 1, "Inventory", () => EnsureController());
-        SceneContent.Add(SceneContent.Shop, 1, "Inventory", () => EnsureController());
-        SceneContent.Add(SceneContent.Shop, 100, "Shop", () => Build());
+        SceneContent.Add(SceneContent.Shop, BuildScene);
+    }
+
+    /// <summary>The shop scene, in build order.</summary>
+    static void BuildScene()
+    {
+        SceneContent.Part(SceneContent.Shop, "Inventory", () => EnsureController());
+        SceneContent.Part(SceneContent.Shop, "Shop", () => Build());
     }
 
     /// <summary>The inventory controller, made from its template on first need; it then lives across scenes.</summary>
@@ -191,6 +196,9 @@ public static class ShopContent
             var catalogue = UIFactory.CreateRect("Catalogue", c, new Vector2(1020, 800));
             catalogue.Place(new Vector2(0.5f, 0f), new Vector2(1020, 800), new Vector2(0, 60));
             catalogue.Compact(new Vector2(1f, 0f), new Vector2(1020, 800), new Vector2(-40, 40), fit: new Vector2(0.54f, 0.8f));
+            // What sits against an edge keeps to the safe area (a very wide window's middle).
+            foreach (var edge in new Component[] { back, buy, equip, free, catalogue, builder.m_ItemTitle, notice })
+                edge.gameObject.AddComponent<SafeArea>();
             var tabs = UIFactory.CreateRect("Tabs", catalogue.transform, new Vector2(1000, 120));
             tabs.Place(new Vector2(0.5f, 1f), new Vector2(1000, 120), Vector2.Zero);
             var row = tabs.gameObject.AddComponent<HorizontalLayoutGroup>();
