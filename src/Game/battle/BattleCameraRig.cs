@@ -29,9 +29,9 @@ public sealed class BattleCameraRig : Behaviour
     public float m_CompletePitch = 72f;
     /// <summary>A long lens keeps the board's sides nearly parallel.</summary>
     public float m_FieldOfView = 40f;
-    /// <summary>The most ground (world units) the follow view shows across the screen's narrow side;
-    /// a wider board is followed rather than shown whole, so characters stay readable.</summary>
-    public float m_MaxSpan = 22f;
+    /// <summary>The fewest screen pixels a unit of ground may take: a board that would be drawn
+    /// smaller to fit whole is followed instead, so characters stay readable.</summary>
+    public float m_MinPixelsPerUnit = 16f;
     /// <summary>Seconds of play the whole board and station stay in view before the view follows the player.</summary>
     public float m_OverviewSeconds = 1.5f;
     public float m_FollowDamping = 0.3f;
@@ -146,9 +146,8 @@ public sealed class BattleCameraRig : Behaviour
     Vector3 Follow(Quaternion rotation, float aspect, Rect safe)
     {
         // Ground looks deeper than wide on screen by 1 / sin(pitch): the window's depth follows.
-        float across = safe.width * aspect, deep = safe.height / MathF.Sin(m_Pitch * Mathf.Deg2Rad);
-        float spanX = across <= deep ? m_MaxSpan : m_MaxSpan * across / deep;
-        float spanZ = across <= deep ? m_MaxSpan * deep / across : m_MaxSpan;
+        float spanX = safe.width * Screen.width / m_MinPixelsPerUnit;
+        float spanZ = safe.height * Screen.height / MathF.Sin(m_Pitch * Mathf.Deg2Rad) / m_MinPixelsPerUnit;
         var p = m_Player.position;
         float x = Window(p.X, m_RegionMin.X, m_RegionMax.X, spanX, out float halfX);
         float z = Window(p.Z, m_RegionMin.Z, m_RegionMax.Z, spanZ, out float halfZ);

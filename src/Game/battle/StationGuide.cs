@@ -81,6 +81,14 @@ public sealed class StationGuide : Behaviour
             float bob = 0.35f * MathF.Sin(Time.unscaledTime * 5f);
             var over = m_Camera.WorldToScreenPoint(m_Station.position + Vector3.UnitY * (m_PointerHeight + bob));
             m_Pointer.rectTransform.screenPosition = new Vector2(over.X, over.Y);
+            if (m_Caption != null)
+            {
+                // The caption stays whole on screen even when the station stands at an edge.
+                var rt = m_Caption.rectTransform;
+                float half = rt.screenRect.width * 0.5f;
+                var at = rt.screenPosition;
+                rt.screenPosition = new Vector2(Math.Clamp(at.X, half + 4f, MathF.Max(half + 4f, w - half - 4f)), at.Y);
+            }
         }
     }
 

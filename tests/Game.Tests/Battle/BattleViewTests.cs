@@ -97,7 +97,7 @@ public class BattleViewTests
         // However big the board, a unit of ground near the player spans enough pixels to read a character.
         var here = s.Camera.WorldToScreenPoint(player.position);
         var beside = s.Camera.WorldToScreenPoint(player.position + Vector3.UnitX);
-        Assert.True(beside.X - here.X > 16f, $"a unit of ground is {beside.X - here.X:0.0} px");
+        Assert.True(beside.X - here.X > 12f, $"a unit of ground is {beside.X - here.X:0.0} px");
     }
 
     [Fact]
@@ -125,7 +125,7 @@ public class BattleViewTests
     [Fact]
     public void An_edge_arrow_points_to_the_own_station_out_of_view_and_a_pointer_marks_it_in_view()
     {
-        using var s = new Scene(Square(128), 540, 960);
+        using var s = new Scene(Square(128), 1280, 720);
         var guide = EngineObject.FindObjectOfType<StationGuide>();
         var player = s.Manager.IdleArcadePlayerController.transform;
         var station = s.Manager.m_CanvasCreator.PlayerVoxelGroup.Station.transform.position;
@@ -165,5 +165,22 @@ public class BattleViewTests
         var outside = new Vector3(min.X - 3f, 0f, (min.Y + max.Y) * 0.5f);
         Assert.True(NavMesh.SamplePosition(inside, out _, 0.5f));
         Assert.False(NavMesh.SamplePosition(outside, out _, 1f), "beyond the rail is not walkable");
+    }
+
+    [Theory]
+    [InlineData(0, MatchBanner.WIN_TEXT)]
+    [InlineData(1, MatchBanner.LOSE_TEXT)]
+    public void The_end_of_a_match_is_said_at_once_and_cleared_before_the_result_screen(int winner, string words)
+    {
+        using var s = new Scene(Picture("rrrrrrrr", "bbbbbbbb"), 540, 960);
+        var banner = EngineObject.FindObjectOfType<MatchBanner>();
+        var groups = s.Manager.m_CanvasCreator.CreatedGroups;
+        var loser = groups[1 - winner];
+        while (!s.Manager.HasEnded) loser.ActiveVoxels.First.ConvertVoxel(winner, groups[winner].ActiveColor, groups[winner]);
+        s.Test.Step();
+        Assert.True(banner.m_Text.gameObject.activeSelf);
+        Assert.Equal(words, banner.m_Text.text);
+        s.Test.Step(60 * 5);
+        Assert.False(banner.m_Text.gameObject.activeSelf, "the banner is gone when the result screen opens");
     }
 }

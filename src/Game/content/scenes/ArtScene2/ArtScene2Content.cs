@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Halvo.Tech;
 using PaintArena.Engine;
 
@@ -13,13 +12,6 @@ namespace PaintArena.Game.Content;
 public static class ArtScene2Content
 {
     public const float GROUND_SIZE = 140f;
-
-    [ModuleInitializer]
-    internal static void Register()
-    {
-        SceneContent.AddTemplates(10, "Battle", () => { _ = BattleTemplates.Voxel; _ = BattleTemplates.VoxelGroup; });
-        SceneContent.Add(SceneContent.Battle, 100, "Arena", () => Build());
-    }
 
     public static GameManager Build()
     {
@@ -137,6 +129,7 @@ public static class ArtScene2Content
         var canvas = UIFactory.CreateCanvas("BattleCanvas", 5);
         var strip = BuildScoreStrip(canvas.transform);
         BuildGuide(canvas.transform, strip.m_Strip);
+        BuildBanner(canvas.transform);
 
         var bar = UIFactory.CreateSlider("ProgressBar", canvas.transform, new Vector2(820, 64), withHandle: false);
         bar.interactable = false;
@@ -204,6 +197,21 @@ public static class ArtScene2Content
         host.m_Width = width;
         host.m_Height = height;
         return host;
+    }
+
+    /// <summary>Who won, in big words over the battle, the moment the match ends.</summary>
+    static void BuildBanner(Transform canvas)
+    {
+        var banner = new GameObject("MatchBanner").AddComponent<MatchBanner>();
+        var text = UIFactory.CreateText("Banner", canvas, MatchBanner.WIN_TEXT, 150f, new Vector2(1000, 200));
+        text.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(1000, 200), new Vector2(0f, 120f));
+        text.fontStyle = FontStyle.Bold;
+        text.wrap = false;
+        text.autoSize = true;
+        text.outlineWidth = 12f;
+        text.outlineColor = new Color(0.08f, 0.08f, 0.16f, 0.85f);
+        banner.m_Text = text;
+        text.gameObject.SetActive(false);
     }
 
     /// <summary>The arrow to the own station when it is out of view, and the pointer over it.</summary>
