@@ -9,6 +9,8 @@ public sealed class MatchReport
     public int Matches { get; private set; }
     public int Won { get; private set; }
     public int Lost { get; private set; }
+    /// <summary>Levels that could not be built and were skipped; they count towards the matches to play.</summary>
+    public int Skipped { get; private set; }
     /// <summary>Matches given up at the time limit of unattended runs.</summary>
     public int Undecided { get; private set; }
     /// <summary>Seconds of play in the matches played, from the start of play (the start screen left) to the result.</summary>
@@ -41,6 +43,7 @@ public sealed class MatchReport
         s.Set("shots_on_arena", () => ShotsOnArena.ToString());
         s.Set("level", () => Halvo.Tech.HCController.StoredLevel(runtime).ToString());
         s.Set("coins", () => runtime.Settings.GetInt(Halvo.Tech.CurrencyManager.KEY_PREFIX_CURRENCY_MANAGER_CURRENCY_COUNT + "Coin").ToString());
+        s.Set("skipped", () => Skipped.ToString());
         s.Set("sim_seconds", () => RunSummary.Format(runtime.Clock.time));
         s.Set("alloc_per_frame_bytes", () => RunSummary.Format(AllocatedPerFrame));
     }
@@ -57,6 +60,9 @@ public sealed class MatchReport
         ShotsOnArena += shotsOnArena;
         Results.Add((level, won, winner, seconds));
     }
+
+    /// <summary>Counts a level that could not be built and was skipped.</summary>
+    public void Skip() => Skipped++;
 
     /// <summary>A level has loaded: its first frames are the load's, not play's.</summary>
     public void LevelLoaded(int frame)

@@ -45,6 +45,7 @@ public class MatchSession : Behaviour
     public readonly MatchReport Report = new();
 
     float m_MatchStart;
+    int m_LoadFrame = -1;
     bool m_PlayStarted;
     float m_NextLoadAt = -1f;
     bool m_InMatch;
@@ -67,7 +68,8 @@ public class MatchSession : Behaviour
         // Whoever reloaded (a button or this session), the wait for the next match is over.
         m_NextLoadAt = -1f;
         m_WaitingForButton = false;
-        Report.LevelLoaded(Time.frameCount);
+        m_LoadFrame = Time.frameCount;
+        Report.LevelLoaded(m_LoadFrame);
         if (GameManager.Current == null) return;
         m_InMatch = true;
         m_PlayStarted = false;
@@ -118,6 +120,16 @@ public class MatchSession : Behaviour
             ShotCounter.Reset();
         }
         if (m_Autoplay && m_InMatch && m_PlayStarted && !m_BotAttached) AttachBot();
+        // Nobody reads the problem panel of an unattended run: its skip is taken, as a player would.
+        if (m_Unattended && m_InMatch && GameManager.Current is { LevelProblem: not null } && Time.frameCount > m_LoadFrame + 30)
+        {
+            m_InMatch = false;
+            Report.Skip();
+            if (m_MatchesToPlay > 0 && Report.Matches + Report.Skipped >= m_MatchesToPlay) { Application.Quit(); return; }
+            if (Halvo.Tech.HCController.HasInstance) Halvo.Tech.HCController.Instance.SkipLevel();
+            SceneManager.LoadScene(SceneManager.GetActiveScene().buildIndex);
+            return;
+        }
 
         if (m_Unattended && m_InMatch && m_PlayStarted && Time.time - m_MatchStart > m_MaxMatchSeconds)
         {
@@ -128,7 +140,7 @@ public class MatchSession : Behaviour
 
         if (m_NextLoadAt < 0f || Time.time < m_NextLoadAt) return;
         m_NextLoadAt = -1f;
-        if (m_MatchesToPlay > 0 && Report.Matches >= m_MatchesToPlay)
+        if (m_MatchesToPlay > 0 && Report.Matches + Report.Skipped >= m_MatchesToPlay)
         {
             Application.Quit();
             return;
@@ -144,7 +156,7 @@ public class MatchSession : Behaviour
         SceneManager.LoadScene(SceneManager.GetActiveScene().buildIndex);
     }
 
-    public bool WantsMoreMatches => m_MatchesToPlay <= 0 || Report.Matches < m_MatchesToPlay;
+    public bool WantsMoreMatches => m_MatchesToPlay <= 0 || Report.Matches + Report.Skipped < m_MatchesToPlay;
 
     /// <summary>Seconds the session waits for the screen bot's next/retry tap before it reloads the level itself.</summary>
     public float m_ButtonWait = 10f;
