@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using PaintArena.Engine;
 
 namespace PaintArena.Game.Content;
@@ -10,10 +9,7 @@ namespace PaintArena.Game.Content;
 /// </summary>
 public static class BattlePlayContent
 {
-    [ModuleInitializer]
-    internal static void Register() => SceneContent.Add(SceneContent.Battle, 50, "Play", Build);
-
-    static void Build()
+    public static void Build()
     {
         var spawnerObject = new GameObject("BlobSpawner");
         spawnerObject.SetActive(false);

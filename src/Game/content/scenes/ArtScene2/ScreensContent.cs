@@ -132,7 +132,7 @@ public static class ScreensContent
         upgrades.GetComponent<RectTransform>().CompactShift(new Vector2(0, -50));
         upgrades.onClick.AddListener(UpgradeContent.OpenPlayerUpgrades);
 
-        if (SceneContent.HasBuilders(SceneContent.Shop))
+        if (SceneContent.HasBuilder(SceneContent.Shop))
         {
             var shop = RoundButton("ShopButton", p, "SHOP", Gold, new Vector2(240, 100), new Vector2(1f, 1f), new Vector2(-40, -190), 44f);
             shop.gameObject.AddComponent<SafeArea>();

@@ -14,8 +14,7 @@ static class TileMapScene
     [System.Runtime.CompilerServices.ModuleInitializer]
     internal static void Register()
     {
-        SceneContent.AddDemoScene(915, Name);
-        SceneContent.Add(Name, 100, "tile-map", Build);
+        SceneContent.Add(Name, Build);
     }
 
     static void Build()
