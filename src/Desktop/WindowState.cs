@@ -59,6 +59,7 @@ public sealed class WindowModes
         {
             m_WindowedWidth = Math.Min(state.Width, mw);
             m_WindowedHeight = Math.Min(state.Height, mh);
+            Log.Warning($"The window size {state.Width}x{state.Height} is larger than the display ({mw}x{mh}); it opens at {m_WindowedWidth}x{m_WindowedHeight}.");
             Raylib.SetWindowSize(m_WindowedWidth, m_WindowedHeight);
         }
         if (state.Fullscreen) Raylib.ToggleBorderlessWindowed();

@@ -116,3 +116,58 @@ public class ProgressSurvivalTests
         Assert.Equal(0, DesktopRun.Run(false, 60, "--headless", "--frames", "1", "--data-dir", dir).ExitCode);
     }
 }
+
+/// <summary>A game whose shipped level files are damaged plays the levels it can.</summary>
+public class BrokenLevelTests
+{
+    /// <summary>A copy of the built game with its own assets folder to damage.</summary>
+    static string CopyGame()
+    {
+        string dir = DesktopRun.TempDir();
+        string from = AppContext.BaseDirectory;
+        foreach (var file in Directory.GetFiles(from))
+        {
+            string name = Path.GetFileName(file);
+            if (name.StartsWith("paintarena", StringComparison.Ordinal) || name.StartsWith("PaintArena", StringComparison.Ordinal)
+                || name is "Jitter2.dll" or "Raylib-cs.dll" or "StbImageSharp.dll")
+                File.Copy(file, Path.Combine(dir, name));
+        }
+        foreach (var sub in new[] { "assets", "runtimes" })
+        {
+            if (!Directory.Exists(Path.Combine(from, sub))) continue;
+            foreach (var file in Directory.GetFiles(Path.Combine(from, sub), "*", SearchOption.AllDirectories))
+            {
+                string to = Path.Combine(dir, Path.GetRelativePath(from, file));
+                Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+                File.Copy(file, to);
+            }
+        }
+        return dir;
+    }
+
+    [Fact]
+    public void Unplayable_levels_are_reported_and_skipped_and_the_others_play()
+    {
+        string game = CopyGame();
+        var header = new byte[64 << 10];
+        new byte[] { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A, 0, 0, 0, 13, (byte)'I', (byte)'H', (byte)'D', (byte)'R', 0, 0, 0x0F, 0xA0, 0, 0, 0x0F, 0xA0, 8, 6 }.CopyTo(header, 0);
+        File.WriteAllBytes(Path.Combine(game, "assets/levels/Level01.png"), header);          // 4000 x 4000
+        File.WriteAllText(Path.Combine(game, "assets/levels/Level02.json"), "{ \"Name\": 5 }");
+
+        var psi = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { Path.Combine(game, "paintarena.dll"), "--headless", "--autoplay", "--levels", "3", "--data-dir", DesktopRun.TempDir() })
+            psi.ArgumentList.Add(a);
+        using var p = System.Diagnostics.Process.Start(psi)!;
+        var output = p.StandardOutput.ReadToEndAsync();
+        var errors = p.StandardError.ReadToEndAsync();
+        Assert.True(p.WaitForExit(120_000), "the run did not end");
+        string all = output.Result + errors.Result;
+        Assert.True(p.ExitCode == 0, all);
+        Assert.Contains("levels/Level01.png' cannot be used: it is 4000 x 4000", all);
+        Assert.Contains("Level02.json: Name: expected a text, found 5", all);
+        string summary = output.Result.TrimEnd().Split('\n')[^1];
+        Assert.Contains("skipped=2", summary);
+        Assert.Contains("matches=1", summary);
+        Assert.Contains("level=4", summary);
+    }
+}

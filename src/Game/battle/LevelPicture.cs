@@ -7,7 +7,13 @@ public sealed class LevelPictureException : Exception
     public string File { get; }
 
     public LevelPictureException(string file, string reason, Exception inner = null)
-        : base(Log.Printable($"Level picture '{file}' cannot be used: {reason}"), inner) => File = file;
+        : this(file, $"Level picture '{file}' cannot be used: {reason}", inner, 0) { }
+
+    LevelPictureException(string file, string message, Exception inner, int _)
+        : base(Log.Printable(message), inner) => File = file;
+
+    /// <summary>A failure whose message already says what is wrong (a level configuration that cannot be read).</summary>
+    public static LevelPictureException WithMessage(string file, string message) => new(file, message, null, 0);
 }
 
 /// <summary>
@@ -49,7 +55,7 @@ public sealed class LevelPicture
     /// <summary>A picture that cannot be used, for a level whose configuration could not be read:
     /// building it reports <paramref name="reason"/> like any unusable picture, so the level can be skipped.</summary>
     public static LevelPicture Unusable(string name, string reason)
-        => new(null, name) { m_Failure = new LevelPictureException(name, reason) };
+        => new(null, name) { m_Failure = LevelPictureException.WithMessage(name, reason) };
 
     /// <summary>A picture from pixels given bottom row first.</summary>
     public static LevelPicture FromPixels(int width, int height, Color[] bottomUpPixels, string name = "picture")

@@ -98,9 +98,9 @@ public static class GameBoot
         if (framework.Root != null) SdkRootScene.Build(framework.Root);
         if (framework.Controller?.OverrideLevelConfig != null) framework.Controller.Build<Pictures.PictureLevelController>();
         else framework.Controller?.Build();
-        if (name == SceneContent.Splash && !SceneContent.HasBuilders(name))
+        if (name == SceneContent.Splash && !SceneContent.HasBuilder(name))
             new GameObject("SplashLoader").AddComponent<SplashLoader>();
-        if (name == SceneContent.Battle && !SceneContent.HasBuilders(name))
+        if (name == SceneContent.Battle && !SceneContent.HasBuilder(name))
             BuildPlaceholder();
         SceneContent.BuildContents(name);
     }

@@ -11,6 +11,7 @@ namespace Halvo.Tech;
 public static class PaletteAssets
 {
     public const string IndexFile = "palettes.json";
+    const long MAX_TEXTURE_BYTES = 32L << 20;
 
     public sealed class Loaded
     {
@@ -73,6 +74,8 @@ public static class PaletteAssets
         var palette = new Palette { name = name };
         foreach (var e in Optional(root, "colorConfigs", path))
             palette.colorConfigs.Add(new Palette.ColorConfig { Label = Text(e, "Label", path), Color = ColorOf(e, "Color", path) });
+        foreach (var e in Optional(root, "textureConfigs", path))
+            palette.textureConfigs.Add(new Palette.TextureConfig { Label = Text(e, "Label", path), Texture = TextureOf(e, path) });
         foreach (var e in Optional(root, "floatConfigs", path))
         {
             if (!e.TryGetProperty("Value", out var v) || v.ValueKind != JsonValueKind.Number)
@@ -82,6 +85,31 @@ public static class PaletteAssets
         if (root.TryGetProperty("fogColor", out _)) palette.fogColor = ColorOf(root, "fogColor", path);
         if (root.TryGetProperty("ambientLightColor", out _)) palette.ambientLightColor = ColorOf(root, "ambientLightColor", path);
         return palette;
+    }
+
+    /// <summary>A picture beside the palette ("Texture": a path inside the palette's folder), checked
+    /// now so a missing or unreadable one is refused with the palette rather than drawn white later.</summary>
+    static Texture TextureOf(JsonElement e, string path)
+    {
+        string file = Text(e, "Texture", path);
+        if (file.Length == 0 || file.Contains('\0') || Path.IsPathRooted(file))
+            throw Bad(path, $"the texture '{file}' is not a file inside the palette folder");
+        string folder = Path.GetDirectoryName(Path.GetFullPath(path));
+        string full = Path.GetFullPath(Path.Combine(folder, file));
+        if (!full.StartsWith(folder + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+            throw Bad(path, $"the texture '{file}' is not a file inside the palette folder");
+        if (!File.Exists(full)) throw Bad(path, $"the texture file '{file}' does not exist");
+        byte[] data;
+        try { data = BoundedFile.ReadAllBytes(full, MAX_TEXTURE_BYTES); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            throw Bad(path, $"the texture file '{file}' cannot be read: {ex.Message}");
+        }
+        if (!ImageHeader.TryReadSize(data, out int w, out int h) || w <= 0 || h <= 0)
+            throw Bad(path, $"the texture file '{file}' is no PNG or JPEG picture");
+        // The renderer finds textures below the assets folder.
+        string assetPath = Path.GetRelativePath(Path.GetFullPath(PaintArena.Game.AssetJson.AssetsRoot), full).Replace('\\', '/');
+        return Texture.FromFile(assetPath, Path.GetFileNameWithoutExtension(file));
     }
 
     static void ReadMaterials(JsonElement settings, string list, List<PaletteSettings.MaterialConfig> into, Func<string, Material> materialByName, string path)

@@ -47,6 +47,7 @@ public class MatchSession : Behaviour
         s.Set("shots_on_arena", () => session.ShotsOnArena.ToString());
         s.Set("level", () => StoredLevel(runtime).ToString());
         s.Set("coins", () => runtime.Settings.GetInt(Halvo.Tech.CurrencyManager.KEY_PREFIX_CURRENCY_MANAGER_CURRENCY_COUNT + "Coin").ToString());
+        s.Set("skipped", () => session.Skipped.ToString());
         s.Set("sim_seconds", () => RunSummary.Format(runtime.Clock.time));
         s.Set("alloc_per_frame_bytes", () => RunSummary.Format(session.AllocatedPerFrame));
         return session;
@@ -62,6 +63,8 @@ public class MatchSession : Behaviour
     public int Matches { get; private set; }
     public int Won { get; private set; }
     public int Lost { get; private set; }
+    /// <summary>Levels that could not be built and were skipped; they count towards the matches to play.</summary>
+    public int Skipped { get; private set; }
     /// <summary>Matches given up at the time limit of unattended runs.</summary>
     public int Undecided { get; private set; }
     /// <summary>Seconds of play in the matches played, from the start of play (the start screen left) to the result.</summary>
@@ -164,6 +167,16 @@ public class MatchSession : Behaviour
             ShotCounter.Reset();
         }
         if (m_Autoplay && m_InMatch && m_PlayStarted && !m_BotAttached) AttachBot();
+        // Nobody reads the problem panel of an unattended run: its skip is taken, as a player would.
+        if (m_Unattended && m_InMatch && GameManager.Current is { LevelProblem: not null } && Time.frameCount > m_LoadFrame + 30)
+        {
+            m_InMatch = false;
+            Skipped++;
+            if (m_MatchesToPlay > 0 && Matches + Skipped >= m_MatchesToPlay) { Application.Quit(); return; }
+            if (Halvo.Tech.HCController.HasInstance) Halvo.Tech.HCController.Instance.SkipLevel();
+            SceneManager.LoadScene(SceneManager.GetActiveScene().buildIndex);
+            return;
+        }
 
         if (m_Unattended && m_InMatch && m_PlayStarted && Time.time - m_MatchStart > m_MaxMatchSeconds)
         {
@@ -175,7 +188,7 @@ public class MatchSession : Behaviour
 
         if (m_NextLoadAt < 0f || Time.time < m_NextLoadAt) return;
         m_NextLoadAt = -1f;
-        if (m_MatchesToPlay > 0 && Matches >= m_MatchesToPlay)
+        if (m_MatchesToPlay > 0 && Matches + Skipped >= m_MatchesToPlay)
         {
             Application.Quit();
             return;
@@ -191,7 +204,7 @@ public class MatchSession : Behaviour
         SceneManager.LoadScene(SceneManager.GetActiveScene().buildIndex);
     }
 
-    public bool WantsMoreMatches => m_MatchesToPlay <= 0 || Matches < m_MatchesToPlay;
+    public bool WantsMoreMatches => m_MatchesToPlay <= 0 || Matches + Skipped < m_MatchesToPlay;
 
     /// <summary>Seconds the session waits for the screen bot's next/retry tap before it reloads the level itself.</summary>
     public float m_ButtonWait = 10f;

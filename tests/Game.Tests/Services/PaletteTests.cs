@@ -144,3 +144,43 @@ public class PaletteManagerTests
         Assert.Equal(2, saved.WorldToPayloadConfigDict[PaletteManager.PaletteWorld.SET_1].AppliedPaletteCount);
     }
 }
+
+public class PaletteTextureTests
+{
+    static string AssetsPalettes => Path.Combine(AppContext.BaseDirectory, "assets", "palettes");
+
+    [Fact]
+    public void Shipped_palettes_pattern_the_ground_and_applying_one_puts_its_picture_on_the_material()
+    {
+        using var t = new TestRuntime();
+        var ground = new Material { name = "Ground" };
+        var loaded = PaletteAssets.Load(AssetsPalettes, n => n == "Ground" ? ground : new Material { name = n });
+        var palettes = loaded.Configs.SelectMany(c => c.PaletteSet).Distinct().ToList();
+        Assert.All(palettes, p => Assert.Single(p.textureConfigs));
+        var meadow = palettes.Single(p => p.name == "meadow");
+        Assert.Equal("palettes/textures/stripes.png", meadow.textureConfigs[0].Texture.path);
+
+        var labels = new Dictionary<string, PaletteSettings.MaterialConfig>();
+        PaletteUtil.LoadDictiononaryFromSettings(loaded.Settings, labels);
+        PaletteUtil.ApplyPalette(meadow, labels);
+        Assert.Same(meadow.textureConfigs[0].Texture, ground.mainTexture);
+    }
+
+    [Theory]
+    [InlineData("textures/none.png", "the texture file 'textures/none.png' does not exist")]
+    [InlineData("../outside.png", "the texture '../outside.png' is not a file inside the palette folder")]
+    [InlineData("notes.txt", "the texture file 'notes.txt' is no PNG or JPEG picture")]
+    public void A_texture_entry_that_cannot_be_drawn_is_refused_naming_the_palette(string texture, string problem)
+    {
+        using var t = new TestRuntime();
+        string folder = Path.Combine(t.DataPath, "palettes");
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(Path.Combine(folder, "notes.txt"), "not a picture");
+        File.WriteAllText(Path.Combine(t.DataPath, "outside.png"), "x");
+        string palette = Path.Combine(folder, "p.json");
+        File.WriteAllText(palette, "{ \"textureConfigs\": [ { \"Label\": \"G\", \"Texture\": \"" + texture + "\" } ] }");
+        var e = Assert.Throws<InvalidDataException>(() => PaletteAssets.LoadPalette(palette, "p"));
+        Assert.Contains(problem, e.Message);
+        Assert.Contains(palette, e.Message);
+    }
+}

@@ -17,12 +17,11 @@ static class BattleLevelObjects
     public const string BOLLARD_PAIR = "Battle.BollardPair";
     public const float HALF_GAP = 3.2f;
 
-    [System.Runtime.CompilerServices.ModuleInitializer]
-    internal static void Register() => SceneContent.AddTemplates(80, "battle-level-objects", () =>
+    internal static void RegisterTemplates()
     {
         Templates.Register(BOLLARD, BuildBollard);
         Templates.Register(BOLLARD_PAIR, BuildPair);
-    });
+    }
 
     static GameObject BuildBollard()
     {

@@ -29,11 +29,12 @@ public static class CharacterTemplates
         StateRegistry.Declare(typeof(AIStates.AI_Idle), typeof(AIStates.AI_Waiting), typeof(AIStates.AI_MoveToBlob),
             typeof(AIStates.AI_MoveToCannon), typeof(AIStates.AI_Shooting), typeof(AIStates.AI_ShootingComplete),
             typeof(AIStates.AI_Reset), typeof(AIStates.AI_Exit));
-        SceneContent.AddTemplates(20, "Characters", () =>
-        {
-            _ = Player;
-            _ = Rival;
-        });
+    }
+
+    internal static void RegisterTemplates()
+    {
+        _ = Player;
+        _ = Rival;
     }
 
     /// <summary>The parts every character shares.</summary>

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using PaintArena.Engine;
 
 namespace PaintArena.Game.Content;
@@ -16,8 +15,11 @@ public static class ItemTemplates
 
     public static readonly ItemTuning Tuning = new();
 
-    [ModuleInitializer]
-    internal static void Register() => SceneContent.AddTemplates(20, "Items", () => { _ = Blob; _ = Bullet; });
+    internal static void RegisterTemplates()
+    {
+        _ = Blob;
+        _ = Bullet;
+    }
 
     static GameObject BuildBlob()
     {

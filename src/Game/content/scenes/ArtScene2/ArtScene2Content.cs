@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Halvo.Tech;
 using PaintArena.Engine;
 
@@ -13,13 +12,6 @@ namespace PaintArena.Game.Content;
 public static class ArtScene2Content
 {
     public const float GROUND_SIZE = 140f;
-
-    [ModuleInitializer]
-    internal static void Register()
-    {
-        SceneContent.AddTemplates(10, "Battle", () => { _ = BattleTemplates.Voxel; _ = BattleTemplates.VoxelGroup; });
-        SceneContent.Add(SceneContent.Battle, 100, "Arena", () => Build());
-    }
 
     public static GameManager Build()
     {

@@ -24,9 +24,9 @@ public static class ScreensContent
     public const string RetryButtonName = "RetryButton";
 
     static readonly Color Shade = new(0.05f, 0.06f, 0.12f, 0.55f);
-    static readonly Color Gold = new(1f, 0.84f, 0.2f, 1f);
-    static readonly Color Green = new(0.3f, 0.82f, 0.42f, 1f);
-    static readonly Color Coral = new(1f, 0.45f, 0.38f, 1f);
+    internal static readonly Color Gold = new(1f, 0.84f, 0.2f, 1f);
+    internal static readonly Color Green = new(0.3f, 0.82f, 0.42f, 1f);
+    internal static readonly Color Coral = new(1f, 0.45f, 0.38f, 1f);
     static readonly Color Pill = new(0.1f, 0.11f, 0.2f, 0.7f);
     /// <summary>The result screens' one main button: bigger than anything else you can press there.</summary>
     static readonly Vector2 PrimarySize = new(640, 180);
@@ -132,7 +132,7 @@ public static class ScreensContent
         upgrades.GetComponent<RectTransform>().CompactShift(new Vector2(0, -50));
         upgrades.onClick.AddListener(UpgradeContent.OpenPlayerUpgrades);
 
-        if (SceneContent.HasBuilders(SceneContent.Shop))
+        if (SceneContent.HasBuilder(SceneContent.Shop))
         {
             var shop = RoundButton("ShopButton", p, "SHOP", Gold, new Vector2(240, 100), new Vector2(1f, 1f), new Vector2(-40, -190), 44f);
             shop.gameObject.AddComponent<SafeArea>();

@@ -21,9 +21,7 @@ static class ForwardStackScene
     [System.Runtime.CompilerServices.ModuleInitializer]
     internal static void Register()
     {
-        SceneContent.AddDemoScene(913, Name);
-        SceneContent.AddTemplates(90, "forward-stack-templates", RegisterTemplates);
-        SceneContent.Add(Name, 100, "forward-stack", Build);
+        SceneContent.Add(Name, Build);
     }
 
     static readonly Color[] s_NodeColors =
@@ -31,7 +29,7 @@ static class ForwardStackScene
         new(0.95f, 0.3f, 0.35f), new(0.25f, 0.6f, 0.98f), new(1f, 0.8f, 0.2f), new(0.45f, 0.85f, 0.4f), new(0.7f, 0.45f, 0.95f),
     };
 
-    static void RegisterTemplates()
+    internal static void RegisterTemplates()
     {
         Templates.Register(PLAYER_TEMPLATE, BuildPlayer);
         Templates.Register(NODE_TEMPLATE, BuildNode);

@@ -25,8 +25,7 @@ static class IdleArcadeScene
     [System.Runtime.CompilerServices.ModuleInitializer]
     internal static void Register()
     {
-        SceneContent.AddDemoScene(916, Name);
-        SceneContent.Add(Name, 100, "idle-arcade", Build);
+        SceneContent.Add(Name, Build);
     }
 
     static readonly Vector3 s_Spawn = new(-15f, 0f, 16f), s_Exit = new(15f, 0f, 16f), s_PlayerStart = new(0f, 0f, -4f);

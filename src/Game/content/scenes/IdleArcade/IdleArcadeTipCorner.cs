@@ -15,8 +15,7 @@ static class IdleArcadeTipCorner
     public const int INTERACTION_ZONE_LAYER = 30;
     static readonly Vector3 s_ShelfAt = new(12.5f, 0f, 3f), s_DeskAt = new(12.5f, 0f, -3f);
 
-    [System.Runtime.CompilerServices.ModuleInitializer]
-    internal static void Register() => SceneContent.AddTemplates(90, "idle-arcade-tip-coin", () => Templates.Register(COIN_TEMPLATE, () =>
+    internal static void RegisterTemplates() => Templates.Register(COIN_TEMPLATE, () =>
     {
         var coin = new GameObject("TipCoin");
         BattleLook.Part("Coin", coin.transform, PrimitiveType.Cylinder, Gold(), Vector3.Zero, new Vector3(0.45f, 0.05f, 0.45f), new Vector3(90f, 0f, 0f), shadows: false);
@@ -27,7 +26,7 @@ static class IdleArcadeTipCorner
         effect.m_MoveSpeed = 6f;
         effect.m_Acceleration = 40f;
         return coin;
-    }));
+    });
 
     static Material Gold()
     {

@@ -20,8 +20,7 @@ static class InteractionScene
     [System.Runtime.CompilerServices.ModuleInitializer]
     internal static void Register()
     {
-        SceneContent.AddDemoScene(917, Name);
-        SceneContent.Add(Name, 100, "interaction", Build);
+        SceneContent.Add(Name, Build);
     }
 
     static void Build()

@@ -11,8 +11,7 @@ static class MotionScene
     [System.Runtime.CompilerServices.ModuleInitializer]
     internal static void Register()
     {
-        SceneContent.AddDemoScene(911, Name);
-        SceneContent.Add(Name, 100, "motion", Build);
+        SceneContent.Add(Name, Build);
     }
 
     static void Build()

@@ -13,9 +13,7 @@ static class RunnerScene
     [System.Runtime.CompilerServices.ModuleInitializer]
     internal static void Register()
     {
-        SceneContent.AddDemoScene(912, Name);
-        SceneContent.AddTemplates(90, "runner-templates", RegisterTemplates);
-        SceneContent.Add(Name, 100, "runner", Build);
+        SceneContent.Add(Name, Build);
     }
 
     public const string JUMPER = "Runner.Jumper", SAW_RAIL = "Runner.SawRail";
@@ -29,7 +27,7 @@ static class RunnerScene
     static readonly Vector3[] s_WigglePoints = { new(0, 0, 4), new(-6, 0, 14), new(0, 0, 24), new(0, 0, 34) };
     static readonly Vector3[] s_FinishPoints = { new(0, 0, 4), new(8, 0, 16), new(0, 0, 28), new(0, 0, 54) };
 
-    static void RegisterTemplates()
+    internal static void RegisterTemplates()
     {
         Templates.Register(JUMPER, BuildJumper);
         Templates.Register(SAW_RAIL, BuildSawRail);

@@ -38,9 +38,14 @@ public static class ShopContent
         Templates.Register(TabButtonTemplate, BuildTabButton);
         Templates.Register(ItemButtonTemplate, BuildItemButton);
         Templates.Register(PageTemplate, BuildPage);
-        SceneContent.Add(SceneContent.Battle, 1, "Inventory", () => EnsureController());
-        SceneContent.Add(SceneContent.Shop, 1, "Inventory", () => EnsureController());
-        SceneContent.Add(SceneContent.Shop, 100, "Shop", () => Build());
+        SceneContent.Add(SceneContent.Shop, BuildScene);
+    }
+
+    /// <summary>The shop scene, in build order.</summary>
+    static void BuildScene()
+    {
+        SceneContent.Part(SceneContent.Shop, "Inventory", () => EnsureController());
+        SceneContent.Part(SceneContent.Shop, "Shop", () => Build());
     }
 
     /// <summary>The inventory controller, made from its template on first need; it then lives across scenes.</summary>

@@ -28,7 +28,6 @@ public static class WinningsContent
     internal static void Register()
     {
         Templates.Register(MeterTemplate, BuildMeter);
-        SceneContent.Add(SceneContent.Battle, 900, "WinningsMeter", () => PlaceOnSuccessScreen());
     }
 
     /// <summary>Replaces the success screen's meter with a fresh one; none when there is no such screen.</summary>

@@ -11,7 +11,7 @@ public static class SplashContent
     public const int SPLASH_ORDER = 850;
 
     [ModuleInitializer]
-    internal static void Register() => SceneContent.Add(SceneContent.Splash, 100, "Splash", Build);
+    internal static void Register() => SceneContent.Add(SceneContent.Splash, Build);
 
     static void Build()
     {

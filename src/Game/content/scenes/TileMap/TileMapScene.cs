@@ -14,8 +14,7 @@ static class TileMapScene
     [System.Runtime.CompilerServices.ModuleInitializer]
     internal static void Register()
     {
-        SceneContent.AddDemoScene(915, Name);
-        SceneContent.Add(Name, 100, "tile-map", Build);
+        SceneContent.Add(Name, Build);
     }
 
     static void Build()
@@ -44,6 +43,8 @@ static class TileMapScene
             return;
         }
 
+        // A fresh save has no coins, and the pads want some.
+        new GameObject("DemoCoins").AddComponent<DemoCoins>();
         var player = CharacterTemplates.Player.Instantiate(PlayerStart, Quaternion.Identity);
         var follow = new GameObject("FollowCamera").AddComponent<VirtualCamera>();
         follow.Follow = player.transform;
