@@ -43,6 +43,8 @@ static class TileMapScene
             return;
         }
 
+        // A fresh save has no coins, and the pads want some.
+        new GameObject("DemoCoins").AddComponent<DemoCoins>();
         var player = CharacterTemplates.Player.Instantiate(PlayerStart, Quaternion.Identity);
         var follow = new GameObject("FollowCamera").AddComponent<VirtualCamera>();
         follow.Follow = player.transform;
