@@ -191,13 +191,15 @@ public static class ScreensContent
         pop.duration = 0.45f;
     }
 
-    /// <summary>A result's button slides up a moment after the headline.</summary>
+    /// <summary>A result's button pops in a moment after the headline.</summary>
     static void SlideUp(GameObject go)
     {
-        var slide = go.AddComponent<UITransition>();
-        slide.kind = TransitionKind.SlideFromBottom;
-        slide.startDelay = 0.35f;
-        slide.duration = 0.35f;
+        // Popping in place: a slide would pass over the bonus meter below it.
+        var pop = go.AddComponent<UITransition>();
+        pop.kind = TransitionKind.Scale;
+        pop.ease = Ease.OutBack;
+        pop.startDelay = 0.35f;
+        pop.duration = 0.35f;
     }
 
     static void BuildSuccessScreen(Transform canvas)
