@@ -19,9 +19,12 @@ internal static class PauseContent
     /// <summary>The scenes that are the game itself; every other one is a demo Escape leaves.</summary>
     static readonly HashSet<string> s_GameScenes = new(StringComparer.Ordinal) { SceneContent.Splash, SceneContent.Battle, SceneContent.Shop };
 
+    public const string PauseButtonName = "PauseButton";
+
     public static void Build(GameObject host)
     {
         var pause = host.AddComponent<PauseMenu>();
+        if (host.GetComponent<UIManager>() is { m_CanvasParent: { } screens } ui) BuildPauseButton(ui, screens.transform, pause);
         var back = host.AddComponent<BackNavigation>();
         back.m_Pause = pause;
         back.m_InDemoScene = () => !s_GameScenes.Contains(SceneManager.GetActiveScene().name);
@@ -62,5 +65,19 @@ internal static class PauseContent
 
         pause.m_Panel = shade.gameObject;
         shade.gameObject.SetActive(false);
+    }
+
+    /// <summary>A pause button under the settings corner during a match, for a player without a keyboard.</summary>
+    static void BuildPauseButton(UIManager ui, Transform screens, PauseMenu pause)
+    {
+        var holder = UIFactory.CreateRect("PauseCorner", screens);
+        holder.Stretch();
+        var screen = holder.gameObject.AddComponent<SimpleUI>();
+        screen.m_ApplicableCanvasScreens.Add(Bindings.GameCanvasScreenTypes.GameScreen);
+        var button = RoundButton(PauseButtonName, holder.transform, "II", Slate, new Vector2(110, 100), new Vector2(0f, 1f), new Vector2(40, -180), 52f);
+        button.gameObject.AddComponent<SafeArea>();
+        button.onClick.AddListener(() => { if (PauseMenu.InMatch) pause.Pause(); });
+        ui.m_UIObjects.Add(screen);
+        holder.gameObject.SetActive(false);
     }
 }
