@@ -10,7 +10,7 @@ public static class WindowHost
 {
     public static int Run(Runtime runtime, LaunchOptions options, BootOptions boot)
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        RaylibLog.Install();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (options.NoMsaa || !GraphicsProbe.LikelyHardwareGl() ? 0 : ConfigFlags.Msaa4xHint) | ConfigFlags.VSyncHint);
         var opened = WindowState.Choose(options, WindowState.Load(runtime.Settings));
         Raylib.InitWindow(opened.Width, opened.Height, "PaintArena");

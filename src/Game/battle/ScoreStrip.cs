@@ -32,12 +32,16 @@ public sealed class ScoreStrip : Behaviour
 
     protected override void Start()
     {
+        // Hidden until the level's teams exist (the level may be built after this object starts).
+        if (m_Strip != null) m_Strip.gameObject.SetActive(false);
+        TrySetUp();
+    }
+
+    void TrySetUp()
+    {
         var creator = GameManager.Current?.m_CanvasCreator;
-        if (creator == null || creator.CreatedGroups.Count == 0 || m_Track == null)
-        {
-            if (m_Strip != null) m_Strip.gameObject.SetActive(false);
-            return;
-        }
+        if (creator == null || creator.CreatedGroups.Count == 0 || m_Track == null) return;
+        if (m_Strip != null) m_Strip.gameObject.SetActive(true);
         m_Groups.AddRange(creator.CreatedGroups);
         foreach (var g in m_Groups)
         {
@@ -64,7 +68,8 @@ public sealed class ScoreStrip : Behaviour
 
     protected override void LateUpdate()
     {
-        if (m_Groups.Count > 0) Refresh();
+        if (m_Groups.Count == 0) TrySetUp();
+        else Refresh();
     }
 
     void Refresh()

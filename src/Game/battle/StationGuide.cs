@@ -39,6 +39,12 @@ public sealed class StationGuide : Behaviour
 
     protected override void Start()
     {
+        Show(false, false);
+        TrySetUp();
+    }
+
+    void TrySetUp()
+    {
         var gm = GameManager.Current;
         var group = gm?.m_CanvasCreator?.PlayerVoxelGroup;
         m_Station = group?.Station?.transform;
@@ -52,11 +58,11 @@ public sealed class StationGuide : Behaviour
             if (m_EdgeArrow != null) m_EdgeArrow.color = tint;
             if (m_Pointer != null) m_Pointer.color = tint;
         }
-        Show(false, false);
     }
 
     protected override void LateUpdate()
     {
+        if (m_Station == null) TrySetUp();
         if (m_Station == null || m_Camera == null) return;
         var gm = GameManager.Current;
         if (gm == null || gm.HasEnded || BattleFeedback.StartScreenUp)

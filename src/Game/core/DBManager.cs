@@ -78,7 +78,17 @@ public class DBManager : Behaviour, IHalvoManager
         var store = DefaultStore;
         var keys = store.Keys;
         if (keys.Count == 0) Log.Info("DB is empty");
-        foreach (var key in keys) Log.Info("Key:" + key + ", Value:" + (store.LoadText(key) ?? ""));
+        foreach (var key in keys) Log.Info("Key:" + key + ", Value:" + ValueText(store.LoadText(key)));
+    }
+
+    /// <summary>A stored value as its own text: a string as it stands (no quotes), a number or a
+    /// switch as written; a record, whose class the file does not keep, as its stored fields.</summary>
+    static string ValueText(string json)
+    {
+        if (string.IsNullOrEmpty(json) || json == "null") return "";
+        if (json[0] != '"') return json;
+        try { return System.Text.Json.Nodes.JsonNode.Parse(json)?.GetValue<string>() ?? ""; }
+        catch (System.Text.Json.JsonException) { return json; }
     }
 
     public void ClearPlayerPrefs()

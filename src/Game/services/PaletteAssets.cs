@@ -92,10 +92,11 @@ public static class PaletteAssets
     static Texture TextureOf(JsonElement e, string path)
     {
         string file = Text(e, "Texture", path);
+        if (file.Length == 0 || file.Contains('\0') || Path.IsPathRooted(file))
+            throw Bad(path, $"the texture '{file}' is not a file inside the palette folder");
         string folder = Path.GetDirectoryName(Path.GetFullPath(path));
         string full = Path.GetFullPath(Path.Combine(folder, file));
-        if (file.Length == 0 || Path.IsPathRooted(file) || file.Contains('\0')
-            || !full.StartsWith(folder + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+        if (!full.StartsWith(folder + Path.DirectorySeparatorChar, StringComparison.Ordinal))
             throw Bad(path, $"the texture '{file}' is not a file inside the palette folder");
         if (!File.Exists(full)) throw Bad(path, $"the texture file '{file}' does not exist");
         byte[] data;

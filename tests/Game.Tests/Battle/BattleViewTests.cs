@@ -73,9 +73,12 @@ public class BattleViewTests
         var a = s.Viewport(new Vector3(min.X, 0f, min.Z));
         var b = s.Viewport(new Vector3(max.X, 0f, min.Z));
         Assert.Equal(a.Y, b.Y, 3);
-        // And it fills the view: the region spans most of the free width or height.
-        Assert.True(b.X - a.X > 0.8f || s.Viewport(new Vector3(min.X, 0f, max.Z)).Y - a.Y > 0.75f * s.StripBottom,
-            $"the region fills too little of the view ({b.X - a.X:0.00} wide)");
+        // And the whole field, every station in it, fills the view's width or its free height.
+        var (fieldMin, fieldMax) = s.Rig.Field;
+        foreach (var g in s.Manager.m_CanvasCreator.CreatedGroups) AssertInView(s, g.Station.transform.position, "station " + g.UniqueID);
+        float wide = s.Viewport(new Vector3(fieldMax.X, 0f, fieldMin.Z)).X - s.Viewport(new Vector3(fieldMin.X, 0f, fieldMin.Z)).X;
+        float tall = s.Viewport(new Vector3(fieldMin.X, 0f, fieldMax.Z)).Y - s.Viewport(new Vector3(fieldMin.X, 0f, fieldMin.Z)).Y;
+        Assert.True(wide > 0.8f || tall > 0.7f * s.StripBottom, $"the field fills too little of the view ({wide:0.00} wide, {tall:0.00} tall)");
     }
 
     [Theory]

@@ -93,15 +93,22 @@ public class MapSceneTests
     {
         using var t = new TestRuntime();
         using var log = Log.Capture();
+        // A fresh save: the demo gives its first visit 100 coins.
         GameBoot.Start(t.Runtime, new BootOptions { Headless = true, Scene = TileMapScene.Name });
-        HalvoSDK.Instance.GetManager<CurrencyManager>().SetCurrencyCount(Bindings.Currency.Coin, 25);
         t.Step(600);
 
         Assert.Empty(log.Errors);
         Assert.Equal(TileMapScene.Name, SceneManager.GetActiveScene().name);
         var tiles = MapManager.Instance.MapTiles;
         Assert.Equal(new[] { AVAILABLE, AVAILABLE, AVAILABLE_FOR_UNLOCK }, new[] { tiles[0].CurrentState, tiles[1].CurrentState, tiles[2].CurrentState });
-        Assert.Equal(5, HalvoSDK.Instance.GetManager<CurrencyManager>().GetCurrencyCount(Bindings.Currency.Coin));
+        var coins = HalvoSDK.Instance.GetManager<CurrencyManager>();
+        Assert.Equal(80, coins.GetCurrencyCount(Bindings.Currency.Coin));
+
+        // A later visit gives nothing more.
+        coins.SetCurrencyCount(Bindings.Currency.Coin, 3);
+        SceneManager.LoadScene(TileMapScene.Name);
+        t.Step(3);
+        Assert.Equal(3, coins.GetCurrencyCount(Bindings.Currency.Coin));
     }
 }
 

@@ -61,6 +61,19 @@ public class BackAndPauseTests : IDisposable
     }
 
     [Fact]
+    public void The_pause_button_shows_only_in_a_match_and_pauses_it()
+    {
+        Boot();
+        var button = EngineObject.FindObjectsOfType<Button>(true).Single(b => b.name == "PauseButton");
+        Assert.False(button.gameObject.activeInHierarchy);
+        StartMatch();
+        Assert.True(button.gameObject.activeInHierarchy);
+        button.onClick.Invoke();
+        m_Test.Step();
+        Assert.True(Pause.IsPaused);
+    }
+
+    [Fact]
     public void Losing_focus_in_a_match_pauses_but_not_on_the_start_screen()
     {
         Boot();

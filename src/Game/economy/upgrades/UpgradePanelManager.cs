@@ -114,8 +114,9 @@ public class UpgradePanelManager : Behaviour
         var upgradable = m_UpgradablesToDisplay[i].Upgradable;
         var config = m_UpgradeManager.GetUpgradeConfigForUpgradable(upgradable);
         int level = GetLevelOfUpgrade(upgradable);
-        Log.Info($"{config.Upgradable} max level {config.MaxUpgradeLevel}");
-        Log.Info($"{upgradable} level {level}");
+        // The two diagnostic lines: the configuration entry, then the level.
+        Log.Info(config.ToString());
+        Log.Info(UpgradePrice.Text(level));
         if (level >= config.MaxUpgradeLevel) m_ItemsInPanel[i].SetButtonStatus(false);
     }
 

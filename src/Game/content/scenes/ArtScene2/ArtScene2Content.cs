@@ -103,6 +103,8 @@ public static class ArtScene2Content
         switcher.MainCamera = main;
         var follow = Make("DefaultCamera", 10, true);
         follow.followDamping = 0.25f;
+        // High over the field until the rig frames the level that is being built.
+        follow.transform.SetPositionAndRotation(new Vector3(0f, 40f, -20f), BattleFraming.LookingDown(64f));
         var shooting = Make("ShootingCamera", 10, false);
         var complete = Make("LevelCompleteCamera", 20, false);
         foreach (var v in new[] { follow, shooting, complete }) v.transform.SetParent(switcherObject.transform, false);
@@ -113,7 +115,8 @@ public static class ArtScene2Content
         switcher.m_Configs.Add(new CameraSwitcher.Config { VCam = fight, Camera = Bindings.Cameras.FightCamera });
         var glance = switcherObject.AddComponent<ArenaGlance>();
         glance.m_FightCamera = fight;
-        glance.m_Framing = complete;
+        // The shooting view frames the whole board and the player's own station.
+        glance.m_Framing = shooting;
         manager.m_ShootingCam = shooting.gameObject;
         manager.m_LevelCompleteCam = complete.gameObject;
 

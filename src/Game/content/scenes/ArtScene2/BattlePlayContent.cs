@@ -31,7 +31,11 @@ public class BlobSpawnerSetup : Behaviour
 {
     public BlobSpawner m_Spawner;
 
-    bool m_Done;
+    /// <summary>Blobs made while the level loads, as a share of the starting count: the starting
+    /// ones and the replacements of picks until used blobs come back.</summary>
+    public const float PREPARED_SHARE = 2f;
+
+    bool m_Done, m_Prepared;
 
     protected override void Update()
     {
@@ -39,9 +43,18 @@ public class BlobSpawnerSetup : Behaviour
         // start tap's input handling), so blobs join the world at the same point of the frame as ever.
         if (m_Done) return;
         var gm = GameManager.Current;
+        if (!m_Prepared) Prepare(gm);
         if (gm != null && !gm.HasMatchStarted) return;
         m_Done = true;
         Setup();
+    }
+
+    void Prepare(GameManager gm)
+    {
+        m_Prepared = true;
+        var voxels = gm != null && gm.m_CanvasCreator != null ? gm.m_CanvasCreator.CreatedVoxels : null;
+        if (voxels == null || voxels.Count == 0 || gm.Battle == null) return;
+        m_Spawner.Prepare((int)MathF.Ceiling(gm.Battle.BlobCount(voxels.Count) * PREPARED_SHARE));
     }
 
     void Setup()

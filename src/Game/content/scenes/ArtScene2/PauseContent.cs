@@ -14,17 +14,17 @@ internal static class PauseContent
     public const string RestartButtonName = "RestartButton";
     public const string QuitButtonName = "QuitButton";
 
-    static readonly Color Gold = new(1f, 0.84f, 0.2f, 1f);
-    static readonly Color Green = new(0.3f, 0.82f, 0.42f, 1f);
-    static readonly Color Coral = new(1f, 0.45f, 0.38f, 1f);
     static readonly Color Slate = new(0.6f, 0.65f, 0.75f, 1f);
 
     /// <summary>The scenes that are the game itself; every other one is a demo Escape leaves.</summary>
     static readonly HashSet<string> s_GameScenes = new(StringComparer.Ordinal) { SceneContent.Splash, SceneContent.Battle, SceneContent.Shop };
 
+    public const string PauseButtonName = "PauseButton";
+
     public static void Build(GameObject host)
     {
         var pause = host.AddComponent<PauseMenu>();
+        if (host.GetComponent<UIManager>() is { m_CanvasParent: { } screens } ui) BuildPauseButton(ui, screens.transform, pause);
         var back = host.AddComponent<BackNavigation>();
         back.m_Pause = pause;
         back.m_InDemoScene = () => !s_GameScenes.Contains(SceneManager.GetActiveScene().name);
@@ -47,7 +47,7 @@ internal static class PauseContent
         pop.ease = Ease.OutBack;
         pop.duration = 0.3f;
 
-        var title = Label("Title", card.transform, "PAUSED", 110f, new Vector2(640, 140), new Vector2(0.5f, 1f), new Vector2(0, -50), Gold);
+        var title = Label("Title", card.transform, "PAUSED", 110f, new Vector2(640, 140), new Vector2(0.5f, 1f), new Vector2(0, -50), ScreensContent.Gold);
         title.outlineWidth = 9f;
         title.gameObject.AddComponent<PulseScale>().m_Amount = 0.04f;
 
@@ -58,12 +58,26 @@ internal static class PauseContent
             b.onClick.AddListener(click);
             y -= 170;
         }
-        Row(ResumeButtonName, "RESUME", pause.Resume, Green);
-        Row(SettingsButtonName, "SETTINGS", pause.OpenSettings, Gold);
+        Row(ResumeButtonName, "RESUME", pause.Resume, ScreensContent.Green);
+        Row(SettingsButtonName, "SETTINGS", pause.OpenSettings, ScreensContent.Gold);
         Row(RestartButtonName, "RESTART LEVEL", pause.RestartLevel, Slate);
-        Row(QuitButtonName, "QUIT", pause.Quit, Coral);
+        Row(QuitButtonName, "QUIT", pause.Quit, ScreensContent.Coral);
 
         pause.m_Panel = shade.gameObject;
         shade.gameObject.SetActive(false);
+    }
+
+    /// <summary>A pause button under the settings corner during a match, for a player without a keyboard.</summary>
+    static void BuildPauseButton(UIManager ui, Transform screens, PauseMenu pause)
+    {
+        var holder = UIFactory.CreateRect("PauseCorner", screens);
+        holder.Stretch();
+        var screen = holder.gameObject.AddComponent<SimpleUI>();
+        screen.m_ApplicableCanvasScreens.Add(Bindings.GameCanvasScreenTypes.GameScreen);
+        var button = RoundButton(PauseButtonName, holder.transform, "II", Slate, new Vector2(110, 100), new Vector2(0f, 1f), new Vector2(40, -180), 52f);
+        button.gameObject.AddComponent<SafeArea>();
+        button.onClick.AddListener(() => { if (PauseMenu.InMatch) pause.Pause(); });
+        ui.m_UIObjects.Add(screen);
+        holder.gameObject.SetActive(false);
     }
 }

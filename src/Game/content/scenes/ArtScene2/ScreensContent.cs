@@ -24,9 +24,9 @@ public static class ScreensContent
     public const string RetryButtonName = "RetryButton";
 
     static readonly Color Shade = new(0.05f, 0.06f, 0.12f, 0.55f);
-    static readonly Color Gold = new(1f, 0.84f, 0.2f, 1f);
-    static readonly Color Green = new(0.3f, 0.82f, 0.42f, 1f);
-    static readonly Color Coral = new(1f, 0.45f, 0.38f, 1f);
+    internal static readonly Color Gold = new(1f, 0.84f, 0.2f, 1f);
+    internal static readonly Color Green = new(0.3f, 0.82f, 0.42f, 1f);
+    internal static readonly Color Coral = new(1f, 0.45f, 0.38f, 1f);
     static readonly Color Pill = new(0.1f, 0.11f, 0.2f, 0.7f);
     /// <summary>The result screens' one main button: bigger than anything else you can press there.</summary>
     static readonly Vector2 PrimarySize = new(640, 180);
@@ -191,13 +191,15 @@ public static class ScreensContent
         pop.duration = 0.45f;
     }
 
-    /// <summary>A result's button slides up a moment after the headline.</summary>
+    /// <summary>A result's button pops in a moment after the headline.</summary>
     static void SlideUp(GameObject go)
     {
-        var slide = go.AddComponent<UITransition>();
-        slide.kind = TransitionKind.SlideFromBottom;
-        slide.startDelay = 0.35f;
-        slide.duration = 0.35f;
+        // Popping in place: a slide would pass over the bonus meter below it.
+        var pop = go.AddComponent<UITransition>();
+        pop.kind = TransitionKind.Scale;
+        pop.ease = Ease.OutBack;
+        pop.startDelay = 0.35f;
+        pop.duration = 0.35f;
     }
 
     static void BuildSuccessScreen(Transform canvas)

@@ -174,13 +174,7 @@ static class ForwardStackScene
 
     static Text GateLabel(Transform gate)
     {
-        var canvas = UIFactory.CreateCanvas("GateLabel");
-        canvas.renderMode = RenderMode.WorldSpace;
-        var go = canvas.gameObject;
-        go.transform.SetParent(gate, false);
-        go.transform.localPosition = new Vector3(0f, 3.1f, -0.25f);
-        go.transform.localScale = Vector3.One * 0.01f;
-        go.GetComponent<RectTransform>().sizeDelta = new Vector2(600f, 60f);
+        var go = DemoLook.Board("GateLabel", gate, new Vector3(0f, 3.1f, -0.25f), new Vector2(600f, 60f), 0.01f);
         var text = UIFactory.CreateText("Text", go.transform, "", 40f, new Vector2(600f, 60f), TextAnchor.MiddleCenter);
         text.fontStyle = FontStyle.Bold;
         text.color = Color.white;

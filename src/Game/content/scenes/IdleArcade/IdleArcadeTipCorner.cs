@@ -107,13 +107,7 @@ static class IdleArcadeTipCorner
 
     static void Sign(Transform parent, string text, Vector3 at)
     {
-        var canvas = UIFactory.CreateCanvas("Sign");
-        canvas.renderMode = RenderMode.WorldSpace;
-        var go = canvas.gameObject;
-        go.transform.SetParent(parent, false);
-        go.transform.localPosition = at;
-        go.transform.localScale = Vector3.One * 0.01f;
-        go.GetComponent<RectTransform>().sizeDelta = new Vector2(240f, 80f);
+        var go = DemoLook.Board("Sign", parent, at, new Vector2(240f, 80f), 0.01f);
         var plate = UIFactory.CreateImage("Plate", go.transform, new Color(0.15f, 0.17f, 0.25f, 0.9f), new Vector2(240f, 80f), Sprite.Builtin.RoundedRectangle);
         plate.raycastTarget = false;
         var label = UIFactory.CreateText("Text", plate.transform, text, 52f, new Vector2(240f, 80f), TextAnchor.MiddleCenter);

@@ -25,17 +25,7 @@ static class InteractionScene
 
     static void Build()
     {
-        var main = new GameObject("Main Camera") { tag = "MainCamera" };
-        var camera = main.AddComponent<Camera>();
-        camera.fieldOfView = 50f;
-        camera.farClipPlane = 300f;
-        camera.clearFlags = CameraClearFlags.SolidColor;
-        camera.backgroundColor = new Color(0.62f, 0.8f, 0.95f);
-        main.AddComponent<CameraBrain>();
-        var sun = new GameObject("Sun").AddComponent<Light>();
-        sun.transform.rotation = Quaternion.Euler(50f, -30f, 0f);
-        sun.intensity = 0.95f;
-        sun.color = new Color(1f, 0.97f, 0.9f);
+        DemoLook.BrainCamera(new Color(0.62f, 0.8f, 0.95f), 0.95f);
         DemoLook.Shape("Grass", Mesh.Cube, new Color(0.5f, 0.75f, 0.42f), new Vector3(0f, -0.6f, 50f), new Vector3(60f, 1f, 140f)).castShadows = false;
         DemoLook.Shape("Road", Mesh.Cube, new Color(0.55f, 0.56f, 0.6f), new Vector3(0f, -0.09f, 50f), new Vector3(5f, 0.2f, 120f)).castShadows = false;
 
@@ -68,16 +58,16 @@ static class InteractionScene
 
     public static readonly ZonePlan[] StoppingLap =
     {
-        new("Two quick jobs", Detection.Overlap, 4f, 22f, new[] { 1f, 2f }, false, true),
-        new("A job at a glance", Detection.Raycast, 5f, 50f, new[] { 1.5f }, false, true),
-        new("Three short jobs", Detection.Overlap, 3f, 78f, new[] { 0.5f, 1f, 1.5f }, false, true),
+        new("Two quick jobs (ring)", Detection.Overlap, 4f, 22f, new[] { 1f, 2f }, false, true),
+        new("A job at a glance (beam)", Detection.Raycast, 5f, 50f, new[] { 1.5f }, false, true),
+        new("Three short jobs (ring)", Detection.Overlap, 3f, 78f, new[] { 0.5f, 1f, 1.5f }, false, true),
     };
 
     public static readonly ZonePlan[] WalkingLap =
     {
-        new("A lamp that lights up", Detection.Overlap, 4f, 22f, Array.Empty<float>(), true, false),
-        new("A job at a glance", Detection.Raycast, 5f, 50f, new[] { 1.5f }, false, true),
-        new("Nothing to do here", Detection.Overlap, 4f, 78f, Array.Empty<float>(), false, true),
+        new("A lamp that lights up (ring)", Detection.Overlap, 4f, 22f, Array.Empty<float>(), true, false),
+        new("A job at a glance (beam)", Detection.Raycast, 5f, 50f, new[] { 1.5f }, false, true),
+        new("Nothing to do here (ring)", Detection.Overlap, 4f, 78f, Array.Empty<float>(), false, true),
     };
 
     /// <summary>Builds one lap under <paramref name="root"/>: the interaction system, its host and the zones.</summary>
@@ -193,14 +183,8 @@ static class InteractionScene
 
     static Text StateLabel(Transform zone, string title)
     {
-        var canvas = UIFactory.CreateCanvas("StateBoard");
-        canvas.renderMode = RenderMode.WorldSpace;
-        var go = canvas.gameObject;
-        go.transform.SetParent(zone, false);
-        go.transform.localPosition = new Vector3(0f, 3.4f, 0f);
+        var go = DemoLook.Board("StateBoard", zone, new Vector3(0f, 3.4f, 0f), new Vector2(560f, 170f), 0.012f);
         go.transform.localRotation = Quaternion.Euler(0f, -35f, 0f);
-        go.transform.localScale = Vector3.One * 0.012f;
-        go.GetComponent<RectTransform>().sizeDelta = new Vector2(560f, 170f);
         var plate = UIFactory.CreateImage("Plate", go.transform, new Color(0.15f, 0.17f, 0.25f, 0.9f), new Vector2(560f, 170f), Sprite.Builtin.RoundedRectangle);
         plate.raycastTarget = false;
         var head = UIFactory.CreateText("Title", plate.transform, title, 40f, new Vector2(540f, 60f), TextAnchor.MiddleCenter);

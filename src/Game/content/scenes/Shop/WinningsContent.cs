@@ -49,7 +49,7 @@ public static class WinningsContent
     {
         // Under the NEXT button: an optional extra, a step smaller than the way on.
         var root = UIFactory.CreateRect(MeterName, null, new Vector2(1000, 300));
-        root.Place(new Vector2(0.5f, 0.5f), new Vector2(1000, 300), new Vector2(0, -350));
+        root.Place(new Vector2(0.5f, 0.5f), new Vector2(1000, 300), new Vector2(0, -385));
         root.transform.localScale = new Vector3(0.85f);
         var meter = root.gameObject.AddComponent<MultiplierMeter>();
         meter.coinsEarnedInLevel = Bonus;
