@@ -47,7 +47,7 @@ public static class GameBoot
         SaveFile.AddTypeInfo(GameJsonTypes.Default);
         SceneContent.RegisterTemplates();
         if (options.Reset) ResetStoredData(runtime);
-        if (options.Level is int level) StoreLevelNumber(runtime, level);
+        if (options.Level is int level) HCController.StoreLevel(runtime, level);
         var framework = FrameworkAssets.Load();
         if (options.Picture != null && framework.Controller != null)
         {
@@ -127,15 +127,6 @@ public static class GameBoot
             throw new StartupException($"Cannot clear the stored progress in '{runtime.DataPath}' ({e.Message}).", e);
         }
         Log.Info("Stored progress and settings cleared.");
-    }
-
-    /// <summary>--level N: the stored level number the level flow starts from.</summary>
-    static void StoreLevelNumber(Runtime runtime, int level)
-    {
-        var db = runtime.SaveFiles.Open(DBManager.DB_FILE_NAME);
-        var payload = db.Load(HCController.DEFAULT_HC_CONTROLLER_PAYLOAD_KEY, new HCController.Payload());
-        payload.CurrentLevelNumber = level;
-        db.Save(HCController.DEFAULT_HC_CONTROLLER_PAYLOAD_KEY, payload);
     }
 
     /// <summary>A few objects so a window has something to show until the battle scene has content.</summary>

@@ -47,13 +47,13 @@ static class ServicesContent
     /// <summary>Which clip each sound binding plays.</summary>
     internal static List<SoundManager.Config> SoundClips() => s_Clips ??= new List<SoundManager.Config>
     {
-        new() { sound = Bindings.Sounds.BlobPick, audioClip = SoundSynth.Pop() },
-        new() { sound = Bindings.Sounds.VoxelSplash, audioClip = SoundSynth.Splash() },
-        new() { sound = Bindings.Sounds.Shot, audioClip = SoundSynth.Shot() },
-        new() { sound = Bindings.Sounds.StationBreak, audioClip = SoundSynth.Thud() },
-        new() { sound = Bindings.Sounds.Win, audioClip = SoundSynth.Fanfare() },
-        new() { sound = Bindings.Sounds.Lose, audioClip = SoundSynth.LowTone() },
-        new() { sound = Bindings.Sounds.Click, audioClip = SoundSynth.Click() },
+        new() { sound = Bindings.Sounds.BlobPick, audioClip = SoundRecipes.Pop() },
+        new() { sound = Bindings.Sounds.VoxelSplash, audioClip = SoundRecipes.Splash() },
+        new() { sound = Bindings.Sounds.Shot, audioClip = SoundRecipes.Shot() },
+        new() { sound = Bindings.Sounds.StationBreak, audioClip = SoundRecipes.Thud() },
+        new() { sound = Bindings.Sounds.Win, audioClip = SoundRecipes.Fanfare() },
+        new() { sound = Bindings.Sounds.Lose, audioClip = SoundRecipes.LowTone() },
+        new() { sound = Bindings.Sounds.Click, audioClip = SoundRecipes.Click() },
     };
 
     static GameObject BuildSoundManager()

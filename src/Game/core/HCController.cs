@@ -64,6 +64,20 @@ public class HCController : BaseGameController<HCController, HCLevelConfig>
         StatsPublisher.LevelSuccess(CurrentLevelNumber, "Level");
     }
 
+    /// <summary>The level number stored in the runtime's save file, as the next start reads it.
+    /// The controller owns the stored level: other readers and writers go through here.</summary>
+    public static int StoredLevel(Runtime runtime)
+        => runtime.SaveFiles.Open(DBManager.DB_FILE_NAME).Load(DEFAULT_HC_CONTROLLER_PAYLOAD_KEY, new Payload()).CurrentLevelNumber;
+
+    /// <summary>Stores the level number the next start plays from (written with the save file).</summary>
+    public static void StoreLevel(Runtime runtime, int level)
+    {
+        var db = runtime.SaveFiles.Open(DBManager.DB_FILE_NAME);
+        var payload = db.Load(DEFAULT_HC_CONTROLLER_PAYLOAD_KEY, new Payload());
+        payload.CurrentLevelNumber = level;
+        db.Save(DEFAULT_HC_CONTROLLER_PAYLOAD_KEY, payload);
+    }
+
     /// <summary>The level after <paramref name="level"/>; the last number stays, never wraps negative.</summary>
     public static int NextLevelNumber(int level) => level == int.MaxValue ? level : level + 1;
 
