@@ -58,16 +58,16 @@ static class InteractionScene
 
     public static readonly ZonePlan[] StoppingLap =
     {
-        new("Two quick jobs", Detection.Overlap, 4f, 22f, new[] { 1f, 2f }, false, true),
-        new("A job at a glance", Detection.Raycast, 5f, 50f, new[] { 1.5f }, false, true),
-        new("Three short jobs", Detection.Overlap, 3f, 78f, new[] { 0.5f, 1f, 1.5f }, false, true),
+        new("Two quick jobs (ring)", Detection.Overlap, 4f, 22f, new[] { 1f, 2f }, false, true),
+        new("A job at a glance (beam)", Detection.Raycast, 5f, 50f, new[] { 1.5f }, false, true),
+        new("Three short jobs (ring)", Detection.Overlap, 3f, 78f, new[] { 0.5f, 1f, 1.5f }, false, true),
     };
 
     public static readonly ZonePlan[] WalkingLap =
     {
-        new("A lamp that lights up", Detection.Overlap, 4f, 22f, Array.Empty<float>(), true, false),
-        new("A job at a glance", Detection.Raycast, 5f, 50f, new[] { 1.5f }, false, true),
-        new("Nothing to do here", Detection.Overlap, 4f, 78f, Array.Empty<float>(), false, true),
+        new("A lamp that lights up (ring)", Detection.Overlap, 4f, 22f, Array.Empty<float>(), true, false),
+        new("A job at a glance (beam)", Detection.Raycast, 5f, 50f, new[] { 1.5f }, false, true),
+        new("Nothing to do here (ring)", Detection.Overlap, 4f, 78f, Array.Empty<float>(), false, true),
     };
 
     /// <summary>Builds one lap under <paramref name="root"/>: the interaction system, its host and the zones.</summary>
