@@ -91,6 +91,21 @@ public static class AtomicFile
         else Log.Warning(StorageFailureMessage(path, e));
     }
 
+    /// <summary>Runs a write of <paramref name="path"/>; one the disk refuses is reported once and gives false.</summary>
+    public static bool Guarded(string path, Action write)
+    {
+        try
+        {
+            write();
+            return true;
+        }
+        catch (Exception e) when (IsWriteFailure(e))
+        {
+            ReportWriteFailure(path, e);
+            return false;
+        }
+    }
+
     internal static string StorageFailureMessage(string path, Exception e)
         => $"Cannot save in '{Path.GetDirectoryName(Path.GetFullPath(path))}' ({e.Message}); the game plays on, but progress will not be saved.";
 

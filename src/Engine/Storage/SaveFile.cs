@@ -118,19 +118,7 @@ public sealed class SaveFile
     }
 
     /// <summary>Commits; a write the disk refuses is reported once and the cache lives on.</summary>
-    public bool TryCommit()
-    {
-        try
-        {
-            Commit();
-            return true;
-        }
-        catch (Exception e) when (AtomicFile.IsWriteFailure(e))
-        {
-            AtomicFile.ReportWriteFailure(FilePath, e);
-            return false;
-        }
-    }
+    public bool TryCommit() => AtomicFile.Guarded(FilePath, Commit);
 
     /// <summary>Writes the cache to disk atomically.</summary>
     public void Commit()

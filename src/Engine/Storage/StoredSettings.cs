@@ -101,19 +101,7 @@ public sealed class StoredSettings
     }
 
     /// <summary>Saves; a write the disk refuses is reported once and the values live on in memory.</summary>
-    public bool TrySave()
-    {
-        try
-        {
-            Save();
-            return true;
-        }
-        catch (Exception e) when (AtomicFile.IsWriteFailure(e))
-        {
-            AtomicFile.ReportWriteFailure(m_Path, e);
-            return false;
-        }
-    }
+    public bool TrySave() => AtomicFile.Guarded(m_Path, Save);
 }
 
 /// <summary>Stored settings of the runtime on this thread.</summary>

@@ -163,7 +163,7 @@ public class LoaderInputTests : IDisposable
     static byte[] SwapValue(byte[] bytes, int n, string value)
     {
         string text = Encoding.UTF8.GetString(bytes);
-        var colons = Enumerable.Range(0, text.Length).Where(i => text[i] == ':').ToList();
+        var colons = Colons(text);
         if (colons.Count == 0) return bytes;
         int start = colons[n % colons.Count] + 1;
         int end = text.IndexOfAny(new[] { ',', '}', '\n' }, start);
@@ -171,11 +171,13 @@ public class LoaderInputTests : IDisposable
         return Encoding.UTF8.GetBytes(text[..start] + value + text[end..]);
     }
 
+    static List<int> Colons(string text) => Enumerable.Range(0, text.Length).Where(i => text[i] == ':').ToList();
+
     /// <summary>Writes the n-th "key": value pair twice.</summary>
     static byte[] DuplicateKey(byte[] bytes, int n)
     {
         string text = Encoding.UTF8.GetString(bytes);
-        var colons = Enumerable.Range(0, text.Length).Where(i => text[i] == ':').ToList();
+        var colons = Colons(text);
         if (colons.Count == 0) return bytes;
         int colon = colons[n % colons.Count];
         int keyStart = text.LastIndexOf('"', Math.Max(0, text.LastIndexOf('"', colon) - 1));

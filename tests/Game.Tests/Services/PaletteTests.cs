@@ -44,6 +44,21 @@ public class PaletteAssetTests
         Assert.Contains(t.DataPath, e.Message);
     }
 
+    [Theory]
+    [InlineData("\"Skyy\"", "candy.json': unknown label 'Skyy'")]
+    [InlineData(null, "names '../candy', which is not a plain palette name")]
+    public void A_palette_that_names_what_the_settings_do_not_know_is_refused_naming_its_file(string label, string problem)
+    {
+        using var t = new TestRuntime();
+        Directory.CreateDirectory(t.DataPath);
+        File.WriteAllText(Path.Combine(t.DataPath, "palettes.json"),
+            "{ \"settings\": { \"colorConfig\": [ { \"Label\": \"Sky\", \"Material\": \"M\", \"ShaderFieldName\": \"_Color\" } ] }, " +
+            $"\"worlds\": [ {{ \"SetKey\": \"SET_1\", \"PaletteSet\": [ \"{(label == null ? "../candy" : "candy")}\" ] }} ] }}");
+        File.WriteAllText(Path.Combine(t.DataPath, "candy.json"), $"{{ \"colorConfigs\": [ {{ \"Label\": {label ?? "\"Sky\""}, \"Color\": \"#FFFFFF\" }} ] }}");
+        var e = Assert.Throws<InvalidDataException>(() => PaletteAssets.Load(t.DataPath, n => new Material { name = n }));
+        Assert.Contains(problem, e.Message);
+    }
+
     [Fact]
     public void A_float_entry_wins_over_a_colour_entry_of_the_same_label()
     {

@@ -153,14 +153,14 @@ public static class ShopContent
             title.outlineWidth = 9f;
             title.rectTransform.CompactShift(new Vector2(0, 10), 0.8f);
             builder.m_ItemTitle = Label("ItemTitle", c, "", 64f, new Vector2(900, 90), new Vector2(0.5f, 1f), new Vector2(0, -280), Color.white);
-            builder.m_ItemTitle.rectTransform.Compact(Vector2.Zero, new Vector2(360, 80), new Vector2(40, 345));
+            builder.m_ItemTitle.rectTransform.Compact(new Vector2(0f, 1f), new Vector2(360, 80), new Vector2(40, -300));
 
             // The balance is the SDK root's coin counter, top right on every scene.
             builder.m_NoCoinsNotice = Templates.Get(EconomyContent.NoMoreCurrencyTemplate).Instantiate(c);
             // Just over the buy button; it rises from there.
             var notice = builder.m_NoCoinsNotice.GetComponent<RectTransform>();
             notice.anchoredPosition = new Vector2(0, 140);
-            notice.Compact(Vector2.Zero, notice.sizeDelta, new Vector2(40, 440), fit: new Vector2(0.34f, 0f));
+            notice.Compact(Vector2.Zero, notice.sizeDelta, new Vector2(40, 350), fit: new Vector2(0.34f, 0f));
 
             var back = RoundButton(BackButtonName, c, "BACK", new Color(1f, 1f, 1f, 0.95f), new Vector2(240, 100), new Vector2(0f, 1f), new Vector2(40, -190), 48f);
             back.GetComponentInChildren<Text>().color = Ink;
