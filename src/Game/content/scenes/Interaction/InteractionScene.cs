@@ -262,7 +262,7 @@ sealed class RayBeam : Behaviour
 
 /// <summary>Runs the laps: builds one, waits for the host to reach the road's end, and builds the
 /// next with the other kind of host.</summary>
-sealed class InteractionDemoLaps : Behaviour
+internal sealed class InteractionDemoLaps : Behaviour
 {
     public Text Caption;
     public Text EventLog;
