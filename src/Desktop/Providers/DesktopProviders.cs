@@ -47,8 +47,13 @@ public static class DesktopProviders
         // The window's input back end exists by the first frame; from then on the card keeps the game's hands off.
         var input = s_Runtime?.FindSystem<InputSystem>();
         if (input?.backend is { } inner && !HasGate(inner)) input.backend = new AdCardInputGate(inner, s_Ads);
-        if (s_Ads.Current is { } card) AdCardView.Draw(s_Ads, card, width, height);
-        else if (CheatKeys.Enabled && Raylib.IsKeyPressed(KeyboardKey.F9)) ShowDemoAd();
+        if (s_Ads.Current is { } card)
+        {
+            // Escape closes the card once it may be closed, like its close button (the game hears no keys meanwhile).
+            if (card.CanClose && Raylib.IsKeyPressed(KeyboardKey.Escape)) s_Ads.RequestClose();
+            AdCardView.Draw(s_Ads, card, width, height);
+        }
+        else if (CheatKeys.Enabled && input != null && input.GetKeyDown(Key.F9)) ShowDemoAd();
     }
 
     static bool HasGate(IInputBackend chain)
@@ -86,15 +91,32 @@ sealed class AdCardInputGate : IWrappingInputBackend
         m_Ads = ads;
     }
 
+    // Keys held while the card showed stay away from the game until released: an Escape that closed
+    // the card must not go on to close the screen under it.
+    readonly bool[] m_HeldThrough = new bool[(int)Key.Count];
+
     public void Poll(InputSample sample)
     {
         m_Inner.Poll(sample);
         m_Blocking = m_Ads.IsShowing || (m_Blocking && sample.pointers.Count > 0);
-        if (!m_Blocking) return;
-        sample.pointers.Clear();
-        Array.Clear(sample.keys);
-        sample.keyEvents.Clear();
-        sample.typed.Clear();
+        if (m_Blocking)
+        {
+            for (int k = 0; k < m_HeldThrough.Length; k++) m_HeldThrough[k] |= sample.keys[k];
+            sample.pointers.Clear();
+            Array.Clear(sample.keys);
+            sample.keyEvents.Clear();
+            sample.typed.Clear();
+            return;
+        }
+        for (int k = 0; k < m_HeldThrough.Length; k++)
+        {
+            if (!m_HeldThrough[k]) continue;
+            if (sample.keys[k]) sample.keys[k] = false;
+            else m_HeldThrough[k] = false;
+        }
+        var events = sample.keyEvents;
+        for (int i = events.Count - 1; i >= 0; i--)
+            if (m_HeldThrough[(int)events[i].key]) events.RemoveAt(i);
     }
 }
 
