@@ -33,16 +33,16 @@ public sealed class BattleSettings
     public float ArenaVoxelsPerShot = 150f;
     public int MaxShotsPerBlob = 8;
     /// <summary>A rival's shots per blob as a share of the player's.</summary>
-    public float RivalShotShare = 0.45f;
+    public float RivalShotShare = 0.5f;
     /// <summary>The player's cannon holds this many blobs' worth of shots.</summary>
-    public int CannonCapacityInBlobs = 10;
+    public int CannonCapacityInBlobs = 28;
     public float TimeBetweenShots = 0.09f;
     public float RivalTimeBetweenShots = 0.14f;
     /// <summary>Seconds the player is held in the seat once it has sat down.</summary>
     public float SeatHoldSeconds = 0.5f;
     public float BulletSpeed = 16f;
     /// <summary>Voxels one shot repaints before it is spent.</summary>
-    public int VoxelsPerShot = 3;
+    public int VoxelsPerShot = 1;
     /// <summary>Radians of swing phase per second.</summary>
     public float SwingSpeed = 1.6f;
     /// <summary>The widest swing, degrees either side of the swing's centre.</summary>
