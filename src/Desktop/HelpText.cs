@@ -9,7 +9,7 @@ public static class HelpText
         controls:
           move                drag on the game view (a joystick appears), or WASD / arrow keys
           press a button      left click
-          back / pause        Escape: closes a panel, leaves a demo scene, pauses a match
+          back / pause        Escape: closes a panel, leaves a demo scene, pauses a match (or II)
           fullscreen          F11 or Alt+Enter (borderless; remembered with the window size)
           hidden test menu    hold the left button on a button or panel for five seconds
           quit                close the window, or Quit in the pause menu (progress is saved)

@@ -23,6 +23,8 @@ public sealed class LaunchOptions
     public bool Verbose;
     public bool Cheats;
     public int Width = 540, Height = 960;
+    public const int MaxWindowSide = 16384;
+
     /// <summary>Whether --size was given; otherwise the window opens at the size it last had.</summary>
     public bool SizeGiven;
     public bool Fullscreen;
@@ -107,20 +109,15 @@ public sealed class LaunchOptions
                 case "--picture": o.Picture = NextPath(); break;
                 case "--picture-size": o.PictureSize = NextInt(PictureOptions.MIN_SIZE, PictureOptions.MAX_SIZE); break;
                 case "--colors": o.Colors = NextInt(PictureOptions.MIN_COLORS, PictureOptions.MAX_COLORS); break;
-                case "--player-color":
-                {
-                    string v = Next();
-                    if (!v.StartsWith('#') || !Color.TryParseHtml(v, out var c))
-                        throw new ArgumentException($"--player-color needs a colour #RRGGBB, not '{v}'.");
-                    o.PlayerColor = c;
-                    break;
-                }
+                case "--player-color": o.PlayerColor = PictureOptions.ParseColor(a, Next()); break;
                 case "--size":
                 {
                     string v = Next();
                     var parts = v.Split('x');
-                    if (parts.Length != 2 || !int.TryParse(parts[0], out o.Width) || !int.TryParse(parts[1], out o.Height) || o.Width < 64 || o.Height < 64)
-                        throw new ArgumentException($"--size needs WIDTHxHEIGHT of at least 64x64, not '{v}'.");
+                    // No display is wider than 16384 pixels; beyond that the window system fails before the game can shrink it.
+                    if (parts.Length != 2 || !int.TryParse(parts[0], out o.Width) || !int.TryParse(parts[1], out o.Height)
+                        || o.Width < 64 || o.Height < 64 || o.Width > MaxWindowSide || o.Height > MaxWindowSide)
+                        throw new ArgumentException($"--size needs WIDTHxHEIGHT from 64x64 to {MaxWindowSide}x{MaxWindowSide}, not '{v}'.");
                     o.SizeGiven = true;
                     break;
                 }

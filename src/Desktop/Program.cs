@@ -27,6 +27,25 @@ public static class Program
             Console.Error.WriteLine(LaunchOptions.Usage);
             return 2;
         }
+        try
+        {
+            options.DataDir = StartupChecks.DataFolder(options.DataDir);
+            StartupChecks.ScreenshotFolder(options.Screenshot);
+        }
+        catch (ArgumentException e)
+        {
+            Console.Error.WriteLine("paintarena: " + e.Message);
+            return 2;
+        }
+
+        DataFolderLock folderLock;
+        try { folderLock = DataFolderLock.Acquire(options.DataDir); }
+        catch (DataFolderInUseException e)
+        {
+            Console.Error.WriteLine("paintarena: " + e.Message);
+            return 3;
+        }
+        using var heldFolder = folderLock;
 
         // Checked before the window library is loaded: without a display it crashes inside it.
         if (!options.Headless && !DisplayCheck.HasDisplay())
@@ -70,6 +89,7 @@ public static class Program
         }
 
         DesktopProviders.Install(runtime, options);
+        using var signals = QuitSignals.Install(runtime);
 
         try
         {
@@ -91,6 +111,11 @@ public static class Program
                 : WindowHost.Run(runtime, options, boot);
         }
         catch (ArgumentException e)
+        {
+            Log.Error(e.Message);
+            return 2;
+        }
+        catch (StartupException e)
         {
             Log.Error(e.Message);
             return 2;

@@ -25,9 +25,14 @@ public static partial class ToolCommand
     public static void Register(string name, string summary, string usage, Func<string[], int> run)
         => s_Verbs[name] = new Verb(summary, usage, run);
 
-    /// <summary>Adds a verb whose summary ends with its arguments ("... NAME [--check]").</summary>
+    /// <summary>Adds a verb described in one line: "summary: NAME [args]" splits into the two; otherwise
+    /// the line is the summary and, after the name, the usage.</summary>
     public static void Register(string name, string help, Func<string[], int> run)
-        => Register(name, help, name + " " + help, run);
+    {
+        int at = help.LastIndexOf(": " + name, StringComparison.Ordinal);
+        if (at > 0) Register(name, help[..at], help[(at + 2)..], run);
+        else Register(name, help, name + " " + help, run);
+    }
 
     public static int Run(string[] args)
     {

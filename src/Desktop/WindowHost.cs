@@ -10,14 +10,19 @@ public static class WindowHost
 {
     public static int Run(Runtime runtime, LaunchOptions options, BootOptions boot)
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        RaylibLog.Install();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (options.NoMsaa || !GraphicsProbe.LikelyHardwareGl() ? 0 : ConfigFlags.Msaa4xHint) | ConfigFlags.VSyncHint);
-        Raylib.InitWindow(options.Width, options.Height, "PaintArena");
+        var opened = WindowState.Choose(options, WindowState.Load(runtime.Settings));
+        Raylib.InitWindow(opened.Width, opened.Height, "PaintArena");
         if (!Raylib.IsWindowReady())
         {
             Log.Error("Could not open a window (is a display available? try --headless).");
             return 1;
         }
+        WindowIcon.Set();
+        Raylib.SetWindowMinSize(320, 320);
+        var modes = new WindowModes(opened);
+        modes.Open(opened);
         // Escape belongs to the game (back); only the close button ends the run.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(60);
@@ -53,6 +58,7 @@ public static class WindowHost
                 long stepStart = stats.Begin();
                 runtime.Step(Raylib.GetFrameTime());
                 stats.Stepped(stepStart);
+                modes.Update(runtime.GetSystem<InputSystem>());
 
                 Raylib.BeginDrawing();
                 long renderStart = stats.Begin();
@@ -69,6 +75,7 @@ public static class WindowHost
 
             // A phone loses focus before it quits: give the game the same chance to save.
             if (focused) runtime.SetFocus(false);
+            modes.Current.Save(runtime.Settings);
             runtime.NotifyQuit();
         }
         finally

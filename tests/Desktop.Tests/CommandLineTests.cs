@@ -120,3 +120,45 @@ public class ShellTests
         Assert.Empty(Directory.EnumerateFileSystemEntries(cwd));
     }
 }
+
+/// <summary>Folders, files and sizes the command line names that cannot be used.</summary>
+public class StartupCheckTests
+{
+    public static TheoryData<string, string[], string> UnusableFolders()
+    {
+        string file = Path.Combine(DesktopRun.TempDir(), "a-file");
+        File.WriteAllText(file, "x");
+        string heldByAFolder = DesktopRun.TempDir();
+        // A folder where the save file should be: --reset cannot clear it, as on a read-only disk.
+        Directory.CreateDirectory(Path.Combine(heldByAFolder, "gameData.es3"));
+        return new()
+        {
+            { "empty data folder", new[] { "--data-dir", "" }, "--data-dir needs a folder" },
+            { "data folder is a file", new[] { "--data-dir", file }, "is a file, not a folder" },
+            { "data folder cannot be made", new[] { "--data-dir", Path.Combine(file, "sub") }, "cannot be created" },
+            { "screenshot folder cannot be made", new[] { "--data-dir", DesktopRun.TempDir(), "--screenshot", Path.Combine(file, "shot.png") }, "cannot be created" },
+            { "size beyond any display", new[] { "--size", "99999x99999" }, "--size needs" },
+            { "reset refused", new[] { "--data-dir", heldByAFolder, "--reset" }, "Cannot clear the stored progress" },
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(UnusableFolders))]
+    public void WhatCannotBeUsedIsOneClearLineAndExitCodeTwo(string what, string[] args, string message)
+    {
+        var r = DesktopRun.Run(false, 60, ["--headless", "--frames", "1", .. args]);
+        Assert.True(r.ExitCode == 2, $"{what}: exit {r.ExitCode}\n{r.Output}{r.Errors}");
+        Assert.Contains(message, r.Output + r.Errors);
+        Assert.DoesNotContain("   at ", r.Output + r.Errors);
+    }
+
+    [Fact]
+    public void TheLastLevelNumberPlaysOnAndStays()
+    {
+        string dir = DesktopRun.TempDir();
+        var r = DesktopRun.Run(false, 120, "--headless", "--autoplay", "--level", "2147483647", "--levels", "2", "--data-dir", dir);
+        Assert.True(r.ExitCode == 0, r.Output + r.Errors);
+        Assert.Contains("matches=2", r.LastLine);
+        Assert.Contains("level=2147483647", r.LastLine);
+    }
+}

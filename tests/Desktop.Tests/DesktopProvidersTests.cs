@@ -55,4 +55,29 @@ public class DesktopProvidersTests
         Assert.Equal(connected, providers.Ads != null);
         Assert.False(providers.Haptics.SupportsHaptics);
     }
+
+    [Fact]
+    public void A_key_held_through_the_ad_card_reaches_the_game_only_after_its_release()
+    {
+        using var runtime = new Runtime(new RuntimeOptions { DataPath = TempData() });
+        var ads = runtime.GetSystem<PlaceholderAdProvider>();
+        var keys = new ScriptedInput();
+        var input = runtime.GetSystem<InputSystem>();
+        input.backend = new AdCardInputGate(keys, ads);
+
+        ads.ShowRewardedAd("test");
+        keys.SetKey(Key.Escape, true);
+        runtime.Run(2);
+        Assert.False(input.GetKey(Key.Escape));
+        ads.RequestFail();
+        runtime.Run(3);
+        Assert.False(ads.IsShowing);
+        Assert.False(input.GetKey(Key.Escape));
+
+        keys.SetKey(Key.Escape, false);
+        runtime.Run(1);
+        keys.Tap(Key.Escape);
+        runtime.Run(1);
+        Assert.True(input.GetKeyDown(Key.Escape));
+    }
 }

@@ -34,11 +34,19 @@ public class ImportPictureTests
             Assert.Equal(2, DesktopRun.Run(false, 60, "tool", "import-picture", "--data-dir", data, "X").ExitCode);
 
             // Played by level number after the shipped ones, beside a broken level that is skipped.
+            string mine = (Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "assets", "levels"), "Level*.json")
+                .Count(f => !f.EndsWith(".colors.json", StringComparison.Ordinal)) + 1).ToString();
             File.WriteAllText(Path.Combine(levels, "Broken.json"), "{ not json");
-            var play = DesktopRun.Run(false, 300, "--headless", "--verbose", "--autoplay", "--levels", "1", "--level", "14", "--seed", "2", "--data-dir", data);
+            var play = DesktopRun.Run(false, 300, "--headless", "--verbose", "--autoplay", "--levels", "1", "--level", mine, "--seed", "2", "--data-dir", data);
             Assert.True(play.ExitCode == 0, play.Output + play.Errors);
             Assert.Contains("Broken.json' is skipped", play.Output);
-            Assert.Matches(@"Match 1: level 14 (won|lost)", play.Output);
+            Assert.Matches($@"Match 1: level {mine} (won|lost)", play.Output);
+
+            // The balance tool numbers the levels as the game does and plays that one.
+            var balance = DesktopRun.Run(false, 300, "tool", "balance", "--levels", mine, "--seeds", "1", "--jobs", "2", "--data-dir", data);
+            Assert.True(balance.ExitCode == 0, balance.Output + balance.Errors);
+            Assert.Contains($"| {mine} | My Logo |", balance.Output);
+            Assert.Equal(2, DesktopRun.Run(false, 60, "tool", "balance", "--levels", (int.Parse(mine) + 1).ToString(), "--data-dir", data).ExitCode);
         }
         finally { Directory.Delete(data, true); }
     }
@@ -61,6 +69,9 @@ public class ImportPictureTests
             Assert.Contains($"Picture '{text}' cannot be used", game.Errors);
             Assert.Equal(2, DesktopRun.Run(false, 60, "--headless", "--picture", "--colors", "3").ExitCode);
             Assert.Equal(2, DesktopRun.Run(false, 60, "--headless", "--picture", text, "--colors", "9").ExitCode);
+            var colour = DesktopRun.Run(false, 60, "--headless", "--picture", Sample("logo.png"), "--player-color", "red");
+            Assert.Equal(2, colour.ExitCode);
+            Assert.Contains("--player-color needs a colour #RRGGBB, not 'red'.", colour.Errors);
         }
         finally { Directory.Delete(dir, true); }
     }
@@ -76,6 +87,8 @@ public class ImportPictureTests
             Assert.True(run.ExitCode == 0, run.Output + run.Errors);
             Assert.Contains("Playing the picture", run.Output);
             Assert.Contains("matches=1", run.LastLine);
+            // A picture is played outside the level list: the stored level stays, won or lost (this seed wins).
+            Assert.Contains(" level=1 ", run.LastLine);
         }
         finally { Directory.Delete(data, true); }
     }

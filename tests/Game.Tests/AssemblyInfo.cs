@@ -1,2 +1,2 @@
-// Game code keeps singletons in statics, so game tests run one at a time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Game state lives per runtime and every test makes its own, so game tests run in parallel.
+[assembly: CollectionBehavior(DisableTestParallelization = false)]

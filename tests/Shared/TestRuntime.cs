@@ -8,9 +8,9 @@ public sealed class TestRuntime : IDisposable
     public Runtime Runtime { get; }
     public string DataPath { get; }
 
-    public TestRuntime(int seed = 1)
+    public TestRuntime(int seed = 1, string dataPath = null)
     {
-        DataPath = Path.Combine(Path.GetTempPath(), "paintarena-tests", Guid.NewGuid().ToString("N"));
+        DataPath = dataPath ?? Path.Combine(Path.GetTempPath(), "paintarena-tests", Guid.NewGuid().ToString("N"));
         Runtime = new Runtime(new RuntimeOptions { DataPath = DataPath, Seed = seed });
     }
 

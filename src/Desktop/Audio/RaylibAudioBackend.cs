@@ -35,9 +35,7 @@ public sealed class RaylibAudioBackend : IAudioBackend
     public static RaylibAudioBackend TryOpen()
     {
         // Without a sound card the audio library and ALSA report their whole search; one line of ours says it.
-        Raylib.SetTraceLogLevel(TraceLogLevel.None);
-        NativeQuiet.Run(Raylib.InitAudioDevice);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        RaylibLog.AsInfo(() => NativeQuiet.Run(Raylib.InitAudioDevice));
         if (!Raylib.IsAudioDeviceReady())
         {
             Log.Warning("No audio device: the game runs silent.");

@@ -47,8 +47,13 @@ public static class DesktopProviders
         // The window's input back end exists by the first frame; from then on the card keeps the game's hands off.
         var input = s_Runtime?.FindSystem<InputSystem>();
         if (input?.backend is { } inner && !HasGate(inner)) input.backend = new AdCardInputGate(inner, s_Ads);
-        if (s_Ads.Current is { } card) AdCardView.Draw(s_Ads, card, width, height);
-        else if (CheatKeys.Enabled && Raylib.IsKeyPressed(KeyboardKey.F9)) ShowDemoAd();
+        if (s_Ads.Current is { } card)
+        {
+            // Escape closes the card once it may be closed, like its close button (the game hears no keys meanwhile).
+            if (card.CanClose && Raylib.IsKeyPressed(KeyboardKey.Escape)) s_Ads.RequestClose();
+            AdCardView.Draw(s_Ads, card, width, height);
+        }
+        else if (CheatKeys.Enabled && input != null && input.GetKeyDown(Key.F9)) ShowDemoAd();
     }
 
     static bool HasGate(IInputBackend chain)
@@ -86,15 +91,32 @@ sealed class AdCardInputGate : IWrappingInputBackend
         m_Ads = ads;
     }
 
+    // Keys held while the card showed stay away from the game until released: an Escape that closed
+    // the card must not go on to close the screen under it.
+    readonly bool[] m_HeldThrough = new bool[(int)Key.Count];
+
     public void Poll(InputSample sample)
     {
         m_Inner.Poll(sample);
         m_Blocking = m_Ads.IsShowing || (m_Blocking && sample.pointers.Count > 0);
-        if (!m_Blocking) return;
-        sample.pointers.Clear();
-        Array.Clear(sample.keys);
-        sample.keyEvents.Clear();
-        sample.typed.Clear();
+        if (m_Blocking)
+        {
+            for (int k = 0; k < m_HeldThrough.Length; k++) m_HeldThrough[k] |= sample.keys[k];
+            sample.pointers.Clear();
+            Array.Clear(sample.keys);
+            sample.keyEvents.Clear();
+            sample.typed.Clear();
+            return;
+        }
+        for (int k = 0; k < m_HeldThrough.Length; k++)
+        {
+            if (!m_HeldThrough[k]) continue;
+            if (sample.keys[k]) sample.keys[k] = false;
+            else m_HeldThrough[k] = false;
+        }
+        var events = sample.keyEvents;
+        for (int i = events.Count - 1; i >= 0; i--)
+            if (m_HeldThrough[(int)events[i].key]) events.RemoveAt(i);
     }
 }
 
@@ -116,8 +138,8 @@ static class AdCardView
 
         int big = Math.Max(18, (int)(cw / 12f)), small = Math.Max(12, big / 2);
         Centered(card.Kind == AdKind.Rewarded ? "REWARDED AD" : "AD", rect, rect.Y + ch * 0.12f, big, Accent);
-        Centered("placement", rect, rect.Y + ch * 0.32f, small, Muted);
-        Centered(card.Placement, rect, rect.Y + ch * 0.32f + small * 1.4f, small + 4, Ink);
+        Centered("An ad would play here", rect, rect.Y + ch * 0.3f, small, Muted);
+        Centered(Caption(card.Placement), rect, rect.Y + ch * 0.3f + small * 1.5f, small + 6, Ink);
         string count = card.CanClose
             ? (card.Kind == AdKind.Rewarded ? "Reward granted" : "Thanks for watching")
             : card.CountdownSeconds.ToString();
@@ -130,7 +152,7 @@ static class AdCardView
             close.Y + (close.Height - small - 4) / 2f, small + 4, RlColor.White);
 
         var fail = new Rectangle(rect.X + cw * 0.3f, rect.Y + ch * 0.88f, cw * 0.4f, ch * 0.08f);
-        Centered("fail to show", fail, fail.Y + (fail.Height - small) / 2f, small, Muted);
+        Centered("Skip", fail, fail.Y + (fail.Height - small) / 2f, small, Muted);
 
         if (!Raylib.IsMouseButtonPressed(MouseButton.Left)) return;
         Vector2 mouse = Raylib.GetMousePosition();
@@ -138,8 +160,27 @@ static class AdCardView
         else if (Raylib.CheckCollisionPointRec(mouse, fail)) ads.RequestFail();
     }
 
+    /// <summary>What the ad is for, in the player's words.</summary>
+    internal static string Caption(string placement) => placement switch
+    {
+        "End_Level_Winnings" => "Multiply your winnings",
+        "Shop_Skin" => "Unlock this hat",
+        "Shop_Money" => "Free coins",
+        "I_After60sec" => "A short break",
+        DesktopProviders.DemoPlacement => "A demo of the ad screen",
+        _ when placement != null && placement.StartsWith("RV_Upgrade_", StringComparison.Ordinal) => "A free upgrade",
+        _ => "A word from our sponsor",
+    };
+
     static void Centered(string text, Rectangle area, float y, int size, RlColor color)
     {
+        if (UiPainter.InterfaceFont is Font font)
+        {
+            float spacing = size * 0.02f;
+            var m = Raylib.MeasureTextEx(font, text, size, spacing);
+            Raylib.DrawTextEx(font, text, new Vector2(area.X + (area.Width - m.X) / 2f, y), size, spacing, color);
+            return;
+        }
         int w = Raylib.MeasureText(text, size);
         Raylib.DrawText(text, (int)(area.X + (area.Width - w) / 2f), (int)y, size, color);
     }

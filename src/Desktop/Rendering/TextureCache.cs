@@ -20,17 +20,35 @@ sealed unsafe class TextureCache : IDisposable
         return loaded?.Id ?? 0;
     }
 
+    const int MaxSide = 4096;
+    const long MaxFileBytes = 32L << 20;
+
     static Texture2D? Load(EngineTexture t, string assetsPath)
     {
         if (t.path != null)
         {
-            string file = Path.Combine(assetsPath, t.path);
-            if (!File.Exists(file))
+            string file;
+            byte[] data;
+            // Texture files are outside input: inside the assets folder, a regular file of bounded
+            // size, and a picture whose header size is checked before raylib decodes it.
+            try
             {
-                Log.Warning($"The texture '{t.name}' names '{file}', which does not exist; it is drawn white.");
+                file = BoundedFile.ResolveInside(assetsPath, t.path);
+                if (!File.Exists(file))
+                {
+                    Log.Warning($"The texture '{t.name}' names '{file}', which does not exist; it is drawn white.");
+                    return null;
+                }
+                data = BoundedFile.ReadAllBytes(file, MaxFileBytes);
+                if (!ImageHeader.TryReadSize(data, out int w, out int h)) throw new InvalidDataException("it is not a PNG or JPEG picture");
+                if (w > MaxSide || h > MaxSide) throw new InvalidDataException($"it is {w} x {h}; at most {MaxSide} x {MaxSide} is drawn");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+            {
+                Log.Warning($"The texture '{t.name}' ('{t.path}') cannot be used ({e.Message}); it is drawn white.");
                 return null;
             }
-            var img = Raylib.LoadImage(file);
+            var img = Raylib.LoadImageFromMemory(ImageHeader.FormatOf(data) == ImageHeader.Format.Png ? ".png" : ".jpg", data);
             if (img.Width == 0)
             {
                 Log.Warning($"The texture file '{file}' could not be read as a picture; it is drawn white.");

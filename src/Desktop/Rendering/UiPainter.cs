@@ -23,6 +23,9 @@ sealed class UiPainter : IDisposable
     Font m_RegularSmall, m_RegularLarge, m_BoldSmall, m_BoldLarge;
     bool m_OwnFonts;
 
+    /// <summary>The interface's bold font while a painter has it loaded, for what draws over the game (the ad card).</summary>
+    public static Font? InterfaceFont { get; private set; }
+
     public UiPainter()
     {
         string dir = Path.Combine(AppContext.BaseDirectory, "assets", "fonts");
@@ -35,6 +38,7 @@ sealed class UiPainter : IDisposable
             m_BoldSmall = Load(bold, SmallAtlas, codepoints);
             m_BoldLarge = Load(bold, LargeAtlas, codepoints);
             m_OwnFonts = true;
+            InterfaceFont = m_BoldLarge;
         }
         else
         {
@@ -275,6 +279,7 @@ sealed class UiPainter : IDisposable
         TextMetrics.Measure = TextMetrics.Estimate;
         if (m_OwnFonts)
         {
+            InterfaceFont = null;
             Raylib.UnloadFont(m_RegularSmall); Raylib.UnloadFont(m_RegularLarge);
             Raylib.UnloadFont(m_BoldSmall); Raylib.UnloadFont(m_BoldLarge);
         }

@@ -3,13 +3,14 @@ using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using PaintArena.Engine;
+using PaintArena.Game.Content;
 
 namespace PaintArena.Desktop;
 
 public static partial class ToolVerbs
 {
     static void RegisterBalance() => ToolCommand.Register("balance",
-        "play every level headless with the bot and with an idle player and print the difficulty table: balance [--seeds N] [--levels A-B] [--jobs N]",
+        "play every level headless with the bot and with an idle player and print the difficulty table: balance [--seeds N] [--levels A-B] [--jobs N] [--data-dir DIR]",
         BalanceTool.Run);
 }
 
@@ -22,11 +23,13 @@ public static partial class ToolVerbs
 public static class BalanceTool
 {
     public const string Usage = """
-        usage: paintarena tool balance [--seeds N] [--levels A-B] [--jobs N]
+        usage: paintarena tool balance [--seeds N] [--levels A-B] [--jobs N] [--data-dir DIR]
 
           --seeds N      play seeds 1..N of every level (default 5)
           --levels A-B   the levels to play, by number (default all; one number for one level)
           --jobs N       matches played at the same time (default: the processor count)
+          --data-dir DIR the data folder whose levels of your own (tool import-picture) follow the
+                         shipped ones, numbered as the game numbers them (default: the game's)
           --help         this text
 
         Each level is played by the bot and by an idle player (--idle) once per seed. The table shows,
@@ -44,6 +47,7 @@ public static class BalanceTool
     public static int Run(string[] args)
     {
         int seeds = 5, jobs = Environment.ProcessorCount, first = 1, last = int.MaxValue;
+        string dataDir = null;
         for (int i = 0; i < args.Length; i++)
         {
             string a = args[i];
@@ -63,6 +67,7 @@ public static class BalanceTool
                     case "--seeds": seeds = PositiveInt(a, Next()); break;
                     case "--jobs": jobs = PositiveInt(a, Next()); break;
                     case "--levels": (first, last) = LevelRange(Next()); break;
+                    case "--data-dir": dataDir = Next(); break;
                     default: throw new ArgumentException($"unknown argument '{a}'.");
                 }
             }
@@ -75,6 +80,9 @@ public static class BalanceTool
         }
 
         var all = ShippedLevels();
+        int shipped = all.Count;
+        string userLevels = UserLevels.Folder(Path.GetFullPath(dataDir ?? DataFolder.Default()));
+        all.AddRange(PlayersLevels(Path.GetDirectoryName(userLevels), shipped));
         if (all.Count == 0)
         {
             Console.Error.WriteLine($"paintarena tool balance: no levels under '{Path.Combine(AssetsPath, "levels")}'.");
@@ -83,7 +91,7 @@ public static class BalanceTool
         if (last == int.MaxValue) last = all.Count;
         if (first > all.Count || last > all.Count)
         {
-            Console.Error.WriteLine($"paintarena tool balance: levels {first}-{last} lie outside 1-{all.Count}, the shipped levels.");
+            Console.Error.WriteLine($"paintarena tool balance: levels {first}-{last} lie outside 1-{all.Count}, the levels ({shipped} shipped, {all.Count - shipped} of yours in {userLevels}).");
             return 2;
         }
         var levels = all.Where(l => l.Number >= first && l.Number <= last).ToList();
@@ -104,7 +112,13 @@ public static class BalanceTool
             Parallel.For(0, plan.Count, new ParallelOptions { MaxDegreeOfParallelism = jobs }, i =>
             {
                 var (level, seed, idle) = plan[i];
-                try { results[i] = PlayMatch(level, seed, idle, Path.Combine(scratch, $"{level}-{seed}-{(idle ? "idle" : "bot")}")); }
+                string matchData = Path.Combine(scratch, $"{level}-{seed}-{(idle ? "idle" : "bot")}");
+                try
+                {
+                    // A level of the player's plays from the match's own data folder, beside the others of theirs.
+                    if (level > shipped) CopyFolder(userLevels, UserLevels.Folder(matchData));
+                    results[i] = PlayMatch(level, seed, idle, matchData);
+                }
                 catch (Exception e) when (e is InvalidOperationException or TimeoutException or IOException or System.ComponentModel.Win32Exception)
                 {
                     lock (failures) failures.Add($"level {level} seed {seed} {(idle ? "idle" : "bot")}: {e.Message}");
@@ -163,6 +177,21 @@ public static class BalanceTool
             levels.Add(new Level(i + 1, name, rivals));
         }
         return levels;
+    }
+
+    /// <summary>The player's own levels, as the game lists them after the shipped ones (broken ones left out).</summary>
+    public static List<Level> PlayersLevels(string dataPath, int shipped)
+    {
+        var levels = new List<Level>();
+        foreach (var config in UserLevels.Load(dataPath, new Halvo.Tech.GameConfig()))
+            levels.Add(new Level(shipped + levels.Count + 1, config.name, Math.Max(0, Colours(config.LevelImage) - 1)));
+        return levels;
+    }
+
+    static void CopyFolder(string from, string to)
+    {
+        Directory.CreateDirectory(to);
+        foreach (var file in Directory.GetFiles(from)) File.Copy(file, Path.Combine(to, Path.GetFileName(file)), true);
     }
 
     static int Colours(LevelPicture picture)

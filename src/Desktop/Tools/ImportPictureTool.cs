@@ -118,13 +118,7 @@ static class ImportPictureTool
             {
                 case "--size": options.Size = NextInt(PictureOptions.MIN_SIZE, PictureOptions.MAX_SIZE); break;
                 case "--colors": options.Colors = NextInt(PictureOptions.MIN_COLORS, PictureOptions.MAX_COLORS); break;
-                case "--player-color":
-                {
-                    string v = Next();
-                    if (!v.StartsWith('#') || !Color.TryParseHtml(v, out var c)) throw new ArgumentException($"--player-color needs a colour #RRGGBB, not '{v}'.");
-                    options.PlayerColor = c;
-                    break;
-                }
+                case "--player-color": options.PlayerColor = PictureOptions.ParseColor(a, Next()); break;
                 case "--data-dir": dataDir = Next(); break;
                 case "--replace": replace = true; break;
                 default:

@@ -35,6 +35,10 @@ static class LevelArt
         new("Sun", 36, 5, Sun, Hole: SunFace),
         new("Planet", 40, 4, Planet, StartAngle: -100f),
         new("Crown", 40, 5, Crown, Hole: (u, v) => Spot(u, v, -0.45f, -0.2f, 0.09f) || Spot(u, v, 0f, -0.2f, 0.11f) || Spot(u, v, 0.45f, -0.2f, 0.09f)),
+        new("Ladybug", 64, 5, Ladybug, Hole: LadybugSpots, StartAngle: -110f),
+        // A ring: at this size a filled picture would put the stations (a fixed distance outside
+        // their colour's centre) on the arena itself.
+        new("Ring", 128, 3, Ring, Hole: Gaps, StartAngle: -135f),
     };
 
     /// <summary>Draws a motif: pixels bottom row first, with the owners' colours in order of first occurrence.</summary>
@@ -225,6 +229,39 @@ static class LevelArt
             MathF.Abs(x - 0.82f) < 0.16f * (0.85f - v) / 0.8f);
         bool jewels = Spot(u, v, 0f, 0.88f, 0.09f) || Spot(x, v, 0.45f, 0.8f, 0.08f);
         return band || spikes || jewels;
+    }
+
+    static bool Ladybug(float u, float v)
+    {
+        bool shell = u * u / 0.9f + (v + 0.08f) * (v + 0.08f) / 0.8f <= 1f;
+        bool head = Spot(u, v, 0f, 0.78f, 0.26f);
+        bool feelers = (MathF.Abs(MathF.Abs(u) - 0.2f - (v - 0.92f) * 0.6f) < 0.035f && v > 0.92f && v < 0.99f);
+        return shell || head || feelers;
+    }
+
+    static bool LadybugSpots(float u, float v)
+        => Spot(u, v, -0.42f, 0.2f, 0.11f) || Spot(u, v, 0.42f, 0.2f, 0.11f) || Spot(u, v, -0.5f, -0.35f, 0.12f)
+        || Spot(u, v, 0.5f, -0.35f, 0.12f) || Spot(u, v, 0f, -0.55f, 0.12f) || Spot(u, v, -0.1f, 0.78f, 0.05f) || Spot(u, v, 0.1f, 0.78f, 0.05f);
+
+    static bool Ring(float u, float v)
+    {
+        float r2 = u * u + v * v;
+        return r2 <= 0.98f * 0.98f && r2 >= 0.84f * 0.84f;
+    }
+
+    // Short gaps scattered over the ring, each a hole of a few voxels.
+    static bool Gaps(float u, float v)
+    {
+        for (int k = 0; k < 23; k++)
+        {
+            float a = k * 2.39996f; // the golden angle spreads them evenly
+            float r = 0.87f + 0.08f * ((k * 0.618034f) % 1f);
+            float cx = r * MathF.Cos(a), cy = r * MathF.Sin(a);
+            float da = a + k * 1.1f, du = u - cx, dv = v - cy;
+            float along = du * MathF.Cos(da) + dv * MathF.Sin(da), across = -du * MathF.Sin(da) + dv * MathF.Cos(da);
+            if (MathF.Abs(along) < 0.045f && MathF.Abs(across) < 0.012f) return true;
+        }
+        return false;
     }
 
     public static Color Hex(string html) => Color.TryParseHtml(html, out var c) ? c : throw new ArgumentException(html);

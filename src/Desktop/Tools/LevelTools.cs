@@ -1,3 +1,4 @@
+using Halvo.Tech;
 using System.Numerics;
 using System.Text.Json;
 using PaintArena.Desktop.Tools;
@@ -37,78 +38,114 @@ static class LevelTools
         return Path.Combine(AppContext.BaseDirectory, "assets");
     }
 
+    /// <summary>Loads what a paint-battle start loads, through the game's own loaders (arena settings,
+    /// level controller, game configuration, palettes, every level), then builds each arena headless.
+    /// A level passes only when the game would play it.</summary>
     public static int Validate(string[] args)
     {
         string assets = args.Length > 0 ? Path.GetFullPath(args[0]) : DefaultAssets();
+        var problems = new List<string>();
         ArenaSettings settings;
         try { settings = ArenaSettings.Load(assets); }
-        catch (InvalidDataException e) { Console.WriteLine(e.Message); return 1; }
+        catch (InvalidDataException e) { Console.WriteLine(Log.Printable(e.Message)); return 1; }
 
-        var files = LevelFiles(assets);
-        if (files.Length == 0)
-        {
-            Console.WriteLine($"No level configurations (levels/Level*.json) under '{assets}'.");
-            return 1;
-        }
-        int ok = 0;
-        foreach (var file in files)
-        {
-            string rel = Path.GetRelativePath(assets, file).Replace('\\', '/');
-            var problems = CheckLevel(assets, file, settings);
-            foreach (var p in problems) Console.WriteLine($"{rel}: {p}");
-            if (problems.Count == 0) ok++;
-        }
-        if (ok == files.Length)
-        {
-            Console.WriteLine($"{ok} levels ok");
-            return 0;
-        }
-        Console.WriteLine($"{files.Length - ok} of {files.Length} levels have problems");
-        return 1;
-    }
-
-    /// <summary>Loads one level, builds its arena in a headless runtime and checks it.</summary>
-    public static List<string> CheckLevel(string assets, string configFile, ArenaSettings settings)
-    {
-        var problems = new List<string>();
-        string imagePath, setupPath;
+        string data = ScratchFolder();
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(configFile));
-            imagePath = doc.RootElement.TryGetProperty("LevelImage", out var i) ? i.GetString() : null;
-            setupPath = doc.RootElement.TryGetProperty("ColorSetup", out var c) ? c.GetString() : null;
+            using var runtime = new Runtime(new RuntimeOptions { DataPath = data, AssetsPath = assets, Headless = true });
+            SceneContent.RegisterTemplates();
+            try { PaletteAssets.Load(Path.Combine(assets, ServicesContent.PalettesFolder), Materials.Get); }
+            catch (InvalidDataException e) { problems.Add(e.Message); }
+
+            ControllerDefinition controller = null;
+            using (var log = Log.Capture())
+            {
+                try { controller = ControllerDefinition.Load(Path.Combine(assets, ControllerDefinition.AssetPath), data); }
+                catch (AssetException e) { problems.Add(e.Message); }
+            }
+            foreach (var p in problems) Console.WriteLine(Log.Printable(p));
+            if (controller == null)
+            {
+                Console.WriteLine("the level controller cannot be loaded: no level can be checked");
+                return 1;
+            }
+
+            int ok = 0, count = controller.ShippedLevelCount;
+            for (int i = 0; i < count; i++)
+            {
+                string rel = controller.LevelFiles[i];
+                var found = CheckConfig(controller.LevelConfigs[i], settings, assets);
+                foreach (var p in found) Console.WriteLine(Log.Printable($"{rel}: {p}"));
+                if (found.Count == 0) ok++;
+            }
+            if (ok == count && problems.Count == 0)
+            {
+                Console.WriteLine($"{ok} levels ok");
+                return 0;
+            }
+            Console.WriteLine(problems.Count == 0
+                ? $"{count - ok} of {count} levels have problems"
+                : $"{count - ok} of {count} levels have problems, and {problems.Count} shared assets");
+            return 1;
         }
-        catch (Exception e) when (e is JsonException or IOException or InvalidOperationException)
+        finally
         {
-            problems.Add("level configuration is not valid: " + e.Message);
-            return problems;
+            try { Directory.Delete(data, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
-        if (string.IsNullOrEmpty(imagePath)) problems.Add("field LevelImage is missing");
-        if (string.IsNullOrEmpty(setupPath)) problems.Add("field ColorSetup is missing");
+    }
+
+    static string ScratchFolder() => Path.Combine(Path.GetTempPath(), $"paintarena-validate-{Environment.ProcessId}-{Guid.NewGuid():N}");
+
+    /// <summary>Loads one level configuration file through the game's loader and checks it as
+    /// <see cref="Validate"/> does.</summary>
+    public static List<string> CheckLevel(string assets, string configFile, ArenaSettings settings)
+    {
+        string data = ScratchFolder();
+        try
+        {
+            using var runtime = new Runtime(new RuntimeOptions { DataPath = data, AssetsPath = assets, Headless = true });
+            HCLevelConfig config;
+            try { config = ConfigLoaders.LoadHCLevelConfig(configFile, null, assets); }
+            catch (AssetException e) { return new List<string> { e.Message }; }
+            return CheckConfig(config, settings, assets);
+        }
+        finally
+        {
+            try { Directory.Delete(data, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
+
+    /// <summary>What the match manager checks before it builds, then the arena built headless in the
+    /// current runtime: its stations must stand clear of the arena and of each other.</summary>
+    static List<string> CheckConfig(HCLevelConfig config, ArenaSettings settings, string assets)
+    {
+        var problems = new List<string>();
+        // A configuration that could not be read carries its reason in its picture.
+        if (config.LevelImage != null && !config.LevelImage.TryLoad(out var failure)) return new List<string> { failure.Message };
+        if (config.LevelImage == null) problems.Add("field LevelImage is missing");
+        if (config.ColorSetup == null) problems.Add("field ColorSetup is missing");
+        if (problems.Count > 0 && config.LevelImage == null) return problems;
+        problems.AddRange(LevelCheck.BuildProblems(config.LevelImage, config.ColorSetup, settings.MaxPictureSize));
         if (problems.Count > 0) return problems;
 
-        var picture = LevelPicture.FromFile(Path.Combine(assets, imagePath), imagePath);
-        ColorSetupSO setup = null;
-        try { setup = ColorSetupSO.Load(Path.Combine(assets, setupPath), setupPath); }
-        catch (InvalidDataException e) { problems.Add(e.Message); }
-        problems.AddRange(LevelCheck.BuildProblems(picture, setup, settings.MaxPictureSize));
-        if (problems.Count > 0) return problems;
-
-        string data = Path.Combine(Path.GetTempPath(), "paintarena-validate-" + Environment.ProcessId);
+        // Each arena in a runtime of its own, as each level load starts from an empty scene.
+        var outer = Runtime.Current;
+        string data = ScratchFolder();
         try
         {
             using var runtime = new Runtime(new RuntimeOptions { DataPath = data, AssetsPath = assets, Headless = true });
             var manager = BattleStage.Create(settings);
-            manager.InitialiseLevel(picture, setup);
+            manager.InitialiseLevel(config.LevelImage, config.ColorSetup);
+            if (manager.LevelProblem != null) { problems.Add(manager.LevelProblem); return problems; }
             runtime.Run(1, 1f / 60f);
             var creator = manager.m_CanvasCreator;
             var stations = creator.CreatedGroups.Select(g => VoxelGroup.StationPose(g.transform.position).Position).ToList();
             var voxels = creator.CreatedVoxels.Select(v => v.transform.position).ToList();
             problems.AddRange(LevelCheck.StationProblems(stations, voxels, settings.StationClearance, settings.VoxelSize * 0.5f));
-            if (creator.CreatedGroups.Count < 2) problems.Add("the picture has a single colour: the match has no rival");
         }
         finally
         {
+            outer?.MakeCurrent();
             try { Directory.Delete(data, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
         return problems;

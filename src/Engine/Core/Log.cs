@@ -19,6 +19,22 @@ public static class Log
     public static void Error(string message) => Write(LogLevel.Error, message ?? "Null");
     public static void Exception(Exception e) => Write(LogLevel.Error, e.ToString());
 
+    /// <summary>The text with control characters (a NUL from a damaged file) written as \uXXXX, so a
+    /// message never carries raw bytes to a console or a log file.</summary>
+    public static string Printable(string text)
+    {
+        if (text == null) return null;
+        bool clean = true;
+        foreach (char c in text)
+            if (char.IsControl(c) && c != '\n' && c != '\t') { clean = false; break; }
+        if (clean) return text;
+        var sb = new System.Text.StringBuilder(text.Length + 16);
+        foreach (char c in text)
+            if (char.IsControl(c) && c != '\n' && c != '\t') sb.Append("\\u").Append(((int)c).ToString("x4"));
+            else sb.Append(c);
+        return sb.ToString();
+    }
+
     public static void AddSink(ILogSink sink)
     {
         lock (s_Lock) s_Sinks.Add(sink);
@@ -41,6 +57,7 @@ public static class Log
 
     public static void Write(LogLevel level, string message)
     {
+        message = Printable(message);
         if (t_Captures != null)
             foreach (var c in t_Captures) c.Add(level, message);
         lock (s_Lock)
@@ -91,18 +108,36 @@ public sealed class ConsoleLogSink : ILogSink
     }
 }
 
-/// <summary>Appends timestamped lines to a file.</summary>
+/// <summary>Appends timestamped lines to a file. At <see cref="MaxBytes"/> the file becomes
+/// "NAME.1" (replacing the older one) and a new file starts, so a long run keeps at most two. A
+/// disk that refuses a line (full, gone) ends the file's log quietly: the game must play on.</summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
-    readonly StreamWriter m_Writer;
+    public const long DefaultMaxBytes = 1024 * 1024;
+
+    StreamWriter m_Writer;
+    long m_Bytes;
+    bool m_Broken;
 
     public string Path { get; }
+    public long MaxBytes { get; }
+    /// <summary>The one older file kept.</summary>
+    public string OldPath => Path + ".1";
 
-    public FileLogSink(string path)
+    public FileLogSink(string path, long maxBytes = DefaultMaxBytes)
     {
         Path = path;
+        MaxBytes = Math.Max(1024, maxBytes);
         Directory.CreateDirectory(System.IO.Path.GetDirectoryName(path)!);
-        m_Writer = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+        if (File.Exists(path) && new FileInfo(path).Length >= MaxBytes) File.Move(path, OldPath, true);
+        Open();
+    }
+
+    void Open()
+    {
+        var stream = new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+        m_Bytes = stream.Length;
+        m_Writer = new StreamWriter(stream) { AutoFlush = true };
     }
 
     static readonly string[] s_LevelNames = Enum.GetValues<LogLevel>().Select(l => l.ToString().ToUpperInvariant().PadRight(7)).ToArray();
@@ -111,6 +146,21 @@ public sealed class FileLogSink : ILogSink, IDisposable
     /// <summary>One line built in a reused buffer and written at once: games log while they play.</summary>
     public void Write(LogLevel level, string message)
     {
+        if (m_Broken) return;
+        try
+        {
+            WriteLine(level, message);
+            if (m_Bytes >= MaxBytes) Rotate();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
+        {
+            m_Broken = true;
+            CloseQuietly();
+        }
+    }
+
+    void WriteLine(LogLevel level, string message)
+    {
         message ??= "";
         string name = (uint)level < (uint)s_LevelNames.Length ? s_LevelNames[(int)level] : level.ToString().ToUpperInvariant().PadRight(7);
         int need = 64 + name.Length + message.Length;
@@ -118,7 +168,9 @@ public sealed class FileLogSink : ILogSink, IDisposable
         var line = m_Line.AsSpan();
         if (!DateTime.Now.TryFormat(line, out int n, "yyyy-MM-dd HH:mm:ss.fff"))
         {
-            m_Writer.WriteLine($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {name} {message}");
+            string text = $"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {name} {message}";
+            m_Writer.WriteLine(text);
+            m_Bytes += System.Text.Encoding.UTF8.GetByteCount(text) + 1;
             return;
         }
         line[n++] = ' ';
@@ -128,7 +180,23 @@ public sealed class FileLogSink : ILogSink, IDisposable
         message.CopyTo(line[n..]);
         n += message.Length;
         m_Writer.WriteLine(line[..n]);
+        m_Bytes += System.Text.Encoding.UTF8.GetByteCount(line[..n]) + 1;
     }
 
-    public void Dispose() => m_Writer.Dispose();
+    void Rotate()
+    {
+        m_Writer.Dispose();
+        m_Writer = null;
+        File.Move(Path, OldPath, true);
+        Open();
+    }
+
+    void CloseQuietly()
+    {
+        try { m_Writer?.Dispose(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException) { }
+        m_Writer = null;
+    }
+
+    public void Dispose() => CloseQuietly();
 }

@@ -52,7 +52,9 @@ public sealed class Runtime : IDisposable
     public string AssetsPath { get; }
     public bool IsHeadless { get; }
     public bool IsFocused { get; private set; } = true;
-    public bool QuitRequested { get; set; }
+    volatile bool m_QuitRequested;
+    /// <summary>Set by the game (or a stop signal, from another thread); the host ends the run.</summary>
+    public bool QuitRequested { get => m_QuitRequested; set => m_QuitRequested = value; }
     public int TargetFrameRate { get; set; } = -1;
 
     /// <summary>Fields of the one-line run summary hosts print at exit, in order of addition.</summary>
@@ -93,6 +95,29 @@ public sealed class Runtime : IDisposable
 
     public T FindSystem<T>() where T : RuntimeSystem
         => m_SystemsByType.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    // ---- state a class would otherwise keep in statics ------------------------------------
+
+    readonly Dictionary<Type, object> m_Locals = new();
+    static readonly Dictionary<Type, object> s_NoRuntimeLocals = new();
+
+    /// <summary>This runtime's own <typeparamref name="T"/>, made on first use: what a class would
+    /// otherwise keep in statics, which every runtime of the process (tests run many at once) would share.</summary>
+    public T Local<T>() where T : class, new() => LocalIn<T>(m_Locals);
+
+    /// <summary>The current runtime's <typeparamref name="T"/>; with no runtime current (tools, start-up
+    /// code before the first runtime), one instance shared by such callers.</summary>
+    public static T CurrentLocal<T>() where T : class, new()
+        => t_Current is { } rt ? rt.Local<T>() : LocalIn<T>(s_NoRuntimeLocals);
+
+    static T LocalIn<T>(Dictionary<Type, object> locals) where T : class, new()
+    {
+        lock (locals)
+        {
+            if (!locals.TryGetValue(typeof(T), out var value)) locals[typeof(T)] = value = new T();
+            return (T)value;
+        }
+    }
 
     // ---- the frame ----------------------------------------------------------------------
 
@@ -186,7 +211,20 @@ public sealed class Runtime : IDisposable
         MakeCurrent();
         foreach (var b in LiveBehaviours()) Safe(b.OnApplicationQuit);
         Quitting?.Invoke();
-        if (m_Settings != null) Safe(m_Settings.Save);
+        if (m_Settings != null) m_Settings.TrySave();
+    }
+
+    bool m_StorageFailureReported;
+
+    /// <summary>Whether a write of stored data failed in this run.</summary>
+    public bool StorageFailed => m_StorageFailureReported;
+
+    /// <summary>A store could not be written: said once per run; the game plays on with what it has.</summary>
+    public void ReportStorageFailure(string path, Exception e)
+    {
+        if (m_StorageFailureReported) return;
+        m_StorageFailureReported = true;
+        Log.Warning(AtomicFile.StorageFailureMessage(path, e));
     }
 
     List<Behaviour> LiveBehaviours()

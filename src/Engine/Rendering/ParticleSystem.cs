@@ -95,24 +95,39 @@ public sealed class ParticleSystem : Component
     public void Play(bool withChildren = true)
     {
         m_AutoPlayPending = false;
-        foreach (var ps in Family(withChildren)) ps.PlayOne();
+        var family = Family(withChildren);
+        for (int i = 0; i < family.Count; i++) family[i].PlayOne();
+        Done(family);
     }
 
     /// <summary>Stops emitting; live particles finish their lives unless <paramref name="clear"/>.</summary>
     public void Stop(bool withChildren = true, bool clear = false)
     {
-        foreach (var ps in Family(withChildren))
+        var family = Family(withChildren);
+        for (int i = 0; i < family.Count; i++)
         {
+            var ps = family[i];
             ps.m_Playing = false;
             ps.m_Emitting = false;
             ps.isPaused = false;
             if (clear) ps.m_Count = 0;
         }
+        Done(family);
     }
 
-    public void Pause(bool withChildren = true) { foreach (var ps in Family(withChildren)) ps.isPaused = true; }
+    public void Pause(bool withChildren = true)
+    {
+        var family = Family(withChildren);
+        for (int i = 0; i < family.Count; i++) family[i].isPaused = true;
+        Done(family);
+    }
 
-    public void Clear(bool withChildren = true) { foreach (var ps in Family(withChildren)) ps.m_Count = 0; }
+    public void Clear(bool withChildren = true)
+    {
+        var family = Family(withChildren);
+        for (int i = 0; i < family.Count; i++) family[i].m_Count = 0;
+        Done(family);
+    }
 
     /// <summary>Emits <paramref name="count"/> particles at once, playing or not.</summary>
     public void Emit(int count)
@@ -203,10 +218,23 @@ public sealed class ParticleSystem : Component
         m_NextBurst = 0;
     }
 
-    IEnumerable<ParticleSystem> Family(bool withChildren)
+    // Effects are played many times a second: the family is gathered into one list kept per
+    // thread (a call made while it is in use gets a list of its own).
+    [ThreadStatic] static List<ParticleSystem> t_Family;
+
+    List<ParticleSystem> Family(bool withChildren)
     {
-        if (!withChildren || gameObject == null) return new[] { this };
-        return gameObject.GetComponentsInChildren<ParticleSystem>(true);
+        var list = t_Family ?? new List<ParticleSystem>();
+        t_Family = null;
+        if (!withChildren || gameObject == null) list.Add(this);
+        else gameObject.CollectInChildren(list, true);
+        return list;
+    }
+
+    static void Done(List<ParticleSystem> family)
+    {
+        family.Clear();
+        t_Family = family;
     }
 
     void Spawn()

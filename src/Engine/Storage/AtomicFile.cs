@@ -20,14 +20,36 @@ public static class AtomicFile
         string dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
         Directory.CreateDirectory(dir);
         string tmp = path + ".tmp";
-        using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+        try
         {
-            fs.Write(data);
-            fs.Flush(true);
+            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                fs.Write(data);
+                fs.Flush(true);
+            }
+            if (s_CrashBeforeRename?.Invoke(path) == true)
+                throw new IOException($"Simulated crash before renaming '{tmp}'.");
+            File.Move(tmp, path, true);
         }
-        if (s_CrashBeforeRename?.Invoke(path) == true)
-            throw new IOException($"Simulated crash before renaming '{tmp}'.");
-        File.Move(tmp, path, true);
+        catch (Exception e) when (IsWriteFailure(e))
+        {
+            // A full disk or a refused rename leaves the temporary file: give its space back.
+            try { if (File.Exists(tmp)) File.Delete(tmp); }
+            catch (Exception cleanup) when (IsWriteFailure(cleanup)) { }
+            throw;
+        }
+        FlushDirectory(dir);
+    }
+
+    /// <summary>Flushes a folder's entries to disk, so a rename survives a power cut and the file
+    /// comes back whole under its name. Only POSIX systems need (and allow) it.</summary>
+    internal static void FlushDirectory(string dir)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        int fd = Posix.open(dir, Posix.O_RDONLY);
+        if (fd < 0) return;
+        try { Posix.fsync(fd); }
+        finally { Posix.close(fd); }
     }
 
     /// <summary>Writes a JSON tree as <see cref="Write"/> does. The tree writes itself: going through the
@@ -55,10 +77,44 @@ public static class AtomicFile
     {
         var info = new FileInfo(path);
         if (!info.Exists) return null;
-        if (info.Length > MaxReadBytes)
-            throw new InvalidDataException($"it is {info.Length} bytes, larger than the {MaxReadBytes} byte limit");
-        return File.ReadAllBytes(path);
+        return BoundedFile.ReadAllBytes(path, MaxReadBytes);
     }
+
+    /// <summary>Whether an exception is a write that the disk or the folder refused (full, read-only,
+    /// a folder or a held file where the file should be).</summary>
+    public static bool IsWriteFailure(Exception e) => e is IOException or UnauthorizedAccessException;
+
+    /// <summary>A store could not be written: said once per run, and the game plays on.</summary>
+    public static void ReportWriteFailure(string path, Exception e)
+    {
+        if (Runtime.Current is { } runtime) runtime.ReportStorageFailure(path, e);
+        else Log.Warning(StorageFailureMessage(path, e));
+    }
+
+    /// <summary>Runs a write of <paramref name="path"/>; one the disk refuses is reported once and gives false.</summary>
+    public static bool Guarded(string path, Action write)
+    {
+        try
+        {
+            write();
+            return true;
+        }
+        catch (Exception e) when (IsWriteFailure(e))
+        {
+            ReportWriteFailure(path, e);
+            return false;
+        }
+    }
+
+    internal static string StorageFailureMessage(string path, Exception e)
+        => $"Cannot save in '{Path.GetDirectoryName(Path.GetFullPath(path))}' ({e.Message}); the game plays on, but progress will not be saved.";
+
+    /// <summary>How the stores parse JSON: a key given twice is an error, not a silent pick.</summary>
+    internal static readonly JsonDocumentOptions StrictDocument = new() { AllowDuplicateProperties = false };
+
+    /// <summary>The bytes without a leading UTF-8 byte-order mark, which editors add and the parser refuses.</summary>
+    public static ReadOnlyMemory<byte> WithoutBom(byte[] bytes)
+        => bytes.Length >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF ? bytes.AsMemory(3) : bytes;
 
     /// <summary>Renames a file that cannot be used to a free "name.broken-TIME" beside it and returns the new path.</summary>
     public static string MoveAside(string path)
@@ -80,7 +136,7 @@ public static class AtomicFile
             if (bytes == null) return null;
             return parse(bytes) ?? throw new InvalidDataException("it holds no data");
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or System.Text.Json.JsonException or FormatException or NotSupportedException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or System.Text.Json.JsonException or FormatException or NotSupportedException or ArgumentException)
         {
             string reason = e.Message;
             string kept;

@@ -16,3 +16,54 @@ public static class DataFolder
         return Path.Combine(local, AppFolderName);
     }
 }
+
+/// <summary>
+/// Holds the data folder for one running game. Two games on one folder would overwrite each
+/// other's coins and progress; the second one is told which folder is taken instead.
+/// </summary>
+public sealed class DataFolderLock : IDisposable
+{
+    public const string FileName = "paintarena.lock";
+
+    readonly FileStream m_File;
+
+    DataFolderLock(FileStream file) => m_File = file;
+
+    /// <summary>Takes the folder. Throws <see cref="DataFolderInUseException"/> when another game
+    /// holds it. A folder that cannot hold the lock file (read-only) gives an empty lock: nothing
+    /// can be saved there anyway, which the stores report.</summary>
+    public static DataFolderLock Acquire(string dataPath)
+    {
+        string path = Path.Combine(dataPath, FileName);
+        try
+        {
+            // On Unix the runtime backs FileShare.None with an advisory lock (flock), released when the process ends.
+            var file = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            return new DataFolderLock(file);
+        }
+        catch (IOException e) when (IsHeld(e))
+        {
+            throw new DataFolderInUseException(dataPath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return new DataFolderLock(null);
+        }
+    }
+
+    // The runtime reports a held lock as a sharing violation: EWOULDBLOCK (11) on Linux, 32 or 33 on Windows.
+    static bool IsHeld(IOException e) => e is not FileNotFoundException and not DirectoryNotFoundException
+        && (OperatingSystem.IsWindows() ? (e.HResult & 0xFFFF) is 32 or 33 : e.HResult is 11 or 35);
+
+    public void Dispose() => m_File?.Dispose();
+}
+
+/// <summary>Another running game holds the data folder.</summary>
+public sealed class DataFolderInUseException : IOException
+{
+    public string DataPath { get; }
+
+    public DataFolderInUseException(string dataPath)
+        : base($"The data folder '{dataPath}' is in use by another running game; close that one or start with another --data-dir.")
+        => DataPath = dataPath;
+}

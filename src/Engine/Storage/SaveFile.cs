@@ -65,7 +65,7 @@ public sealed class SaveFile
 
     static Dictionary<string, JsonNode> Parse(byte[] bytes)
     {
-        var root = JsonNode.Parse(bytes) as JsonObject ?? throw new InvalidDataException("it is not a JSON object");
+        var root = JsonNode.Parse(BoundedFile.CheckedUtf8(bytes).Span, null, AtomicFile.StrictDocument) as JsonObject ?? throw new InvalidDataException("it is not a JSON object");
         if (root["entries"] is not JsonObject entries) throw new InvalidDataException("it has no entries");
         var result = new Dictionary<string, JsonNode>(StringComparer.Ordinal);
         foreach (var kv in entries) result[kv.Key] = kv.Value?.DeepClone();
@@ -76,15 +76,19 @@ public sealed class SaveFile
 
     public IReadOnlyList<string> Keys => m_Entries.Keys.ToArray();
 
-    /// <summary>The value under <paramref name="key"/>, or <paramref name="defaultValue"/> when absent
-    /// or not readable as <typeparamref name="T"/> (which is logged).</summary>
+    /// <summary>The value under <paramref name="key"/>, or <paramref name="defaultValue"/> when absent,
+    /// null, or not readable as <typeparamref name="T"/> (which is logged).</summary>
     public T Load<T>(string key, T defaultValue)
     {
         if (!m_Entries.TryGetValue(key, out var node)) return defaultValue;
-        if (node == null) return default;
+        if (node == null)
+        {
+            Log.Warning($"Save file '{FilePath}': key '{key}' holds null; using the default.");
+            return defaultValue;
+        }
         try
         {
-            return node.Deserialize<T>(s_Options);
+            return node.Deserialize<T>(s_Options) ?? defaultValue;
         }
         catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException or FormatException)
         {
@@ -99,19 +103,22 @@ public sealed class SaveFile
     public void Save<T>(string key, T value)
     {
         m_Entries[key] = JsonSerializer.SerializeToNode(value, s_Options);
-        if (AutoCommit) Commit();
+        if (AutoCommit) TryCommit();
     }
 
     public void DeleteKey(string key)
     {
-        if (m_Entries.Remove(key) && AutoCommit) Commit();
+        if (m_Entries.Remove(key) && AutoCommit) TryCommit();
     }
 
     public void DeleteAll()
     {
         m_Entries.Clear();
-        if (AutoCommit) Commit();
+        if (AutoCommit) TryCommit();
     }
+
+    /// <summary>Commits; a write the disk refuses is reported once and the cache lives on.</summary>
+    public bool TryCommit() => AtomicFile.Guarded(FilePath, Commit);
 
     /// <summary>Writes the cache to disk atomically.</summary>
     public void Commit()
@@ -169,6 +176,6 @@ public sealed class SaveFiles
 
     public void CommitAll()
     {
-        foreach (var f in m_Open.Values) f.Commit();
+        foreach (var f in m_Open.Values) f.TryCommit();
     }
 }

@@ -37,12 +37,15 @@ public sealed class Sprite
         if (root == null) return Vector2.Zero;
         try
         {
-            using var stream = File.OpenRead(Path.Combine(root, relativePath));
+            string path = BoundedFile.ResolveInside(root, relativePath);
+            if (Posix.IsRegularFile(path) == false) return Vector2.Zero;   // a FIFO would block the read
+            using var stream = File.OpenRead(path);
             var info = StbImageSharp.ImageInfo.FromStream(stream);
             return info.HasValue ? new Vector2(info.Value.Width, info.Value.Height) : Vector2.Zero;
         }
         catch (IOException) { return Vector2.Zero; }
         catch (UnauthorizedAccessException) { return Vector2.Zero; }
+        catch (InvalidDataException) { return Vector2.Zero; }
     }
     public Vector4 border { get; }
 

@@ -29,15 +29,19 @@ public sealed class ArenaSettings
     public static ArenaSettings Load(string assetsPath)
     {
         string path = Path.Combine(assetsPath, FILE);
-        if (!File.Exists(path)) return new ArenaSettings();
+        if (!File.Exists(path) && new FileInfo(path).LinkTarget == null) return new ArenaSettings();
         try
         {
-            using var document = JsonDocument.Parse(File.ReadAllText(path), s_Document);
-            return Read(document.RootElement);
+            using var document = JsonDocument.Parse(PaintArena.Engine.BoundedFile.ReadJson(path, 1L << 20), s_Document);
+            return Read(document.RootElement).Checked();
         }
         catch (JsonException e)
         {
             throw new InvalidDataException($"Arena settings '{FILE}' are not valid: {e.Message}", e);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            throw new InvalidDataException($"Arena settings '{FILE}' cannot be read: {e.Message}", e);
         }
     }
 
@@ -79,6 +83,24 @@ public sealed class ArenaSettings
         foreach (var e in v.EnumerateArray()) result[i++] = Float(e, field);
         return result;
     }
+
+    /// <summary>Values no match can be played with are refused here, naming the field, rather than
+    /// leaving an arena that never ends or cannot be built.</summary>
+    ArenaSettings Checked()
+    {
+        static bool Finite(float f) => float.IsFinite(f);
+        if (!Finite(Offset) || Offset <= 0f) throw Invalid(nameof(Offset), "a positive number");
+        if (!Finite(VoxelSize) || VoxelSize <= 0f) throw Invalid(nameof(VoxelSize), "a positive number");
+        if (PercentRequiredForCompletion < 1 || PercentRequiredForCompletion > 100) throw Invalid(nameof(PercentRequiredForCompletion), "a whole number from 1 to 100");
+        if (AIStackCapacity < 1) throw Invalid(nameof(AIStackCapacity), "a whole number of at least 1");
+        if (!Finite(StationClearance) || StationClearance < 0f) throw Invalid(nameof(StationClearance), "a number of at least 0");
+        if (MaxPictureSize < 1) throw Invalid(nameof(MaxPictureSize), "a whole number of at least 1");
+        foreach (var (field, v) in new[] { (nameof(ArenaPosition), ArenaPosition), (nameof(ArenaRotation), ArenaRotation) })
+            if (v is not { Length: 3 } || !v.All(Finite)) throw Invalid(field, "three finite numbers");
+        return this;
+    }
+
+    static InvalidDataException Invalid(string field, string what) => new($"Arena settings '{FILE}', field {field}: expected {what}");
 
     static JsonException Expected(JsonElement v, string field, string what) => new($"field {field}: expected {what}, found {v.GetRawText()}");
 

@@ -3,12 +3,13 @@ using PaintArena.Engine;
 
 /// <summary>
 /// Frames the level once its arena is built. Every view looks down the arena's rows at a fixed
-/// pitch, so the board stays square to the screen, and stands exactly as far back as the board and
-/// the player's own station need to fill the part of the screen below the HUD. The default view
-/// shows all of that at the start of play; on arenas too big to show whole with readable
-/// characters it then follows the player with a window of ground that never leaves the board and
-/// the station. The shooting view shows the whole board and the station, so shots can be seen to
-/// land; the level-complete view looks down on the whole board. Also tints the progress bar.
+/// pitch, so the board stays square to the screen, and stands exactly as far back as what it shows
+/// needs to fill the part of the screen below the HUD. Before play and for its first moments the
+/// default view shows the whole field, every station in it; then it keeps the board and the
+/// player's own station, and on boards too big to show whole with readable characters it follows
+/// the player with a window of ground that never leaves them. The shooting view shows the board
+/// and the own station, so shots can be seen to land; the level-complete view looks down on the
+/// board. Also tints the progress bar.
 /// </summary>
 public sealed class BattleCameraRig : Behaviour
 {
@@ -29,10 +30,10 @@ public sealed class BattleCameraRig : Behaviour
     public float m_CompletePitch = 72f;
     /// <summary>A long lens keeps the board's sides nearly parallel.</summary>
     public float m_FieldOfView = 40f;
-    /// <summary>The most ground (world units) the follow view shows across the screen's narrow side;
-    /// a wider board is followed rather than shown whole, so characters stay readable.</summary>
-    public float m_MaxSpan = 22f;
-    /// <summary>Seconds of play the whole board and station stay in view before the view follows the player.</summary>
+    /// <summary>The fewest screen pixels a unit of ground may take: a board that would be drawn
+    /// smaller to fit whole is followed instead, so characters stay readable.</summary>
+    public float m_MinPixelsPerUnit = 16f;
+    /// <summary>Seconds of play the whole field (board and every station) stays in view before the view settles on play.</summary>
     public float m_OverviewSeconds = 1.5f;
     public float m_FollowDamping = 0.3f;
     /// <summary>HUD elements along the top the views keep clear of (the lowest visible one counts).</summary>
@@ -46,6 +47,7 @@ public sealed class BattleCameraRig : Behaviour
 
     Vector3 m_BoardMin, m_BoardMax;
     Vector3 m_RegionMin, m_RegionMax;
+    Vector3 m_FieldMin, m_FieldMax;
     Transform m_Player;
     bool m_Framed;
     float m_PlaySince = -1f;
@@ -53,10 +55,15 @@ public sealed class BattleCameraRig : Behaviour
     bool m_HasPosition;
     readonly Vector3[] m_Corners = new Vector3[8];
 
-    /// <summary>The ground box (board and own station) the views keep in sight.</summary>
+    /// <summary>The ground box (board and the player's own station) play keeps in sight.</summary>
     public (Vector3 Min, Vector3 Max) Region => (m_RegionMin, m_RegionMax);
+    /// <summary>The ground box of the whole field: the board and every station.</summary>
+    public (Vector3 Min, Vector3 Max) Field => (m_FieldMin, m_FieldMax);
 
-    protected override void Start()
+    protected override void Start() => TrySetUp();
+
+    /// <summary>Frames the level once its arena stands (the level may be built after this object starts).</summary>
+    void TrySetUp()
     {
         var gm = GameManager.Current;
         var creator = gm != null ? gm.m_CanvasCreator : null;
@@ -77,12 +84,20 @@ public sealed class BattleCameraRig : Behaviour
         m_BoardMax = new Vector3(centre.X + size.X * 0.5f, max.Y + cell, centre.Z + size.Z * 0.5f);
         m_RegionMin = m_BoardMin;
         m_RegionMax = m_BoardMax;
-        var station = creator.PlayerVoxelGroup != null ? creator.PlayerVoxelGroup.Station : null;
-        if (station != null)
+        // The opening look takes in every station; play keeps to the board and the player's own.
+        m_FieldMin = m_BoardMin;
+        m_FieldMax = m_BoardMax;
+        foreach (var group in creator.CreatedGroups)
         {
-            var p = station.transform.position;
-            m_RegionMin = Vector3.Min(m_RegionMin, new Vector3(p.X - m_StationRadius, 0f, p.Z - m_StationRadius));
-            m_RegionMax = Vector3.Max(m_RegionMax, new Vector3(p.X + m_StationRadius, m_StationHeight, p.Z + m_StationRadius));
+            if (group.Station == null) continue;
+            var p = group.Station.transform.position;
+            var lo = new Vector3(p.X - m_StationRadius, 0f, p.Z - m_StationRadius);
+            var hi = new Vector3(p.X + m_StationRadius, m_StationHeight, p.Z + m_StationRadius);
+            m_FieldMin = Vector3.Min(m_FieldMin, lo);
+            m_FieldMax = Vector3.Max(m_FieldMax, hi);
+            if (group != creator.PlayerVoxelGroup) continue;
+            m_RegionMin = Vector3.Min(m_RegionMin, lo);
+            m_RegionMax = Vector3.Max(m_RegionMax, hi);
         }
         m_Player = gm.IdleArcadePlayerController != null ? gm.IdleArcadePlayerController.transform : null;
         foreach (var vcam in new[] { m_DefaultCamera, m_ShootingCamera, m_LevelCompleteCamera })
@@ -99,7 +114,8 @@ public sealed class BattleCameraRig : Behaviour
 
     protected override void LateUpdate()
     {
-        if (m_Framed) Frame(Time.unscaledDeltaTime);
+        if (!m_Framed) TrySetUp();
+        else Frame(Time.unscaledDeltaTime);
     }
 
     /// <summary>Places the three views for this frame's screen and HUD.</summary>
@@ -121,7 +137,8 @@ public sealed class BattleCameraRig : Behaviour
         bool playing = !BattleFeedback.StartScreenUp;
         if (!playing) m_PlaySince = -1f;
         else if (m_PlaySince < 0f) m_PlaySince = Time.unscaledTime;
-        var wanted = whole;
+        // Before play and for its first moments: the whole field, every station in it; then play.
+        var wanted = Fit(m_FieldMin, m_FieldMax, play, aspect, safe);
         if (playing && m_Player != null && Time.unscaledTime - m_PlaySince >= m_OverviewSeconds)
             wanted = Follow(play, aspect, safe);
         m_Position = m_HasPosition && dt > 0f ? Vector3.Lerp(m_Position, wanted, 1f - MathF.Exp(-dt / m_FollowDamping)) : wanted;
@@ -146,9 +163,8 @@ public sealed class BattleCameraRig : Behaviour
     Vector3 Follow(Quaternion rotation, float aspect, Rect safe)
     {
         // Ground looks deeper than wide on screen by 1 / sin(pitch): the window's depth follows.
-        float across = safe.width * aspect, deep = safe.height / MathF.Sin(m_Pitch * Mathf.Deg2Rad);
-        float spanX = across <= deep ? m_MaxSpan : m_MaxSpan * across / deep;
-        float spanZ = across <= deep ? m_MaxSpan * deep / across : m_MaxSpan;
+        float spanX = safe.width * Screen.width / m_MinPixelsPerUnit;
+        float spanZ = safe.height * Screen.height / MathF.Sin(m_Pitch * Mathf.Deg2Rad) / m_MinPixelsPerUnit;
         var p = m_Player.position;
         float x = Window(p.X, m_RegionMin.X, m_RegionMax.X, spanX, out float halfX);
         float z = Window(p.Z, m_RegionMin.Z, m_RegionMax.Z, spanZ, out float halfZ);

@@ -13,14 +13,14 @@ public static class BattleFeedback
     /// <summary>Repaints come in bursts of dozens a second: at most one splash sound and particle this often.</summary>
     public const float SPLASH_INTERVAL = 0.06f;
 
-    static float s_LastSplash = float.NegativeInfinity;
-    static Runtime s_SplashRuntime;
+    // Per runtime: tests run many at once.
+    sealed class Splashes
+    {
+        public float Last = float.NegativeInfinity;
+    }
 
     /// <summary>True while the start screen waits for its tap: the match is set up but play has not begun.</summary>
-    public static bool StartScreenUp
-        => HalvoSDK.HasInstance && HalvoSDK.Instance.TryGetManager<UIManager>(out var ui)
-           && ui.CurrentScreenType == Bindings.GameCanvasScreenTypes.StartScreen
-           && ui.ObjectsOf(Bindings.GameCanvasScreenTypes.StartScreen).Count > 0;
+    public static bool StartScreenUp => GameManager.Current is { HasMatchStarted: false };
 
     public static void Play(Bindings.Sounds sound)
     {
@@ -30,11 +30,10 @@ public static class BattleFeedback
     /// <summary>A shot repainted <paramref name="voxel"/> in <paramref name="color"/> (the voxel hops by itself).</summary>
     public static void Repainted(Voxel voxel, Color color)
     {
-        var runtime = Runtime.Current;
-        if (s_SplashRuntime != runtime) { s_SplashRuntime = runtime; s_LastSplash = float.NegativeInfinity; }
+        var splashes = Runtime.CurrentLocal<Splashes>();
         float now = Time.time;
-        if (now - s_LastSplash < SPLASH_INTERVAL && now >= s_LastSplash) return;
-        s_LastSplash = now;
+        if (now - splashes.Last < SPLASH_INTERVAL && now >= splashes.Last) return;
+        splashes.Last = now;
         Play(Bindings.Sounds.VoxelSplash);
         if (HalvoSDK.HasInstance && HalvoSDK.Instance.TryGetManager<ParticleManager>(out var particles))
         {

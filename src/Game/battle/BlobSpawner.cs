@@ -56,6 +56,25 @@ public class BlobSpawner : SingletonMB<BlobSpawner>
         return item;
     }
 
+    /// <summary>Makes hidden spare blobs until <paramref name="count"/> wait, for the starting blobs
+    /// and the ones that replace picks while used ones are still out: called while the level
+    /// loads, so play does not make them.</summary>
+    public void Prepare(int count)
+    {
+        while (m_Spare.Count < count)
+        {
+            var go = m_BlobPrefab.Instantiate(transform.position, Quaternion.Identity);
+            go.SetActive(false);
+            go.transform.localScale = Vector3.Zero;
+            var blob = go.GetComponent<Blob>();
+            if (blob == null) { EngineObject.Destroy(go); return; }
+            blob.m_Spawner = this;
+            m_Spare.Push(blob);
+        }
+    }
+
+    public int SpareCount => m_Spare.Count;
+
     /// <summary>Takes back a used blob of this spawner: hidden until it is placed again.</summary>
     public void Recycle(Blob blob)
     {

@@ -30,26 +30,32 @@ public class Bullet : Behaviour, IPoolable
 
     // Bullets come and go many times a second; one shared subscription stands for every bullet
     // out of the pool, so spawning neither allocates a delegate nor copies a long invocation list.
-    static readonly List<Bullet> s_Out = new();
-    static bool s_Listening;
+    // Per runtime, as the event's subscribers are.
+    sealed class OutOfPool
+    {
+        public readonly List<Bullet> Bullets = new();
+        public bool Listening;
+    }
 
     static void OnLevelCompleteForAll(int voxelGroupID)
     {
-        for (int i = s_Out.Count - 1; i >= 0; i--)
-            if (i < s_Out.Count) s_Out[i].OnLevelComplete(voxelGroupID);
+        var bullets = Runtime.CurrentLocal<OutOfPool>().Bullets;
+        for (int i = bullets.Count - 1; i >= 0; i--)
+            if (i < bullets.Count) bullets[i].OnLevelComplete(voxelGroupID);
     }
 
     static void Listen(Bullet b)
     {
-        if (!s_Listening)
+        var out_ = Runtime.CurrentLocal<OutOfPool>();
+        if (!out_.Listening)
         {
             GameManager.OnLevelCompleteEvent += OnLevelCompleteForAll;
-            s_Listening = true;
+            out_.Listening = true;
         }
-        s_Out.Add(b);
+        out_.Bullets.Add(b);
     }
 
-    static void StopListening(Bullet b) => s_Out.Remove(b);
+    static void StopListening(Bullet b) => Runtime.CurrentLocal<OutOfPool>().Bullets.Remove(b);
 
     public void OnSpawned()
     {

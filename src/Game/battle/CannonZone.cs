@@ -51,8 +51,24 @@ public class CannonZone : IInteractionZone
     /// player off a seat it has not sat on yet.</summary>
     bool m_PlayerArrived;
 
-    public static event Action OnPlayerSeatedOnCannonEvent;
-    public static event Action OnPlayerSeatExitCannonEvent;
+    public static event Action OnPlayerSeatedOnCannonEvent
+    {
+        add => Listeners.Here.Seated += value;
+        remove => Listeners.Here.Seated -= value;
+    }
+
+    public static event Action OnPlayerSeatExitCannonEvent
+    {
+        add => Listeners.Here.SeatExit += value;
+        remove => Listeners.Here.SeatExit -= value;
+    }
+
+    // The class-wide events' subscribers, held per runtime (tests run many at once).
+    sealed class Listeners
+    {
+        public Action Seated, SeatExit;
+        public static Listeners Here => Runtime.CurrentLocal<Listeners>();
+    }
 
     public bool HasReachedMaxCapacity => m_NumberOfBlobsInCannon >= m_MaxCapacity;
     public bool HasBlobsInCapacity => m_NumberOfBlobsInCannon > 0;
@@ -137,7 +153,7 @@ public class CannonZone : IInteractionZone
         if (m_NumberOfBlobsInCannon > 0 && m_IsPlayerSeated)
         {
             m_Cannon.m_StartShooting = true;
-            OnPlayerSeatedOnCannonEvent?.Invoke();
+            Listeners.Here.Seated?.Invoke();
         }
     }
 
@@ -190,7 +206,7 @@ public class CannonZone : IInteractionZone
         m_Cannon.m_StartShooting = false;
         // Hands and gaze leave the handle with the player.
         if (m_Player != null && m_Player.IsIKEnabled) m_Player.DisableIK();
-        OnPlayerSeatExitCannonEvent?.Invoke();
+        Listeners.Here.SeatExit?.Invoke();
     }
 
     public void OnBulletUsed() => m_NumberOfBlobsInCannon = Math.Max(m_NumberOfBlobsInCannon - 1, 0);

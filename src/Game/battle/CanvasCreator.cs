@@ -16,6 +16,8 @@ public sealed class CanvasCreator : Behaviour
     public Vector3 m_ArenaPosition;
     public Vector3 m_ArenaRotation;
     public NavMeshSurface m_NavmeshSurface;
+    /// <summary>Shrinks the walkable ground to the arena and its stations before the navigation surface is built (optional).</summary>
+    public FieldEdge m_FieldEdge;
     public Template m_PlayerPrefab;
     internal VoxelGroup m_PlayerVoxelGroup;
     internal int m_VoxelGroupIDIndex;
@@ -29,6 +31,9 @@ public sealed class CanvasCreator : Behaviour
     public VoxelGroup PlayerVoxelGroup => m_PlayerVoxelGroup;
 
     /// <summary>Builds the whole arena from the picture, in one frame.</summary>
+    /// <summary>Colliders the level adds after its voxels, reserved with them.</summary>
+    public const int COLLIDER_HEADROOM = 1024;
+
     public void CreateCanvas(LevelPicture texture)
     {
         m_PixelTexture = texture;
@@ -39,12 +44,15 @@ public sealed class CanvasCreator : Behaviour
         foreach (var p in pixels) if (p.a > 0f) opaque++;
         CreatedVoxels = new List<Voxel>(opaque);
 
-        // Every voxel brings a trigger: make room for them all at once.
+        // Every voxel brings a trigger: make room for them all at once, and for what the level adds
+        // after them (stations, characters, blobs, shots). Outgrowing the tables mid-build doubles
+        // them, and arrays that large come from the large-object heap, whose first growth costs a
+        // full collection in the middle of the build.
         var runtime = Runtime.Current;
         if (opaque > 0)
         {
             var physics = runtime.GetSystem<PhysicsWorld>();
-            physics.EnsureColliderCapacity(physics.ColliderCount + opaque);
+            physics.EnsureColliderCapacity(physics.ColliderCount + opaque + COLLIDER_HEADROOM);
             runtime.GetSystem<VoxelHops>().EnsureCapacity(opaque);
         }
 
@@ -59,6 +67,7 @@ public sealed class CanvasCreator : Behaviour
         CreateCenterPositionOfVoxelHolders();
         if (CreatedVoxels.Count == 0) return;
         AlignEntireArena();
+        if (m_FieldEdge != null) m_FieldEdge.FitTo(this);
         if (m_NavmeshSurface != null) m_NavmeshSurface.BuildNavMesh();
         SpawnCannonZones();
         SpawnPlayer();

@@ -22,13 +22,16 @@ public sealed class ColorSetupSO
     /// <summary>Where the setup was read from, for messages.</summary>
     public string name = "colour setup";
 
+    /// <summary>Largest colour setup file read.</summary>
+    public const long MaxBytes = 1L << 20;
+
     /// <summary>Reads a setup; a bad file raises <see cref="InvalidDataException"/> naming the file and the field.</summary>
     public static ColorSetupSO Load(string path, string displayName = null)
     {
         string file = displayName ?? path;
         string text;
-        try { text = File.ReadAllText(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        try { text = System.Text.Encoding.UTF8.GetString(BoundedFile.ReadJson(path, MaxBytes).Span); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
         {
             throw new InvalidDataException($"Colour setup '{file}' cannot be read: {e.Message}", e);
         }
@@ -38,7 +41,7 @@ public sealed class ColorSetupSO
     public static ColorSetupSO Parse(string json, string file)
     {
         JsonDocument doc;
-        try { doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }); }
+        try { doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, AllowDuplicateProperties = false }); }
         catch (JsonException e) { throw new InvalidDataException($"Colour setup '{file}' is not valid JSON: {e.Message}", e); }
         using (doc)
         {
@@ -88,5 +91,5 @@ public sealed class ColorSetupSO
     }
 
     static InvalidDataException Bad(string file, string field, string problem)
-        => new($"Colour setup '{file}', field {field}: {problem}");
+        => new(Log.Printable($"Colour setup '{file}', field {field}: {problem}"));
 }

@@ -42,12 +42,34 @@ public sealed class GameManager : BaseGameManager
     }
 
     /// <summary>Raised once, when the match ends, with the winning group's identifier.</summary>
-    public static event Action<int> OnLevelCompleteEvent;
+    public static event Action<int> OnLevelCompleteEvent
+    {
+        add => Listeners.Here.LevelComplete += value;
+        remove => Listeners.Here.LevelComplete -= value;
+    }
+
+    // The class-wide events' subscribers, held per runtime (tests run many at once).
+    sealed class Listeners
+    {
+        public Action<int> LevelComplete;
+        public Action<string> CannotBeBuilt;
+        public static Listeners Here => Runtime.CurrentLocal<Listeners>();
+    }
 
     /// <summary>The scene's match manager, through the scene registry.</summary>
     public static GameManager Current => Instance as GameManager;
 
     public bool HasEnded => m_LevelCheckFlag;
+
+    /// <summary>True once play has begun: the start screen's tap took the player past it, or the
+    /// scene shows no start screen.</summary>
+    public bool HasMatchStarted { get; private set; }
+
+    /// <summary>Raised once, when play begins. Whoever acts on it in a later phase of the frame
+    /// (the blob spawner's set-up, the autoplay bot) reads <see cref="HasMatchStarted"/> there.</summary>
+    public event Action MatchStarted;
+
+    UIManager m_Screens;
 
     /// <summary>The end screen asked for after the match (until the screens manager takes the request).</summary>
     public Bindings.GameCanvasScreenTypes? RequestedScreen { get; private set; }
@@ -56,7 +78,11 @@ public sealed class GameManager : BaseGameManager
     public string LevelProblem { get; private set; }
 
     /// <summary>Raised when a level cannot be built, with the reason naming the file.</summary>
-    public static event Action<string> OnLevelCannotBeBuilt;
+    public static event Action<string> OnLevelCannotBeBuilt
+    {
+        add => Listeners.Here.CannotBeBuilt += value;
+        remove => Listeners.Here.CannotBeBuilt -= value;
+    }
 
     // "0%" to "100%", so updating the bar during play allocates nothing.
     static readonly string[] s_PercentTexts = Enumerable.Range(0, 101).Select(i => i + "%").ToArray();
@@ -86,6 +112,39 @@ public sealed class GameManager : BaseGameManager
         CannonZone.OnPlayerSeatExitCannonEvent -= Player_StopShooting;
     }
 
+    protected override void Start()
+    {
+        // The level-loaded notice has shown the scene's first screen by now.
+        if (HalvoSDK.HasInstance && HalvoSDK.Instance.TryGetManager<UIManager>(out var screens)
+            && screens.IsShowing(Bindings.GameCanvasScreenTypes.StartScreen))
+        {
+            m_Screens = screens;
+            screens.ScreenShown += OnScreenShown;
+        }
+        else BeginMatch();
+    }
+
+    void OnScreenShown(Bindings.GameCanvasScreenTypes screen)
+    {
+        if (screen != Bindings.GameCanvasScreenTypes.StartScreen) BeginMatch();
+    }
+
+    void BeginMatch()
+    {
+        if (HasMatchStarted) return;
+        HasMatchStarted = true;
+        StopListeningToScreens();
+        MatchStarted?.Invoke();
+    }
+
+    void StopListeningToScreens()
+    {
+        if (m_Screens != null) m_Screens.ScreenShown -= OnScreenShown;
+        m_Screens = null;
+    }
+
+    protected override void OnDestroySpecific() => StopListeningToScreens();
+
     /// <summary>Stores the level's picture and colours and builds the arena when there is a picture.
     /// A level that cannot be built is reported, not built.</summary>
     public void InitialiseLevel(LevelPicture levelImage, ColorSetupSO colorSetup)
@@ -99,7 +158,7 @@ public sealed class GameManager : BaseGameManager
             IsPlaying = false;
             LevelProblem = string.Join("; ", problems);
             Log.Error("The level cannot be built: " + LevelProblem);
-            OnLevelCannotBeBuilt?.Invoke(LevelProblem);
+            Listeners.Here.CannotBeBuilt?.Invoke(LevelProblem);
             return;
         }
         m_CanvasCreator.CreateCanvas(levelImage);
@@ -147,7 +206,7 @@ public sealed class GameManager : BaseGameManager
         // Nobody walks after the end: the player stops with the rivals.
         if (IdleArcadePlayerController != null && IdleArcadePlayerController.MovementHandler != null)
             IdleArcadePlayerController.MovementHandler.CanMove = false;
-        OnLevelCompleteEvent?.Invoke(voxelGroup.UniqueID);
+        Listeners.Here.LevelComplete?.Invoke(voxelGroup.UniqueID);
         if (m_LevelCompleteCam != null) m_LevelCompleteCam.SetActive(true);
         if (m_RippleWaveController != null) m_RippleWaveController.StartRippleWave(voxelGroup.ActiveColor);
         if (voxelGroup.UniqueID == 0) LevelCompleteCall(); else GameOverCall();
@@ -158,6 +217,8 @@ public sealed class GameManager : BaseGameManager
         Log.Info("Level Complete");
         BattleFeedback.MatchEnded(true);
         Controller()?.CompleteLevel(true, 0);
+        // The level is stored; its reward follows at once, so the two never disagree on disk.
+        AutoCoinCollectUI.PayForWonMatch();
         StartCoroutine(OpenPanel(Bindings.GameCanvasScreenTypes.GameOverSuccessScreen));
     }
 

@@ -32,6 +32,8 @@ public static class LevelCheck
             problems.Add($"Level picture '{picture.name}' is {picture.width} x {picture.height}; at most {maxSize} x {maxSize} is allowed");
         var colours = DistinctColors(picture);
         if (colours.Count == 0) problems.Add($"Level picture '{picture.name}' has no opaque pixel");
+        // The player would hold the whole arena from the start and never gain: the match could not end.
+        if (colours.Count == 1) problems.Add($"Level picture '{picture.name}' has a single colour: the match has no rival");
         int entries = setup?.ColorConfigs?.Length ?? 0;
         if (colours.Count > entries)
             problems.Add($"Level picture '{picture.name}' has {colours.Count} colours but colour setup '{setup?.name ?? "(none)"}' has {entries} entries");

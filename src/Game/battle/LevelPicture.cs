@@ -7,7 +7,13 @@ public sealed class LevelPictureException : Exception
     public string File { get; }
 
     public LevelPictureException(string file, string reason, Exception inner = null)
-        : base($"Level picture '{file}' cannot be used: {reason}", inner) => File = file;
+        : this(file, $"Level picture '{file}' cannot be used: {reason}", inner, 0) { }
+
+    LevelPictureException(string file, string message, Exception inner, int _)
+        : base(Log.Printable(message), inner) => File = file;
+
+    /// <summary>A failure whose message already says what is wrong (a level configuration that cannot be read).</summary>
+    public static LevelPictureException WithMessage(string file, string message) => new(file, message, null, 0);
 }
 
 /// <summary>
@@ -17,7 +23,13 @@ public sealed class LevelPictureException : Exception
 /// </summary>
 public sealed class LevelPicture
 {
+    /// <summary>Largest side a level picture may have: one voxel per pixel, built in one frame.</summary>
+    public const int MaxSide = 128;
+    /// <summary>Largest picture file read; a level picture of <see cref="MaxSide"/> a side is far smaller.</summary>
+    public const long MaxFileBytes = 4L << 20;
+
     readonly string m_Path;
+    readonly int m_MaxSide = MaxSide;
     Color[] m_Pixels;
     int m_Width, m_Height;
     LevelPictureException m_Failure;
@@ -28,15 +40,22 @@ public sealed class LevelPicture
     public int width { get { Decode(); return m_Width; } }
     public int height { get { Decode(); return m_Height; } }
 
-    LevelPicture(string path, string name)
+    LevelPicture(string path, string name, int maxSide = MaxSide)
     {
         m_Path = path;
         this.name = name;
+        m_MaxSide = maxSide;
     }
 
-    /// <summary>A picture read from a PNG (or any format the decoder knows) on first use.</summary>
-    public static LevelPicture FromFile(string path, string displayName = null)
-        => new(path, displayName ?? path);
+    /// <summary>A picture read from a PNG or JPEG on first use. Its header must declare at most
+    /// <paramref name="maxSide"/> pixels a side: the size is checked before anything is decoded.</summary>
+    public static LevelPicture FromFile(string path, string displayName = null, int maxSide = MaxSide)
+        => new(path, displayName ?? path, maxSide);
+
+    /// <summary>A picture that cannot be used, for a level whose configuration could not be read:
+    /// building it reports <paramref name="reason"/> like any unusable picture, so the level can be skipped.</summary>
+    public static LevelPicture Unusable(string name, string reason)
+        => new(null, name) { m_Failure = LevelPictureException.WithMessage(name, reason) };
 
     /// <summary>A picture from pixels given bottom row first.</summary>
     public static LevelPicture FromPixels(int width, int height, Color[] bottomUpPixels, string name = "picture")
@@ -68,15 +87,20 @@ public sealed class LevelPicture
         try
         {
             byte[] bytes;
-            try { bytes = File.ReadAllBytes(m_Path); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            try { bytes = BoundedFile.ReadAllBytes(m_Path, MaxFileBytes); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
             {
                 throw new LevelPictureException(name, e is FileNotFoundException or DirectoryNotFoundException ? "file not found" : e.Message, e);
             }
+            if (ImageHeader.FormatOf(bytes) == ImageHeader.Format.Unknown) throw new LevelPictureException(name, "it is not a PNG or JPEG picture");
+            if (!ImageHeader.TryReadSize(bytes, out int declaredWidth, out int declaredHeight))
+                throw new LevelPictureException(name, "its header cannot be read");
+            if (declaredWidth > m_MaxSide || declaredHeight > m_MaxSide)
+                throw new LevelPictureException(name, $"it is {declaredWidth} x {declaredHeight}; at most {m_MaxSide} x {m_MaxSide} is allowed");
             ImageResult image;
             try { image = ImageResult.FromMemory(bytes, ColorComponents.RedGreenBlueAlpha); }
             catch (Exception e) { throw new LevelPictureException(name, "not a readable picture (" + e.Message + ")", e); }
-            if (image == null || image.Width <= 0 || image.Height <= 0 || image.Data == null)
+            if (image == null || image.Width != declaredWidth || image.Height != declaredHeight || image.Data == null)
                 throw new LevelPictureException(name, "not a readable picture");
             m_Width = image.Width;
             m_Height = image.Height;

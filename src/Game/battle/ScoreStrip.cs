@@ -5,8 +5,7 @@ using PaintArena.Engine;
 /// The always-visible score of the battle: one segment per team in its colour, as wide as the
 /// team's share of the arena, in the teams' order (the player's first, on the left), with each
 /// share written in its segment when it fits, the goal marked across the strip, and the leading
-/// team's segment framed and raised. On the start screen it waits at the bottom, under the
-/// buttons, so the title keeps the top.
+/// team's segment framed and raised. On the start screen it steps out of the title's way.
 /// </summary>
 public sealed class ScoreStrip : Behaviour
 {
@@ -29,16 +28,20 @@ public sealed class ScoreStrip : Behaviour
     readonly List<Text> m_Labels = new();
     readonly List<int> m_Shown = new();
     int m_Leader = -1;
-    bool? m_AtStart;
+    int m_Placement = -1;
 
     protected override void Start()
     {
+        // Hidden until the level's teams exist (the level may be built after this object starts).
+        if (m_Strip != null) m_Strip.gameObject.SetActive(false);
+        TrySetUp();
+    }
+
+    void TrySetUp()
+    {
         var creator = GameManager.Current?.m_CanvasCreator;
-        if (creator == null || creator.CreatedGroups.Count == 0 || m_Track == null)
-        {
-            if (m_Strip != null) m_Strip.gameObject.SetActive(false);
-            return;
-        }
+        if (creator == null || creator.CreatedGroups.Count == 0 || m_Track == null) return;
+        if (m_Strip != null) m_Strip.gameObject.SetActive(true);
         m_Groups.AddRange(creator.CreatedGroups);
         foreach (var g in m_Groups)
         {
@@ -65,17 +68,21 @@ public sealed class ScoreStrip : Behaviour
 
     protected override void LateUpdate()
     {
-        if (m_Groups.Count > 0) Refresh();
+        if (m_Groups.Count == 0) TrySetUp();
+        else Refresh();
     }
 
     void Refresh()
     {
         bool atStart = BattleFeedback.StartScreenUp;
-        if (m_AtStart != atStart && m_Strip != null)
+        int placement = atStart ? 1 : 0;
+        if (m_Placement != placement && m_Strip != null)
         {
-            m_AtStart = atStart;
-            var anchor = atStart ? new Vector2(0.5f, 0f) : new Vector2(0.5f, 1f);
-            m_Strip.Place(anchor, m_Strip.sizeDelta, atStart ? m_StartOffset : m_PlayOffset);
+            m_Placement = placement;
+            // In play under the level label; on the start screen out of the title's way, under the
+            // buttons (the start screen's compact layout keeps that room free too).
+            if (placement == 0) m_Strip.Place(new Vector2(0.5f, 1f), m_Strip.sizeDelta, m_PlayOffset);
+            else m_Strip.Place(new Vector2(0.5f, 0f), m_Strip.sizeDelta, m_StartOffset);
         }
 
         int total = 0;

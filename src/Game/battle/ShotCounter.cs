@@ -1,15 +1,29 @@
+using PaintArena.Engine;
+
 /// <summary>
 /// Shots fired in the current match and how many of them touched the arena (any voxel, whoever
 /// owns it): the share tells whether the cannons' swing fits the arena they face.
 /// </summary>
 public static class ShotCounter
 {
-    public static long Shots { get; private set; }
-    public static long OnArena { get; private set; }
+    // Counted per runtime: tests run many at once.
+    sealed class Counts
+    {
+        public long Shots, OnArena;
+    }
 
-    public static void Reset() => Shots = OnArena = 0;
+    static Counts Here => Runtime.CurrentLocal<Counts>();
 
-    public static void Fired() => Shots++;
+    public static long Shots => Here.Shots;
+    public static long OnArena => Here.OnArena;
 
-    public static void Landed() => OnArena++;
+    public static void Reset()
+    {
+        var c = Here;
+        c.Shots = c.OnArena = 0;
+    }
+
+    public static void Fired() => Here.Shots++;
+
+    public static void Landed() => Here.OnArena++;
 }

@@ -43,11 +43,11 @@ public static class ConfigLoaders
         var config = new HCLevelConfig { name = json.Value("Name", Path.GetFileNameWithoutExtension(path)), m_GameConfig = gameConfig };
         // The picture decodes when the level is built, so a broken one is reported by the arena, not here.
         string image = json.Value<string>("LevelImage", null);
-        if (image != null) config.LevelImage = LevelPicture.FromFile(AssetJson.Resolve(image, assetsRoot), image);
+        if (image != null) config.LevelImage = LevelPicture.FromFile(json.Resolve("LevelImage", image, assetsRoot), image);
         string colors = json.Value<string>("ColorSetup", null);
         if (colors != null)
         {
-            try { config.ColorSetup = ColorSetupSO.Load(AssetJson.Resolve(colors, assetsRoot), colors); }
+            try { config.ColorSetup = ColorSetupSO.Load(json.Resolve("ColorSetup", colors, assetsRoot), colors); }
             catch (InvalidDataException e) { throw json.Error("ColorSetup", e.Message); }
         }
         var list = json.Array("LevelObjectConfigurations");
@@ -95,11 +95,16 @@ public sealed class ControllerDefinition
     public const string AssetPath = "config/HCController.json";
 
     public string File;
+    /// <summary>The controller class: the plain hyper-casual flow, or one that also swaps in each
+    /// level's navigation data.</summary>
+    public Type Class = typeof(HCController);
     public GameConfig GameConfig;
     public int OverrideLevelIndex = -1;
     public int LevelsToLoopFrom = 2;
     public List<string> ScenesToHandleLoad = new();
     public List<HCLevelConfig> LevelConfigs = new();
+    /// <summary>The shipped levels' configuration files as listed, relative to the assets folder.</summary>
+    public List<string> LevelFiles = new();
     /// <summary>How many of <see cref="LevelConfigs"/> are shipped; the player's own levels follow them.</summary>
     public int ShippedLevelCount;
     /// <summary>A level played instead of the list's (a picture given on the command line).</summary>
@@ -120,15 +125,24 @@ public sealed class ControllerDefinition
             LevelsToLoopFrom = json.Value("LevelsToLoopFrom", 2),
             ScenesToHandleLoad = json.Value("ScenesToHandleLoad", new List<string>()),
         };
+        string className = json.Value<string>("Class", null);
+        if (className != null)
+        {
+            var type = ContentTypes.Find(className);
+            if (type == null || !typeof(HCController).IsAssignableFrom(type) || type.IsAbstract)
+                throw json.Error("Class", $"'{className}' is no hyper-casual level-flow controller class");
+            def.Class = type;
+        }
         string assetsRoot = Path.GetDirectoryName(Path.GetDirectoryName(path));
         string gameConfigPath = json.Value("GameConfig", ConfigLoaders.GameConfigPath);
-        def.GameConfig = ConfigLoaders.LoadGameConfig(AssetJson.Resolve(gameConfigPath, assetsRoot));
+        try { def.GameConfig = ConfigLoaders.LoadGameConfig(json.Resolve("GameConfig", gameConfigPath, assetsRoot)); }
+        catch (AssetException e) when (e.File != path) { throw json.Error("GameConfig", e.Message); }
 
         var levels = json.Value("LevelConfigs", new List<string>());
         string folder = json.Value<string>("LevelConfigFolder", null);
         if (folder != null)
         {
-            string dir = AssetJson.Resolve(folder, assetsRoot);
+            string dir = json.Resolve("LevelConfigFolder", folder, assetsRoot);
             if (!Directory.Exists(dir)) throw json.Error("LevelConfigFolder", $"the folder '{dir}' does not exist");
             var found = new List<string>();
             foreach (string f in Directory.GetFiles(dir, "*.json"))
@@ -141,8 +155,22 @@ public sealed class ControllerDefinition
             found.Sort(StringComparer.Ordinal);
             levels.AddRange(found);
         }
-        foreach (var level in levels)
-            def.LevelConfigs.Add(ConfigLoaders.LoadHCLevelConfig(AssetJson.Resolve(level, assetsRoot), def.GameConfig, assetsRoot));
+        // One bad level costs only that level: it stays in the list (numbers keep their levels) and
+        // reports its problem when played, where the player can skip it.
+        for (int i = 0; i < levels.Count; i++)
+        {
+            string level = levels[i];
+            def.LevelFiles.Add(level);
+            try
+            {
+                def.LevelConfigs.Add(ConfigLoaders.LoadHCLevelConfig(json.Resolve($"LevelConfigs[{i}]", level, assetsRoot), def.GameConfig, assetsRoot));
+            }
+            catch (AssetException e)
+            {
+                Log.Error(e.Message);
+                def.LevelConfigs.Add(UnusableLevel(level, e.Message, def.GameConfig));
+            }
+        }
         def.ShippedLevelCount = def.LevelConfigs.Count;
         def.LevelConfigs.AddRange(UserLevels.Load(dataPath ?? Runtime.Current?.DataPath, def.GameConfig));
 
@@ -156,14 +184,23 @@ public sealed class ControllerDefinition
         return def;
     }
 
+    /// <summary>A stand-in for a level configuration that could not be read: building it reports the reason.</summary>
+    public static HCLevelConfig UnusableLevel(string file, string reason, GameConfig gameConfig)
+        => new() { name = Path.GetFileNameWithoutExtension(file), m_GameConfig = gameConfig, LevelImage = LevelPicture.Unusable(file, reason) };
+
     /// <summary>Creates the controller object with these authored values and wakes it.</summary>
-    public T Build<T>() where T : HCController, new()
+    public T Build<T>() where T : HCController, new() => (T)Build(typeof(T));
+
+    /// <summary>Creates the controller of the authored class.</summary>
+    public HCController Build() => Build(Class);
+
+    HCController Build(Type type)
     {
         var rt = Runtime.Current;
         rt.BeginBuild();
         try
         {
-            var c = new GameObject(typeof(T).Name).AddComponent<T>();
+            var c = (HCController)new GameObject(type.Name).AddComponent(type);
             c.m_GameConfig = GameConfig;
             c.m_OverrideLevelIndex = OverrideLevelIndex;
             c.m_LevelsToLoopFrom = LevelsToLoopFrom;

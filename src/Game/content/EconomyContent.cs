@@ -64,6 +64,7 @@ public static class EconomyContent
         var pill = UIFactory.CreateImage("CoinCounter", parent, Pill, size, Sprite.Builtin.RoundedRectangle);
         pill.raycastTarget = false;
         pill.rectTransform.Place(new Vector2(1f, 1f), size, new Vector2(-40, -60));
+        pill.gameObject.AddComponent<SafeArea>();
         var panel = pill.gameObject.AddComponent<CurrencyPanelUI>();
         var coin = Coin("CoinImage", pill.transform, 84f);
         // Pivot at the centre: flying coins head for the pivot.
@@ -81,6 +82,11 @@ public static class EconomyContent
     public static AutoCoinCollectUI BuildLevelReward(Transform screen, Bindings.GameCanvasScreenTypes shownOn, Vector2 offset)
     {
         var size = new Vector2(420, 140);
+        // The coins burst from behind the reward, so the amount stays readable while they fly.
+        var source = UIFactory.CreateRect("RewardBurstSource", screen, new Vector2(110, 110));
+        source.Place(new Vector2(0.5f, 0.5f), new Vector2(110, 110), offset + new Vector2(-100f, 0f));
+        // Right over the screen's backdrop (its first child): under every word of the screen.
+        source.transform.SetSiblingIndex(Math.Min(1, screen.childCount - 1));
         var pill = UIFactory.CreateImage("LevelReward", screen, Pill, size, Sprite.Builtin.RoundedRectangle);
         pill.raycastTarget = false;
         pill.rectTransform.Place(new Vector2(0.5f, 0.5f), size, offset);
@@ -90,11 +96,12 @@ public static class EconomyContent
         var amount = Label("RewardText", pill.transform, "0", 90f, new Vector2(200, 120), Color.white);
         amount.rectTransform.Place(new Vector2(1f, 0.5f), new Vector2(200, 120), new Vector2(-30, 0));
         amount.alignment = TextAnchor.MiddleLeft;
+        amount.gameObject.AddComponent<CountUpText>().m_Label = amount;
 
         // The burst comes first on the object, so it is ready when the reward asks for it.
         var burst = pill.gameObject.AddComponent<CoinCollectEffect>();
         burst.m_CoinTemplate = Templates.Get(CoinPictureTemplate);
-        burst.m_SourceTarget = coin.transform;
+        burst.m_SourceTarget = source.transform;
         var reward = pill.gameObject.AddComponent<AutoCoinCollectUI>();
         reward.m_ApplicableCanvasScreens.Add(shownOn);
         reward.m_CoinCollectEffect = burst;

@@ -21,12 +21,15 @@ public sealed class BootOptions
     public Pictures.ImportedLevel Picture;
 }
 
+/// <summary>A start-up request the game cannot carry out; the message is for the user.</summary>
+public sealed class StartupException : Exception
+{
+    public StartupException(string message, Exception inner = null) : base(message, inner) { }
+}
+
 /// <summary>Registers the game's templates and build list and loads the first scene.</summary>
 public static class GameBoot
 {
-    static SdkRootDefinition s_Root;
-    static ControllerDefinition s_Controller;
-
     /// <summary>Every scene <c>--scene</c> accepts, in build order.</summary>
     public static IReadOnlyList<string> SceneNames
     {
@@ -44,21 +47,23 @@ public static class GameBoot
         SaveFile.AddTypeInfo(GameJsonTypes.Default);
         SceneContent.RegisterTemplates();
         if (options.Reset) ResetStoredData(runtime);
-        if (options.Level is int level) StoreLevelNumber(runtime, level);
-        LoadFrameworkAssets();
-        if (options.Picture != null && s_Controller != null)
+        if (options.Level is int level) HCController.StoreLevel(runtime, level);
+        var framework = FrameworkAssets.Load();
+        if (options.Picture != null && framework.Controller != null)
         {
-            s_Controller.OverrideLevelConfig = options.Picture.ToLevelConfig(s_Controller.GameConfig);
+            framework.Controller.OverrideLevelConfig = options.Picture.ToLevelConfig(framework.Controller.GameConfig);
             Log.Info($"Playing the picture '{options.Picture.Source}': {options.Picture.Picture.Width} x {options.Picture.Picture.Height}, {options.Picture.Picture.Teams.Count} teams.");
         }
 
         runtime.GetSystem<CheatKeys>().enabled = options.Cheats;
+        // A bot or a run without a window plays on whatever has the focus.
+        runtime.GetSystem<ShellSettings>().pauseOnFocusLoss = !options.Autoplay && !options.Headless;
 
         var scenes = new List<SceneDefinition>();
         foreach (var scene in SceneNames)
         {
             string name = scene;
-            scenes.Add(new SceneDefinition(name, scenes.Count, () => BuildScene(name)));
+            scenes.Add(new SceneDefinition(name, scenes.Count, () => BuildScene(name, framework)));
         }
         runtime.Scenes.SetBuildList(scenes);
         // Unattended runs (headless, or a bot playing) need somebody to move on after each result.
@@ -68,27 +73,34 @@ public static class GameBoot
         runtime.Scenes.LoadNow(runtime.Scenes.Find(options.Scene ?? SceneContent.Splash));
     }
 
-    /// <summary>Reads the SDK root and controller assets once per start; a bad asset is logged with
+    /// <summary>The SDK root and controller assets, read once per start; a bad asset is logged with
     /// its file and field, and the scenes go on without what it describes.</summary>
-    static void LoadFrameworkAssets()
+    sealed class FrameworkAssets
     {
-        s_Root = null;
-        s_Controller = null;
-        try { s_Root = SdkRootDefinition.Load(); }
-        catch (AssetException e) { Log.Error(e.Message); }
-        try { s_Controller = ControllerDefinition.Load(); }
-        catch (AssetException e) { Log.Error(e.Message); }
+        public SdkRootDefinition Root;
+        public ControllerDefinition Controller;
+
+        public static FrameworkAssets Load()
+        {
+            var assets = new FrameworkAssets();
+            try { assets.Root = SdkRootDefinition.Load(); }
+            catch (AssetException e) { Log.Error(e.Message); }
+            try { assets.Controller = ControllerDefinition.Load(); }
+            catch (AssetException e) { Log.Error(e.Message); }
+            return assets;
+        }
     }
 
     /// <summary>Every scene begins with the SDK root, then the level-flow controller; copies in a
     /// later scene destroy themselves at creation, so the first ones live for the whole run.</summary>
-    static void BuildScene(string name)
+    static void BuildScene(string name, FrameworkAssets framework)
     {
-        if (s_Root != null) SdkRootScene.Build(s_Root);
-        s_Controller?.Build<HCController>();
-        if (name == SceneContent.Splash && !SceneContent.HasBuilders(name))
+        if (framework.Root != null) SdkRootScene.Build(framework.Root);
+        if (framework.Controller?.OverrideLevelConfig != null) framework.Controller.Build<Pictures.PictureLevelController>();
+        else framework.Controller?.Build();
+        if (name == SceneContent.Splash && !SceneContent.HasBuilder(name))
             new GameObject("SplashLoader").AddComponent<SplashLoader>();
-        if (name == SceneContent.Battle && !SceneContent.HasBuilders(name))
+        if (name == SceneContent.Battle && !SceneContent.HasBuilder(name))
             BuildPlaceholder();
         SceneContent.BuildContents(name);
     }
@@ -96,22 +108,25 @@ public static class GameBoot
     /// <summary>--reset: forget progress and settings before anything reads them.</summary>
     static void ResetStoredData(Runtime runtime)
     {
-        var db = runtime.SaveFiles.Open(DBManager.DB_FILE_NAME);
-        db.DeleteAll();
-        db.Commit();
-        runtime.SaveFiles.Default.DeleteAll();
-        runtime.Settings.DeleteAll();
-        runtime.Settings.Save();
+        // Asked for explicitly, so a folder that refuses it stops the start instead of playing on.
+        try
+        {
+            var db = runtime.SaveFiles.Open(DBManager.DB_FILE_NAME);
+            db.DeleteAll();
+            db.Commit();
+            var store = runtime.SaveFiles.Default;
+            store.AutoCommit = false;
+            store.DeleteAll();
+            store.Commit();
+            store.AutoCommit = true;
+            runtime.Settings.DeleteAll();
+            runtime.Settings.Save();
+        }
+        catch (Exception e) when (AtomicFile.IsWriteFailure(e))
+        {
+            throw new StartupException($"Cannot clear the stored progress in '{runtime.DataPath}' ({e.Message}).", e);
+        }
         Log.Info("Stored progress and settings cleared.");
-    }
-
-    /// <summary>--level N: the stored level number the level flow starts from.</summary>
-    static void StoreLevelNumber(Runtime runtime, int level)
-    {
-        var db = runtime.SaveFiles.Open(DBManager.DB_FILE_NAME);
-        var payload = db.Load(HCController.DEFAULT_HC_CONTROLLER_PAYLOAD_KEY, new HCController.Payload());
-        payload.CurrentLevelNumber = level;
-        db.Save(HCController.DEFAULT_HC_CONTROLLER_PAYLOAD_KEY, payload);
     }
 
     /// <summary>A few objects so a window has something to show until the battle scene has content.</summary>

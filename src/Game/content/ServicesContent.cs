@@ -47,13 +47,13 @@ static class ServicesContent
     /// <summary>Which clip each sound binding plays.</summary>
     internal static List<SoundManager.Config> SoundClips() => s_Clips ??= new List<SoundManager.Config>
     {
-        new() { sound = Bindings.Sounds.BlobPick, audioClip = SoundSynth.Pop() },
-        new() { sound = Bindings.Sounds.VoxelSplash, audioClip = SoundSynth.Splash() },
-        new() { sound = Bindings.Sounds.Shot, audioClip = SoundSynth.Shot() },
-        new() { sound = Bindings.Sounds.StationBreak, audioClip = SoundSynth.Thud() },
-        new() { sound = Bindings.Sounds.Win, audioClip = SoundSynth.Fanfare() },
-        new() { sound = Bindings.Sounds.Lose, audioClip = SoundSynth.LowTone() },
-        new() { sound = Bindings.Sounds.Click, audioClip = SoundSynth.Click() },
+        new() { sound = Bindings.Sounds.BlobPick, audioClip = SoundRecipes.Pop() },
+        new() { sound = Bindings.Sounds.VoxelSplash, audioClip = SoundRecipes.Splash() },
+        new() { sound = Bindings.Sounds.Shot, audioClip = SoundRecipes.Shot() },
+        new() { sound = Bindings.Sounds.StationBreak, audioClip = SoundRecipes.Thud() },
+        new() { sound = Bindings.Sounds.Win, audioClip = SoundRecipes.Fanfare() },
+        new() { sound = Bindings.Sounds.Lose, audioClip = SoundRecipes.LowTone() },
+        new() { sound = Bindings.Sounds.Click, audioClip = SoundRecipes.Click() },
     };
 
     static GameObject BuildSoundManager()
@@ -190,6 +190,7 @@ static class ServicesContent
         handlerRect.Stretch();
         var panel = UIFactory.CreateImage("Panel", handlerRect.transform, UIFactory.PanelColor, new Vector2(640, 460), Sprite.Builtin.RoundedRectangle);
         panel.rectTransform.Place(new Vector2(0f, 1f), new Vector2(640, 460), new Vector2(40, -180));
+        panel.gameObject.AddComponent<SafeArea>();
         var title = UIFactory.CreateText("Title", panel.transform, "Settings", 60f, new Vector2(560, 90));
         title.fontStyle = FontStyle.Bold;
         title.rectTransform.anchoredPosition = new Vector2(0, 160);
@@ -199,9 +200,11 @@ static class ServicesContent
         vibration.GetComponent<Button>().onClick.AddListener(vibration.toggle);
         // Added last: its creation step hides the panel it was built with.
         var handler = handlerRect.gameObject.AddComponent<SettingsHandler>();
+        panel.gameObject.AddComponent<CloseOnBack>().m_OnBack = () => { if (handler.isSettingsOpen) handler.OnClick(); };
 
         var open = UIFactory.CreateButton("SettingsButton", canvas.transform, "Settings", handler.OnClick, new Vector2(240, 100), 40f);
         open.GetComponent<RectTransform>().Place(new Vector2(0f, 1f), new Vector2(240, 100), new Vector2(40, -60));
+        open.gameObject.AddComponent<SafeArea>();
         return canvas.gameObject;
     }
 

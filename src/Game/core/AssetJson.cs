@@ -12,7 +12,7 @@ public sealed class AssetException : Exception
     public string Field { get; }
 
     public AssetException(string file, string field, string problem, Exception inner = null)
-        : base(field == null ? $"{file}: {problem}" : $"{file}: {field}: {problem}", inner)
+        : base(Log.Printable(field == null ? $"{file}: {problem}" : $"{file}: {field}: {problem}"), inner)
     {
         File = file;
         Field = field;
@@ -35,25 +35,49 @@ public sealed class AssetJson
     /// <summary>The assets folder of the current runtime.</summary>
     public static string AssetsRoot => Runtime.Current?.AssetsPath ?? Path.Combine(AppContext.BaseDirectory, "assets");
 
-    /// <summary>A path relative to the assets folder as a full path.</summary>
+    /// <summary>Largest asset file read: the shipped ones are a few kilobytes.</summary>
+    public const long MaxBytes = 4L << 20;
+
+    /// <summary>A path relative to the assets folder as a full path. A path that is absolute, climbs
+    /// out with "..", or leads out through a link is refused: assets come from outside the game.</summary>
     public static string Resolve(string relative, string assetsRoot = null)
-        => Path.GetFullPath(Path.Combine(assetsRoot ?? AssetsRoot, relative));
+    {
+        string root = assetsRoot ?? AssetsRoot;
+        try { return BoundedFile.ResolveInside(root, relative); }
+        catch (InvalidDataException e) { throw new AssetException(root, null, e.Message, e); }
+    }
+
+    /// <summary>A path named by a field of this asset, resolved as <see cref="Resolve"/> does; a bad
+    /// path is reported with this file and field.</summary>
+    public string Resolve(string field, string relative, string assetsRoot)
+    {
+        try { return BoundedFile.ResolveInside(assetsRoot ?? AssetsRoot, relative); }
+        catch (InvalidDataException e) { throw Error(field, e.Message); }
+    }
+
+    static readonly JsonDocumentOptions s_Document = new()
+    {
+        CommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        AllowDuplicateProperties = false,
+    };
 
     public static AssetJson Load(string path)
     {
-        if (!System.IO.File.Exists(path)) throw new AssetException(path, null, "the file does not exist");
+        if (Directory.Exists(path)) throw new AssetException(path, null, "it is a folder, not a file");
+        if (!System.IO.File.Exists(path) && new FileInfo(path).LinkTarget == null) throw new AssetException(path, null, "the file does not exist");
         JsonNode node;
         try
         {
-            node = JsonNode.Parse(System.IO.File.ReadAllText(path), documentOptions: new JsonDocumentOptions
-            {
-                CommentHandling = JsonCommentHandling.Skip,
-                AllowTrailingCommas = true,
-            });
+            node = JsonNode.Parse(BoundedFile.ReadJson(path, MaxBytes).Span, documentOptions: s_Document);
         }
         catch (JsonException e)
         {
             throw new AssetException(path, null, "it is not valid JSON (" + e.Message + ")", e);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            throw new AssetException(path, null, "it cannot be read (" + e.Message + ")", e);
         }
         if (node is not JsonObject obj) throw new AssetException(path, null, "it is not a JSON object");
         return new AssetJson(path, obj);

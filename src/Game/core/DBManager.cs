@@ -18,6 +18,7 @@ public class DBManager : Behaviour, IHalvoManager
 
     public void Init()
     {
+        // Written at once; a folder that refuses it is reported once and the game plays on.
         DefaultStore.Save("Dummy", "Dummy");
         m_CacheSettings = Runtime.Current.SaveFiles.Open(DB_FILE_NAME);
     }
@@ -44,14 +45,18 @@ public class DBManager : Behaviour, IHalvoManager
         m_Dirty = true;
     }
 
-    public void CommitDB()
+    /// <summary>Writes the in-memory save file to disk. A write the disk refuses is reported once
+    /// and kept in memory for the next try; it never throws.</summary>
+    public bool CommitDB()
     {
-        if (m_CacheSettings == null) return;
-        m_CacheSettings.Commit();
+        if (m_CacheSettings == null) return false;
+        if (!m_CacheSettings.TryCommit()) return false;
         m_Dirty = false;
+        return true;
     }
 
-    void CommitIfChanged()
+    /// <summary>Writes the save file when a payload changed since the last write.</summary>
+    public void CommitIfChanged()
     {
         if (m_Dirty) CommitDB();
     }
@@ -73,7 +78,17 @@ public class DBManager : Behaviour, IHalvoManager
         var store = DefaultStore;
         var keys = store.Keys;
         if (keys.Count == 0) Log.Info("DB is empty");
-        foreach (var key in keys) Log.Info("Key:" + key + ", Value:" + (store.LoadText(key) ?? ""));
+        foreach (var key in keys) Log.Info("Key:" + key + ", Value:" + ValueText(store.LoadText(key)));
+    }
+
+    /// <summary>A stored value as its own text: a string as it stands (no quotes), a number or a
+    /// switch as written; a record, whose class the file does not keep, as its stored fields.</summary>
+    static string ValueText(string json)
+    {
+        if (string.IsNullOrEmpty(json) || json == "null") return "";
+        if (json[0] != '"') return json;
+        try { return System.Text.Json.Nodes.JsonNode.Parse(json)?.GetValue<string>() ?? ""; }
+        catch (System.Text.Json.JsonException) { return json; }
     }
 
     public void ClearPlayerPrefs()

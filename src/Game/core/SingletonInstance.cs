@@ -8,16 +8,18 @@ namespace Halvo.Tech;
 /// </summary>
 public abstract class SingletonInstance<T> : Behaviour where T : SingletonInstance<T>, new()
 {
-    static T instance;
-    // Statics outlive a runtime (tests make many); an instance of another runtime counts as none.
-    static Runtime s_Runtime;
+    // Kept per runtime: tests run many runtimes at once, each with its own instance.
+    sealed class Slot
+    {
+        public T Instance;
+    }
 
     static T Registered
     {
         get
         {
-            if (!ReferenceEquals(s_Runtime, Runtime.Current) || instance == null) return null;
-            return instance;
+            var found = Runtime.CurrentLocal<Slot>().Instance;
+            return found == null ? null : found;
         }
     }
 
@@ -31,18 +33,14 @@ public abstract class SingletonInstance<T> : Behaviour where T : SingletonInstan
             if (found == null) found = new GameObject(typeof(T).Name).AddComponent<T>();
             // Creating the object may already have registered it through its creation step.
             if (Registered == null) Register(found);
-            return instance;
+            return Runtime.CurrentLocal<Slot>().Instance;
         }
     }
 
     /// <summary>Whether an instance is registered, without finding or creating one.</summary>
     public static bool HasInstance => Registered != null;
 
-    static void Register(T value)
-    {
-        instance = value;
-        s_Runtime = Runtime.Current;
-    }
+    static void Register(T value) => Runtime.CurrentLocal<Slot>().Instance = value;
 
     /// <summary>The creation step; overrides call this first.</summary>
     protected override void Awake()

@@ -41,14 +41,25 @@ public abstract class SerializedSingletonMB<T> : Behaviour where T : Behaviour
     protected override void OnApplicationQuit() => SceneSingleton<T>.IsQuitting = true;
 }
 
-/// <summary>The class-wide state of a scene-level singleton: the found instance and its lock.</summary>
+/// <summary>The class-wide state of a scene-level singleton: the found instance and its lock. What it
+/// finds is kept per runtime (tests run many runtimes at once); the lock stays class-wide.</summary>
 static class SceneSingleton<T> where T : Behaviour
 {
-    static T _instance;
-    // Statics outlive a runtime (tests make many); an instance of another runtime counts as none.
-    static Runtime s_Runtime;
+    sealed class Slot
+    {
+        public T Instance;
+        public bool IsQuitting;
+    }
+
     static readonly object _lock = new();
-    public static bool IsQuitting;
+
+    static Slot Here => Runtime.CurrentLocal<Slot>();
+
+    public static bool IsQuitting
+    {
+        get => Here.IsQuitting;
+        set => Here.IsQuitting = value;
+    }
 
     public static T Instance
     {
@@ -56,12 +67,9 @@ static class SceneSingleton<T> where T : Behaviour
         {
             lock (_lock)
             {
-                if (!ReferenceEquals(s_Runtime, Runtime.Current) || _instance == null)
-                {
-                    _instance = Find();
-                    s_Runtime = Runtime.Current;
-                }
-                return _instance;
+                var slot = Here;
+                if (slot.Instance == null) slot.Instance = Find();
+                return slot.Instance;
             }
         }
     }
@@ -71,16 +79,10 @@ static class SceneSingleton<T> where T : Behaviour
     {
         lock (_lock)
         {
-            var rt = Runtime.Current;
-            if (!ReferenceEquals(s_Runtime, rt) || _instance == null)
-            {
-                s_Runtime = rt;
-                _instance = candidate;
-            }
-            else if (!ReferenceEquals(_instance, candidate))
-            {
+            var slot = Here;
+            if (slot.Instance == null) slot.Instance = candidate;
+            else if (!ReferenceEquals(slot.Instance, candidate))
                 Log.Warning("There is more than one manager of this type in this scene : " + typeof(T).Name);
-            }
         }
     }
 

@@ -13,7 +13,12 @@ public class CoinsCount : Behaviour
 
     protected override void OnEnable()
     {
-        if (m_CurrencyManager != null) m_CurrencyManager.OnCurrencyUpdated += OnCoinsUpdated;
+        // A label made with the SDK root may wake before the coin manager does.
+        if (m_CurrencyManager == null && HalvoSDK.HasInstance) m_CurrencyManager = HalvoSDK.Instance.GetManager<CurrencyManager>();
+        if (m_CurrencyManager == null) return;
+        m_CurrencyManager.OnCurrencyUpdated += OnCoinsUpdated;
+        // Changes made while it was hidden are not heard: a label shown again repaints.
+        Paint();
     }
 
     protected override void OnDisable()

@@ -34,7 +34,16 @@ public class CurrencyManager : Behaviour, IHalvoManager
     void FetchCurrencies()
     {
         foreach (var currency in s_Currencies)
-            m_CurrencyToCountDict[currency] = PlayerPrefs.GetInt(GetDBKey(currency), 0);
+        {
+            int count = PlayerPrefs.GetInt(GetDBKey(currency), 0);
+            if (count < 0)
+            {
+                // No play spends below zero; a negative count is a damaged or hand-edited file.
+                Log.Warning($"Stored {currency} balance {count} is negative; using 0.");
+                count = 0;
+            }
+            m_CurrencyToCountDict[currency] = count;
+        }
     }
 
     void BuildDefaultCurrency() => WritePlainCount(m_CurrencyToCountDict[m_DefaultCurrency]);
@@ -44,10 +53,39 @@ public class CurrencyManager : Behaviour, IHalvoManager
 
     public void SetCurrencyCount(Bindings.Currency currency, int value) => Apply(currency, value);
 
-    public void IncrementCurrencyCountBy(Bindings.Currency currency, int value) => Apply(currency, unchecked(Lookup(currency) + value));
+    /// <summary>Adds to the balance; it saturates at the largest count instead of wrapping negative.</summary>
+    public void IncrementCurrencyCountBy(Bindings.Currency currency, int value) => Apply(currency, Saturate((long)Lookup(currency) + value));
 
     /// <summary>Subtracts without checking the balance: callers make sure the player can pay.</summary>
-    public void ReduceCurrencyCountBy(Bindings.Currency currency, int value) => Apply(currency, unchecked(Lookup(currency) - value));
+    public void ReduceCurrencyCountBy(Bindings.Currency currency, int value) => Apply(currency, Saturate((long)Lookup(currency) - value));
+
+    static int Saturate(long balance) => (int)Math.Clamp(balance, int.MinValue, int.MaxValue);
+
+    // Coins already paid but still flying to the counter: the counter shows the balance without them.
+    readonly Dictionary<Bindings.Currency, int> m_InFlight = new();
+
+    /// <summary>The balance as the counter shows it: paid coins still in flight are not counted yet.</summary>
+    public int GetDisplayedCount(Bindings.Currency currency)
+        => Saturate((long)Lookup(currency) - m_InFlight.GetValueOrDefault(currency));
+
+    /// <summary>Pays now (stored at once) and holds the amount back from the counter until
+    /// <see cref="ShowInFlight"/>: the reward is safe on disk before its coins finish flying.</summary>
+    public void PayInFlight(Bindings.Currency currency, int value)
+    {
+        int before = Lookup(currency);
+        m_InFlight[currency] = m_InFlight.GetValueOrDefault(currency) + value;
+        Apply(currency, Saturate((long)before + value));
+    }
+
+    /// <summary>The held-back amount arrives at the counter.</summary>
+    public void ShowInFlight(Bindings.Currency currency, int value)
+    {
+        int held = m_InFlight.GetValueOrDefault(currency);
+        if (held <= 0) return;
+        m_InFlight[currency] = Math.Max(0, held - value);
+        if (currency == m_DefaultCurrency) WritePlainCount(GetDisplayedCount(currency));
+        OnCurrencyUpdated?.Invoke(currency);
+    }
 
     public void ShowCurrencyUI() => m_CoinsUI.gameObject.SetActive(true);
 
@@ -75,7 +113,7 @@ public class CurrencyManager : Behaviour, IHalvoManager
         m_CurrencyToCountDict[currency] = balance;
         PlayerPrefs.SetInt(GetDBKey(currency), balance);
         PlayerPrefs.Save();
-        if (currency == m_DefaultCurrency) WritePlainCount(balance);
+        if (currency == m_DefaultCurrency) WritePlainCount(GetDisplayedCount(currency));
         OnCurrencyUpdated?.Invoke(currency);
     }
 

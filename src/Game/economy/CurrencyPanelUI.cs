@@ -65,6 +65,6 @@ public class CurrencyPanelUI : Behaviour
     public void UpdateCurrencyText()
     {
         if (m_CurrencyManager == null) return;
-        CurrencyText.text = Constants.GetCointCountAsString(m_CurrencyManager.GetCurrencyCount(Bindings.Currency.Coin));
+        CurrencyText.text = Constants.GetCointCountAsString(m_CurrencyManager.GetDisplayedCount(Bindings.Currency.Coin));
     }
 }

@@ -16,6 +16,15 @@ public abstract class IInteractionZoneBrain : Behaviour
     }
 
     public virtual void Init() { }
+
+    /// <summary>The host's placement, from the scene's interaction system, and the zone put into its
+    /// family's idle state: what both brains' set-up does.</summary>
+    protected Transform StartWatching<TIdle>() where TIdle : IZIdle
+    {
+        var host = InteractionSystem.Instance.InteractionHost.transform;
+        m_InteractionZone.ChangeState<TIdle>();
+        return host;
+    }
 }
 
 /// <summary>Notices anything on its layers inside a sphere around itself.</summary>
@@ -32,8 +41,7 @@ public class OverlapBasedInteractionZoneBrain : IInteractionZoneBrain
     public override void Init()
     {
         base.Init();
-        m_HostTransform = InteractionSystem.Instance.InteractionHost.transform;
-        m_InteractionZone.ChangeState<OverlapBasedIZBIdle>();
+        m_HostTransform = StartWatching<OverlapBasedIZBIdle>();
     }
 }
 
@@ -51,7 +59,6 @@ public class RaycastBasedInteractionZoneBrain : IInteractionZoneBrain
     public override void Init()
     {
         base.Init();
-        m_HostTransform = InteractionSystem.Instance.InteractionHost.transform;
-        m_InteractionZone.ChangeState<RaycastBasedIZBIdle>();
+        m_HostTransform = StartWatching<RaycastBasedIZBIdle>();
     }
 }

@@ -16,11 +16,7 @@ public class OverlapBasedIZBIdle : IZIdle
     [JsonIgnore] public OverlapBasedInteractionZoneBrain m_InteractionBrain;
     readonly Collider[] m_Hits = new Collider[1];
 
-    public override void OnStateEnter()
-    {
-        base.OnStateEnter();
-        m_InteractionBrain = SO<InteractionZone>().InteractionBrain as OverlapBasedInteractionZoneBrain;
-    }
+    public override void OnStateEnter() { base.OnStateEnter(); m_InteractionBrain = InteractionZoneSteps.Brain<OverlapBasedInteractionZoneBrain>(this); }
 
     public override void OnFixedUpdate()
     {
@@ -36,11 +32,7 @@ public class OverlapBasedIZBInteractionBegin : IZInteractionBegin
 {
     [JsonIgnore] public OverlapBasedInteractionZoneBrain m_InteractionBrain;
 
-    public override void OnStateEnter()
-    {
-        base.OnStateEnter();
-        m_InteractionBrain = SO<InteractionZone>().InteractionBrain as OverlapBasedInteractionZoneBrain;
-    }
+    public override void OnStateEnter() { base.OnStateEnter(); m_InteractionBrain = InteractionZoneSteps.Brain<OverlapBasedInteractionZoneBrain>(this); }
 
     public override void OnUpdate() => SO<InteractionZone>().ChangeState<OverlapBasedIZBInteractionInProgress>();
 }
@@ -51,18 +43,9 @@ public class OverlapBasedIZBInteractionInProgress : IZInteractionInProgress
 {
     [JsonIgnore] public OverlapBasedInteractionZoneBrain m_InteractionBrain;
 
-    public override void OnStateEnter()
-    {
-        base.OnStateEnter();
-        m_InteractionBrain = SO<InteractionZone>().InteractionBrain as OverlapBasedInteractionZoneBrain;
-    }
+    public override void OnStateEnter() { base.OnStateEnter(); m_InteractionBrain = InteractionZoneSteps.Brain<OverlapBasedInteractionZoneBrain>(this); }
 
-    public override void OnLateUpdate()
-    {
-        var zone = SO<InteractionZone>();
-        if (zone.InteractionZoneExitHandler != null && zone.InteractionZoneExitHandler.ShouldExitZone())
-            zone.ChangeState<OverlapBasedIZBInteractionEnd>();
-    }
+    public override void OnLateUpdate() => InteractionZoneSteps.EndIfOver<OverlapBasedIZBInteractionEnd>(this);
 }
 
 /// <summary>Final: nothing leads out of it.</summary>
@@ -71,11 +54,7 @@ public class OverlapBasedIZBInteractionEnd : IZInteractionEnd
 {
     [JsonIgnore] public OverlapBasedInteractionZoneBrain m_InteractionBrain;
 
-    public override void OnStateEnter()
-    {
-        base.OnStateEnter();
-        m_InteractionBrain = SO<InteractionZone>().InteractionBrain as OverlapBasedInteractionZoneBrain;
-    }
+    public override void OnStateEnter() { base.OnStateEnter(); m_InteractionBrain = InteractionZoneSteps.Brain<OverlapBasedInteractionZoneBrain>(this); }
 }
 
 /// <summary>Waits until the first thing on the brain's layers that a ray from the zone towards the
@@ -85,11 +64,7 @@ public class RaycastBasedIZBIdle : IZIdle
 {
     [JsonIgnore] public RaycastBasedInteractionZoneBrain m_InteractionBrain;
 
-    public override void OnStateEnter()
-    {
-        base.OnStateEnter();
-        m_InteractionBrain = SO<InteractionZone>().InteractionBrain as RaycastBasedInteractionZoneBrain;
-    }
+    public override void OnStateEnter() { base.OnStateEnter(); m_InteractionBrain = InteractionZoneSteps.Brain<RaycastBasedInteractionZoneBrain>(this); }
 
     public override void OnFixedUpdate()
     {
@@ -108,11 +83,7 @@ public class RaycastBasedIZBInteractionBegin : IZInteractionBegin
 {
     [JsonIgnore] public RaycastBasedInteractionZoneBrain m_InteractionBrain;
 
-    public override void OnStateEnter()
-    {
-        base.OnStateEnter();
-        m_InteractionBrain = SO<InteractionZone>().InteractionBrain as RaycastBasedInteractionZoneBrain;
-    }
+    public override void OnStateEnter() { base.OnStateEnter(); m_InteractionBrain = InteractionZoneSteps.Brain<RaycastBasedInteractionZoneBrain>(this); }
 
     public override void OnUpdate() => SO<InteractionZone>().ChangeState<RaycastBasedIZBInteractionInProgress>();
 }
@@ -123,18 +94,9 @@ public class RaycastBasedIZBInteractionInProgress : IZInteractionInProgress
 {
     [JsonIgnore] public RaycastBasedInteractionZoneBrain m_InteractionBrain;
 
-    public override void OnStateEnter()
-    {
-        base.OnStateEnter();
-        m_InteractionBrain = SO<InteractionZone>().InteractionBrain as RaycastBasedInteractionZoneBrain;
-    }
+    public override void OnStateEnter() { base.OnStateEnter(); m_InteractionBrain = InteractionZoneSteps.Brain<RaycastBasedInteractionZoneBrain>(this); }
 
-    public override void OnLateUpdate()
-    {
-        var zone = SO<InteractionZone>();
-        if (zone.InteractionZoneExitHandler != null && zone.InteractionZoneExitHandler.ShouldExitZone())
-            zone.ChangeState<RaycastBasedIZBInteractionEnd>();
-    }
+    public override void OnLateUpdate() => InteractionZoneSteps.EndIfOver<RaycastBasedIZBInteractionEnd>(this);
 }
 
 /// <summary>Final: nothing leads out of it.</summary>
@@ -143,10 +105,21 @@ public class RaycastBasedIZBInteractionEnd : IZInteractionEnd
 {
     [JsonIgnore] public RaycastBasedInteractionZoneBrain m_InteractionBrain;
 
-    public override void OnStateEnter()
+    public override void OnStateEnter() { base.OnStateEnter(); m_InteractionBrain = InteractionZoneSteps.Brain<RaycastBasedInteractionZoneBrain>(this); }
+}
+
+/// <summary>What the two families' states share.</summary>
+static class InteractionZoneSteps
+{
+    /// <summary>The zone's brain as <typeparamref name="TBrain"/>; none when it is of the other family.</summary>
+    public static TBrain Brain<TBrain>(IState state) where TBrain : IInteractionZoneBrain
+        => state.SO<InteractionZone>().InteractionBrain as TBrain;
+
+    /// <summary>Ends the interaction once the zone's exit handler says it is over; without one it never is.</summary>
+    public static void EndIfOver<TEnd>(IState state) where TEnd : IZInteractionEnd
     {
-        base.OnStateEnter();
-        m_InteractionBrain = SO<InteractionZone>().InteractionBrain as RaycastBasedInteractionZoneBrain;
+        var zone = state.SO<InteractionZone>();
+        if (zone.InteractionZoneExitHandler != null && zone.InteractionZoneExitHandler.ShouldExitZone()) zone.ChangeState<TEnd>();
     }
 }
 

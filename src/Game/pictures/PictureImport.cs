@@ -39,9 +39,9 @@ public static class PictureImport
             var info = new FileInfo(path);
             if (!info.Exists) throw new PictureImportException(file, Directory.Exists(path) ? "it is a folder, not a picture" : "file not found");
             if (info.Length > MAX_FILE_BYTES) throw new PictureImportException(file, $"the file is {info.Length >> 20} MB; at most {MAX_FILE_BYTES >> 20} MB is read");
-            bytes = File.ReadAllBytes(path);
+            bytes = BoundedFile.ReadAllBytes(path, MAX_FILE_BYTES);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
         {
             throw new PictureImportException(file, "it cannot be read (" + e.Message + ")", e);
         }
@@ -69,47 +69,12 @@ public static class PictureImport
     /// the limits. Read here rather than by the decoder, which gives no size for pictures it would not decode.</summary>
     public static (int Width, int Height) Header(string file, byte[] bytes)
     {
-        bool png = bytes.Length >= 8 && bytes[0] == 0x89 && bytes[1] == 0x50 && bytes[2] == 0x4E && bytes[3] == 0x47;
-        bool jpeg = bytes.Length >= 3 && bytes[0] == 0xFF && bytes[1] == 0xD8 && bytes[2] == 0xFF;
-        if (!png && !jpeg) throw new PictureImportException(file, "it is not a PNG or JPEG picture");
-        var size = png ? PngSize(bytes) : JpegSize(bytes);
-        if (size is not (int width, int height) || width <= 0 || height <= 0)
+        if (ImageHeader.FormatOf(bytes) == ImageHeader.Format.Unknown) throw new PictureImportException(file, "it is not a PNG or JPEG picture");
+        if (!ImageHeader.TryReadSize(bytes, out int width, out int height))
             throw new PictureImportException(file, "its header cannot be read");
         if (width > MAX_SIDE || height > MAX_SIDE || (long)width * height > MAX_PIXELS)
             throw new PictureImportException(file, $"it is {width} x {height}; at most {MAX_SIDE} pixels a side and {MAX_PIXELS / 1_000_000} million pixels are read");
         return (width, height);
-    }
-
-    static (int, int)? PngSize(byte[] b)
-    {
-        // The first chunk is IHDR: width and height, big-endian.
-        if (b.Length < 24 || b[12] != 'I' || b[13] != 'H' || b[14] != 'D' || b[15] != 'R') return null;
-        long w = (long)b[16] << 24 | (long)b[17] << 16 | (long)b[18] << 8 | b[19];
-        long h = (long)b[20] << 24 | (long)b[21] << 16 | (long)b[22] << 8 | b[23];
-        return ((int)Math.Min(w, int.MaxValue), (int)Math.Min(h, int.MaxValue));
-    }
-
-    static (int, int)? JpegSize(byte[] b)
-    {
-        // Walk the segments to the first start-of-frame marker, which holds height and width.
-        int i = 2;
-        while (i + 3 < b.Length)
-        {
-            if (b[i] != 0xFF) return null;
-            int marker = b[i + 1];
-            if (marker == 0xFF) { i++; continue; }
-            if (marker == 0xD8 || marker == 0x01 || (marker >= 0xD0 && marker <= 0xD7)) { i += 2; continue; }
-            int length = b[i + 2] << 8 | b[i + 3];
-            if (length < 2) return null;
-            bool frame = marker >= 0xC0 && marker <= 0xCF && marker != 0xC4 && marker != 0xC8 && marker != 0xCC;
-            if (frame)
-            {
-                if (i + 8 >= b.Length) return null;
-                return (b[i + 7] << 8 | b[i + 8], b[i + 5] << 8 | b[i + 6]);
-            }
-            i += 2 + length;
-        }
-        return null;
     }
 
     /// <summary>The ground colours of the palettes under <paramref name="assetsRoot"/>, or the shipped ones when none can be read.</summary>

@@ -25,6 +25,10 @@ public sealed class PictureOptions
     /// <summary>The player takes the team nearest this colour; none: the largest team.</summary>
     public Color? PlayerColor;
 
+    /// <summary>A colour given as "#RRGGBB" on a command line; <see cref="ArgumentException"/> naming the option otherwise.</summary>
+    public static Color ParseColor(string option, string value)
+        => value.StartsWith('#') && Color.TryParseHtml(value, out var c) ? c : throw new ArgumentException($"{option} needs a colour #RRGGBB, not '{value}'.");
+
     public void Check()
     {
         if (Size < MIN_SIZE || Size > MAX_SIZE) throw new ArgumentException($"the picture size must be {MIN_SIZE} to {MAX_SIZE}, not {Size}");
@@ -57,7 +61,7 @@ public static class PictureQuantizer
     /// <summary>Regions smaller than this share of the arena (and never under 4 voxels) are specks.</summary>
     public const float SPECK_SHARE = 0.015f;
     const float BACKGROUND_NEAR = 0.05f, BACKGROUND_FILL = 0.08f, BACKGROUND_SUPPORT = 0.75f;
-    const float STATION_MARGIN = 0.25f;
+    const float STATION_MARGIN = 0.1f;
     const int ROOM_ROUNDS = 12;
 
     /// <summary>Reduces RGBA bytes (rows top first, as decoders give them) to a level picture, with
@@ -391,8 +395,9 @@ public static class PictureQuantizer
     }
 
     /// <summary>One pass over the regions, smallest first: a speck (a small region, or a sliver at
-    /// most two pixels thick, such as the blended rim around a logo) takes the label it borders most;
-    /// a speck with no opaque neighbour takes the label of the nearest pixel across the gap.</summary>
+    /// most two pixels thick beside another colour, such as the blended rim around a logo) takes the
+    /// label it borders most; a small speck with no opaque neighbour takes the label of the nearest
+    /// pixel across the gap.</summary>
     static bool MergeSpecks(int w, int h, int[] label)
     {
         int opaque = 0;
@@ -404,8 +409,8 @@ public static class PictureQuantizer
         foreach (var region in regions)
         {
             int own = label[region[0]];
-            if (region.Count >= threshold && HasInterior(w, h, label, region, own)) continue;
-            if (region.Exists(i => label[i] != own)) continue; // changed by an earlier merge this pass
+            bool small = region.Count < threshold;
+            if (!small && HasInterior(w, h, label, region, own)) continue;
             var shared = new Dictionary<int, int>();
             foreach (int i in region)
                 foreach (int j in Neighbours(i % w, i / w, w, h))
@@ -413,6 +418,8 @@ public static class PictureQuantizer
             int target = -1, most = 0;
             foreach (var (k, n) in shared)
                 if (n > most || (n == most && k < target)) { most = n; target = k; }
+            // A thin shape standing alone (a ring drawn small) is a shape, not a rim.
+            if (target < 0 && !small) continue;
             if (target < 0) target = NearestOtherLabel(w, h, label, region, own);
             if (target < 0) continue; // the only region of the only label
             foreach (int i in region) label[i] = target;
@@ -506,7 +513,9 @@ public static class PictureQuantizer
             if (problems.Count == 0)
             {
                 if (carved > 0) result.Notes.Add($"{carved} pixels left as holes to make room for the stations");
-                if (joined > 0) result.Notes.Add($"{joined} teams joined a neighbour: their stations would have stood together");
+                if (joined > 0) result.Notes.Add(joined == 1
+                    ? "1 team joined a neighbour: its station would have stood on another"
+                    : $"{joined} teams joined a neighbour: their stations would have stood on others");
                 return;
             }
 

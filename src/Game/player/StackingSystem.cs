@@ -22,7 +22,18 @@ public class StackingSystem : Behaviour
 
     public event Action OnStackEmpty;
     public event Action OnFirstItemAddedToStack;
-    public static event Action<Item> OnBlobPicked;
+    public static event Action<Item> OnBlobPicked
+    {
+        add => Listeners.Here.BlobPicked += value;
+        remove => Listeners.Here.BlobPicked -= value;
+    }
+
+    // The class-wide event's subscribers, held per runtime (tests run many at once).
+    sealed class Listeners
+    {
+        public Action<Item> BlobPicked;
+        public static Listeners Here => Runtime.CurrentLocal<Listeners>();
+    }
 
     protected override void Awake()
     {
@@ -41,7 +52,7 @@ public class StackingSystem : Behaviour
     {
         int n = m_ItemsInStack.Count;
         if (!(n < m_MaxAllowedItems)) return;
-        OnBlobPicked?.Invoke(item);
+        Listeners.Here.BlobPicked?.Invoke(item);
         Log.Info("Fired Eveent");
         item.LocalMoveToWithY(Vector3.UnitY * (m_ItemSpacing * n), m_ItemLocalRotation, m_StackOriginTransform, blobColor, m_OnItemLanded ??= OnItemLanded);
         item.IsAvailableForPickup = false;

@@ -8,6 +8,28 @@ public class DestroyParticleAfter : Behaviour
     public float DestroyDelay;
     protected ParticleSystem _particleSystem;
     protected float _startTime;
+    // The manager that lent this copy takes it back instead of its being destroyed.
+    Halvo.Tech.ParticleManager m_Lender;
+    Template m_Template;
+    System.Numerics.Quaternion m_MadeRotation;
+    System.Numerics.Vector3 m_MadeScale;
+
+    internal void Lend(Halvo.Tech.ParticleManager lender, Template template)
+    {
+        m_Lender = lender;
+        m_Template = template;
+        m_MadeRotation = transform.rotation;
+        m_MadeScale = transform.localScale;
+    }
+
+    /// <summary>Played again after being taken back: posed as when it was made, the delay counting from now.</summary>
+    internal void Restarted()
+    {
+        transform.SetParent(null, false);
+        transform.rotation = m_MadeRotation;
+        transform.localScale = m_MadeScale;
+        if (DestroyDelay != 0f) _startTime = Time.time;
+    }
 
     protected override void Start()
     {
@@ -25,6 +47,11 @@ public class DestroyParticleAfter : Behaviour
     public virtual void DestroyParticleSystem()
     {
         if (transform.parent != null && DestroyParent) Destroy(transform.parent.gameObject);
+        else if (m_Lender != null && gameObject.activeSelf)
+        {
+            m_Lender.TakeBack(this, m_Template);
+            return;
+        }
         Destroy(gameObject);
     }
 }

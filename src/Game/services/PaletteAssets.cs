@@ -11,6 +11,7 @@ namespace Halvo.Tech;
 public static class PaletteAssets
 {
     public const string IndexFile = "palettes.json";
+    const long MAX_TEXTURE_BYTES = 32L << 20;
 
     public sealed class Loaded
     {
@@ -39,11 +40,16 @@ public static class PaletteAssets
             var config = new PaletteManager.PaletteConfig
             {
                 SetKey = setKey,
-                LoopEvery = world.TryGetProperty("LoopEvery", out var every) && every.ValueKind == JsonValueKind.Number ? every.GetInt32() : 1,
+                LoopEvery = !world.TryGetProperty("LoopEvery", out var every) ? 1
+                    : every.ValueKind == JsonValueKind.Number && every.TryGetInt32(out int n) && n >= 1 ? n
+                    : throw Bad(indexPath, $"\"LoopEvery\" of {key} must be a whole number of at least 1"),
             };
             foreach (var name in Array(world, "PaletteSet", indexPath))
             {
                 string id = name.ValueKind == JsonValueKind.String ? name.GetString() : throw Bad(indexPath, "a palette set lists palette names");
+                // A palette is named, not pathed: a name that leaves the folder is refused.
+                if (id.Length == 0 || id != Path.GetFileName(id) || id is "." or ".." || id.Contains('\0'))
+                    throw Bad(indexPath, $"a palette set names '{id}', which is not a plain palette name");
                 if (!palettes.TryGetValue(id, out var palette))
                     palettes[id] = palette = LoadPalette(Path.Combine(folder, id + ".json"), id);
                 config.PaletteSet.Add(palette);
@@ -51,6 +57,13 @@ public static class PaletteAssets
             if (config.PaletteSet.Count == 0) throw Bad(indexPath, $"the palette world {setKey} has no palettes");
             result.Configs.Add(config);
         }
+        // A label the settings do not know would fail only when the palette is applied, mid-game.
+        var labels = result.Settings.colorConfig.Concat(result.Settings.textureConfig).Concat(result.Settings.floatConfig)
+            .Select(m => m.Label).ToHashSet(StringComparer.Ordinal);
+        foreach (var (id, palette) in palettes)
+            foreach (string label in palette.colorConfigs.Select(c => c.Label).Concat(palette.textureConfigs.Select(c => c.Label)).Concat(palette.floatConfigs.Select(c => c.Label)))
+                if (!labels.Contains(label))
+                    throw Bad(Path.Combine(folder, id + ".json"), $"unknown label '{label}'; {IndexFile} defines {string.Join(", ", labels.Order(StringComparer.Ordinal))}");
         return result;
     }
 
@@ -61,6 +74,8 @@ public static class PaletteAssets
         var palette = new Palette { name = name };
         foreach (var e in Optional(root, "colorConfigs", path))
             palette.colorConfigs.Add(new Palette.ColorConfig { Label = Text(e, "Label", path), Color = ColorOf(e, "Color", path) });
+        foreach (var e in Optional(root, "textureConfigs", path))
+            palette.textureConfigs.Add(new Palette.TextureConfig { Label = Text(e, "Label", path), Texture = TextureOf(e, path) });
         foreach (var e in Optional(root, "floatConfigs", path))
         {
             if (!e.TryGetProperty("Value", out var v) || v.ValueKind != JsonValueKind.Number)
@@ -70,6 +85,31 @@ public static class PaletteAssets
         if (root.TryGetProperty("fogColor", out _)) palette.fogColor = ColorOf(root, "fogColor", path);
         if (root.TryGetProperty("ambientLightColor", out _)) palette.ambientLightColor = ColorOf(root, "ambientLightColor", path);
         return palette;
+    }
+
+    /// <summary>A picture beside the palette ("Texture": a path inside the palette's folder), checked
+    /// now so a missing or unreadable one is refused with the palette rather than drawn white later.</summary>
+    static Texture TextureOf(JsonElement e, string path)
+    {
+        string file = Text(e, "Texture", path);
+        if (file.Length == 0 || file.Contains('\0') || Path.IsPathRooted(file))
+            throw Bad(path, $"the texture '{file}' is not a file inside the palette folder");
+        string folder = Path.GetDirectoryName(Path.GetFullPath(path));
+        string full = Path.GetFullPath(Path.Combine(folder, file));
+        if (!full.StartsWith(folder + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+            throw Bad(path, $"the texture '{file}' is not a file inside the palette folder");
+        if (!File.Exists(full)) throw Bad(path, $"the texture file '{file}' does not exist");
+        byte[] data;
+        try { data = BoundedFile.ReadAllBytes(full, MAX_TEXTURE_BYTES); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            throw Bad(path, $"the texture file '{file}' cannot be read: {ex.Message}");
+        }
+        if (!ImageHeader.TryReadSize(data, out int w, out int h) || w <= 0 || h <= 0)
+            throw Bad(path, $"the texture file '{file}' is no PNG or JPEG picture");
+        // The renderer finds textures below the assets folder.
+        string assetPath = Path.GetRelativePath(Path.GetFullPath(PaintArena.Game.AssetJson.AssetsRoot), full).Replace('\\', '/');
+        return Texture.FromFile(assetPath, Path.GetFileNameWithoutExtension(file));
     }
 
     static void ReadMaterials(JsonElement settings, string list, List<PaletteSettings.MaterialConfig> into, Func<string, Material> materialByName, string path)
@@ -91,9 +131,9 @@ public static class PaletteAssets
     {
         try
         {
-            return JsonDocument.Parse(File.ReadAllBytes(path), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            return JsonDocument.Parse(BoundedFile.ReadJson(path, 1L << 20), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, AllowDuplicateProperties = false });
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
         {
             throw new InvalidDataException($"Palette file '{path}' cannot be read: {e.Message}", e);
         }
@@ -103,7 +143,7 @@ public static class PaletteAssets
         }
     }
 
-    static InvalidDataException Bad(string path, string problem) => new($"Palette file '{path}': {problem}.");
+    static InvalidDataException Bad(string path, string problem) => new(Log.Printable($"Palette file '{path}': {problem}."));
 
     static JsonElement Required(JsonElement o, string name, string path)
         => o.ValueKind == JsonValueKind.Object && o.TryGetProperty(name, out var v) ? v : throw Bad(path, $"\"{name}\" is missing");

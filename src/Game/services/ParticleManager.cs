@@ -17,6 +17,10 @@ public class ParticleManager : Behaviour, IHalvoManager
 
     public List<Config> particlesConfiguration = new();
     Dictionary<Bindings.Particles, Config> m_Particles = new();
+    // Finished copies that remove themselves (DestroyParticleAfter) come back here to be played
+    // again: effects are played many times a second in a match, and a new copy each time was
+    // most of a match's garbage.
+    readonly Dictionary<Template, Stack<DestroyParticleAfter>> m_Spare = new();
 
     public void Init()
     {
@@ -29,7 +33,7 @@ public class ParticleManager : Behaviour, IHalvoManager
     public ParticleSystem PlayParticle(Bindings.Particles particle, Vector3 position, Quaternion? rotation = null, Vector3? localScale = null)
     {
         var config = m_Particles[particle];
-        var go = config.particleSystem.Instantiate();
+        var go = Reuse(config.particleSystem) ?? Lend(config.particleSystem.Instantiate(), config.particleSystem);
         var t = go.transform;
         t.position = position + config.positionOffset;
         if (rotation.HasValue) t.rotation = rotation.Value;
@@ -37,6 +41,38 @@ public class ParticleManager : Behaviour, IHalvoManager
         var effect = EffectOn(go);
         effect?.Play();
         return effect;
+    }
+
+    GameObject Reuse(Template template)
+    {
+        if (!m_Spare.TryGetValue(template, out var spare)) return null;
+        while (spare.Count > 0)
+        {
+            var copy = spare.Pop();
+            if (copy == null) continue; // destroyed while spare (a scene change)
+            var go = copy.gameObject;
+            copy.Restarted();
+            go.SetActive(true);
+            return go;
+        }
+        return null;
+    }
+
+    GameObject Lend(GameObject go, Template template)
+    {
+        var after = go.GetComponent<DestroyParticleAfter>();
+        if (after != null && !after.DestroyParent) after.Lend(this, template);
+        return go;
+    }
+
+    /// <summary>A finished copy handed back by its <see cref="DestroyParticleAfter"/>: hidden until played again.</summary>
+    internal void TakeBack(DestroyParticleAfter copy, Template template)
+    {
+        var effect = EffectOn(copy.gameObject);
+        if (effect != null) { effect.Stop(true, true); }
+        copy.gameObject.SetActive(false);
+        if (!m_Spare.TryGetValue(template, out var spare)) m_Spare[template] = spare = new Stack<DestroyParticleAfter>();
+        spare.Push(copy);
     }
 
     /// <summary>A copy of the effect under <paramref name="parent"/> at a local position, not played.</summary>

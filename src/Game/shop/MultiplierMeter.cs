@@ -46,6 +46,8 @@ public class MultiplierMeter : Behaviour
     public int pickedMultiplier = 2;
     public bool m_Stop;
     public bool m_WasUserRewarded;
+    /// <summary>The plain winnings went out when the ad closed without a reward.</summary>
+    public bool m_PaidPlainWinnings;
     public CurrencyManager m_CurrencyManager;
     public AdsManager m_AdsManager;
 
@@ -142,14 +144,19 @@ public class MultiplierMeter : Behaviour
         m_AdsManager.ShowRewardedAdIfAvailable(
             () =>
             {
+                if (m_WasUserRewarded) return;
                 m_WasUserRewarded = true;
-                m_CurrencyManager.IncrementCurrencyCountBy(Bindings.Currency.Coin, coinsEarnedInLevel * pickedMultiplier);
+                // A reward that comes after the close tops the plain winnings up to the multiplied
+                // ones instead of paying them on top.
+                int paid = m_PaidPlainWinnings ? coinsEarnedInLevel : 0;
+                m_CurrencyManager.IncrementCurrencyCountBy(Bindings.Currency.Coin, coinsEarnedInLevel * pickedMultiplier - paid);
                 if (m_CoinCollectEffect != null) m_CoinCollectEffect.PickCoins(REWARDED_BURST);
             },
             () =>
             {
                 DisableButtons();
-                if (m_WasUserRewarded) return;
+                if (m_WasUserRewarded || m_PaidPlainWinnings) return;
+                m_PaidPlainWinnings = true;
                 m_CurrencyManager.IncrementCurrencyCountBy(Bindings.Currency.Coin, coinsEarnedInLevel);
                 if (m_CoinCollectEffect != null) m_CoinCollectEffect.PickCoins(PLAIN_BURST);
             },

@@ -20,7 +20,9 @@ public class ScreenManager : Behaviour, IHalvoManager, ISceneSwitchNotifier
     public void SwitchScene(int sceneNumber)
     {
         if (m_LoadingPanel != null) m_LoadingPanel.SetActive(true);
-        OnBeforeSwitchScene?.Invoke();
+        // A listener that fails (a save the disk refuses) must not keep the loading panel up for good.
+        try { OnBeforeSwitchScene?.Invoke(); }
+        catch (Exception e) { Log.Error($"Before switching to scene {sceneNumber}: {e.Message}"); }
         StartCoroutine(LoadAsync(sceneNumber, PANEL_MIN_TIME));
     }
 

@@ -9,15 +9,32 @@ using PaintArena.Engine;
 /// </summary>
 public static class ScreenRequests
 {
-    public static event Action<Bindings.GameCanvasScreenTypes> ShowRequested;
+    // Held per runtime: tests run many at once.
+    sealed class Listeners
+    {
+        public Action<Bindings.GameCanvasScreenTypes> ShowRequested, Fallback;
+    }
+
+    static Listeners Here => Runtime.CurrentLocal<Listeners>();
+
+    public static event Action<Bindings.GameCanvasScreenTypes> ShowRequested
+    {
+        add => Here.ShowRequested += value;
+        remove => Here.ShowRequested -= value;
+    }
 
     /// <summary>Answers a request nobody else takes.</summary>
-    public static Action<Bindings.GameCanvasScreenTypes> Fallback;
+    public static Action<Bindings.GameCanvasScreenTypes> Fallback
+    {
+        get => Here.Fallback;
+        set => Here.Fallback = value;
+    }
 
     public static void Show(Bindings.GameCanvasScreenTypes screen)
     {
-        if (ShowRequested != null) ShowRequested(screen);
-        else if (Fallback != null) Fallback(screen);
+        var here = Here;
+        if (here.ShowRequested != null) here.ShowRequested(screen);
+        else if (here.Fallback != null) here.Fallback(screen);
         else Log.Warning($"No screen manager to show {screen}");
     }
 }

@@ -30,6 +30,13 @@ public class UIManager : Behaviour, IHalvoManager
 
     public Bindings.GameCanvasScreenTypes CurrentScreenType => m_CurrentScreenType;
 
+    /// <summary>Raised after a screen has been shown, with that screen.</summary>
+    public event Action<Bindings.GameCanvasScreenTypes> ScreenShown;
+
+    /// <summary>Whether <paramref name="screenType"/> is the screen up now and has objects to show.</summary>
+    public bool IsShowing(Bindings.GameCanvasScreenTypes screenType)
+        => m_CurrentScreenType == screenType && ObjectsOf(screenType).Count > 0;
+
     public void Init()
     {
         m_ScreenToUIObjects = new Dictionary<Bindings.GameCanvasScreenTypes, List<IUIObject>>();
@@ -73,6 +80,7 @@ public class UIManager : Behaviour, IHalvoManager
         m_CurrentScreenType = screenType;
         foreach (var uiObject in next)
             if (uiObject != null) uiObject.gameObject.SetActive(true);
+        ScreenShown?.Invoke(screenType);
     }
 
     public void HideCanvasScreen(Bindings.GameCanvasScreenTypes screenType)

@@ -1,9 +1,10 @@
 using PaintArena.Engine;
 
 /// <summary>
-/// Counts the paint-battle matches of a run and, in unattended runs, moves on after each result:
-/// the same level again after a loss, the next one after a win (the stored level decides), and
-/// quits after the requested number of matches. Kept across scene loads.
+/// Drives the paint-battle matches of a run: tells each match's start and end to its
+/// <see cref="Report"/>, attaches the bot in autoplay runs, and in unattended runs moves on after
+/// each result (the same level again after a loss, the next one after a win: the stored level
+/// decides) and quits after the requested number of matches. Kept across scene loads.
 /// </summary>
 public class MatchSession : Behaviour
 {
@@ -36,50 +37,18 @@ public class MatchSession : Behaviour
             screens.m_StartButtonName = startButton;
             screens.m_ButtonNames = [startButton, .. resultButtons];
         }
-        var s = runtime.Summary;
-        s.Set("matches", () => session.Matches.ToString());
-        s.Set("won", () => session.Won.ToString());
-        s.Set("lost", () => session.Lost.ToString());
-        s.Set("undecided", () => session.Undecided.ToString());
-        s.Set("winner", () => session.Results.Count > 0 ? session.Results[^1].Winner.ToString() : "none");
-        s.Set("match_seconds", () => RunSummary.Format(session.SimSecondsInMatches));
-        s.Set("shots", () => session.Shots.ToString());
-        s.Set("shots_on_arena", () => session.ShotsOnArena.ToString());
-        s.Set("level", () => StoredLevel(runtime).ToString());
-        s.Set("sim_seconds", () => RunSummary.Format(runtime.Clock.time));
-        s.Set("alloc_per_frame_bytes", () => RunSummary.Format(session.AllocatedPerFrame));
+        session.Report.AddTo(runtime);
         return session;
     }
 
-    /// <summary>The level number in the save file, as the next start would read it.</summary>
-    static int StoredLevel(Runtime runtime)
-    {
-        var db = runtime.SaveFiles.Open(Halvo.Tech.DBManager.DB_FILE_NAME);
-        return db.Load(Halvo.Tech.HCController.DEFAULT_HC_CONTROLLER_PAYLOAD_KEY, new Halvo.Tech.HCController.Payload()).CurrentLevelNumber;
-    }
-
-    public int Matches { get; private set; }
-    public int Won { get; private set; }
-    public int Lost { get; private set; }
-    /// <summary>Matches given up at the time limit of unattended runs.</summary>
-    public int Undecided { get; private set; }
-    /// <summary>Seconds of play in the matches played, from the start of play (the start screen left) to the result.</summary>
-    public float SimSecondsInMatches { get; private set; }
-    /// <summary>Shots fired in the matches played, and how many of them touched the arena.</summary>
-    public long Shots { get; private set; }
-    public long ShotsOnArena { get; private set; }
-    /// <summary>Bytes allocated on the main thread over frames of play, level loads excluded.</summary>
-    public long PlayAllocatedBytes { get; private set; }
-    public long PlayFrames { get; private set; }
-    /// <summary>Matches played; Winner is the winning group, -1 for an undecided match.</summary>
-    public readonly List<(int Level, bool Won, int Winner, float Seconds)> Results = new();
+    /// <summary>The run's matches so far.</summary>
+    public readonly MatchReport Report = new();
 
     float m_MatchStart;
+    int m_LoadFrame = -1;
     bool m_PlayStarted;
     float m_NextLoadAt = -1f;
     bool m_InMatch;
-    long m_LastAllocated = -1;
-    int m_LoadFrame = -1;
 
     protected override void Awake()
     {
@@ -100,7 +69,7 @@ public class MatchSession : Behaviour
         m_NextLoadAt = -1f;
         m_WaitingForButton = false;
         m_LoadFrame = Time.frameCount;
-        m_LastAllocated = -1;
+        Report.LevelLoaded(m_LoadFrame);
         if (GameManager.Current == null) return;
         m_InMatch = true;
         m_PlayStarted = false;
@@ -125,56 +94,53 @@ public class MatchSession : Behaviour
     {
         if (!m_InMatch) return;
         bool won = winner == 0;
-        if (won) Won++; else Lost++;
-        float seconds = EndMatch(winner, won);
-        Log.Info($"Match {Matches}: level {Results[^1].Level} {(won ? "won" : "lost")} in {seconds:0.0} s");
+        float seconds = EndMatch(winner, won, undecided: false);
+        Log.Info($"Match {Report.Matches}: level {Report.Results[^1].Level} {(won ? "won" : "lost")} in {seconds:0.0} s");
         if (m_Unattended) m_NextLoadAt = Time.time + m_NextMatchDelay;
     }
 
     /// <summary>Books the match that is ending and returns its seconds of play.</summary>
-    float EndMatch(int winner, bool won)
+    float EndMatch(int winner, bool won, bool undecided)
     {
         m_InMatch = false;
-        Matches++;
         float seconds = m_PlayStarted ? Time.time - m_MatchStart : 0f;
-        SimSecondsInMatches += seconds;
-        Shots += ShotCounter.Shots;
-        ShotsOnArena += ShotCounter.OnArena;
         int level = Halvo.Tech.HalvoSDK.Instance?.Controller?.CurrentLevelNumber ?? 0;
-        Results.Add((level, won, winner, seconds));
+        Report.Book(level, winner, won, undecided, seconds, ShotCounter.Shots, ShotCounter.OnArena);
         return seconds;
     }
 
     protected override void Update()
     {
-        long now = GC.GetAllocatedBytesForCurrentThread();
-        // Frames right after a level load are the load's, not play's.
-        if (m_LastAllocated >= 0 && Time.frameCount > m_LoadFrame + 2)
-        {
-            PlayAllocatedBytes += now - m_LastAllocated;
-            PlayFrames++;
-        }
-        m_LastAllocated = now;
+        Report.SampleFrame(Time.frameCount);
         // Play starts when the start screen has gone: time spent on it is nobody's match.
-        if (m_InMatch && !m_PlayStarted && GameManager.Current != null && !ScreenAutoplay.StartScreenUp)
+        if (m_InMatch && !m_PlayStarted && GameManager.Current is { HasMatchStarted: true })
         {
             m_PlayStarted = true;
             m_MatchStart = Time.time;
             ShotCounter.Reset();
         }
         if (m_Autoplay && m_InMatch && m_PlayStarted && !m_BotAttached) AttachBot();
+        // Nobody reads the problem panel of an unattended run: its skip is taken, as a player would.
+        if (m_Unattended && m_InMatch && GameManager.Current is { LevelProblem: not null } && Time.frameCount > m_LoadFrame + 30)
+        {
+            m_InMatch = false;
+            Report.Skip();
+            if (m_MatchesToPlay > 0 && Report.Matches + Report.Skipped >= m_MatchesToPlay) { Application.Quit(); return; }
+            if (Halvo.Tech.HCController.HasInstance) Halvo.Tech.HCController.Instance.SkipLevel();
+            SceneManager.LoadScene(SceneManager.GetActiveScene().buildIndex);
+            return;
+        }
 
         if (m_Unattended && m_InMatch && m_PlayStarted && Time.time - m_MatchStart > m_MaxMatchSeconds)
         {
             Log.Warning($"Match undecided after {m_MaxMatchSeconds:0} s of play; moving on.");
-            Undecided++;
-            EndMatch(-1, false);
+            EndMatch(-1, false, undecided: true);
             m_NextLoadAt = Time.time;
         }
 
         if (m_NextLoadAt < 0f || Time.time < m_NextLoadAt) return;
         m_NextLoadAt = -1f;
-        if (m_MatchesToPlay > 0 && Matches >= m_MatchesToPlay)
+        if (m_MatchesToPlay > 0 && Report.Matches + Report.Skipped >= m_MatchesToPlay)
         {
             Application.Quit();
             return;
@@ -190,11 +156,9 @@ public class MatchSession : Behaviour
         SceneManager.LoadScene(SceneManager.GetActiveScene().buildIndex);
     }
 
-    public bool WantsMoreMatches => m_MatchesToPlay <= 0 || Matches < m_MatchesToPlay;
+    public bool WantsMoreMatches => m_MatchesToPlay <= 0 || Report.Matches + Report.Skipped < m_MatchesToPlay;
 
     /// <summary>Seconds the session waits for the screen bot's next/retry tap before it reloads the level itself.</summary>
     public float m_ButtonWait = 10f;
     bool m_WaitingForButton;
-
-    public double AllocatedPerFrame => PlayFrames == 0 ? 0 : (double)PlayAllocatedBytes / PlayFrames;
 }

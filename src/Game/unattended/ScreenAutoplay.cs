@@ -29,12 +29,6 @@ public class ScreenAutoplay : Behaviour
     /// <summary>Taps made, for the run's checks.</summary>
     public int Taps { get; private set; }
 
-    /// <summary>True while the start screen waits for its tap (play has not begun).</summary>
-    public static bool StartScreenUp
-        => HalvoSDK.HasInstance && HalvoSDK.Instance.TryGetManager<UIManager>(out var ui)
-           && ui.CurrentScreenType == Bindings.GameCanvasScreenTypes.StartScreen
-           && ui.ObjectsOf(Bindings.GameCanvasScreenTypes.StartScreen).Count > 0;
-
     protected override void Update()
     {
         var input = InputSystem.Get();

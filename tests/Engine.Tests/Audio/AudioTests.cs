@@ -61,9 +61,9 @@ public class AudioTests : IDisposable
 
     public static TheoryData<string, Func<AudioClip>> Synth => new()
     {
-        { "pop", () => SoundSynth.Pop() }, { "splash", SoundSynth.Splash }, { "shot", SoundSynth.Shot },
-        { "coin", SoundSynth.Coin }, { "click", SoundSynth.Click }, { "thud", SoundSynth.Thud },
-        { "fanfare", SoundSynth.Fanfare }, { "lowtone", SoundSynth.LowTone },
+        { "tone", () => SoundSynth.Make("tone", 0.2f, (t, d, n) => MathF.Sin(2f * MathF.PI * 440f * t) * SoundSynth.Env(t, d, 0.002f, 5f)) },
+        { "noise", () => SoundSynth.MakeNoise("noise", 0.3f, 0.2f, (t, d, noise) => noise * SoundSynth.Env(t, d, 0.01f, 6f)) },
+        { "square", () => SoundSynth.Make("square", 0.1f, (t, d, n) => 0.8f * SoundSynth.Square(440f * t) * SoundSynth.Env(t, d, 0f, 1f)) },
     };
 
     [Theory]

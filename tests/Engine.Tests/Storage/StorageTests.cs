@@ -121,8 +121,11 @@ public class StorageTests : IDisposable
     {
         { "gameData.es3", Encoding.UTF8.GetBytes("\u0001\u0002 this is not json") },
         { "gameData.es3", Encoding.UTF8.GetBytes("[1, 2, 3]") },
-        { "settings.json", Encoding.UTF8.GetBytes("{ \"KEY\": { \"nested\": true } }") },
         { "settings.json", Encoding.UTF8.GetBytes("{ truncated") },
+        // A key given twice: which one is right cannot be told, and the parser's own error must not escape.
+        { "gameData.es3", Encoding.UTF8.GetBytes("{\"version\":1,\"entries\":{\"DEFAULT_HC_CONTROLLER_PAYLOAD_KEY\":{\"CurrentLevelNumber\":4},\"DEFAULT_HC_CONTROLLER_PAYLOAD_KEY\":null}}") },
+        { "SaveFile.es3", Encoding.UTF8.GetBytes("{\"version\":1,\"version\":2,\"entries\":{}}") },
+        { "settings.json", Encoding.UTF8.GetBytes("{\"KEY_PREFIX_CURRENCY_MANAGER_CURRENCY_COUNT_Coin\":5,\"KEY_PREFIX_CURRENCY_MANAGER_CURRENCY_COUNT_Coin\":900}") },
     };
 
     [Theory]
@@ -143,6 +146,65 @@ public class StorageTests : IDisposable
         var aside = Directory.GetFiles(m_World.DataPath, name + ".broken-*");
         Assert.Equal(garbage, File.ReadAllBytes(Assert.Single(aside)));
         Assert.False(File.Exists(PathOf(name)));
+    }
+
+    [Fact]
+    public void AnOddValueInTheSettingsCostsOnlyItsOwnKey()
+    {
+        Directory.CreateDirectory(m_World.DataPath);
+        // A BOM from an editor, then values of every odd kind around the ones that matter.
+        File.WriteAllBytes(PathOf("settings.json"), [0xEF, 0xBB, 0xBF, .. Encoding.UTF8.GetBytes(
+            "{\"KEY_PREFIX_CURRENCY_MANAGER_CURRENCY_COUNT_Coin\": \"1234\", \"flag\": true, \"gone\": null, \"obj\": {\"a\": 1}, " +
+            "\"list\": [1], \"KEY_INVENTORY_BOUGHT\": \"Item1:Item2\", \"big\": 1e12, \"low\": -1e12, \"KEY_\\u0000NUL\": false}")]);
+        using var log = Log.Capture();
+
+        Assert.Equal(1234, PlayerPrefs.GetInt("KEY_PREFIX_CURRENCY_MANAGER_CURRENCY_COUNT_Coin")); // a count written as text is read
+        Assert.Equal("Item1:Item2", PlayerPrefs.GetString("KEY_INVENTORY_BOUGHT"));
+        Assert.Equal(int.MaxValue, PlayerPrefs.GetInt("big"));
+        Assert.Equal(int.MinValue, PlayerPrefs.GetInt("low"));
+        foreach (var dropped in new[] { "flag", "gone", "obj", "list" })
+        {
+            Assert.False(PlayerPrefs.HasKey(dropped));
+            Assert.Single(log.Warnings, w => w.Contains($"key '{dropped}'"));
+        }
+        Assert.Contains(log.Warnings, w => w.Contains("KEY_\\u0000NUL"));
+        Assert.DoesNotContain(log.Warnings, w => w.Contains('\0'));
+        Assert.Empty(Directory.GetFiles(m_World.DataPath, "settings.json.broken-*"));
+    }
+
+    [Fact]
+    public void AStoredNullReadsAsTheDefault()
+    {
+        Directory.CreateDirectory(m_World.DataPath);
+        File.WriteAllText(PathOf("gameData.es3"), "{\"version\":1,\"entries\":{\"progress\":null,\"coins\":null}}");
+        var file = m_World.Runtime.SaveFiles.Open("gameData.es3");
+        Assert.Equal(11, file.Load("progress", Sample()).level);
+        Assert.Equal(-1, file.Load("coins", -1));
+    }
+
+    [Fact]
+    public void AWriteTheFolderRefusesIsReportedOnceAndTheGamePlaysOn()
+    {
+        // A folder where the file should be: the rename over it fails, as on a read-only or full disk.
+        Directory.CreateDirectory(PathOf("gameData.es3"));
+        Directory.CreateDirectory(PathOf("settings.json"));
+        using var log = Log.Capture();
+        var file = m_World.Runtime.SaveFiles.Open("gameData.es3");
+        file.Save("coins", 3);
+        Assert.False(file.TryCommit());
+        Assert.False(file.TryCommit());
+        PlayerPrefs.SetInt("coins", 3);
+        PlayerPrefs.Save();
+        m_World.Runtime.SaveFiles.Default.Save("Dummy", "Dummy"); // written at once: must not throw either
+        m_World.Runtime.NotifyQuit();
+
+        Assert.Equal(3, file.Load("coins", 0));
+        Assert.Equal(3, PlayerPrefs.GetInt("coins"));
+        var warning = Assert.Single(log.Warnings);
+        Assert.Contains("progress will not be saved", warning);
+        Assert.Contains(m_World.DataPath, warning);
+        Assert.True(m_World.Runtime.StorageFailed);
+        Assert.Empty(Directory.GetFiles(m_World.DataPath, "*.tmp"));
     }
 
     [Fact]

@@ -12,11 +12,9 @@ sealed class BattleFixture : IDisposable
 
     public static readonly Color Blue = Color.FromBytes(47, 140, 255), Red = Color.FromBytes(255, 79, 94), Yellow = Color.FromBytes(255, 201, 40);
 
-    // Bare arenas: no stations or player, whatever earlier tests put in the slots.
-    readonly (Template, Template, Template) m_SavedSlots = (BattleTemplates.PlayerStation, BattleTemplates.RivalStation, BattleTemplates.Player);
-
     public BattleFixture(int goal = 60, float offset = 1f)
     {
+        // Bare arenas: no stations or player (the slots are this runtime's).
         (BattleTemplates.PlayerStation, BattleTemplates.RivalStation, BattleTemplates.Player) = ((Template)null, (Template)null, (Template)null);
         Manager = BattleStage.Create(new ArenaSettings { Offset = offset, PercentRequiredForCompletion = goal }, m =>
         {
@@ -53,7 +51,10 @@ sealed class BattleFixture : IDisposable
     /// <summary>Builds the arena and steps one frame so the voxels record their rest height.</summary>
     public void Build(LevelPicture picture)
     {
-        Manager.InitialiseLevel(picture, Setup(5));
+        // The arena builder itself: the match manager would refuse a single-colour picture.
+        Manager.LevelArenaImage = picture;
+        Manager.ColorSetup = Setup(5);
+        Creator.CreateCanvas(picture);
         Test.Step();
     }
 
@@ -65,6 +66,5 @@ sealed class BattleFixture : IDisposable
     public void Dispose()
     {
         Test.Dispose();
-        (BattleTemplates.PlayerStation, BattleTemplates.RivalStation, BattleTemplates.Player) = m_SavedSlots;
     }
 }

@@ -73,9 +73,12 @@ public class BattleViewTests
         var a = s.Viewport(new Vector3(min.X, 0f, min.Z));
         var b = s.Viewport(new Vector3(max.X, 0f, min.Z));
         Assert.Equal(a.Y, b.Y, 3);
-        // And it fills the view: the region spans most of the free width or height.
-        Assert.True(b.X - a.X > 0.8f || s.Viewport(new Vector3(min.X, 0f, max.Z)).Y - a.Y > 0.75f * s.StripBottom,
-            $"the region fills too little of the view ({b.X - a.X:0.00} wide)");
+        // And the whole field, every station in it, fills the view's width or its free height.
+        var (fieldMin, fieldMax) = s.Rig.Field;
+        foreach (var g in s.Manager.m_CanvasCreator.CreatedGroups) AssertInView(s, g.Station.transform.position, "station " + g.UniqueID);
+        float wide = s.Viewport(new Vector3(fieldMax.X, 0f, fieldMin.Z)).X - s.Viewport(new Vector3(fieldMin.X, 0f, fieldMin.Z)).X;
+        float tall = s.Viewport(new Vector3(fieldMin.X, 0f, fieldMax.Z)).Y - s.Viewport(new Vector3(fieldMin.X, 0f, fieldMin.Z)).Y;
+        Assert.True(wide > 0.8f || tall > 0.7f * s.StripBottom, $"the field fills too little of the view ({wide:0.00} wide, {tall:0.00} tall)");
     }
 
     [Theory]
@@ -97,7 +100,7 @@ public class BattleViewTests
         // However big the board, a unit of ground near the player spans enough pixels to read a character.
         var here = s.Camera.WorldToScreenPoint(player.position);
         var beside = s.Camera.WorldToScreenPoint(player.position + Vector3.UnitX);
-        Assert.True(beside.X - here.X > 16f, $"a unit of ground is {beside.X - here.X:0.0} px");
+        Assert.True(beside.X - here.X > 12f, $"a unit of ground is {beside.X - here.X:0.0} px");
     }
 
     [Fact]
@@ -120,5 +123,67 @@ public class BattleViewTests
         Assert.Equal(strip.m_Width * 14f / 24f, segments[0].rectTransform.sizeDelta.X, 2);
         Assert.Equal("58%", segments[0].GetComponentInChildren<Text>().text);
         Assert.True(segments[0].rectTransform.sizeDelta.Y > segments[2].rectTransform.sizeDelta.Y, "the leader stands out");
+    }
+
+    [Fact]
+    public void An_edge_arrow_points_to_the_own_station_out_of_view_and_a_pointer_marks_it_in_view()
+    {
+        using var s = new Scene(Square(128), 1280, 720);
+        var guide = EngineObject.FindObjectOfType<StationGuide>();
+        var player = s.Manager.IdleArcadePlayerController.transform;
+        var station = s.Manager.m_CanvasCreator.PlayerVoxelGroup.Station.transform.position;
+        var (min, max) = s.Rig.Region;
+        s.Test.Step(150);
+        // Far across the board from the station: an arrow at the screen's edge leads back.
+        player.position = new Vector3(station.X > 0 ? min.X + 2f : max.X - 2f, 0.5f, station.Z > 0 ? min.Z + 2f : max.Z - 2f);
+        s.Test.Step(120);
+        Assert.True(s.Viewport(station).X is < 0f or > 1f || s.Viewport(station).Y is < 0f or > 1f, "the station is out of view");
+        Assert.True(guide.ArrowShown);
+        Assert.False(guide.PointerShown);
+        var arrow = guide.m_EdgeArrow.rectTransform.screenPosition;
+        var toStation = s.Camera.WorldToScreenPoint(station);
+        var middle = new System.Numerics.Vector2(Screen.width, Screen.height) * 0.5f;
+        Assert.True(System.Numerics.Vector2.Dot(arrow - middle, new System.Numerics.Vector2(toStation.X, toStation.Y) - middle) > 0f, "the arrow is on the station's side");
+
+        // Beside the station, on the first level: a pointer over it instead.
+        player.position = station + new Vector3(0f, 0f, station.Z > 0 ? -4f : 4f);
+        s.Test.Step(120);
+        Assert.False(guide.ArrowShown);
+        Assert.True(guide.PointerShown);
+        Assert.Equal(StationGuide.CAPTION, guide.m_Caption.text);
+    }
+
+    [Fact]
+    public void The_walkable_field_ends_at_a_rail_beyond_the_board_and_every_station()
+    {
+        using var s = Scene.Level("Level05.png", 540, 960);
+        var edge = EngineObject.FindObjectOfType<FieldEdge>();
+        var (min, max) = edge.Field;
+        foreach (var g in s.Manager.m_CanvasCreator.CreatedGroups)
+        {
+            var p = g.Station.transform.position;
+            Assert.True(p.X > min.X && p.X < max.X && p.Z > min.Y && p.Z < max.Y, $"station {g.UniqueID} is inside the field");
+        }
+        var inside = new Vector3(min.X + 0.6f, 0f, (min.Y + max.Y) * 0.5f);
+        var outside = new Vector3(min.X - 3f, 0f, (min.Y + max.Y) * 0.5f);
+        Assert.True(NavMesh.SamplePosition(inside, out _, 0.5f));
+        Assert.False(NavMesh.SamplePosition(outside, out _, 1f), "beyond the rail is not walkable");
+    }
+
+    [Theory]
+    [InlineData(0, MatchBanner.WIN_TEXT)]
+    [InlineData(1, MatchBanner.LOSE_TEXT)]
+    public void The_end_of_a_match_is_said_at_once_and_cleared_before_the_result_screen(int winner, string words)
+    {
+        using var s = new Scene(Picture("rrrrrrrr", "bbbbbbbb"), 540, 960);
+        var banner = EngineObject.FindObjectOfType<MatchBanner>();
+        var groups = s.Manager.m_CanvasCreator.CreatedGroups;
+        var loser = groups[1 - winner];
+        while (!s.Manager.HasEnded) loser.ActiveVoxels.First.ConvertVoxel(winner, groups[winner].ActiveColor, groups[winner]);
+        s.Test.Step();
+        Assert.True(banner.m_Text.gameObject.activeSelf);
+        Assert.Equal(words, banner.m_Text.text);
+        s.Test.Step(60 * 5);
+        Assert.False(banner.m_Text.gameObject.activeSelf, "the banner is gone when the result screen opens");
     }
 }

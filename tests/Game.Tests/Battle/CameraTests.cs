@@ -103,3 +103,25 @@ public class CameraTests
         Assert.False(hand.gameObject.activeSelf);
     }
 }
+
+public class ArenaGlanceTests
+{
+    [Fact]
+    public void As_play_begins_the_camera_takes_in_the_arena_for_a_moment_then_follows_the_player_again()
+    {
+        using var t = new TestRuntime();
+        using var log = Log.Capture();
+        PaintArena.Game.Content.GameBoot.Start(t.Runtime, new PaintArena.Game.Content.BootOptions { Headless = true, Autoplay = true, Scene = PaintArena.Game.Content.SceneContent.Battle, Level = 13 });
+        var ui = Halvo.Tech.HalvoSDK.Instance.GetManager<Halvo.Tech.UIManager>();
+        for (int i = 0; i < 600 && ui.CurrentScreenType != Halvo.Tech.Bindings.GameCanvasScreenTypes.GameScreen; i++) t.Step();
+        t.Step();
+        var switcher = Halvo.Tech.CameraSwitcher.Instance;
+        Assert.Equal(Halvo.Tech.Bindings.Cameras.FightCamera, switcher.CurrentCamera);
+        var fight = EngineObject.FindObjectsOfType<VirtualCamera>().Single(v => v.name == "FightCamera");
+        Assert.True(fight.gameObject.activeSelf);
+        t.Step(95); // 1.5 s of real time
+        Assert.Equal(Halvo.Tech.Bindings.Cameras.DefaultCamera, switcher.CurrentCamera);
+        Assert.False(fight.gameObject.activeSelf);
+        Assert.Empty(log.Errors);
+    }
+}

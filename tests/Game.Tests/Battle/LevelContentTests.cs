@@ -1,3 +1,5 @@
+using PaintArena.Game.Content;
+using PaintArena.Game.Tests.Upgrades;
 using PaintArena.Engine;
 using static PaintArena.Game.Tests.Battle.BattleFixture;
 
@@ -80,5 +82,28 @@ public class LevelContentTests : IDisposable
         var problems = LevelCheck.StationProblems(new[] { new System.Numerics.Vector3(2, 1, 0), new System.Numerics.Vector3(2, 1, 3) }, voxels, 2f, 0.25f);
         Assert.Contains(problems, p => p.StartsWith("station of group 0"));
         Assert.Contains(problems, p => p.StartsWith("stations of groups 0 and 1"));
+    }
+}
+
+public class BattleLevelObjectTests
+{
+    [Fact]
+    public void Level_3_places_its_bollards_through_the_level_configuration_and_the_walkable_area_goes_round_them()
+    {
+        using var t = new TestRuntime();
+        using var log = Log.Capture();
+        GameBoot.Start(t.Runtime, new BootOptions { Headless = true, Scene = SceneContent.Battle, Level = 3 });
+        t.Step(3);
+        var pair = GameObject.Find("Level").transform.Find("BollardPair(Clone)") ?? GameObject.Find("Level").transform.GetChild(0);
+        Assert.NotNull(pair.GetComponent<Halvo.Tech.HCLevelObject>());
+        var bollards = Enumerable.Range(0, pair.childCount).Select(pair.GetChild).ToList();
+        Assert.Equal(2, bollards.Count);
+        Assert.Equal(new[] { -3.2f, 3.2f }, bollards.Select(b => b.position.X).OrderBy(x => x), new FloatNear(1e-4f));
+        Assert.All(bollards, b => Assert.Equal(-6.5f, b.position.Z, 4));
+
+        // Beside a bollard there is ground to walk on; where it stands there is none.
+        Assert.True(NavMesh.SamplePosition(new System.Numerics.Vector3(0f, 0f, -6.5f), out _, 0.3f));
+        Assert.False(NavMesh.SamplePosition(bollards[0].position, out _, 0.3f));
+        Assert.Empty(log.Errors);
     }
 }

@@ -92,6 +92,60 @@ public class ConfigAssetTests
     }
 
     [Theory]
+    [InlineData("{ \"Name\": 5 }", "Name")]
+    [InlineData("{ \"Name\": \"a\", \"Name\": \"b\" }", "Duplicate")]
+    [InlineData("{ \"Name\": \"a\u0000b\" , ", "not valid JSON")]
+    [InlineData("{ \"LevelImage\": \"../../../../etc/hostname\" }", "not a path inside the assets folder")]
+    [InlineData("{ \"LevelImage\": \"/etc/hostname\" }", "absolute path")]
+    public void One_bad_level_is_reported_when_played_and_the_others_still_load(string level, string problem)
+    {
+        using var a = new Assets(3, "{ \"LevelConfigFolder\": \"levels\", \"LevelsToLoopFrom\": 1 }");
+        File.WriteAllText(Path.Combine(a.Root, "levels/Level02.json"), level);
+        using var log = Log.Capture();
+        var def = ControllerDefinition.Load(a.ControllerPath);
+        Assert.Equal(new[] { "Level01", "Level02", "Level03" }, def.LevelConfigs.Select(l => l.name));
+        var error = Assert.Single(log.Errors);
+        Assert.Contains("Level02.json", error);
+        Assert.Contains(problem, error);
+        Assert.False(error.Contains('\0'));
+        // The broken one fails where the level is built, which shows the skippable problem panel.
+        Assert.False(def.LevelConfigs[1].LevelImage.TryLoad(out var failure));
+        Assert.Contains(problem, failure.Message);
+        Assert.Null(def.LevelConfigs[0].LevelImage);
+    }
+
+    [Fact]
+    public void A_level_picture_behind_a_link_that_leaves_the_assets_folder_is_refused()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        using var a = new Assets(1, "{ \"LevelConfigFolder\": \"levels\", \"LevelsToLoopFrom\": 1 }");
+        File.CreateSymbolicLink(Path.Combine(a.Root, "levels/outside.png"), "/etc/hostname");
+        File.WriteAllText(Path.Combine(a.Root, "levels/Level01.json"), "{ \"LevelImage\": \"levels/outside.png\" }");
+        using var log = Log.Capture();
+        var def = ControllerDefinition.Load(a.ControllerPath);
+        Assert.Contains("link that leads outside the assets folder", Assert.Single(log.Errors));
+        Assert.False(def.LevelConfigs[0].LevelImage.TryLoad(out _));
+    }
+
+    [Fact]
+    public void A_huge_picture_is_refused_by_its_header_before_anything_is_decoded()
+    {
+        string file = Path.Combine(Path.GetTempPath(), $"paintarena-huge-{Guid.NewGuid():N}.png");
+        // A real 4000 x 4000 PNG compresses to a few kilobytes; its header alone tells the size.
+        var png = new byte[64 << 10];
+        new byte[] { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A, 0, 0, 0, 13, (byte)'I', (byte)'H', (byte)'D', (byte)'R', 0, 0, 0x0F, 0xA0, 0, 0, 0x0F, 0xA0, 8, 6 }.CopyTo(png, 0);
+        File.WriteAllBytes(file, png);
+        try
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Assert.False(LevelPicture.FromFile(file, "huge.png").TryLoad(out var failure));
+            Assert.True(GC.GetAllocatedBytesForCurrentThread() - before < 1 << 20);
+            Assert.Contains("4000 x 4000", failure.Message);
+        }
+        finally { File.Delete(file); }
+    }
+
+    [Theory]
     [InlineData("{ \"ObjectDB\": [ { \"ObjectKey\": \"a\", \"Prefab\": \"NoSuchTemplate\" } ] }", "ObjectDB[0].Prefab", "no template named 'NoSuchTemplate'")]
     [InlineData("{ \"ObjectDB\": [ { \"Prefab\": \"x\" } ] }", "ObjectDB[0].ObjectKey", "is missing")]
     [InlineData("{ \"NeedSplinesInLevelGeneration\": \"yes\" }", "NeedSplinesInLevelGeneration", "expected true or false")]

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Halvo.Tech;
 using PaintArena.Engine;
 using PaintArena.Game.Content;
@@ -62,7 +63,7 @@ public class LevelFlowTests
 
     sealed class Flow : IDisposable
     {
-        public readonly TestRuntime T = new();
+        public readonly TestRuntime T;
         public readonly List<string> Published = new();
 
         sealed class Recorder : IAnalyticsSdk
@@ -75,8 +76,9 @@ public class LevelFlowTests
             public void SetCustomDimension01(string value) { }
         }
 
-        public Flow(int configs = 10, int storedLevel = 0, Action<HCController> author = null)
+        public Flow(int configs = 10, int storedLevel = 0, Action<HCController> author = null, string dataPath = null)
         {
+            T = new TestRuntime(dataPath: dataPath);
             RecordingLevel.Built.Clear();
             Platform.Providers.Analytics = new Recorder { Into = Published };
             if (storedLevel > 0)
@@ -143,6 +145,54 @@ public class LevelFlowTests
         Assert.Single(EngineObject.FindObjectsOfType<HCController>());
     }
 
+    /// <summary>The stored level as a fresh start reads it from disk.</summary>
+    static int OnDisk(Flow f)
+    {
+        string text = File.ReadAllText(Path.Combine(f.T.DataPath, DBManager.DB_FILE_NAME));
+        var node = System.Text.Json.Nodes.JsonNode.Parse(text)!["entries"]![HCController.DEFAULT_HC_CONTROLLER_PAYLOAD_KEY];
+        return node?["CurrentLevelNumber"]?.GetValue<int>() ?? -1;
+    }
+
+    [Fact]
+    public void A_finished_match_is_on_disk_at_once()
+    {
+        using var f = new Flow(storedLevel: 4);
+        f.Controller.CompleteLevel(true, 0);
+        Assert.Equal(5, OnDisk(f));
+        f.Controller.CompleteLevel(false, 0);
+        Assert.Equal(5, OnDisk(f));
+    }
+
+    public static TheoryData<string, int, int> BrickingLevels => new()
+    {
+        // stored payload (JSON), level played, level stored after a win
+        { "null", 1, 2 },
+        { "{\"CurrentLevelNumber\":0}", 1, 2 },
+        { "{\"CurrentLevelNumber\":-7}", 1, 2 },
+        { "{\"CurrentLevelNumber\":-2147483648}", 1, 2 },
+        { "{\"CurrentLevelNumber\":\"three\"}", 1, 2 },
+        { "{\"CurrentLevelNumber\":2147483647}", int.MaxValue, int.MaxValue },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrickingLevels))]
+    public void A_stored_level_that_is_no_level_is_clamped_and_a_win_never_wraps(string payload, int played, int afterWin)
+    {
+        string data = Path.Combine(Path.GetTempPath(), "paintarena-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, DBManager.DB_FILE_NAME),
+            $"{{\"version\":1,\"entries\":{{\"{HCController.DEFAULT_HC_CONTROLLER_PAYLOAD_KEY}\":{payload}}}}}");
+        using var log = Log.Capture();
+        using var f = new Flow(dataPath: data);
+        Assert.Equal(played, f.Controller.CurrentLevelNumber);
+        Assert.Single(RecordingLevel.Built);
+        Assert.True(played == int.MaxValue ? !log.Warnings.Any() : log.Warnings.Count() == 1, string.Join("\n", log.Warnings));
+        f.Controller.CompleteLevel(true, 0);
+        Assert.Equal(afterWin, OnDisk(f));
+        f.Controller.CompleteLevel(true, 0);
+        Assert.True(OnDisk(f) > 0);
+    }
+
     [Fact]
     public void Override_index_sets_the_number_for_the_run_and_a_win_stores_the_next()
     {
@@ -194,4 +244,66 @@ public class CoinTextTests
     [InlineData(-40f, "-40")]
     public void Coin_counts_are_cut_to_one_decimal_with_a_suffix(float value, string expected)
         => Assert.Equal(expected, Constants.GetCointCountAsString(value));
+}
+
+/// <summary>The hyper-casual flow that also swaps in each level's navigation data (the battle's, as shipped).</summary>
+public class NavmeshFlowTests
+{
+    sealed class EmptyLevel : HCLevelConfig
+    {
+        protected override Transform _BuildLevel(GameConfig gameConfig) => null;
+    }
+
+    static NavMeshData Floor(float x) => NavMeshBuilder.BuildNavMeshData(new NavMeshBuildSettings(),
+        new[] { NavMeshBuildSource.Box(new Vector3(x, -0.5f, 0f), new Vector3(10f, 1f, 10f)) });
+
+    static bool Walkable(float x) => NavMesh.SamplePosition(new Vector3(x, 0f, 0f), out _, 1f);
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Each_level_brings_its_own_walkable_area_only_when_the_game_asks_for_it(bool needNavmesh)
+    {
+        using var t = new TestRuntime();
+        var levelAreas = new[] { Floor(0f), Floor(40f) };
+        void Build()
+        {
+            SdkRootScene.Build(SdkRootDefinition.Of(typeof(DBManager), typeof(EventManager)));
+            var c = new GameObject("HCController").AddComponent<HCControllerWithNavmesh>();
+            c.m_GameConfig = new GameConfig { NeedNavmeshInLevelGeneration = needNavmesh };
+            c.m_ScenesToHandleLoad = new List<string> { "Game" };
+            c.m_LevelConfigs = levelAreas.Select((a, i) => (HCLevelConfig)new EmptyLevel { name = "L" + i, NavMeshData = a }).ToList();
+        }
+        t.Runtime.Scenes.SetBuildList(new[] { new SceneDefinition("Game", 0, Build) });
+        var stale = NavMesh.AddNavMeshData(Floor(-40f)); // left by an earlier scene
+        t.Runtime.Scenes.LoadNow(t.Runtime.Scenes.Find("Game"));
+
+        Assert.Equal(!needNavmesh, stale.valid);
+        Assert.Equal(needNavmesh, Walkable(0f));
+        Assert.Equal(!needNavmesh, Walkable(-40f));
+
+        // The next level swaps the first level's area for its own.
+        HCController.Instance.CompleteLevel(true, 0);
+        t.Runtime.Scenes.LoadNow(t.Runtime.Scenes.Find("Game"));
+        Assert.Equal(needNavmesh, Walkable(40f));
+        Assert.False(needNavmesh && Walkable(0f));
+
+        EngineObject.DestroyImmediate(HCController.Instance.gameObject);
+        Assert.False(Walkable(40f));
+    }
+
+    [Fact]
+    public void The_shipped_battle_flow_is_the_navigation_swapping_one()
+    {
+        using var t = new TestRuntime();
+        var def = ControllerDefinition.Load(Path.Combine(AppContext.BaseDirectory, "assets", ControllerDefinition.AssetPath));
+        Assert.Equal(typeof(HCControllerWithNavmesh), def.Class);
+
+        string dir = Path.Combine(t.DataPath, "assets", "config");
+        Directory.CreateDirectory(dir);
+        string file = Path.Combine(dir, "HCController.json");
+        File.WriteAllText(file, "{ \"Class\": \"Halvo.Tech.GameManagerOfNothing\" }");
+        var e = Assert.Throws<AssetException>(() => ControllerDefinition.Load(file));
+        Assert.Contains("'Halvo.Tech.GameManagerOfNothing' is no hyper-casual level-flow controller class", e.Message);
+    }
 }

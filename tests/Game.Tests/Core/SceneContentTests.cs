@@ -6,23 +6,31 @@ namespace PaintArena.Game.Tests.Core;
 public class SceneContentTests
 {
     [Fact]
-    public void Builders_run_by_order_then_name_then_as_added_and_a_failing_one_spares_the_rest()
+    public void A_scene_has_one_builder_whose_failing_part_spares_the_rest()
     {
-        string scene = "ContentOrder" + Guid.NewGuid().ToString("N");
+        string scene = "Content" + Guid.NewGuid().ToString("N");
         var ran = new List<string>();
-        SceneContent.Add(scene, 5, "b", () => ran.Add("5b"));
-        SceneContent.Add(scene, 5, "a", () => ran.Add("5a first"));
-        SceneContent.Add(scene, -1, "z", () => ran.Add("-1z"));
-        SceneContent.Add(scene, 5, "a", () => ran.Add("5a second"));
-        SceneContent.Add(scene, 2, "broken", () => throw new InvalidOperationException("no floor"));
-        SceneContent.Add("Other" + scene, 0, "a", () => ran.Add("other scene"));
+        SceneContent.Add(scene, () =>
+        {
+            SceneContent.Part(scene, "floor", () => ran.Add("floor"));
+            SceneContent.Part(scene, "broken", () => throw new InvalidOperationException("no walls"));
+            SceneContent.Part(scene, "roof", () => ran.Add("roof"));
+        });
         using var log = Log.Capture();
 
-        Assert.True(SceneContent.HasBuilders(scene));
+        Assert.Throws<InvalidOperationException>(() => SceneContent.Add(scene, () => ran.Add("second builder")));
+        Assert.True(SceneContent.HasBuilder(scene));
         SceneContent.BuildContents(scene);
 
-        Assert.Equal(new[] { "-1z", "5a first", "5a second", "5b" }, ran);
-        Assert.Contains(log.Errors, e => e.Contains($"Scene '{scene}': building 'broken' failed: no floor"));
-        Assert.False(SceneContent.HasBuilders("Nothing" + scene));
+        Assert.Equal(new[] { "floor", "roof" }, ran);
+        Assert.Contains(log.Errors, e => e.Contains($"Scene '{scene}': building 'broken' failed: no walls"));
+        Assert.False(SceneContent.HasBuilder("Nothing" + scene));
+        SceneContent.BuildContents("Nothing" + scene); // a scene without a builder builds nothing
+    }
+
+    [Fact]
+    public void Every_scene_of_the_build_list_has_a_builder()
+    {
+        Assert.All(GameBoot.SceneNames, name => Assert.True(SceneContent.HasBuilder(name), name));
     }
 }

@@ -72,11 +72,13 @@ public class StoreTests
             db.DumpDB();
             Assert.Equal(new[] { "DB is empty" }, log.Lines);
         }
+        // The value's own text: a string without quotes, a number as it is.
         t.Runtime.SaveFiles.Default.Save("k", "v");
+        t.Runtime.SaveFiles.Default.Save("n", 7);
         using (var log = Log.Capture())
         {
             db.DumpDB();
-            Assert.Equal(new[] { "Key:k, Value:\"v\"" }, log.Lines);
+            Assert.Equal(new[] { "Key:k, Value:v", "Key:n, Value:7" }, log.Lines);
         }
     }
 }

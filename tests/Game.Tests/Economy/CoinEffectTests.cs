@@ -145,6 +145,31 @@ public class CoinEffectTests
     }
 
     [Fact]
+    public void A_won_match_pays_its_reward_to_disk_at_once_and_the_counter_catches_up_when_the_coins_land()
+    {
+        using var rig = new EconomyRig();
+        var canvas = UIFactory.CreateCanvas("ScreenCanvas", 10);
+        var reward = EconomyContent.BuildLevelReward(canvas.transform, Bindings.GameCanvasScreenTypes.GameOverSuccessScreen, Vector2.Zero);
+        reward.gameObject.SetActive(false);
+        rig.Currency.SetCurrencyCount(Coin, 100);
+        string settings = Path.Combine(rig.Runtime.DataPath, StoredSettings.FileName);
+
+        reward.PayAhead();
+        int gained = reward.CoinsGainedInLevel;
+        Assert.InRange(gained, 30, 60);
+        Assert.Contains($": {100 + gained}", File.ReadAllText(settings));   // stored before any screen shows
+        Assert.Equal(100 + gained, rig.Currency.GetCurrencyCount(Coin));
+        Assert.Equal("100", rig.Counter.CurrencyText.text);                 // its coins have not flown yet
+
+        reward.gameObject.SetActive(true);                                     // the success screen
+        Assert.Equal(gained.ToString(), reward.m_CoinText.text);
+        rig.Step(95);
+        Assert.Equal((100 + gained).ToString(), rig.Counter.CurrencyText.text);
+        reward.gameObject.SetActive(false);
+        Assert.Equal(100 + gained, rig.Currency.GetCurrencyCount(Coin));        // paid once
+    }
+
+    [Fact]
     public void Level_reward_leaves_the_shared_randomness_alone()
     {
         using var rig = new EconomyRig();

@@ -27,17 +27,36 @@ public class CurrencyTests
     }
 
     [Fact]
-    public void Clearing_the_save_file_and_the_test_menu_reset_leave_the_balance_alone_which_may_go_negative()
+    public void Clearing_the_save_file_and_the_test_menu_reset_leave_the_balance_alone()
     {
         EconomyRig.AcrossRestart(
             first =>
             {
                 first.Currency.SetCurrencyCount(Coin, 40);
-                first.Currency.ReduceCurrencyCountBy(Coin, 50);
+                first.Currency.ReduceCurrencyCountBy(Coin, 30);
                 first.Sdk.Get<DBManager>().DeleteDB();
                 new GameObject("Cheats").AddComponent<CheatMenuUI>().ClearStoredSettings();
             },
-            second => Assert.Equal(-10, second.Currency.GetCurrencyCount(Coin)));
+            second => Assert.Equal(10, second.Currency.GetCurrencyCount(Coin)));
+    }
+
+    [Fact]
+    public void The_balance_saturates_instead_of_wrapping_and_a_negative_stored_balance_is_refused()
+    {
+        EconomyRig.AcrossRestart(
+            first =>
+            {
+                first.Currency.SetCurrencyCount(Coin, int.MaxValue - 5);
+                first.Currency.IncrementCurrencyCountBy(Coin, 50);
+                Assert.Equal(int.MaxValue, first.Currency.GetCurrencyCount(Coin));
+                first.Currency.SetCurrencyCount(Coin, int.MinValue + 5);
+                first.Currency.ReduceCurrencyCountBy(Coin, 50);
+                Assert.Equal(int.MinValue, first.Currency.GetCurrencyCount(Coin)); // spending is the caller's check
+            },
+            second =>
+            {
+                Assert.Equal(0, second.Currency.GetCurrencyCount(Coin));
+            });
     }
 
     [Theory]

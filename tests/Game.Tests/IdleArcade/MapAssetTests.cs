@@ -93,14 +93,66 @@ public class MapSceneTests
     {
         using var t = new TestRuntime();
         using var log = Log.Capture();
+        // A fresh save: the demo gives its first visit 100 coins.
         GameBoot.Start(t.Runtime, new BootOptions { Headless = true, Scene = TileMapScene.Name });
-        HalvoSDK.Instance.GetManager<CurrencyManager>().SetCurrencyCount(Bindings.Currency.Coin, 25);
         t.Step(600);
 
         Assert.Empty(log.Errors);
         Assert.Equal(TileMapScene.Name, SceneManager.GetActiveScene().name);
         var tiles = MapManager.Instance.MapTiles;
         Assert.Equal(new[] { AVAILABLE, AVAILABLE, AVAILABLE_FOR_UNLOCK }, new[] { tiles[0].CurrentState, tiles[1].CurrentState, tiles[2].CurrentState });
-        Assert.Equal(5, HalvoSDK.Instance.GetManager<CurrencyManager>().GetCurrencyCount(Bindings.Currency.Coin));
+        var coins = HalvoSDK.Instance.GetManager<CurrencyManager>();
+        Assert.Equal(80, coins.GetCurrencyCount(Bindings.Currency.Coin));
+
+        // A later visit gives nothing more.
+        coins.SetCurrencyCount(Bindings.Currency.Coin, 3);
+        SceneManager.LoadScene(TileMapScene.Name);
+        t.Step(3);
+        Assert.Equal(3, coins.GetCurrencyCount(Bindings.Currency.Coin));
+    }
+}
+
+public class MapScopeTests
+{
+    [Fact]
+    public void Tiles_bought_in_the_tile_map_demo_stay_out_of_every_idle_arcade_world()
+    {
+        using var t = new TestRuntime();
+        using var log = Log.Capture();
+        GameBoot.Start(t.Runtime, new BootOptions { Headless = true, Scene = TileMapScene.Name });
+        HalvoSDK.Instance.GetManager<CurrencyManager>().SetCurrencyCount(Bindings.Currency.Coin, 25);
+        t.Step(600);
+        Assert.Equal(AVAILABLE, MapManager.Instance.MapTiles[1].CurrentState);
+        var db = HalvoSDK.Instance.GetManager<DBManager>();
+        // The demo keeps its first keys.
+        Assert.True(db.GetPayload(MapManager.STORE_KEY, new MapManager.Payload()).ItemIdToStateDict.Count > 0);
+
+        SceneManager.LoadScene(IdleArcadeScene.Name);
+        t.Step(3);
+        var backyard = MapManager.Instance;
+        Assert.Equal(IdleArcadeScene.BackyardScope(1), backyard.m_MapScope);
+        Assert.Equal(MapManager.STORE_KEY + "_IdleArcade_World1", backyard.StoreKey);
+        Assert.Equal(AVAILABLE_FOR_UNLOCK, backyard.MapTiles[1].CurrentState);
+        var trigger = backyard.MapTiles.Select(tile => tile.UnlockTrigger).OfType<MapTileUnlockTrigger>().First();
+        Assert.StartsWith(MapTileUnlockTrigger.DB_KEY_PREFIX + "IdleArcade_World1_", trigger.DBKey);
+        Assert.Empty(log.Errors);
+    }
+
+    [Fact]
+    public void A_stored_state_the_game_does_not_know_is_reported_and_the_item_starts_as_authored()
+    {
+        using var t = new TestRuntime();
+        using var log = Log.Capture();
+        GameBoot.Start(t.Runtime, new BootOptions { Headless = true, Scene = SceneContent.Splash });
+        var db = HalvoSDK.Instance.GetManager<DBManager>();
+        var stored = new MapManager.Payload();
+        stored.ItemIdToStateDict["MAP_1"] = (IUnlockItem.State)9;
+        db.SetPayload(MapManager.STORE_KEY, stored);
+        SceneManager.LoadScene(TileMapScene.Name);
+        t.Step(3);
+        Assert.Equal(AVAILABLE_FOR_UNLOCK, MapManager.Instance.MapTiles[1].CurrentState);
+        Assert.Contains("Map item 'MAP_1': stored state 9 is unknown; it starts in its initial state.", log.Warnings);
+        t.Step(60);
+        Assert.Empty(log.Errors);
     }
 }

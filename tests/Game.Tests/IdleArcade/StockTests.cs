@@ -125,3 +125,34 @@ public class StockTests
         Assert.True(stock.IsStockEmpty); // counted items take no slot
     }
 }
+
+public class StockSlotTests
+{
+    [Fact]
+    public void A_bill_added_after_one_was_taken_while_another_flies_gets_a_slot_of_its_own()
+    {
+        using var test = new TestRuntime();
+        var pile = new GameObject("Pile");
+        var stock = pile.AddComponent<ProceduralStockSystem>();
+        stock.rows = 1; stock.cols = 1; stock.height = 3;
+        stock.CacheStashPositions();
+        MoneyBill Bill(string name) => new GameObject(name).AddComponent<MoneyBill>();
+
+        var first = Bill("First");
+        stock.AddItem(first);
+        test.Step(30); // arrived in slot 0
+        var flying = Bill("Flying");
+        stock.AddItem(flying); // on its way to slot 1
+        Assert.Same(first, stock.RemoveItemFromStock());
+        var next = Bill("Next");
+        stock.AddItem(next);
+        test.Step(30);
+
+        Assert.Equal(stock.m_StockPositions[1].LocalPos, flying.transform.localPosition);
+        Assert.Equal(stock.m_StockPositions[0].LocalPos, next.transform.localPosition);
+        Assert.Equal(2, stock.ReservedCount);
+        Assert.False(stock.IsStockFull);
+        stock.AddItem(Bill("Last"));
+        Assert.True(stock.IsStockFull);
+    }
+}

@@ -116,3 +116,97 @@ public class ZonesSceneTests
         Assert.Contains("World.json", e.Message);
     }
 }
+
+/// <summary>The idle-arcade world's screen: world number, the new-world pop-up and its upgrade list.</summary>
+public class IdleArcadeHudTests
+{
+    static Text Label(string name) => EngineObject.FindObjectsOfType<Text>(true).First(t => t.name == name);
+
+    [Fact]
+    public void A_new_world_says_so_once_and_the_screen_names_the_world()
+    {
+        using var t = new TestRuntime();
+        using var log = Log.Capture();
+        GameBoot.Start(t.Runtime, new BootOptions { Headless = true, Scene = IdleArcadeScene.Name });
+        t.Step(2);
+        Assert.Equal("WORLD 1", Label("WorldNumber").text);
+        var popup = EngineObject.FindObjectOfType<NewWorldPopup>();
+        Assert.False(popup.m_Popup.activeSelf); // world 1 is no new world
+
+        IdleArcadeController.Instance.GoToNextLevel();
+        t.Step(150); // the loading panel's least time, then the world is built again
+        Assert.Equal("WORLD 2", Label("WorldNumber").text);
+        popup = EngineObject.FindObjectOfType<NewWorldPopup>();
+        Assert.True(popup.m_Popup.activeSelf);
+        Assert.Equal("Welcome to world 2", Label("NewWorldText").text);
+        EngineObject.FindObjectsOfType<Button>().Single(b => b.name == "OK").Click();
+        Assert.False(popup.m_Popup.activeSelf);
+
+        // Coming back to world 2 shows nothing.
+        SceneManager.LoadScene(IdleArcadeScene.Name);
+        t.Step(3);
+        Assert.False(EngineObject.FindObjectOfType<NewWorldPopup>().m_Popup.activeSelf);
+        Assert.Empty(log.Errors);
+    }
+
+    [Fact]
+    public void The_upgrades_button_opens_a_single_list_that_sells_run_speed_and_the_cash_bag()
+    {
+        using var t = new TestRuntime();
+        GameBoot.Start(t.Runtime, new BootOptions { Headless = true, Scene = IdleArcadeScene.Name });
+        var coins = HalvoSDK.Instance.GetManager<CurrencyManager>();
+        coins.SetCurrencyCount(Bindings.Currency.Coin, 500);
+        t.Step(2);
+        EngineObject.FindObjectsOfType<Button>().Single(b => b.name == "UpgradesButton").Click();
+        var panel = EngineObject.FindObjectOfType<SingleTabUpgradePanel>();
+        Assert.True(panel.m_PopupParent.activeSelf);
+        Assert.Equal(new[] { "Run speed", "Cash bag" }, panel.Items.Select(i => i.ItemTitle.text));
+        t.Step();
+        Assert.Equal("500", EngineObject.FindObjectsOfType<CoinsCount>().Single().m_CoinText.text);
+
+        panel.Items[1].CoinButton.Click();
+        t.Step();
+        var upgrades = HalvoSDK.Instance.GetManager<UpgradeManager>();
+        Assert.Equal(2, upgrades.GetCurrentLevelForUpgradable(Upgradable.STACK_SIZE));
+        Assert.Equal("420", EngineObject.FindObjectsOfType<CoinsCount>().Single().m_CoinText.text);
+        Assert.Equal("Level 2", panel.Items[1].ItemLevelPlaceholder.text);
+    }
+}
+
+public class IdleArcadeTipCornerTests
+{
+    [Fact]
+    public void Customers_leave_tips_on_the_shelf_the_player_takes_them_and_the_staff_desk_sells_bigger_tips()
+    {
+        using var t = new TestRuntime(seed: 3);
+        using var log = Log.Capture();
+        GameBoot.Start(t.Runtime, new BootOptions { Headless = true, Scene = IdleArcadeScene.Name });
+        var shelf = EngineObject.FindObjectOfType<TipShelf>();
+        for (int s = 0; s < 120 && shelf.TipsWaiting < 2; s++) t.Step(60);
+        Assert.True(shelf.TipsWaiting >= 2, "no tips after two minutes");
+
+        var coins = HalvoSDK.Instance.GetManager<CurrencyManager>();
+        int before = coins.GetCurrencyCount(Bindings.Currency.Coin);
+        int waiting = shelf.TipsWaiting;
+        shelf.StartInteraction();
+        t.Step(60);
+        shelf.StopInteraction();
+        Assert.Equal(0, shelf.TipsWaiting);
+        Assert.True(coins.GetCurrencyCount(Bindings.Currency.Coin) >= before + waiting * shelf.m_TipValue);
+        Assert.Contains(EngineObject.FindObjectsOfType<CollectEffect>(), e => e.m_CurrentState > 0);
+
+        var desk = EngineObject.FindObjectOfType<IdleArcadeTipCorner.StaffDesk>();
+        coins.SetCurrencyCount(Bindings.Currency.Coin, 1000);
+        desk.StartInteraction();
+        Assert.True(desk.m_ZoomCamera.activeSelf);
+        Assert.False(desk.m_Panel.m_PopupParent.activeSelf);
+        t.Step(61); // the list opens a second after the zoom
+        Assert.True(desk.m_Panel.m_PopupParent.activeSelf);
+        desk.m_Panel.Items[0].CoinButton.Click();
+        Assert.Equal(2, HalvoSDK.Instance.GetManager<UpgradeManager>().GetCurrentLevelForUpgradable(Upgradable.CASHIER));
+        Assert.Equal(shelf.m_TipValue + shelf.m_TipPerCashierLevel, shelf.TipValue);
+        desk.m_Panel.HandleCloseBtnClick();
+        Assert.False(desk.m_ZoomCamera.activeSelf);
+        Assert.Empty(log.Errors);
+    }
+}

@@ -219,3 +219,25 @@ public class ZoneManagerTests
         Assert.Equal(typeof(IZoneAvailable), stateHeard);
     }
 }
+
+public class ZoneStoredStateTests
+{
+    [Fact]
+    public void A_stored_zone_state_the_game_does_not_know_is_reported_once_and_the_zone_starts_as_authored()
+    {
+        using var rig = new ZonesRig();
+        using var log = Log.Capture();
+        var stored = new ZoneManager.Payload();
+        stored.ZoneStateDict["A_1"] = (IZone.States)7;
+        stored.ZoneStateDict["B_1"] = IZone.States.AVAILABLE;
+        rig.Store.SetPayload(rig.Manager.PayloadKey, stored);
+        var a = rig.AddZone("A", IZone.States.AVAILABLE_FOR_UNLOCK);
+        var b = rig.AddZone("B", IZone.States.HIDDEN);
+        rig.Manager.Init();
+        rig.Step(30);
+        Assert.Equal(typeof(IZoneAvailableForUnlock), a.CurrentState);
+        Assert.Equal(typeof(IZoneAvailable), b.CurrentState);
+        Assert.Equal(new[] { "Zone 'A_1': stored state 7 is unknown; it starts in its default state." }, log.Warnings);
+        Assert.Empty(log.Errors);
+    }
+}

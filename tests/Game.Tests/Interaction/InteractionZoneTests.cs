@@ -235,3 +235,30 @@ public class InteractionDemoTests
         Assert.Same(lamp.m_ChangeMaterialTo, lamp.GetComponent<MeshRenderer>().sharedMaterial);
     }
 }
+
+public class InteractionSceneTests
+{
+    [Fact]
+    public void Laps_alternate_with_fresh_zones_and_one_interaction_system_at_a_time()
+    {
+        using var t = new TestRuntime();
+        using var log = Log.Capture();
+        GameBoot.Start(t.Runtime, new BootOptions { Headless = true, Scene = InteractionScene.Name });
+        var laps = EngineObject.FindObjectOfType<InteractionDemoLaps>();
+        var seen = new HashSet<Type>();
+        for (int i = 0; i < 60 * 40 && laps.Lap < 3; i++)
+        {
+            t.Step();
+            foreach (var zone in EngineObject.FindObjectsOfType<InteractionZone>())
+                if (zone.CurrentStateObject != null) seen.Add(zone.CurrentStateObject.GetType());
+        }
+        Assert.Equal(3, laps.Lap);
+        // Both families went through idle, in progress and end between frames; begin never outlasts
+        // the frame that entered it.
+        Assert.Equal(6, seen.Count);
+        Assert.DoesNotContain(seen, s => typeof(IZInteractionBegin).IsAssignableFrom(s));
+        Assert.Single(EngineObject.FindObjectsOfType<InteractionSystem>());
+        Assert.Empty(log.Warnings);
+        Assert.Empty(log.Errors);
+    }
+}

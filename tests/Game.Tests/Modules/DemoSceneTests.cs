@@ -1,3 +1,4 @@
+using System.Numerics;
 using Halvo.Tech;
 using PaintArena.Engine;
 using PaintArena.Game.Content;
@@ -35,6 +36,16 @@ public class DemoSceneTests
             case "Runner":
                 var runner = EngineObject.FindObjectOfType<RunnerPlayerController>();
                 Assert.Same(runner.Spline, HCController.Instance.LevelSpline);
+                // The track is the module's three pieces chained by the spline level build.
+                var pieces = EngineObject.FindObjectsOfType<HCLevelObject>().OrderBy(p => p.transform.GetSiblingIndex()).ToArray();
+                Assert.Equal(3, pieces.Length);
+                for (int i = 1; i < pieces.Length; i++)
+                    Assert.True(Vector3.Distance(pieces[i - 1].Spline.EvaluatePosition(1.0), pieces[i].transform.position) < 1e-3f);
+                Assert.Equal(pieces.Sum(p => p.Spline.pointCount), runner.Spline.pointCount);
+                Assert.Equal(3, EngineObject.FindObjectsOfType<RunnerObjectJumper>().Length);
+                Assert.Equal(2, EngineObject.FindObjectsOfType<MoveOnPath>().Length);
+                Assert.Equal("LEVEL 1", EngineObject.FindObjectOfType<LevelNumberGUI>().m_LabelText.text);
+                Assert.InRange(EngineObject.FindObjectOfType<LevelProgressBar>().progressBar.value, 20f, 90f);
                 Assert.True(runner.transform.position.Z > 40f, $"runner at {runner.transform.position}");
                 break;
             case "ForwardStack":
@@ -42,6 +53,10 @@ public class DemoSceneTests
                 // The chain ran through the first paint gate and the first counting gate.
                 Assert.Contains(EngineObject.FindObjectsOfType<Node>(), n => n.m_TweenModel.GetComponent<MeshRenderer>().sharedMaterial.name == "PaintGate");
                 Assert.Contains(EngineObject.FindObjectsOfType<ForwardStackScene.CountGate>(), g => g.Passed > 0);
+                // The scripted finger has lifted: the slide hand is put away, where the drags left it.
+                var hand = EngineObject.FindObjectOfType<HandSliderUI>();
+                Assert.False(hand.m_TrackerParent.activeSelf);
+                Assert.NotEqual(0f, hand.m_Hand.localPosition.X);
                 break;
             case "Interaction":
                 // Ten seconds in: the host has waited at the first two zones, which have ended.

@@ -135,6 +135,25 @@ public class PictureQuantizerTests
         var q = Reduce(60, 40, bytes, colors: 3);
         Assert.Equal(2, q.Teams.Count);
         Assert.All(RegionsPerColour(q).Values, n => Assert.Equal(1, n));
+
+        // A thin ring standing alone is a shape, not a rim: it keeps its team.
+        var ring = Draw(30, 20, (x, y) =>
+        {
+            int d = (x - 8) * (x - 8) + (y - 10) * (y - 10);
+            if (d >= 36 && d < 64) return (220, 40, 40, 255);
+            return x >= 19 && x < 28 && y >= 5 && y < 15 ? (40, 80, 220, 255) : (0, 0, 0, 0);
+        });
+        var kept = Reduce(30, 20, ring, colors: 2);
+        Assert.Equal(2, kept.Teams.Count);
+        Assert.Equal(RingAndBlock(), kept.Opaque);
+
+        static int RingAndBlock()
+        {
+            int n = 9 * 10;
+            for (int y = 0; y < 20; y++)
+                for (int x = 0; x < 30; x++) { int d = (x - 8) * (x - 8) + (y - 10) * (y - 10); if (d >= 36 && d < 64) n++; }
+            return n;
+        }
     }
 
     [Fact]

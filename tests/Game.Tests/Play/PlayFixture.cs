@@ -20,8 +20,7 @@ sealed class PlayFixture : IDisposable
     public static Color Blue => Battle.BattleFixture.Blue;
     public static Color Red => Battle.BattleFixture.Red;
 
-    /// <summary>Puts the player and station templates in the battle's slots. Start-up does this once per
-    /// process; a test elsewhere may have put the slots back to empty since.</summary>
+    /// <summary>Registers the templates and puts the player and station templates in this runtime's battle slots.</summary>
     public static void InstallBattleTemplates()
     {
         SceneContent.RegisterTemplates();

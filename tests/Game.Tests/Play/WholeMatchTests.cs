@@ -61,8 +61,8 @@ public class StalemateClockTests
     /// <summary>Steps until play has started (the start screen gone); returns the time it did.</summary>
     static float StepToPlay(Runtime rt)
     {
-        for (int f = 0; f < 60 * 30 && ScreenAutoplay.StartScreenUp; f++) rt.Step(1f / 60f);
-        Assert.False(ScreenAutoplay.StartScreenUp, "the start screen was never left");
+        for (int f = 0; f < 60 * 30 && GameManager.Current is not { HasMatchStarted: true }; f++) rt.Step(1f / 60f);
+        Assert.True(GameManager.Current is { HasMatchStarted: true }, "the start screen was never left");
         return rt.Clock.time;
     }
 
@@ -78,11 +78,11 @@ public class StalemateClockTests
         for (int f = 0; f < 60 * 20 && givenUp < 0; f++)
         {
             rt.Step(1f / 60f);
-            if (session.Undecided > 0) givenUp = rt.Clock.time;
+            if (session.Report.Undecided > 0) givenUp = rt.Clock.time;
         }
         Assert.InRange(givenUp - played, 4f - 0.05f, 4f + 0.1f);
-        Assert.Equal((1, 0, 0), (session.Matches, session.Won, session.Lost));
-        Assert.Equal(-1, session.Results[0].Winner);
+        Assert.Equal((1, 0, 0), (session.Report.Matches, session.Report.Won, session.Report.Lost));
+        Assert.Equal(-1, session.Report.Results[0].Winner);
         Assert.Contains(" undecided=1 ", rt.Summary.Line() + " ");
     }
 
@@ -94,8 +94,8 @@ public class StalemateClockTests
         var session = Boot(rt, unattended: false);
         StepToPlay(rt);
         rt.RunFor(6f);
-        Assert.Equal(0, session.Undecided);
-        Assert.Equal(0, session.Matches);
+        Assert.Equal(0, session.Report.Undecided);
+        Assert.Equal(0, session.Report.Matches);
         Assert.True(GameManager.Current.IsPlaying);
     }
 }

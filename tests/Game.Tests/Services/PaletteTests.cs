@@ -44,6 +44,21 @@ public class PaletteAssetTests
         Assert.Contains(t.DataPath, e.Message);
     }
 
+    [Theory]
+    [InlineData("\"Skyy\"", "candy.json': unknown label 'Skyy'")]
+    [InlineData(null, "names '../candy', which is not a plain palette name")]
+    public void A_palette_that_names_what_the_settings_do_not_know_is_refused_naming_its_file(string label, string problem)
+    {
+        using var t = new TestRuntime();
+        Directory.CreateDirectory(t.DataPath);
+        File.WriteAllText(Path.Combine(t.DataPath, "palettes.json"),
+            "{ \"settings\": { \"colorConfig\": [ { \"Label\": \"Sky\", \"Material\": \"M\", \"ShaderFieldName\": \"_Color\" } ] }, " +
+            $"\"worlds\": [ {{ \"SetKey\": \"SET_1\", \"PaletteSet\": [ \"{(label == null ? "../candy" : "candy")}\" ] }} ] }}");
+        File.WriteAllText(Path.Combine(t.DataPath, "candy.json"), $"{{ \"colorConfigs\": [ {{ \"Label\": {label ?? "\"Sky\""}, \"Color\": \"#FFFFFF\" }} ] }}");
+        var e = Assert.Throws<InvalidDataException>(() => PaletteAssets.Load(t.DataPath, n => new Material { name = n }));
+        Assert.Contains(problem, e.Message);
+    }
+
     [Fact]
     public void A_float_entry_wins_over_a_colour_entry_of_the_same_label()
     {
@@ -142,5 +157,45 @@ public class PaletteManagerTests
         Assert.Equal("#110000", Materials.Get("Ground").color.ToHtml()[..7]);
         var saved = rig.Get<DBManager>().GetPayload(PaletteManager.PaletteManager_Payload, new PaletteManager.Payload());
         Assert.Equal(2, saved.WorldToPayloadConfigDict[PaletteManager.PaletteWorld.SET_1].AppliedPaletteCount);
+    }
+}
+
+public class PaletteTextureTests
+{
+    static string AssetsPalettes => Path.Combine(AppContext.BaseDirectory, "assets", "palettes");
+
+    [Fact]
+    public void Shipped_palettes_pattern_the_ground_and_applying_one_puts_its_picture_on_the_material()
+    {
+        using var t = new TestRuntime();
+        var ground = new Material { name = "Ground" };
+        var loaded = PaletteAssets.Load(AssetsPalettes, n => n == "Ground" ? ground : new Material { name = n });
+        var palettes = loaded.Configs.SelectMany(c => c.PaletteSet).Distinct().ToList();
+        Assert.All(palettes, p => Assert.Single(p.textureConfigs));
+        var meadow = palettes.Single(p => p.name == "meadow");
+        Assert.Equal("palettes/textures/stripes.png", meadow.textureConfigs[0].Texture.path);
+
+        var labels = new Dictionary<string, PaletteSettings.MaterialConfig>();
+        PaletteUtil.LoadDictiononaryFromSettings(loaded.Settings, labels);
+        PaletteUtil.ApplyPalette(meadow, labels);
+        Assert.Same(meadow.textureConfigs[0].Texture, ground.mainTexture);
+    }
+
+    [Theory]
+    [InlineData("textures/none.png", "the texture file 'textures/none.png' does not exist")]
+    [InlineData("../outside.png", "the texture '../outside.png' is not a file inside the palette folder")]
+    [InlineData("notes.txt", "the texture file 'notes.txt' is no PNG or JPEG picture")]
+    public void A_texture_entry_that_cannot_be_drawn_is_refused_naming_the_palette(string texture, string problem)
+    {
+        using var t = new TestRuntime();
+        string folder = Path.Combine(t.DataPath, "palettes");
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(Path.Combine(folder, "notes.txt"), "not a picture");
+        File.WriteAllText(Path.Combine(t.DataPath, "outside.png"), "x");
+        string palette = Path.Combine(folder, "p.json");
+        File.WriteAllText(palette, "{ \"textureConfigs\": [ { \"Label\": \"G\", \"Texture\": \"" + texture + "\" } ] }");
+        var e = Assert.Throws<InvalidDataException>(() => PaletteAssets.LoadPalette(palette, "p"));
+        Assert.Contains(problem, e.Message);
+        Assert.Contains(palette, e.Message);
     }
 }

@@ -45,6 +45,37 @@ public class ParticleTests
         Assert.Throws<KeyNotFoundException>(() => pm.PlayParticle(Bindings.Particles.EnemyShotParticle, Vector3.Zero));
     }
 
+    static readonly Template SelfRemovingBurst = new("TestSelfRemovingBurst", () =>
+    {
+        var go = Burst.Instantiate();
+        go.AddComponent<DestroyParticleAfter>();
+        return go;
+    });
+
+    [Fact]
+    public void A_finished_copy_that_removes_itself_is_played_again_instead_of_a_new_one()
+    {
+        using var rig = Build(new ParticleManager.Config { particle = Bindings.Particles.BulletParticle, particleSystem = SelfRemovingBurst });
+        var pm = rig.Get<ParticleManager>();
+        var first = pm.PlayParticle(Bindings.Particles.BulletParticle, new Vector3(1, 0, 0), Quaternion.CreateFromYawPitchRoll(1f, 0f, 0f), new Vector3(3, 3, 3));
+        var second = pm.PlayParticle(Bindings.Particles.BulletParticle, new Vector3(2, 0, 0));
+        Assert.NotSame(first, second); // both still playing
+        rig.Step(30);
+        Assert.False(first.gameObject.activeSelf);
+        Assert.False(first.IsDestroyed);
+
+        var again = pm.PlayParticle(Bindings.Particles.BulletParticle, new Vector3(5, 0, 0));
+        Assert.True(again == first || again == second);
+        Assert.True(again.isPlaying);
+        Assert.True(again.gameObject.activeSelf);
+        Assert.Equal(new Vector3(5, 0, 0), again.transform.position);
+        Assert.Equal(Vector3.One, again.transform.localScale);
+        Assert.Equal(Quaternion.Identity, again.transform.rotation);
+        rig.Step(1);
+        Assert.Equal(3, again.particleCount);
+        Assert.Equal(2, EngineObject.FindObjectsOfType<ParticleSystem>(true).Length);
+    }
+
     [Fact]
     public void Delayed_play_waits_game_time_and_repeated_values_fail_at_init()
     {

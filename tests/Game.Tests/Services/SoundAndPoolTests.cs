@@ -18,7 +18,7 @@ public class SoundAndPoolTests
         return sound;
     }
 
-    static SoundManager.Config Clip(Bindings.Sounds s) => new() { sound = s, audioClip = SoundSynth.Click() };
+    static SoundManager.Config Clip(Bindings.Sounds s) => new() { sound = s, audioClip = SoundRecipes.Click() };
 
     [Fact]
     public void Sound_plays_only_while_the_sound_switch_is_on()

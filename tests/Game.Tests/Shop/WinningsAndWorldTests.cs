@@ -93,7 +93,8 @@ public class MultiplierMeterTests : IDisposable
     // notices the ad sends after the claim -> coins paid
     [InlineData("reward close", 250)]
     [InlineData("close", 50)]
-    [InlineData("close reward", 300)]
+    // a reward after the close tops the plain winnings up to the multiplied ones, once
+    [InlineData("close reward", 250)]
     public void Claiming_pays_the_multiplied_winnings_on_reward_and_the_plain_ones_otherwise(string notices, int paid)
     {
         var meter = Meter();

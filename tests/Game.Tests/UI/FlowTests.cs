@@ -81,3 +81,38 @@ public class FlowTests
         Assert.Equal(1, EngineObject.FindObjectOfType<ScreenAutoplay>().Taps); // the start tap only
     }
 }
+
+public class MatchStartTests
+{
+    /// <summary>Nothing of the match runs on the start screen: the blobs appear and the bot takes
+    /// the player only after the start tap, which announces the match once.</summary>
+    [Fact]
+    public void No_blob_appears_and_no_bot_plays_before_the_start_tap()
+    {
+        using var test = new TestRuntime(seed: 12);
+        var rt = test.Runtime;
+        GameBoot.Start(rt, new BootOptions { Headless = true, Autoplay = true, Scene = SceneContent.Battle, Levels = 1 });
+        var gm = GameManager.Current;
+        var screens = EngineObject.FindObjectOfType<ScreenAutoplay>();
+        int announced = 0;
+        gm.MatchStarted += () => announced++;
+        int framesBeforeTap = 0;
+        for (int f = 0; f < 60 * 6 && FindBlobs() == 0; f++)
+        {
+            rt.Step(1f / 60f);
+            if (screens.Taps > 0) continue;
+            framesBeforeTap++;
+            Assert.False(gm.HasMatchStarted);
+            Assert.Null(gm.IdleArcadePlayerController.GetComponent<AutoplayBot>());
+            Assert.Equal(0, FindBlobs());
+        }
+        Assert.True(framesBeforeTap > 30, "the start screen should stay up a moment before the tap");
+        Assert.True(FindBlobs() > 0);
+        rt.Run(2);
+        Assert.NotNull(gm.IdleArcadePlayerController.GetComponent<AutoplayBot>());
+        Assert.Equal(1, announced);
+        Assert.Equal(1, screens.Taps);
+
+        static int FindBlobs() => EngineObject.FindObjectsOfType<Blob>().Length;
+    }
+}

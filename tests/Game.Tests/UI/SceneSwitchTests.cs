@@ -78,6 +78,24 @@ public class SceneSwitchTests
     }
 
     [Fact]
+    public void A_save_that_fails_before_a_switch_is_logged_and_the_switch_still_happens()
+    {
+        using var rig = new SwitchRig();
+        var db = HalvoSDK.Instance.GetManager<DBManager>();
+        db.SetPayload("KEY", 42);
+        // A folder where the save file should be: the write is refused.
+        Directory.CreateDirectory(Path.Combine(Application.persistentDataPath, DBManager.DB_FILE_NAME));
+        rig.Screens.OnBeforeSwitchScene += () => throw new IOException("disk gone");
+        using var log = Log.Capture();
+        rig.Screens.SwitchScene(2);
+        rig.Step(30);
+        Assert.Equal("C", rig.Active);
+        Assert.False(rig.Panel.activeSelf);
+        Assert.Contains(log.Warnings, w => w.Contains("progress will not be saved"));
+        Assert.Contains(log.Errors, e => e.Contains("disk gone"));
+    }
+
+    [Fact]
     public void The_loading_panel_holds_a_tenth_of_a_second_of_real_time_even_with_the_game_paused()
     {
         using var rig = new SwitchRig();

@@ -18,7 +18,7 @@ public class UpgradeManagerTests
         { "linear, first costs the base", Lin(Upgradable.CASHIER, 50, 10), 1, 50f },
         { "linear, fourth", Lin(Upgradable.CASHIER, 50, 10), 4, 80f },
         { "linear, top", Lin(Upgradable.CASHIER, 50, 10, max: 4), 4, -1f },
-        { "past the top is priced again", Lin(Upgradable.CASHIER, 50, 10, max: 2), 3, 70f },
+        { "a level stored past the top is at the top too", Lin(Upgradable.CASHIER, 50, 10, max: 2), 3, -1f },
     };
 
     [Theory]

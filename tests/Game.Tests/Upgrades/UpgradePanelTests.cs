@@ -26,7 +26,8 @@ public class SingleTabPanelTests
         Assert.Equal(new[] { "150$", "40$", "-1$" }, rows.Select(r => r.CoinTextPlaceholder.text));
         Assert.Equal(new[] { "PLAYER", "STACK_SIZE", "CASHIER" }, rows.Select(r => r.ItemTitle.text));
         Assert.All(rows, r => Assert.Equal("Level 1", r.ItemLevelPlaceholder.text));
-        Assert.Equal(new[] { false, true, true }, rows.Select(r => r.CoinButton.interactable));
+        // The top-level row cannot be bought, whatever the balance.
+        Assert.Equal(new[] { false, true, false }, rows.Select(r => r.CoinButton.interactable));
         Assert.Equal(new[] { 0.2f, 0.3f, 0.4f }, rows.Select(r => r.TransitionScale.startDelay), new FloatNear(1e-6f));
         Assert.All(rows, r => Assert.Same(rig.SingleTabPanel.m_ItemContentParent, r.transform.parent));
         Assert.False(rig.SingleTabPanel.m_PopupParent.activeSelf);
@@ -45,7 +46,7 @@ public class SingleTabPanelTests
         Assert.Equal("225", rows[0].CoinTextPlaceholder.text);
         Assert.Equal("Level 2", rows[0].ItemLevelPlaceholder.text);
         // Every row is re-checked against what is left.
-        Assert.Equal(new[] { false, false, true }, rows.Select(r => r.CoinButton.interactable));
+        Assert.Equal(new[] { false, false, false }, rows.Select(r => r.CoinButton.interactable));
     }
 
     [Theory]
@@ -172,8 +173,8 @@ public class UpgradePanelManagerTests
         Assert.Equal(750, rig.Coins);
         Assert.Equal("-1", item.CoinTextPlaceholder.text);
         Assert.Equal("Level 3", item.ItemLevelPlaceholder.text);
-        Assert.True(item.CoinButton.interactable); // repainted against a price of -1
-        rig.Step(7); // the re-check 0.1 s after the purchase
+        Assert.False(item.CoinButton.interactable); // a price of -1 is never pressable
+        rig.Step(7); // and the re-check 0.1 s after the purchase agrees
         Assert.False(item.CoinButton.interactable);
         Assert.True(panel.Items[1].CoinButton.interactable);
 
@@ -195,7 +196,7 @@ public class UpgradePanelManagerTests
     }
 }
 
-sealed class FloatNear(float tolerance) : IEqualityComparer<float>
+internal sealed class FloatNear(float tolerance) : IEqualityComparer<float>
 {
     public bool Equals(float a, float b) => Math.Abs(a - b) <= tolerance;
     public int GetHashCode(float f) => 0;

@@ -127,11 +127,8 @@ public static class MapAssets
     static LevelPicture Picture(AssetJson json, string assetsRoot)
     {
         string relative = json.Required<string>("MapTexture");
-        string root = Path.GetFullPath(assetsRoot);
-        string full = Path.GetFullPath(Path.Combine(root, relative));
         // The picture is an asset: a path that leaves the assets folder is refused.
-        if (Path.IsPathRooted(relative) || !full.StartsWith(root.TrimEnd(Path.DirectorySeparatorChar) + Path.DirectorySeparatorChar, StringComparison.Ordinal))
-            throw json.Error("MapTexture", $"'{relative}' is not a path inside the assets folder");
+        string full = json.Resolve("MapTexture", relative, assetsRoot);
         var picture = LevelPicture.FromFile(full, relative);
         if (!picture.TryLoad(out var failure)) throw json.Error("MapTexture", failure.Message);
         return picture;

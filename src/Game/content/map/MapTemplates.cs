@@ -24,9 +24,6 @@ public static class MapTemplates
     /// <summary>Floors and fences: the layer the map's walkable surface is baked from (triggers stay off it).</summary>
     public const int GROUND_LAYER = 8;
 
-    [System.Runtime.CompilerServices.ModuleInitializer]
-    internal static void Register() => SceneContent.AddTemplates(95, "map-templates", RegisterTemplates);
-
     public static void RegisterTemplates()
     {
         Templates.Register(TILE, BuildTile);

@@ -22,6 +22,37 @@ static class DemoLook
         return cam;
     }
 
+    /// <summary>A main camera that a virtual camera places (through its brain), and the sun.</summary>
+    public static Camera BrainCamera(Color background, float sunIntensity)
+    {
+        var go = new GameObject("Main Camera") { tag = "MainCamera" };
+        var cam = go.AddComponent<Camera>();
+        cam.fieldOfView = 50f;
+        cam.farClipPlane = 300f;
+        cam.clearFlags = CameraClearFlags.SolidColor;
+        cam.backgroundColor = background;
+        go.AddComponent<CameraBrain>();
+        var sun = new GameObject("Sun").AddComponent<Light>();
+        sun.transform.rotation = Quaternion.Euler(50f, -30f, 0f);
+        sun.intensity = sunIntensity;
+        sun.color = new Color(1f, 0.97f, 0.9f);
+        return cam;
+    }
+
+    /// <summary>A board in the scene under <paramref name="parent"/>: a world-space canvas of
+    /// <paramref name="size"/> interface units, <paramref name="scale"/> world units each.</summary>
+    public static GameObject Board(string name, Transform parent, Vector3 localPosition, Vector2 size, float scale)
+    {
+        var canvas = UIFactory.CreateCanvas(name);
+        canvas.renderMode = RenderMode.WorldSpace;
+        var go = canvas.gameObject;
+        go.transform.SetParent(parent, false);
+        go.transform.localPosition = localPosition;
+        go.transform.localScale = Vector3.One * scale;
+        go.GetComponent<RectTransform>().sizeDelta = size;
+        return go;
+    }
+
     public static MeshRenderer Shape(string name, Mesh mesh, Color color, Vector3 position, Vector3 scale, Transform parent = null)
     {
         var go = new GameObject(name);

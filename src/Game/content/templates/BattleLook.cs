@@ -9,6 +9,9 @@ public static class BattleLook
     public static Material Character => Materials.Get("Character");
     public static Material Skin => Shared("CharacterSkin", new Color(1f, 0.86f, 0.72f));
     public static Material Blob => Shared("Blob", Color.white);
+    public static Material BlobRim => Shared("BlobRim", new Color(0.12f, 0.13f, 0.22f), ShadingMode.Unlit);
+    public static Material EyeWhite => Shared("EyeWhite", new Color(1f, 1f, 1f));
+    public static Material EyeDark => Shared("EyeDark", new Color(0.1f, 0.1f, 0.16f), ShadingMode.Unlit);
     public static Material Bullet => Shared("Bullet", Color.white, ShadingMode.Unlit);
     public static Material StationBody => Materials.Get("StationBody");
     public static Material StationMetal => Shared("StationMetal", new Color(0.22f, 0.24f, 0.3f));

@@ -18,20 +18,33 @@ public static class BattleTemplates
     /// <summary>A voxel group with a child that holds its voxels, so they move with the group.</summary>
     public static Template VoxelGroup => s_VoxelGroup ??= Templates.Register("VoxelGroup", BuildVoxelGroup);
 
-    /// <summary>The player's station template, set by whoever provides it (null: groups create none).</summary>
-    public static Template PlayerStation;
+    /// <summary>What the arena is built with, per runtime: a level sets the sizes, a test may empty the slots.</summary>
+    sealed class Slots
+    {
+        public Template PlayerStation = StationTemplates.PlayerStation;
+        public Template RivalStation = StationTemplates.RivalStation;
+        public Template Player = CharacterTemplates.Player;
+        public float VoxelSize = 0.44f;
+        public float VoxelHeightShare = 0.5f;
+        public float CellSize = 0.5f;
+    }
+
+    static Slots Here => Runtime.CurrentLocal<Slots>();
+
+    /// <summary>The player's station template (null: groups create none).</summary>
+    public static Template PlayerStation { get => Here.PlayerStation; set => Here.PlayerStation = value; }
     /// <summary>A rival's station template (null: groups create none).</summary>
-    public static Template RivalStation;
+    public static Template RivalStation { get => Here.RivalStation; set => Here.RivalStation = value; }
     /// <summary>The player template (null: no player is spawned).</summary>
-    public static Template Player;
+    public static Template Player { get => Here.Player; set => Here.Player = value; }
 
     /// <summary>Edge of a voxel's cube in the arena's units; set from the arena settings before the first voxel is made.</summary>
-    public static float VoxelSize = 0.44f;
+    public static float VoxelSize { get => Here.VoxelSize; set => Here.VoxelSize = value; }
     /// <summary>A voxel's height as a share of its edge: flat tiles keep the gaps between rows in
     /// view, so a picture reads as a picture and not as a bar chart.</summary>
-    public static float VoxelHeightShare = 0.5f;
+    public static float VoxelHeightShare { get => Here.VoxelHeightShare; set => Here.VoxelHeightShare = value; }
     /// <summary>Distance between neighbouring voxels.</summary>
-    public static float CellSize = 0.5f;
+    public static float CellSize { get => Here.CellSize; set => Here.CellSize = value; }
 
     static GameObject BuildVoxel()
     {
@@ -39,7 +52,8 @@ public static class BattleTemplates
         // to leave a gap to its neighbours, and the trigger is widened back to fill the whole cell
         // so a bullet never slips between two voxels.
         var go = new GameObject("Voxel") { layer = VOXEL_LAYER };
-        go.transform.localScale = new Vector3(VoxelSize, VoxelSize * VoxelHeightShare, VoxelSize);
+        var sizes = Here;
+        go.transform.localScale = new Vector3(sizes.VoxelSize, sizes.VoxelSize * sizes.VoxelHeightShare, sizes.VoxelSize);
         var voxel = go.AddComponent<Voxel>();
         var renderer = go.AddComponent<MeshRenderer>();
         renderer.mesh = Mesh.RoundedCube;
@@ -48,7 +62,7 @@ public static class BattleTemplates
         var trigger = go.AddComponent<BoxCollider>();
         trigger.isTrigger = true;
         // As tall as a whole cube: shots and the blob spawner's rays meet the voxel where they always did.
-        trigger.size = new Vector3(CellSize / VoxelSize, 1f / VoxelHeightShare, CellSize / VoxelSize);
+        trigger.size = new Vector3(sizes.CellSize / sizes.VoxelSize, 1f / sizes.VoxelHeightShare, sizes.CellSize / sizes.VoxelSize);
         return go;
     }
 

@@ -29,11 +29,12 @@ public static class CharacterTemplates
         StateRegistry.Declare(typeof(AIStates.AI_Idle), typeof(AIStates.AI_Waiting), typeof(AIStates.AI_MoveToBlob),
             typeof(AIStates.AI_MoveToCannon), typeof(AIStates.AI_Shooting), typeof(AIStates.AI_ShootingComplete),
             typeof(AIStates.AI_Reset), typeof(AIStates.AI_Exit));
-        SceneContent.AddTemplates(20, "Characters", () =>
-        {
-            BattleTemplates.Player = Player;
-            _ = Rival;
-        });
+    }
+
+    internal static void RegisterTemplates()
+    {
+        _ = Player;
+        _ = Rival;
     }
 
     /// <summary>The parts every character shares.</summary>
@@ -72,10 +73,20 @@ public static class CharacterTemplates
         body.useGravity = false;
 
         var model = BattleLook.Empty("Model", root.transform, Vector3.Zero);
+        // Drawn larger than the body that meets triggers, so a character reads from the overview.
+        model.localScale = new Vector3(t.ModelScale);
         var torso = BattleLook.Empty("Torso", model, new Vector3(0f, 0.62f, 0f));
         rig.Body = BattleLook.Part("Body", torso, PrimitiveType.Capsule, BattleLook.Character, Vector3.Zero, new Vector3(0.62f, 0.5f, 0.5f));
         BattleLook.Part("Head", torso, PrimitiveType.Sphere, BattleLook.Skin, new Vector3(0f, 0.5f, 0f), new Vector3(0.42f, 0.42f, 0.42f));
         BattleLook.Part("Nose", torso, PrimitiveType.Sphere, BattleLook.Skin, new Vector3(0f, 0.5f, 0.2f), new Vector3(0.09f, 0.09f, 0.09f));
+        // A face that reads from the camera's height: two dark eyes under big white ones.
+        foreach (float side in new[] { -1f, 1f })
+        {
+            BattleLook.Part(side < 0 ? "LeftEye" : "RightEye", torso, PrimitiveType.Sphere, BattleLook.EyeWhite,
+                new Vector3(0.095f * side, 0.58f, 0.165f), new Vector3(0.13f, 0.15f, 0.08f));
+            BattleLook.Part(side < 0 ? "LeftPupil" : "RightPupil", torso, PrimitiveType.Sphere, BattleLook.EyeDark,
+                new Vector3(0.095f * side, 0.57f, 0.2f), new Vector3(0.07f, 0.085f, 0.05f));
+        }
         var leftArm = Limb("LeftArm", torso, new Vector3(-0.34f, 0.18f, 0f), 0.42f, rig.Body.sharedMaterial);
         var rightArm = Limb("RightArm", torso, new Vector3(0.34f, 0.18f, 0f), 0.42f, rig.Body.sharedMaterial);
         var leftLeg = Limb("LeftLeg", model, new Vector3(-0.14f, 0.36f, 0f), 0.36f, BattleLook.StationMetal);
@@ -197,4 +208,6 @@ public static class CharacterTemplates
 public sealed class CharacterTuning
 {
     public float ItemSpacing = 0.34f;
+    /// <summary>How much larger than its trigger body a character is drawn.</summary>
+    public float ModelScale = 1.35f;
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using PaintArena.Engine;
 
 namespace PaintArena.Game.Content;
@@ -16,8 +15,11 @@ public static class ItemTemplates
 
     public static readonly ItemTuning Tuning = new();
 
-    [ModuleInitializer]
-    internal static void Register() => SceneContent.AddTemplates(20, "Items", () => { _ = Blob; _ = Bullet; });
+    internal static void RegisterTemplates()
+    {
+        _ = Blob;
+        _ = Bullet;
+    }
 
     static GameObject BuildBlob()
     {
@@ -26,7 +28,9 @@ public static class ItemTemplates
         trigger.isTrigger = true;
         trigger.radius = 0.3f;
         var model = BattleLook.Empty("Model", root.transform, Vector3.Zero);
-        var renderer = BattleLook.Part("Drop", model, PrimitiveType.Sphere, BattleLook.Blob, Vector3.Zero, new Vector3(0.36f, 0.32f, 0.36f));
+        // A dark rim under the drop keeps it apart from any voxel colour, pale yellow included.
+        BattleLook.Part("Rim", model, PrimitiveType.Cylinder, BattleLook.BlobRim, new Vector3(0f, -0.13f, 0f), new Vector3(0.5f, 0.02f, 0.5f), shadows: false);
+        var renderer = BattleLook.Part("Drop", model, PrimitiveType.Sphere, BattleLook.Blob, Vector3.Zero, new Vector3(0.4f, 0.35f, 0.4f));
         BattleLook.Part("Shine", model, PrimitiveType.Sphere, Materials.Get("BlobShine"), new Vector3(0.07f, 0.09f, 0.08f), new Vector3(0.09f, 0.07f, 0.09f), shadows: false);
         var shine = Materials.Get("BlobShine");
         shine.color = new Color(1f, 1f, 1f, 1f);

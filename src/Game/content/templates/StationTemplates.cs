@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using PaintArena.Engine;
 
 namespace PaintArena.Game.Content;
@@ -22,12 +21,11 @@ public static class StationTemplates
     /// <summary>World height of the barrel's axis.</summary>
     const float SwingHeight = 0.42f;
 
-    [ModuleInitializer]
-    internal static void Register() => SceneContent.AddTemplates(20, "Stations", () =>
+    internal static void RegisterTemplates()
     {
-        BattleTemplates.PlayerStation = PlayerStation;
-        BattleTemplates.RivalStation = RivalStation;
-    });
+        _ = PlayerStation;
+        _ = RivalStation;
+    }
 
     sealed class Parts
     {

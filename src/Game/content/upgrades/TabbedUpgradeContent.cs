@@ -149,7 +149,7 @@ public static class TabbedUpgradeContent
         var item = row.gameObject.AddComponent<TabPanelItemUI>();
         var t = row.transform;
 
-        var icon = UIFactory.CreateImage("Icon", t, Gold, new Vector2(160, 160), Sprite.Builtin.Circle);
+        var icon = UIFactory.CreateImage("Icon", t, Color.white, new Vector2(160, 160), Sprite.Builtin.Circle);
         icon.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(160, 160), new Vector2(30, 0));
         icon.raycastTarget = false;
         item.IconImage = icon;
@@ -160,17 +160,19 @@ public static class TabbedUpgradeContent
         item.SubTitleTM.color = new Color(1f, 1f, 1f, 0.75f);
 
         // The item's progress within the page level, with the two levels at its ends.
-        var holder = UIFactory.CreateRect("ItemBar", t, new Vector2(400, 60));
-        holder.Place(new Vector2(0f, 0f), new Vector2(400, 60), new Vector2(220, 25));
+        // Clear of the buttons on the right, which start 275 units in from the row's right edge.
+        var holder = UIFactory.CreateRect("ItemBar", t, new Vector2(370, 60));
+        holder.Place(new Vector2(0f, 0f), new Vector2(370, 60), new Vector2(220, 25));
         item.MinLevelTM = Label("ItemLevel", holder.transform, "LVL 1", 32f, new Vector2(90, 50), new Vector2(0f, 0.5f), Vector2.Zero);
         item.MaxLevelTM = Label("ItemNextLevel", holder.transform, "LVL 2", 32f, new Vector2(90, 50), new Vector2(1f, 0.5f), Vector2.Zero);
-        item.m_ProgressBar = Bar("Bar", holder.transform, new Vector2(200, 30), new Vector2(0.5f, 0.5f), Vector2.Zero, Green);
+        item.m_ProgressBar = Bar("Bar", holder.transform, new Vector2(170, 30), new Vector2(0.5f, 0.5f), Vector2.Zero, Green);
 
         item.CostTM = Label("Cost", t, "", 50f, new Vector2(250, 70), new Vector2(1f, 1f), new Vector2(-25, -30));
         item.CostTM.fontStyle = FontStyle.Bold;
         item.CostTM.color = Gold;
         item.CostTM.outlineColor = Outline;
         item.CostTM.outlineWidth = 4f;
+        UpgradeContent.CoinPrice(item.CostTM, t, new Vector2(250, 70), new Vector2(1f, 1f), new Vector2(-25, -30), 50f);
         item.CoinButton = ItemButton("CoinButton", t, "BUY", Green, item._HandleUpgradeBtnClick);
         item.RVButton = ItemButton("RVButton", t, "FREE (AD)", Violet, item._HandleRVBtnClick);
         item.AvailableButton = ItemButton("AvailableButton", t, "MAX", Grey, null);

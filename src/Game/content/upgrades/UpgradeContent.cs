@@ -30,8 +30,8 @@ public static class UpgradeContent
     /// <summary>What the player's panel sells: the two upgrades the paint battle uses.</summary>
     public static readonly (Upgradable Upgradable, string Title, string SubTitle, Sprite Icon)[] PlayerUpgrades =
     {
-        (Upgradable.PLAYER, "Run speed", "Reach the blobs first", Sprite.Builtin.Circle),
-        (Upgradable.STACK_SIZE, "Backpack", "Carry more blobs a trip", Sprite.Builtin.RoundedRectangle),
+        (Upgradable.PLAYER, "Run speed", "Reach the blobs first", Sprite.FromFile("ui/icons/Speed.png")),
+        (Upgradable.STACK_SIZE, "Backpack", "Carry more blobs a trip", Sprite.FromFile("ui/icons/Backpack.png")),
     };
 
     static Template s_Item;
@@ -49,11 +49,25 @@ public static class UpgradeContent
     /// <summary>The panel the start screen's button opens.</summary>
     public const UpgradeManager.PanelType PlayerPanel = UpgradeManager.PanelType.STYLISTS;
 
-    /// <summary>Opens the player's upgrades, when the SDK root carries them.</summary>
-    public static void OpenPlayerUpgrades()
+    /// <summary>The idle-arcade world's single list: what its shop floor sells.</summary>
+    public const UpgradeManager.PanelType IdleArcadePanel = UpgradeManager.PanelType.HAIRSTYLES;
+
+    public static readonly (Upgradable Upgradable, string Title, Sprite Icon)[] IdleArcadeUpgrades =
     {
-        if (HalvoSDK.HasInstance && HalvoSDK.Instance.TryGetManager<UpgradeManager>(out var upgrades) && upgrades.HasPanel(PlayerPanel))
-            upgrades.ShowPopup(PlayerPanel);
+        (Upgradable.PLAYER, "Run speed", Sprite.FromFile("ui/icons/Speed.png")),
+        (Upgradable.STACK_SIZE, "Cash bag", Sprite.FromFile("ui/icons/Backpack.png")),
+    };
+
+    /// <summary>Opens the player's upgrades, when the SDK root carries them.</summary>
+    public static void OpenPlayerUpgrades() => Open(PlayerPanel);
+
+    /// <summary>Opens the idle-arcade world's upgrade list, when the SDK root carries it.</summary>
+    public static void OpenIdleArcadeUpgrades() => Open(IdleArcadePanel);
+
+    static void Open(UpgradeManager.PanelType type)
+    {
+        if (HalvoSDK.HasInstance && HalvoSDK.Instance.TryGetManager<UpgradeManager>(out var upgrades) && upgrades.HasPanel(type))
+            upgrades.ShowPopup(type);
     }
 
     /// <summary>The click of the panels' buttons (it obeys the sound switch).</summary>
@@ -84,7 +98,7 @@ public static class UpgradeContent
 
         var canvas = UIFactory.CreateCanvas("UpgradeCanvas", CanvasOrder);
         canvas.transform.SetParent(go.transform, false);
-        var hero = new MultiTabUpgradePanel.TabConfig { Title = "HERO", TabIcon = Sprite.Builtin.Circle, ShouldSupportLevels = true };
+        var hero = new MultiTabUpgradePanel.TabConfig { Title = "HERO", TabIcon = Sprite.FromFile("ui/icons/Hero.png"), ShouldSupportLevels = true };
         foreach (var (upgradable, title, subTitle, icon) in PlayerUpgrades)
             if (manager.m_UpgradeData.UpgradeConfigs.Exists(c => c.Upgradable == upgradable))
                 hero.PanelConfig.ItemConfigs.Add(new MultiTabUpgradePanel.ItemConfig
@@ -98,6 +112,17 @@ public static class UpgradeContent
             Panel = panel,
             CameraToFocus = Bindings.Cameras.DefaultCamera,
         });
+
+        var shop = new List<SingleTabUpgradePanel.Config>();
+        foreach (var (upgradable, title, icon) in IdleArcadeUpgrades)
+            if (manager.m_UpgradeData.UpgradeConfigs.Exists(c => c.Upgradable == upgradable))
+                shop.Add(new SingleTabUpgradePanel.Config { Icon = icon, Title = title, Upgradable = upgradable });
+        manager.m_PanelConfigs.Add(new UpgradeManager.PanelConfig
+        {
+            PanelType = IdleArcadePanel,
+            Panel = BuildSingleTabPanel(canvas.transform, shop),
+            CameraToFocus = Bindings.Cameras.DefaultCamera,
+        });
         return go;
     }
 
@@ -107,6 +132,7 @@ public static class UpgradeContent
         var shade = UIFactory.CreateImage(PopupName, canvas, new Color(0.03f, 0.04f, 0.08f, 0.7f));
         shade.rectTransform.Stretch();
         root = shade.gameObject;
+        shade.gameObject.AddComponent<CloseOnBack>().m_OnBack = close;
         var box = UIFactory.CreateImage("Card", shade.transform, CardColor, new Vector2(980, CardHeight), Sprite.Builtin.RoundedRectangle);
         box.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(980, CardHeight), new Vector2(0, -40));
         // A short window (landscape, square) shrinks the card to fit below the coin counter's row.
@@ -144,12 +170,44 @@ public static class UpgradeContent
         var host = UIFactory.CreateRect("SingleTabUpgradePanel", canvas);
         host.Stretch();
         var panel = host.gameObject.AddComponent<SingleTabUpgradePanel>();
-        panel.m_ItemContentParent = Popup(host.transform, panel.HandleCloseBtnClick, out var root, out _).transform;
+        panel.m_ItemContentParent = Popup(host.transform, panel.HandleCloseBtnClick, out var root, out var card).transform;
+        var coins = UIFactory.CreateText("Coins", card, "", 52f, new Vector2(300, 70), TextAnchor.MiddleLeft);
+        coins.rectTransform.Place(new Vector2(0f, 1f), new Vector2(300, 70), new Vector2(50, -70));
+        coins.color = Gold;
+        coins.fontStyle = FontStyle.Bold;
+        coins.gameObject.AddComponent<CoinsCount>().m_CoinText = coins;
         panel.m_PopupParent = root;
         panel.m_ItemTemplate = ItemTemplate;
         panel.m_UpgradablesToDisplay.AddRange(entries);
         root.SetActive(false);
         return panel;
+    }
+
+    public static readonly Sprite CoinIcon = Sprite.FromFile("ui/icons/Coin.png");
+
+    /// <summary>A price shown as a coin and the amount, read from <paramref name="source"/> (which the panel writes and which stays hidden).</summary>
+    internal static CoinPriceLabel CoinPrice(Text source, Transform parent, Vector2 box, Vector2 anchor, Vector2 offset, float fontSize)
+    {
+        var holder = UIFactory.CreateRect("CoinPrice", parent, box);
+        holder.Place(anchor, box, offset);
+        float coinSize = fontSize * 1.1f;
+        var coin = UIFactory.CreateImage("Coin", holder.transform, Color.white, new Vector2(coinSize, coinSize), CoinIcon);
+        coin.raycastTarget = false;
+        coin.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(coinSize, coinSize), new Vector2(box.X * 0.08f, 0f));
+        var amount = UIFactory.CreateText("Amount", holder.transform, "", fontSize, new Vector2(box.X - coinSize - box.X * 0.1f, box.Y), TextAnchor.MiddleLeft);
+        amount.rectTransform.Place(new Vector2(1f, 0.5f), new Vector2(box.X - coinSize - box.X * 0.12f, box.Y), new Vector2(-box.X * 0.02f, 0f));
+        amount.fontStyle = FontStyle.Bold;
+        amount.color = source.color;
+        amount.outlineColor = source.outlineColor;
+        amount.outlineWidth = source.outlineWidth;
+        amount.wrap = false;
+        amount.autoSize = true;
+        amount.minFontSize = fontSize * 0.5f;
+        var label = holder.gameObject.AddComponent<CoinPriceLabel>();
+        label.m_Source = source;
+        label.m_Amount = amount;
+        label.m_Coin = coin;
+        return label;
     }
 
     static GameObject BuildItem()
@@ -158,7 +216,7 @@ public static class UpgradeContent
         var item = row.gameObject.AddComponent<UpgradeItemUI>();
         var t = row.transform;
 
-        var icon = UIFactory.CreateImage("Icon", t, Gold, new Vector2(150, 150), Sprite.Builtin.Circle);
+        var icon = UIFactory.CreateImage("Icon", t, Color.white, new Vector2(150, 150), Sprite.Builtin.Circle);
         icon.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(150, 150), new Vector2(30, 0));
         icon.raycastTarget = false;
         item.IconPlaceholder = icon;
@@ -188,6 +246,7 @@ public static class UpgradeContent
         price.autoSize = true;
         item.CoinButton = buy;
         item.CoinTextPlaceholder = price;
+        CoinPrice(price, buy.transform, new Vector2(230, 110), new Vector2(0.5f, 0.5f), Vector2.Zero, 56f);
 
         var scale = row.gameObject.AddComponent<UITransition>();
         scale.kind = TransitionKind.Scale;

@@ -21,5 +21,9 @@ static class UpgradePrice
     /// <summary>The price of the next level in whole coins (fraction dropped); -1 at the top level.</summary>
     public static int Of(UpgradeManager upgrades, Upgradable upgradable) => (int)upgrades.GetCostOfUpgradeFor(upgradable);
 
+    /// <summary>Whether a level at <paramref name="price"/> can be bought with <paramref name="balance"/>:
+    /// never at the top level, whatever the balance.</summary>
+    public static bool CanBuy(int balance, int price) => price >= 0 && balance >= price;
+
     public static string Text(int value) => value.ToString(System.Globalization.CultureInfo.InvariantCulture);
 }

@@ -68,7 +68,7 @@ public class SingleTabUpgradePanel : IUpgradePanel
     {
         int balance = m_CurrencyManager.GetCurrencyCount(Bindings.Currency.Coin);
         for (int i = 0; i < m_UpgradablesToDisplay.Count; i++)
-            m_ItemsInPanel[i].SetButtonStatus(balance >= GetCoinsForUpgrade(m_UpgradablesToDisplay[i].Upgradable));
+            m_ItemsInPanel[i].SetButtonStatus(UpgradePrice.CanBuy(balance, GetCoinsForUpgrade(m_UpgradablesToDisplay[i].Upgradable)));
     }
 
     public int GetCoinsForUpgrade(Upgradable upgradable) => UpgradePrice.Of(m_UpgradeManager, upgradable);

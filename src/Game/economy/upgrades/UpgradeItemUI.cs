@@ -43,7 +43,7 @@ public class UpgradeItemUI : Behaviour
         int price = UpgradePrice.Of(upgrades, Upgradable);
         ItemLevelPlaceholder.text = "Level " + UpgradePrice.Text(upgrades.GetCurrentLevelForUpgradable(Upgradable));
         CoinTextPlaceholder.text = UpgradePrice.Text(price);
-        SetButtonStatus(Currency.GetCurrencyCount(Bindings.Currency.Coin) >= price);
+        SetButtonStatus(UpgradePrice.CanBuy(Currency.GetCurrencyCount(Bindings.Currency.Coin), price));
     }
 
     public void SetButtonStatus(bool status) => CoinButton.interactable = status;

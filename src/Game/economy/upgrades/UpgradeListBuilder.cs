@@ -18,7 +18,7 @@ static class UpgradeListBuilder
         item.IconPlaceholder.sprite = icon;
         item.Upgradable = upgradable;
         item.ItemLevelPlaceholder.text = "Level " + UpgradePrice.Text(upgrades.GetCurrentLevelForUpgradable(upgradable));
-        if (balance < price) item.SetButtonStatus(false);
+        if (!UpgradePrice.CanBuy(balance, price)) item.SetButtonStatus(false);
         return item;
     }
 }

@@ -70,7 +70,8 @@ public class UpgradeManager : Behaviour, IHalvoManager
         var config = m_UpgradableToConfig[upgradable];
         var payload = m_UpgradableToPayload[upgradable];
         Log.Info(upgradable + " " + payload.CurrentLevel + " " + config.MaxUpgradeLevel);
-        if (payload.CurrentLevel == config.MaxUpgradeLevel) return -1f;
+        // A level stored above the maximum (an edited save, a lowered maximum) is at the top too.
+        if (payload.CurrentLevel >= config.MaxUpgradeLevel) return -1f;
         return config.GrowthFunction switch
         {
             GrowthFunction.Linear => CostFunctions.LinearCost(config.StartingCost, payload.CurrentLevel, config.LinearRate),

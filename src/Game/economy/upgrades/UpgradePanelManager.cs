@@ -104,7 +104,7 @@ public class UpgradePanelManager : Behaviour
         int balance = m_CurrencyManager.GetCurrencyCount(Bindings.Currency.Coin);
         for (int i = 0; i < m_UpgradablesToDisplay.Count; i++)
         {
-            m_ItemsInPanel[i].SetButtonStatus(balance >= GetCoinsForUpgrade(m_UpgradablesToDisplay[i].Upgradable));
+            m_ItemsInPanel[i].SetButtonStatus(UpgradePrice.CanBuy(balance, GetCoinsForUpgrade(m_UpgradablesToDisplay[i].Upgradable)));
             CheckForMaxUpgrade(i);
         }
     }
@@ -114,8 +114,9 @@ public class UpgradePanelManager : Behaviour
         var upgradable = m_UpgradablesToDisplay[i].Upgradable;
         var config = m_UpgradeManager.GetUpgradeConfigForUpgradable(upgradable);
         int level = GetLevelOfUpgrade(upgradable);
-        Log.Info($"{config.Upgradable} max level {config.MaxUpgradeLevel}");
-        Log.Info($"{upgradable} level {level}");
+        // The two diagnostic lines: the configuration entry, then the level.
+        Log.Info(config.ToString());
+        Log.Info(UpgradePrice.Text(level));
         if (level >= config.MaxUpgradeLevel) m_ItemsInPanel[i].SetButtonStatus(false);
     }
 

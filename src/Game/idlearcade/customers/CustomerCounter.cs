@@ -17,6 +17,8 @@ public class CustomerCounter : IInteractionZone
     public float m_ServeTime = 1.2f;
     public ProceduralStockSystem m_CashStock;
     public int m_BillValue = 10;
+    /// <summary>Where some customers leave a tip after paying; found in the scene when not set.</summary>
+    public TipShelf m_TipShelf;
     /// <summary>Seconds between two bills taken by the player.</summary>
     public float m_CollectInterval = 0.06f;
 
@@ -76,6 +78,7 @@ public class CustomerCounter : IInteractionZone
     {
         var bill = customer.CreateMoneyBillForPayment();
         m_CashStock.AddItem(bill);
+        (m_TipShelf ??= FindObjectOfType<TipShelf>())?.OnCustomerServed(customer);
         RemoveAt(0);
         customer.Counter = null;
         customer.ChangeState<IACustomerStates.Leave>();

@@ -50,7 +50,7 @@ public class IdleArcadeController : BaseGameController<IdleArcadeController, Idl
 
     public override void CompleteLevel(bool success, int currencyCollected)
     {
-        CurrentLevelNumber += 1;
+        CurrentLevelNumber = HCController.NextLevelNumber(CurrentLevelNumber);
         m_CurrencyCollectedInLevel = currencyCollected;
         m_DBManager.SetPayload(KEY_IDLE_WORLD_PAYLOAD, m_CurrentPayload);
     }

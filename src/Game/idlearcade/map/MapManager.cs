@@ -13,7 +13,7 @@ public class MapManager : SingletonMB<MapManager>
     public const string MAP_STATE_KEY = "MAP_STATE_KEY";
     public const string MAP_TILE_KEY_PREFIX = "MAP_";
     public const string ZONE_ITEM_KEY_PREFIX = "ZONE_";
-    // One map per game for now: every level shares the first map's entry.
+    /// <summary>The entry of a map without a scope (the tile-map demo's, as first stored).</summary>
     public const string STORE_KEY = MAP_STATE_KEY + "1";
 
     [Serializable]
@@ -34,12 +34,20 @@ public class MapManager : SingletonMB<MapManager>
     public DBManager m_DBManager;
     public Payload m_CurrentMapState;
     public NavMeshSurface m_MainNavMeshSurface;
+    /// <summary>Which map of the game this is (a scene, a world): each scope keeps its own tiles and
+    /// unlock payments. Empty keeps the first, unscoped keys.</summary>
+    public string m_MapScope = "";
+
+    public string StoreKey => ScopedKey(STORE_KEY, m_MapScope);
+
+    /// <summary><paramref name="key"/> for a map of <paramref name="scope"/>: key, "_", scope.</summary>
+    public static string ScopedKey(string key, string scope) => string.IsNullOrEmpty(scope) ? key : key + "_" + scope;
 
     protected override void Awake()
     {
         base.Awake();
         m_DBManager = HalvoSDK.Instance.GetManager<DBManager>();
-        m_CurrentMapState = m_DBManager.GetPayload(STORE_KEY, new Payload());
+        m_CurrentMapState = m_DBManager.GetPayload(StoreKey, new Payload());
         m_CurrentMapState.ItemIdToStateDict ??= new();
 
         foreach (var tile in MapTiles)
@@ -69,10 +77,18 @@ public class MapManager : SingletonMB<MapManager>
 
     void Restore(IUnlockItem item, string prefix)
     {
-        if (m_CurrentMapState.ItemIdToStateDict.TryGetValue(KeyFor(prefix, item.ItemId), out var stored))
-            item.OverrideState(stored);
-        else
-            item.InitDefailtState();
+        string key = KeyFor(prefix, item.ItemId);
+        if (m_CurrentMapState.ItemIdToStateDict.TryGetValue(key, out var stored))
+        {
+            if (Enum.IsDefined(stored))
+            {
+                item.OverrideState(stored);
+                return;
+            }
+            // A number from a newer or edited save: reported, and the entry stays as stored.
+            Log.Warning($"Map item '{key}': stored state {(int)stored} is unknown; it starts in its initial state.");
+        }
+        item.InitDefailtState();
     }
 
     static string KeyFor(string prefix, int itemId) => prefix + itemId.ToString(CultureInfo.InvariantCulture);
@@ -84,7 +100,7 @@ public class MapManager : SingletonMB<MapManager>
     {
         Log.Info("Here for item - " + item.ItemId.ToString(CultureInfo.InvariantCulture) + " -- " + item.GetType().FullName);
         m_CurrentMapState.ItemIdToStateDict[KeyFor(item)] = newState;
-        m_DBManager.SetPayload(STORE_KEY, m_CurrentMapState);
+        m_DBManager.SetPayload(StoreKey, m_CurrentMapState);
     }
 
     /// <summary>Zone item <paramref name="zoneNumber"/> of tile <paramref name="tileNumber"/> is unlocked without payment.</summary>

@@ -34,7 +34,17 @@ public class MapTileUnlockTrigger : IUnlockTrigger
 
     protected virtual string KeyPrefix => DB_KEY_PREFIX;
 
-    public string DBKey => KeyPrefix + ItemId.ToString(CultureInfo.InvariantCulture) + "_" + m_ItemIdStr;
+    public string DBKey => KeyPrefix + Scope + ItemId.ToString(CultureInfo.InvariantCulture) + "_" + m_ItemIdStr;
+
+    /// <summary>The map's scope followed by "_", or nothing for an unscoped map.</summary>
+    string Scope
+    {
+        get
+        {
+            var map = MapManager.Instance;
+            return map == null || string.IsNullOrEmpty(map.m_MapScope) ? "" : map.m_MapScope + "_";
+        }
+    }
 
     public int RemainingCost => m_CurrentPayload?.RemainingCost ?? BaseUnlockCost;
 

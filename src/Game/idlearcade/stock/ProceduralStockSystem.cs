@@ -33,6 +33,10 @@ public class ProceduralStockSystem : Behaviour
     Stack<Item> m_VisibleMoneyBillStash = new();
     int m_CurrentStashIndex;
     int m_InvisibleMoneyStash;
+    // Which slots are taken, and by whom: an item taken back frees its own slot, so one added while
+    // another is still flying never lands where that one is going.
+    readonly List<bool> m_SlotTaken = new();
+    readonly Dictionary<Item, int> m_SlotOf = new();
 
     protected override void Awake() => m_VisibleMoneyBillStash = new Stack<Item>();
 
@@ -47,7 +51,11 @@ public class ProceduralStockSystem : Behaviour
     public void AddItem(Item item)
     {
         if (IsStockFull) return;
-        var slot = m_StockPositions[m_CurrentStashIndex++];
+        int index = FreeSlot();
+        m_SlotTaken[index] = true;
+        m_SlotOf[item] = index;
+        m_CurrentStashIndex++;
+        var slot = m_StockPositions[index];
         item.LocalMoveTo(slot.LocalPos, slot.LocalRot.eulerAngles, transform, () =>
         {
             if (item != null) m_VisibleMoneyBillStash.Push(item);
@@ -59,7 +67,18 @@ public class ProceduralStockSystem : Behaviour
     {
         if (m_VisibleMoneyBillStash.Count == 0) return null;
         if (m_CurrentStashIndex > 0) m_CurrentStashIndex--;
-        return m_VisibleMoneyBillStash.Pop();
+        var item = m_VisibleMoneyBillStash.Pop();
+        if (m_SlotOf.Remove(item, out int index)) m_SlotTaken[index] = false;
+        return item;
+    }
+
+    /// <summary>The lowest slot nobody holds or is flying to.</summary>
+    int FreeSlot()
+    {
+        while (m_SlotTaken.Count < m_StockPositions.Count) m_SlotTaken.Add(false);
+        for (int i = 0; i < m_StockPositions.Count; i++)
+            if (!m_SlotTaken[i]) return i;
+        return m_CurrentStashIndex;
     }
 
     /// <summary>Counts one item that is kept but not shown; the value is not looked at.</summary>

@@ -57,11 +57,20 @@ public class ZoneManager : Behaviour
         foreach (var zone in AllZones) zone.OnStateChange += OnZoneStateChange;
         foreach (var zone in AllZones)
         {
-            if (m_Payload.ZoneStateDict.TryGetValue(ZoneKey(zone), out var stored)) zone.SetState(stored);
+            if (m_Payload.ZoneStateDict.TryGetValue(ZoneKey(zone), out var stored) && Known(ZoneKey(zone), stored)) zone.SetState(stored);
             else zone.SetDefaultState();
             if (zone.CurrentState == typeof(IZoneAvailable)) m_AvailableZones.Add(zone);
         }
         m_EventManager.TriggerEvent(Bindings.Events.OnZoneManagerInitialized, this);
+    }
+
+    /// <summary>Whether a stored state is one the game knows; a number from a newer or edited save is
+    /// reported and the zone starts from its default (the entry stays as it was stored).</summary>
+    static bool Known(string key, IZone.States stored)
+    {
+        if (Enum.IsDefined(stored)) return true;
+        Log.Warning($"Zone '{key}': stored state {(int)stored} is unknown; it starts in its default state.");
+        return false;
     }
 
     /// <summary>Kept for level configurations that read zone layouts from elsewhere; zones come from the level build.</summary>

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Halvo.Tech;
 using PaintArena.Engine;
 
@@ -14,13 +13,6 @@ public static class ArtScene2Content
 {
     public const float GROUND_SIZE = 140f;
 
-    [ModuleInitializer]
-    internal static void Register()
-    {
-        SceneContent.AddTemplates(10, "Battle", () => { _ = BattleTemplates.Voxel; _ = BattleTemplates.VoxelGroup; });
-        SceneContent.Add(SceneContent.Battle, 100, "Arena", () => Build());
-    }
-
     public static GameManager Build()
     {
         ArenaSettings settings;
@@ -32,7 +24,7 @@ public static class ArtScene2Content
         }
         return BattleStage.Create(settings, manager =>
         {
-            var board = BuildWorld();
+            var board = BuildWorld(manager.m_CanvasCreator);
             BuildCameras(manager, board);
             BuildProgressBar(manager);
             BuildProblemPanel();
@@ -40,7 +32,7 @@ public static class ArtScene2Content
         });
     }
 
-    static Transform BuildWorld()
+    static Transform BuildWorld(CanvasCreator creator)
     {
         // A wide field under and around the arena; the picture's holes show it, and characters
         // can walk across them.
@@ -56,6 +48,14 @@ public static class ArtScene2Content
         renderer.mesh = Mesh.Plane;
         renderer.sharedMaterial = Materials.Get("Ground");
         renderer.castShadows = false;
+
+        // The field ends a little beyond the arena and its stations, at a low rail.
+        var edge = new GameObject("FieldEdge").AddComponent<FieldEdge>();
+        edge.m_Ground = collider;
+        var rail = Materials.Get("FieldRail");
+        rail.color = new Color(0.96f, 0.97f, 1f);
+        edge.m_RailMaterial = rail;
+        creator.m_FieldEdge = edge;
 
         // The board the arena sits on: a soft slab a little wider than the picture, shown once the
         // arena is built and sized to it.
@@ -103,10 +103,20 @@ public static class ArtScene2Content
         switcher.MainCamera = main;
         var follow = Make("DefaultCamera", 10, true);
         follow.followDamping = 0.25f;
+        // High over the field until the rig frames the level that is being built.
+        follow.transform.SetPositionAndRotation(new Vector3(0f, 40f, -20f), BattleFraming.LookingDown(64f));
         var shooting = Make("ShootingCamera", 10, false);
         var complete = Make("LevelCompleteCamera", 20, false);
         foreach (var v in new[] { follow, shooting, complete }) v.transform.SetParent(switcherObject.transform, false);
         switcher.m_Configs.Add(new CameraSwitcher.Config { VCam = follow, Camera = default });
+        // A look over the whole arena as play begins, then back to the player.
+        var fight = Make("FightCamera", 15, false);
+        fight.transform.SetParent(switcherObject.transform, false);
+        switcher.m_Configs.Add(new CameraSwitcher.Config { VCam = fight, Camera = Bindings.Cameras.FightCamera });
+        var glance = switcherObject.AddComponent<ArenaGlance>();
+        glance.m_FightCamera = fight;
+        // The shooting view frames the whole board and the player's own station.
+        glance.m_Framing = shooting;
         manager.m_ShootingCam = shooting.gameObject;
         manager.m_LevelCompleteCam = complete.gameObject;
 
@@ -121,6 +131,8 @@ public static class ArtScene2Content
     {
         var canvas = UIFactory.CreateCanvas("BattleCanvas", 5);
         var strip = BuildScoreStrip(canvas.transform);
+        BuildGuide(canvas.transform, strip.m_Strip);
+        BuildBanner(canvas.transform);
 
         var bar = UIFactory.CreateSlider("ProgressBar", canvas.transform, new Vector2(820, 64), withHandle: false);
         bar.interactable = false;
@@ -188,6 +200,49 @@ public static class ArtScene2Content
         host.m_Width = width;
         host.m_Height = height;
         return host;
+    }
+
+    /// <summary>Who won, in big words over the battle, the moment the match ends.</summary>
+    static void BuildBanner(Transform canvas)
+    {
+        var banner = new GameObject("MatchBanner").AddComponent<MatchBanner>();
+        var text = UIFactory.CreateText("Banner", canvas, MatchBanner.WIN_TEXT, 150f, new Vector2(1000, 200));
+        text.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(1000, 200), new Vector2(0f, 120f));
+        text.fontStyle = FontStyle.Bold;
+        text.wrap = false;
+        text.autoSize = true;
+        text.outlineWidth = 12f;
+        text.outlineColor = new Color(0.08f, 0.08f, 0.16f, 0.85f);
+        banner.m_Text = text;
+        text.gameObject.SetActive(false);
+    }
+
+    /// <summary>The arrow to the own station when it is out of view, and the pointer over it.</summary>
+    static void BuildGuide(Transform canvas, RectTransform topHud)
+    {
+        const int directions = 16;
+        var guide = new GameObject("StationGuide").AddComponent<StationGuide>();
+        guide.m_ArrowSprites = new Sprite[directions];
+        for (int d = 0; d < directions; d++) guide.m_ArrowSprites[d] = Sprite.FromFile($"ui/icons/Arrow{d:00}.png");
+        guide.m_TopHud = topHud;
+        var arrow = UIFactory.CreateImage("EdgeArrow", canvas, Color.white, new Vector2(150, 150), guide.m_ArrowSprites[0]);
+        arrow.raycastTarget = false;
+        arrow.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(150, 150));
+        var pointer = UIFactory.CreateImage("Pointer", canvas, Color.white, new Vector2(130, 130), guide.m_ArrowSprites[directions * 3 / 4]);
+        pointer.raycastTarget = false;
+        pointer.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(130, 130));
+        pointer.rectTransform.pivot = new Vector2(0.5f, 0f);
+        var caption = UIFactory.CreateText("Caption", pointer.transform, StationGuide.CAPTION, 48f, new Vector2(520, 70));
+        caption.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(520, 70), new Vector2(0f, 60f));
+        caption.fontStyle = FontStyle.Bold;
+        caption.wrap = false;
+        caption.outlineWidth = 5f;
+        caption.outlineColor = new Color(0.08f, 0.08f, 0.16f, 0.85f);
+        guide.m_EdgeArrow = arrow;
+        guide.m_Pointer = pointer;
+        guide.m_Caption = caption;
+        arrow.gameObject.SetActive(false);
+        pointer.gameObject.SetActive(false);
     }
 
     /// <summary>A white tick with a dark edge across a bar, centred on its rect; moved to the goal's share.</summary>

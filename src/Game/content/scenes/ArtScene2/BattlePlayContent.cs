@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using PaintArena.Engine;
 
 namespace PaintArena.Game.Content;
@@ -10,10 +9,7 @@ namespace PaintArena.Game.Content;
 /// </summary>
 public static class BattlePlayContent
 {
-    [ModuleInitializer]
-    internal static void Register() => SceneContent.Add(SceneContent.Battle, 50, "Play", Build);
-
-    static void Build()
+    public static void Build()
     {
         var spawnerObject = new GameObject("BlobSpawner");
         spawnerObject.SetActive(false);
@@ -35,19 +31,31 @@ public class BlobSpawnerSetup : Behaviour
 {
     public BlobSpawner m_Spawner;
 
-    bool m_Done;
+    /// <summary>Blobs made while the level loads, as a share of the starting count: the starting
+    /// ones and the replacements of picks until used blobs come back.</summary>
+    public const float PREPARED_SHARE = 2f;
+
+    bool m_Done, m_Prepared;
 
     protected override void Update()
     {
-        if (m_Done || OnStartScreen()) return;
+        // Set up in this phase of the frame, not inside the match-start notice (which comes from the
+        // start tap's input handling), so blobs join the world at the same point of the frame as ever.
+        if (m_Done) return;
+        var gm = GameManager.Current;
+        if (!m_Prepared) Prepare(gm);
+        if (gm != null && !gm.HasMatchStarted) return;
         m_Done = true;
         Setup();
     }
 
-    static bool OnStartScreen()
-        => Halvo.Tech.HalvoSDK.HasInstance
-           && Halvo.Tech.HalvoSDK.Instance.TryGetManager<Halvo.Tech.UIManager>(out var ui)
-           && ui.CurrentScreenType == Halvo.Tech.Bindings.GameCanvasScreenTypes.StartScreen;
+    void Prepare(GameManager gm)
+    {
+        m_Prepared = true;
+        var voxels = gm != null && gm.m_CanvasCreator != null ? gm.m_CanvasCreator.CreatedVoxels : null;
+        if (voxels == null || voxels.Count == 0 || gm.Battle == null) return;
+        m_Spawner.Prepare((int)MathF.Ceiling(gm.Battle.BlobCount(voxels.Count) * PREPARED_SHARE));
+    }
 
     void Setup()
     {

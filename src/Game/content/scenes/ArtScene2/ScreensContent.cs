@@ -24,10 +24,12 @@ public static class ScreensContent
     public const string RetryButtonName = "RetryButton";
 
     static readonly Color Shade = new(0.05f, 0.06f, 0.12f, 0.55f);
-    static readonly Color Gold = new(1f, 0.84f, 0.2f, 1f);
-    static readonly Color Green = new(0.3f, 0.82f, 0.42f, 1f);
-    static readonly Color Coral = new(1f, 0.45f, 0.38f, 1f);
+    internal static readonly Color Gold = new(1f, 0.84f, 0.2f, 1f);
+    internal static readonly Color Green = new(0.3f, 0.82f, 0.42f, 1f);
+    internal static readonly Color Coral = new(1f, 0.45f, 0.38f, 1f);
     static readonly Color Pill = new(0.1f, 0.11f, 0.2f, 0.7f);
+    /// <summary>The result screens' one main button: bigger than anything else you can press there.</summary>
+    static readonly Vector2 PrimarySize = new(640, 180);
 
     const Bindings.GameCanvasScreenTypes Start = Bindings.GameCanvasScreenTypes.StartScreen;
     const Bindings.GameCanvasScreenTypes Game = Bindings.GameCanvasScreenTypes.GameScreen;
@@ -59,6 +61,8 @@ public static class ScreensContent
 
         var cheats = go.AddComponent<CheatMenuSystem>();
         cheats.m_CheatCanvas = BuildCheatMenu(go.transform, cheats);
+        cheats.m_CheatCanvas.AddComponent<CloseOnBack>().m_OnBack = cheats.CloseCheatMenu;
+        PauseContent.Build(go);
         return go;
     }
 
@@ -119,18 +123,19 @@ public static class ScreensContent
         var play = Label("TapText", p, "TAP TO PLAY", 96f, new Vector2(900, 130), new Vector2(0.5f, 0f), new Vector2(0, 430), Color.white);
         play.outlineWidth = 8f;
         play.gameObject.AddComponent<PulseScale>();
-        play.rectTransform.CompactShift(new Vector2(0, -120));
+        play.rectTransform.CompactShift(new Vector2(0, -85));
         var hint = Label("Hint", p, "Carry paint blobs to your cannon", 44f, new Vector2(900, 70), new Vector2(0.5f, 0f), new Vector2(0, 320), new Color(1f, 1f, 1f, 0.9f));
         hint.outlineWidth = 3f;
-        hint.rectTransform.CompactShift(new Vector2(0, -100));
+        hint.rectTransform.CompactShift(new Vector2(0, -55));
 
         var upgrades = RoundButton(UpgradeContent.OpenButtonName, p, "UPGRADES", Green, new Vector2(440, 130), new Vector2(0.5f, 0f), new Vector2(0, 170), 56f);
-        upgrades.GetComponent<RectTransform>().CompactShift(new Vector2(0, -110));
+        upgrades.GetComponent<RectTransform>().CompactShift(new Vector2(0, -50));
         upgrades.onClick.AddListener(UpgradeContent.OpenPlayerUpgrades);
 
-        if (SceneContent.HasBuilders(SceneContent.Shop))
+        if (SceneContent.HasBuilder(SceneContent.Shop))
         {
             var shop = RoundButton("ShopButton", p, "SHOP", Gold, new Vector2(240, 100), new Vector2(1f, 1f), new Vector2(-40, -190), 44f);
+            shop.gameObject.AddComponent<SafeArea>();
             shop.onClick.AddListener(() =>
             {
                 if (HalvoSDK.HasInstance && HalvoSDK.Instance.TryGetManager<ScreenManager>(out var screens)) screens.SwitchScene(SceneContent.Shop);
@@ -168,7 +173,14 @@ public static class ScreensContent
         var fade = shade.gameObject.AddComponent<UITransition>();
         fade.kind = TransitionKind.Fade;
         fade.duration = 0.4f;
+        // On a compact window the result's column shrinks toward the middle, clear of the corner
+        // buttons; its shade grows back to cover the whole window.
+        var panel = parent.GetComponent<RectTransform>();
+        panel.CompactShift(Vector2.Zero, CompactResultScale);
+        shade.rectTransform.CompactShift(Vector2.Zero, 1f / CompactResultScale);
     }
+
+    const float CompactResultScale = 0.8f;
 
     /// <summary>A result's headline pops in.</summary>
     static void PopIn(GameObject go)
@@ -179,13 +191,15 @@ public static class ScreensContent
         pop.duration = 0.45f;
     }
 
-    /// <summary>A result's button slides up a moment after the headline.</summary>
+    /// <summary>A result's button pops in a moment after the headline.</summary>
     static void SlideUp(GameObject go)
     {
-        var slide = go.AddComponent<UITransition>();
-        slide.kind = TransitionKind.SlideFromBottom;
-        slide.startDelay = 0.35f;
-        slide.duration = 0.35f;
+        // Popping in place: a slide would pass over the bonus meter below it.
+        var pop = go.AddComponent<UITransition>();
+        pop.kind = TransitionKind.Scale;
+        pop.ease = Ease.OutBack;
+        pop.startDelay = 0.35f;
+        pop.duration = 0.35f;
     }
 
     static void BuildSuccessScreen(Transform canvas)
@@ -194,13 +208,15 @@ public static class ScreensContent
         var p = panel.transform;
         Backdrop(p);
         var praise = Screen<SuccessMessageUI>("Praise", p, Success);
-        var word = Label("Word", praise.transform, SuccessMessageUI.EARLY_LEVEL_MESSAGE, 170f, new Vector2(1000, 220), new Vector2(0.5f, 0.5f), new Vector2(0, 380), Gold);
+        // One column that fits a landscape window's height too: praise, result, reward, then the
+        // one primary button; the optional bonus meter sits under it, smaller.
+        var word = Label("Word", praise.transform, SuccessMessageUI.EARLY_LEVEL_MESSAGE, 160f, new Vector2(1000, 190), new Vector2(0.5f, 0.5f), new Vector2(0, 395), Gold);
         word.outlineWidth = 12f;
         praise.m_MessageTM = word;
         PopIn(word.gameObject);
-        Label("Done", p, "LEVEL COMPLETE", 80f, new Vector2(940, 110), new Vector2(0.5f, 0.5f), new Vector2(0, 180), Color.white);
-        EconomyContent.BuildLevelReward(p, Success, new Vector2(0, -40));
-        var next = RoundButton(NextButtonName, p, "NEXT", Green, new Vector2(560, 170), new Vector2(0.5f, 0f), new Vector2(0, 420), 80f);
+        Label("Done", p, "LEVEL COMPLETE", 72f, new Vector2(940, 96), new Vector2(0.5f, 0.5f), new Vector2(0, 240), Color.white);
+        EconomyContent.BuildLevelReward(p, Success, new Vector2(0, 100));
+        var next = RoundButton(NextButtonName, p, "NEXT", Green, PrimarySize, new Vector2(0.5f, 0.5f), new Vector2(0, -95), 92f);
         next.gameObject.AddComponent<OnButtonClickLoadScene>();
         SlideUp(next.gameObject);
     }
@@ -210,11 +226,11 @@ public static class ScreensContent
         var panel = Screen<SimpleUI>("FailPanel", canvas, Fail);
         var p = panel.transform;
         Backdrop(p);
-        var title = Label("Title", p, "LEVEL FAILED", 130f, new Vector2(1000, 180), new Vector2(0.5f, 0.5f), new Vector2(0, 360), Coral);
+        var title = Label("Title", p, "LEVEL FAILED", 130f, new Vector2(1000, 180), new Vector2(0.5f, 0.5f), new Vector2(0, 330), Coral);
         title.outlineWidth = 10f;
         PopIn(title.gameObject);
-        Label("Reason", p, "A rival painted more of the arena", 52f, new Vector2(940, 80), new Vector2(0.5f, 0.5f), new Vector2(0, 200), Color.white);
-        var retry = RoundButton(RetryButtonName, p, "RETRY", Gold, new Vector2(560, 170), new Vector2(0.5f, 0f), new Vector2(0, 420), 80f);
+        Label("Reason", p, "A rival painted more of the arena", 52f, new Vector2(940, 80), new Vector2(0.5f, 0.5f), new Vector2(0, 170), Color.white);
+        var retry = RoundButton(RetryButtonName, p, "RETRY", Gold, PrimarySize, new Vector2(0.5f, 0.5f), new Vector2(0, -95), 92f);
         retry.gameObject.AddComponent<OnButtonClickLoadScene>();
         SlideUp(retry.gameObject);
     }
@@ -225,7 +241,8 @@ public static class ScreensContent
         canvas.transform.SetParent(parent, false);
         var shade = UIFactory.CreateImage("Shade", canvas.transform, new Color(0f, 0f, 0f, 0.6f));
         shade.rectTransform.Stretch();
-        var panel = UIFactory.CreateImage("CheatMenu", canvas.transform, UIFactory.PanelColor, new Vector2(940, 1240), Sprite.Builtin.RoundedRectangle);
+        var panel = UIFactory.CreateImage("CheatMenu", canvas.transform, UIFactory.PanelColor, new Vector2(940, 1400), Sprite.Builtin.RoundedRectangle);
+        panel.rectTransform.fitInParent = new Vector2(0.94f, 0.94f);
         var ui = panel.gameObject.AddComponent<CheatMenuUI>();
         var t = panel.transform;
         var title = UIFactory.CreateText("Title", t, "TEST MENU", 72f, new Vector2(800, 110));
@@ -241,12 +258,19 @@ public static class ScreensContent
         void Row(string name, string label, Action click, Color color)
         {
             var b = RoundButton(name, t, label, color, new Vector2(760, 130), new Vector2(0.5f, 1f), new Vector2(0, y), 50f);
-            b.onClick.AddListener(click);
+            if (click != null) b.onClick.AddListener(click);
             y -= 160;
         }
         Row("OverrideLevel", "SET LEVEL OVERRIDE", ui.OverrideLevel, Gold);
         Row("ResetOverride", "REMOVE OVERRIDE", ui.ResetOverrideLevel, Gold);
         Row("ClearSettings", "CLEAR STORED SETTINGS", ui.ClearStoredSettings, Coral);
+        Row("CheatKeys", CheatKeysLabel(), null, Green);
+        var keysButton = t.Find("CheatKeys").GetComponent<Button>();
+        keysButton.onClick.AddListener(() =>
+        {
+            CheatKeys.Toggle();
+            keysButton.GetComponentInChildren<Text>().text = CheatKeysLabel();
+        });
         Row("Close", "CLOSE", system.CloseCheatMenu, new Color(0.6f, 0.65f, 0.75f, 1f));
 
         var log = UIFactory.CreateInputField("EventLog", t, "", new Vector2(800, 110));
@@ -257,6 +281,8 @@ public static class ScreensContent
         canvas.gameObject.SetActive(false);
         return canvas.gameObject;
     }
+
+    static string CheatKeysLabel() => CheatKeys.Enabled ? "CHEAT KEYS: ON (C, F9)" : "CHEAT KEYS: OFF";
 
     static GameObject BuildScreenManager()
     {

@@ -13,12 +13,10 @@ static class BlueprintsScene
     [System.Runtime.CompilerServices.ModuleInitializer]
     internal static void Register()
     {
-        SceneContent.AddDemoScene(914, Name);
-        SceneContent.AddTemplates(90, "blueprint-templates", RegisterTemplates);
-        SceneContent.Add(Name, 100, "blueprints", Build);
+        SceneContent.Add(Name, Build);
     }
 
-    static void RegisterTemplates() => Templates.Register(CRATE_TEMPLATE, () =>
+    internal static void RegisterTemplates() => Templates.Register(CRATE_TEMPLATE, () =>
     {
         var go = new GameObject(CRATE_TEMPLATE);
         go.AddComponent<BlueprintPlaceholder>();
@@ -36,7 +34,7 @@ static class BlueprintsScene
         {
             generator.m_BluePrint = BlueprintAssets.Load(BlueprintAssets.PathFor(DEMO_BLUEPRINT));
             generator.m_BluePrint.RecreateBlueprint();
-            DemoLook.Caption($"{generator.m_BluePrint.PlaceholderObjects.Count} crates from {DEMO_BLUEPRINT}.json");
+            DemoLook.Caption("A crate yard, laid out from a plan");
         }
         catch (AssetException e)
         {

@@ -13,8 +13,7 @@ static class DrawingBoardScene
     [System.Runtime.CompilerServices.ModuleInitializer]
     internal static void Register()
     {
-        SceneContent.AddDemoScene(910, Name);
-        SceneContent.Add(Name, 100, "drawing-board", Build);
+        SceneContent.Add(Name, Build);
     }
 
     static void Build()

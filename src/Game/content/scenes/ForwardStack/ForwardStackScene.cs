@@ -21,9 +21,7 @@ static class ForwardStackScene
     [System.Runtime.CompilerServices.ModuleInitializer]
     internal static void Register()
     {
-        SceneContent.AddDemoScene(913, Name);
-        SceneContent.AddTemplates(90, "forward-stack-templates", RegisterTemplates);
-        SceneContent.Add(Name, 100, "forward-stack", Build);
+        SceneContent.Add(Name, Build);
     }
 
     static readonly Color[] s_NodeColors =
@@ -31,7 +29,7 @@ static class ForwardStackScene
         new(0.95f, 0.3f, 0.35f), new(0.25f, 0.6f, 0.98f), new(1f, 0.8f, 0.2f), new(0.45f, 0.85f, 0.4f), new(0.7f, 0.45f, 0.95f),
     };
 
-    static void RegisterTemplates()
+    internal static void RegisterTemplates()
     {
         Templates.Register(PLAYER_TEMPLATE, BuildPlayer);
         Templates.Register(NODE_TEMPLATE, BuildNode);
@@ -39,13 +37,25 @@ static class ForwardStackScene
         Templates.Register(COUNT_GATE_TEMPLATE, () => BuildGate<CountGate>("CountGate", new Color(0.3f, 0.75f, 0.95f)));
     }
 
-    /// <summary>The module's item list: a node, the paint gate and the counting gate, and the player.</summary>
-    public static ForwardStackSO Items()
+    /// <summary>The forward-stack module's entry: the objects its track is made of, and the player.</summary>
+    public static ForwardStackConfig Module()
     {
-        var so = new ForwardStackSO { PlayerObject = Templates.Get(PLAYER_TEMPLATE) };
-        so.ItemsListDB.Add(new ForwardStackSO.ItemsList { InteractableType = ForwardStackItemTypes.NODE, Prefab = Templates.Get(NODE_TEMPLATE) });
-        so.ItemsListDB.Add(new ForwardStackSO.ItemsList { InteractableType = ForwardStackItemTypes.GATE_1, Prefab = Templates.Get(PAINT_GATE_TEMPLATE) });
-        so.ItemsListDB.Add(new ForwardStackSO.ItemsList { InteractableType = ForwardStackItemTypes.GATE_2, Prefab = Templates.Get(COUNT_GATE_TEMPLATE) });
+        var module = new ForwardStackConfig();
+        foreach (var name in new[] { NODE_TEMPLATE, PAINT_GATE_TEMPLATE, COUNT_GATE_TEMPLATE })
+            module.m_AvailableObjects.Add(new TemplateFoldersModuleConfig.ObjectData { Name = name, Prefab = Templates.Get(name) });
+        module.m_AvailablePrefabs.Add(new TemplateFoldersModuleConfig.PrefabData { Name = PLAYER_TEMPLATE, Prefab = Templates.Get(PLAYER_TEMPLATE) });
+        return module;
+    }
+
+    /// <summary>The module's item list, from what the module offers: a node, the paint gate and the
+    /// counting gate by kind, and the player.</summary>
+    public static ForwardStackSO Items(ForwardStackConfig module)
+    {
+        Template Offered(string name) => module.m_AvailableObjects.First(o => o.Name == name).Prefab;
+        var so = new ForwardStackSO { PlayerObject = module.m_AvailablePrefabs.First(p => p.Name == PLAYER_TEMPLATE).Prefab };
+        so.ItemsListDB.Add(new ForwardStackSO.ItemsList { InteractableType = ForwardStackItemTypes.NODE, Prefab = Offered(NODE_TEMPLATE) });
+        so.ItemsListDB.Add(new ForwardStackSO.ItemsList { InteractableType = ForwardStackItemTypes.GATE_1, Prefab = Offered(PAINT_GATE_TEMPLATE) });
+        so.ItemsListDB.Add(new ForwardStackSO.ItemsList { InteractableType = ForwardStackItemTypes.GATE_2, Prefab = Offered(COUNT_GATE_TEMPLATE) });
         so.InitItemsList();
         return so;
     }
@@ -56,7 +66,7 @@ static class ForwardStackScene
         DemoLook.Shape("Track", Mesh.Cube, new Color(0.93f, 0.9f, 0.85f), new Vector3(0, -0.5f, TRACK_LENGTH / 2f - 10f), new Vector3(TRACK_WIDTH, 1f, TRACK_LENGTH)).castShadows = false;
         DemoLook.Shape("Grass", Mesh.Cube, new Color(0.5f, 0.8f, 0.45f), new Vector3(0, -0.6f, TRACK_LENGTH / 2f), new Vector3(80f, 1f, TRACK_LENGTH + 80f)).castShadows = false;
 
-        var items = Items();
+        var items = Items(Module());
         var player = items.SpawnPlayerObject();
         var nodeTemplate = items.GetItemsListDB[ForwardStackItemTypes.NODE];
         var nodes = new GameObject("Nodes").transform;
@@ -81,7 +91,8 @@ static class ForwardStackScene
 
         cam.gameObject.AddComponent<ChaseCamera>().Target = player.transform;
         player.AddComponent<RestartPast>().EndZ = TRACK_LENGTH;
-        DemoLook.Caption("Drag sideways to collect");
+        var caption = DemoLook.Caption("Drag sideways to collect");
+        SlideHand(caption.transform.parent);
 
         // Steer left and right a few times until somebody touches the screen.
         new GameObject("DemoTouch").AddComponent<DemoTouch>().Path = new DemoTouch.Key[]
@@ -89,6 +100,24 @@ static class ForwardStackScene
             new(0.3f, new Vector2(0.5f, 0.4f)), new(1.3f, new Vector2(0.3f, 0.4f)), new(3.3f, new Vector2(0.7f, 0.4f)),
             new(5.3f, new Vector2(0.3f, 0.4f)), new(6.3f, new Vector2(0.5f, 0.4f), true),
         };
+    }
+
+    /// <summary>A slide track near the bottom with a hand that follows the finger sideways while it is down.</summary>
+    static void SlideHand(Transform canvas)
+    {
+        var tracker = UIFactory.CreateRect("HandSlider", canvas, new Vector2(900, 160));
+        tracker.Place(new Vector2(0.5f, 0f), new Vector2(900, 160), new Vector2(0, 260));
+        var track = UIFactory.CreateImage("Track", tracker.transform, new Color(1f, 1f, 1f, 0.55f), new Vector2(880, 24), Sprite.Builtin.RoundedRectangle);
+        track.raycastTarget = false;
+        var hand = UIFactory.CreateImage("Hand", tracker.transform, new Color(1f, 0.86f, 0.72f), new Vector2(110, 110), Sprite.Builtin.Circle);
+        hand.raycastTarget = false;
+        var finger = UIFactory.CreateImage("Finger", hand.transform, new Color(1f, 0.86f, 0.72f), new Vector2(40, 90), Sprite.Builtin.RoundedRectangle);
+        finger.rectTransform.anchoredPosition = new Vector2(0, 70);
+        finger.raycastTarget = false;
+        tracker.gameObject.SetActive(false);
+        var slider = new GameObject("HandSliderUI").AddComponent<HandSliderUI>();
+        slider.m_TrackerParent = tracker.gameObject;
+        slider.m_Hand = hand.transform;
     }
 
     static GameObject BuildPlayer()
@@ -145,13 +174,7 @@ static class ForwardStackScene
 
     static Text GateLabel(Transform gate)
     {
-        var canvas = UIFactory.CreateCanvas("GateLabel");
-        canvas.renderMode = RenderMode.WorldSpace;
-        var go = canvas.gameObject;
-        go.transform.SetParent(gate, false);
-        go.transform.localPosition = new Vector3(0f, 3.1f, -0.25f);
-        go.transform.localScale = Vector3.One * 0.01f;
-        go.GetComponent<RectTransform>().sizeDelta = new Vector2(600f, 60f);
+        var go = DemoLook.Board("GateLabel", gate, new Vector3(0f, 3.1f, -0.25f), new Vector2(600f, 60f), 0.01f);
         var text = UIFactory.CreateText("Text", go.transform, "", 40f, new Vector2(600f, 60f), TextAnchor.MiddleCenter);
         text.fontStyle = FontStyle.Bold;
         text.color = Color.white;

@@ -47,6 +47,41 @@ static class IdleArcadeHud
         status.color = new Color(0.15f, 0.15f, 0.3f);
         status.raycastTarget = false;
         canvas.gameObject.AddComponent<WorldProgress>().m_Status = status;
+
+        var world = UIFactory.CreateText("WorldNumber", canvas, "WORLD #", 52f, new Vector2(400f, 80f), TextAnchor.MiddleCenter);
+        world.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(400f, 80f), new Vector2(0f, -380f));
+        world.fontStyle = FontStyle.Bold;
+        world.color = new Color(0.15f, 0.15f, 0.3f);
+        world.raycastTarget = false;
+        world.gameObject.AddComponent<CurrentWorldNumber>().m_TextPlaceholder = world;
+
+        var upgrades = UIFactory.CreateButton("UpgradesButton", canvas, "UPGRADES", UpgradeContent.OpenIdleArcadeUpgrades, new Vector2(360f, 130f), 52f);
+        upgrades.GetComponent<RectTransform>().Place(new Vector2(1f, 0f), new Vector2(360f, 130f), new Vector2(-40f, 60f));
+
+        NewWorldPopup(canvas);
+    }
+
+    /// <summary>"NEW WORLD!" over everything, once for each world reached; OK puts it away.</summary>
+    static void NewWorldPopup(Transform canvas)
+    {
+        var holder = UIFactory.CreateRect("NewWorld", canvas);
+        holder.Stretch();
+        var shade = UIFactory.CreateImage("NewWorldPopup", holder.transform, new Color(0.03f, 0.04f, 0.08f, 0.6f));
+        shade.rectTransform.Stretch();
+        var card = UIFactory.CreateImage("Card", shade.transform, UIFactory.PanelColor, new Vector2(860f, 520f), Sprite.Builtin.RoundedRectangle);
+        card.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(860f, 520f), Vector2.Zero);
+        var title = UIFactory.CreateText("Title", card.transform, "NEW WORLD!", 96f, new Vector2(800f, 130f), TextAnchor.MiddleCenter);
+        title.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(800f, 130f), new Vector2(0f, -90f));
+        title.fontStyle = FontStyle.Bold;
+        title.color = Goal;
+        var line = UIFactory.CreateText("NewWorldText", card.transform, "Welcome to world #", 60f, new Vector2(800f, 100f), TextAnchor.MiddleCenter);
+        line.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(800f, 100f), new Vector2(0f, 10f));
+        line.gameObject.AddComponent<CurrentWorldNumber>().m_TextPlaceholder = line;
+        var popup = holder.gameObject.AddComponent<Halvo.Tech.IdleArcade.NewWorldPopup>();
+        var ok = UIFactory.CreateButton("OK", card.transform, "OK", popup.HidePopup, new Vector2(320f, 130f), 60f);
+        ok.GetComponent<RectTransform>().Place(new Vector2(0.5f, 0f), new Vector2(320f, 130f), new Vector2(0f, 100f));
+        popup.m_Popup = shade.gameObject;
+        shade.gameObject.SetActive(false);
     }
 
     static Image Dot(string name, Transform parent, Color color, float size)

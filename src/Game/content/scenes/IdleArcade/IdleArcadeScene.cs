@@ -25,8 +25,7 @@ static class IdleArcadeScene
     [System.Runtime.CompilerServices.ModuleInitializer]
     internal static void Register()
     {
-        SceneContent.AddDemoScene(916, Name);
-        SceneContent.Add(Name, 100, "idle-arcade", Build);
+        SceneContent.Add(Name, Build);
     }
 
     static readonly Vector3 s_Spawn = new(-15f, 0f, 16f), s_Exit = new(15f, 0f, 16f), s_PlayerStart = new(0f, 0f, -4f);
@@ -62,9 +61,12 @@ static class IdleArcadeScene
         Joystick.Create(canvas.transform);
         DemoLook.Caption("Take the cash, open new plots");
         IdleArcadeHud.Build(canvas.transform);
+        var zoom = IdleArcadeTipCorner.Build();
 
         var player = CharacterTemplates.Player.Instantiate(s_PlayerStart, Quaternion.Identity, null);
-        cam.gameObject.AddComponent<IdleArcadeCamera>().Target = player.transform;
+        var follow = cam.gameObject.AddComponent<IdleArcadeCamera>();
+        follow.Target = player.transform;
+        follow.ZoomView = zoom;
         player.AddComponent<IdleArcadeDemoBot>();
 
         // Last: the world controller builds the zones when the scene has loaded.
@@ -107,12 +109,25 @@ static class IdleArcadeScene
             maker.m_MapObject = map;
             maker.GenerateFromMap();
             maker.ResetToInitialState();
-            maker.m_TileParent.GetComponent<MapManager>().m_MainNavMeshSurface = surface;
+            var mapManager = maker.m_TileParent.GetComponent<MapManager>();
+            mapManager.m_MainNavMeshSurface = surface;
+            // Each world keeps its own backyard, apart from the tile-map demo's.
+            mapManager.m_MapScope = BackyardScope(StoredWorld());
         }
         finally
         {
             rt.EndBuild();
         }
+    }
+
+    public static string BackyardScope(int world) => Name + "_World" + world.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>The world the flow will build: the scene is built before the flow reads it.</summary>
+    static int StoredWorld()
+    {
+        var store = HalvoSDK.HasInstance ? HalvoSDK.Instance.GetManager<DBManager>() : null;
+        var payload = store?.GetPayload(IdleArcadeController.KEY_IDLE_WORLD_PAYLOAD, new IdleArcadeController.Payload());
+        return payload == null || payload.CurrentLevelNumber < 1 ? 1 : payload.CurrentLevelNumber;
     }
 
     static Material Shared(string name, Color color)
@@ -133,10 +148,18 @@ static class IdleArcadeScene
     sealed class IdleArcadeCamera : Behaviour
     {
         public Transform Target;
+        /// <summary>A view the camera glides to while its object is active (the staff desk's zoom).</summary>
+        public Transform ZoomView;
         readonly Vector3 m_Offset = new(0f, 23f, -15f);
 
         protected override void LateUpdate()
         {
+            if (ZoomView != null && ZoomView.gameObject.activeInHierarchy)
+            {
+                float k = Mathf.Clamp01(5f * Time.deltaTime);
+                transform.SetPositionAndRotation(Vector3.Lerp(transform.position, ZoomView.position, k), Quaternion.Slerp(transform.rotation, ZoomView.rotation, k));
+                return;
+            }
             if (Target == null) return;
             var target = Target.position;
             var eye = Vector3.Lerp(transform.position, target + m_Offset, Mathf.Clamp01(5f * Time.deltaTime));

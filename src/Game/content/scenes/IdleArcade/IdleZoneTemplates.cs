@@ -19,13 +19,12 @@ public static class IdleZoneTemplates
     /// <summary>Authored prices, in coins.</summary>
     public static int CounterPrice = 40, GardenPrice = 100, FountainPrice = 200;
 
-    [System.Runtime.CompilerServices.ModuleInitializer]
-    internal static void Register() => SceneContent.AddTemplates(96, "IdleZones", () =>
+    internal static void RegisterTemplates()
     {
         Templates.Register(COUNTER, () => Zone(COUNTER, CounterPrice, new Color(0.96f, 0.82f, 0.62f), CounterContent));
         Templates.Register(GARDEN, () => Zone(GARDEN, GardenPrice, new Color(0.55f, 0.82f, 0.45f), GardenContent));
         Templates.Register(FOUNTAIN, () => Zone(FOUNTAIN, FountainPrice, new Color(0.82f, 0.84f, 0.9f), FountainContent));
-    });
+    }
 
     static Material Shared(string name, Color color)
     {

@@ -20,23 +20,12 @@ static class InteractionScene
     [System.Runtime.CompilerServices.ModuleInitializer]
     internal static void Register()
     {
-        SceneContent.AddDemoScene(917, Name);
-        SceneContent.Add(Name, 100, "interaction", Build);
+        SceneContent.Add(Name, Build);
     }
 
     static void Build()
     {
-        var main = new GameObject("Main Camera") { tag = "MainCamera" };
-        var camera = main.AddComponent<Camera>();
-        camera.fieldOfView = 50f;
-        camera.farClipPlane = 300f;
-        camera.clearFlags = CameraClearFlags.SolidColor;
-        camera.backgroundColor = new Color(0.62f, 0.8f, 0.95f);
-        main.AddComponent<CameraBrain>();
-        var sun = new GameObject("Sun").AddComponent<Light>();
-        sun.transform.rotation = Quaternion.Euler(50f, -30f, 0f);
-        sun.intensity = 0.95f;
-        sun.color = new Color(1f, 0.97f, 0.9f);
+        DemoLook.BrainCamera(new Color(0.62f, 0.8f, 0.95f), 0.95f);
         DemoLook.Shape("Grass", Mesh.Cube, new Color(0.5f, 0.75f, 0.42f), new Vector3(0f, -0.6f, 50f), new Vector3(60f, 1f, 140f)).castShadows = false;
         DemoLook.Shape("Road", Mesh.Cube, new Color(0.55f, 0.56f, 0.6f), new Vector3(0f, -0.09f, 50f), new Vector3(5f, 0.2f, 120f)).castShadows = false;
 
@@ -69,16 +58,16 @@ static class InteractionScene
 
     public static readonly ZonePlan[] StoppingLap =
     {
-        new("Overlap: two timers", Detection.Overlap, 4f, 22f, new[] { 1f, 2f }, false, true),
-        new("Raycast: one timer", Detection.Raycast, 5f, 50f, new[] { 1.5f }, false, true),
-        new("Overlap: three timers", Detection.Overlap, 3f, 78f, new[] { 0.5f, 1f, 1.5f }, false, true),
+        new("Two quick jobs (ring)", Detection.Overlap, 4f, 22f, new[] { 1f, 2f }, false, true),
+        new("A job at a glance (beam)", Detection.Raycast, 5f, 50f, new[] { 1.5f }, false, true),
+        new("Three short jobs (ring)", Detection.Overlap, 3f, 78f, new[] { 0.5f, 1f, 1.5f }, false, true),
     };
 
     public static readonly ZonePlan[] WalkingLap =
     {
-        new("Overlap: lamp, no exit check", Detection.Overlap, 4f, 22f, Array.Empty<float>(), true, false),
-        new("Raycast: one timer", Detection.Raycast, 5f, 50f, new[] { 1.5f }, false, true),
-        new("Overlap: nothing to wait for", Detection.Overlap, 4f, 78f, Array.Empty<float>(), false, true),
+        new("A lamp that lights up (ring)", Detection.Overlap, 4f, 22f, Array.Empty<float>(), true, false),
+        new("A job at a glance (beam)", Detection.Raycast, 5f, 50f, new[] { 1.5f }, false, true),
+        new("Nothing to do here (ring)", Detection.Overlap, 4f, 78f, Array.Empty<float>(), false, true),
     };
 
     /// <summary>Builds one lap under <paramref name="root"/>: the interaction system, its host and the zones.</summary>
@@ -194,14 +183,8 @@ static class InteractionScene
 
     static Text StateLabel(Transform zone, string title)
     {
-        var canvas = UIFactory.CreateCanvas("StateBoard");
-        canvas.renderMode = RenderMode.WorldSpace;
-        var go = canvas.gameObject;
-        go.transform.SetParent(zone, false);
-        go.transform.localPosition = new Vector3(0f, 3.4f, 0f);
+        var go = DemoLook.Board("StateBoard", zone, new Vector3(0f, 3.4f, 0f), new Vector2(560f, 170f), 0.012f);
         go.transform.localRotation = Quaternion.Euler(0f, -35f, 0f);
-        go.transform.localScale = Vector3.One * 0.012f;
-        go.GetComponent<RectTransform>().sizeDelta = new Vector2(560f, 170f);
         var plate = UIFactory.CreateImage("Plate", go.transform, new Color(0.15f, 0.17f, 0.25f, 0.9f), new Vector2(560f, 170f), Sprite.Builtin.RoundedRectangle);
         plate.raycastTarget = false;
         var head = UIFactory.CreateText("Title", plate.transform, title, 40f, new Vector2(540f, 60f), TextAnchor.MiddleCenter);
@@ -217,10 +200,10 @@ static class InteractionScene
     /// <summary>The words and colour a zone's state shows with.</summary>
     public static (string Text, Color Color) Look(IState state) => state switch
     {
-        IZIdle => ("idle", new Color(0.7f, 0.72f, 0.78f)),
-        IZInteractionBegin => ("interaction begin", new Color(1f, 0.85f, 0.2f)),
-        IZInteractionInProgress => ("in progress", new Color(1f, 0.55f, 0.15f)),
-        IZInteractionEnd => ("interaction end", new Color(0.3f, 0.8f, 0.35f)),
+        IZIdle => ("waiting", new Color(0.7f, 0.72f, 0.78f)),
+        IZInteractionBegin => ("starting", new Color(1f, 0.85f, 0.2f)),
+        IZInteractionInProgress => ("working...", new Color(1f, 0.55f, 0.15f)),
+        IZInteractionEnd => ("done!", new Color(0.3f, 0.8f, 0.35f)),
         _ => ("-", Color.white),
     };
 }
@@ -279,7 +262,7 @@ sealed class RayBeam : Behaviour
 
 /// <summary>Runs the laps: builds one, waits for the host to reach the road's end, and builds the
 /// next with the other kind of host.</summary>
-sealed class InteractionDemoLaps : Behaviour
+internal sealed class InteractionDemoLaps : Behaviour
 {
     public Text Caption;
     public Text EventLog;
@@ -298,9 +281,9 @@ sealed class InteractionDemoLaps : Behaviour
         m_Root = new GameObject("Lap" + Lap);
         var (system, host, _) = InteractionScene.BuildLap(m_Root.transform, stops, stops ? InteractionScene.StoppingLap : InteractionScene.WalkingLap);
         m_Host = host;
-        system.OnZoneActivate += z => Note(z.name.Substring(5) + ": activated");
-        system.OnZoneDeactivate += z => Note(z.name.Substring(5) + ": deactivated");
-        Caption.text = stops ? "Host waits at busy zones" : "Host walks through";
+        system.OnZoneActivate += z => Note(z.name.Substring(5) + " starts");
+        system.OnZoneDeactivate += z => Note(z.name.Substring(5) + " is done");
+        Caption.text = stops ? "The visitor stops at every job" : "The visitor walks straight past";
         m_FinishedAt = -1f;
     }
 

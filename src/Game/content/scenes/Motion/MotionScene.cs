@@ -11,8 +11,7 @@ static class MotionScene
     [System.Runtime.CompilerServices.ModuleInitializer]
     internal static void Register()
     {
-        SceneContent.AddDemoScene(911, Name);
-        SceneContent.Add(Name, 100, "motion", Build);
+        SceneContent.Add(Name, Build);
     }
 
     static void Build()
@@ -43,7 +42,7 @@ static class MotionScene
         pulse.scaleUpTime = 0.45f;
         pulse.scaleDownTo = new Vector2(0.95f, 0.95f);
         pulse.scaleDownTime = 0.45f;
-        DemoLook.Caption("Real-time spin at 1/4 speed");
+        DemoLook.Caption("The pinwheels keep spinning in slow motion");
     }
 
     /// <summary>Runs the scene at a quarter speed and gives normal time back when the scene goes.

@@ -16,10 +16,8 @@ static class RenderScenes
     [System.Runtime.CompilerServices.ModuleInitializer]
     internal static void Register()
     {
-        SceneContent.AddDemoScene(900, Check);
-        SceneContent.AddDemoScene(901, Bench);
-        SceneContent.Add(Check, 100, "render-check", BuildCheck);
-        SceneContent.Add(Bench, 100, "render-bench", BuildBench);
+        SceneContent.Add(Check, BuildCheck);
+        SceneContent.Add(Bench, BuildBench);
     }
 
     static Material Mat(string name, Color c) => new(name, c);

@@ -63,7 +63,7 @@ public static class ShopCatalogue
     static Sprite IconOf(AssetJson json, string path, string where)
     {
         if (path == null) return Sprite.Builtin.Circle;
-        if (File.Exists(AssetJson.Resolve(path))) return Sprite.FromFile(path);
+        if (File.Exists(json.Resolve(where, path, null))) return Sprite.FromFile(path);
         Log.Warning($"{json.File}: {where}: no picture at '{path}'; the item shows a plain disc.");
         return Sprite.Builtin.Circle;
     }

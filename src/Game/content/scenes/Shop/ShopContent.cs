@@ -38,9 +38,14 @@ public static class ShopContent
         Templates.Register(TabButtonTemplate, BuildTabButton);
         Templates.Register(ItemButtonTemplate, BuildItemButton);
         Templates.Register(PageTemplate, BuildPage);
-        SceneContent.Add(SceneContent.Battle, 1, "Inventory", () => EnsureController());
-        SceneContent.Add(SceneContent.Shop, 1, "Inventory", () => EnsureController());
-        SceneContent.Add(SceneContent.Shop, 100, "Shop", () => Build());
+        SceneContent.Add(SceneContent.Shop, BuildScene);
+    }
+
+    /// <summary>The shop scene, in build order.</summary>
+    static void BuildScene()
+    {
+        SceneContent.Part(SceneContent.Shop, "Inventory", () => EnsureController());
+        SceneContent.Part(SceneContent.Shop, "Shop", () => Build());
     }
 
     /// <summary>The inventory controller, made from its template on first need; it then lives across scenes.</summary>
@@ -148,18 +153,19 @@ public static class ShopContent
             title.outlineWidth = 9f;
             title.rectTransform.CompactShift(new Vector2(0, 10), 0.8f);
             builder.m_ItemTitle = Label("ItemTitle", c, "", 64f, new Vector2(900, 90), new Vector2(0.5f, 1f), new Vector2(0, -280), Color.white);
-            builder.m_ItemTitle.rectTransform.Compact(Vector2.Zero, new Vector2(360, 80), new Vector2(40, 345));
+            builder.m_ItemTitle.rectTransform.Compact(new Vector2(0f, 1f), new Vector2(360, 80), new Vector2(40, -300));
 
             // The balance is the SDK root's coin counter, top right on every scene.
             builder.m_NoCoinsNotice = Templates.Get(EconomyContent.NoMoreCurrencyTemplate).Instantiate(c);
             // Just over the buy button; it rises from there.
             var notice = builder.m_NoCoinsNotice.GetComponent<RectTransform>();
             notice.anchoredPosition = new Vector2(0, 140);
-            notice.Compact(Vector2.Zero, notice.sizeDelta, new Vector2(40, 440), fit: new Vector2(0.34f, 0f));
+            notice.Compact(Vector2.Zero, notice.sizeDelta, new Vector2(40, 350), fit: new Vector2(0.34f, 0f));
 
             var back = RoundButton(BackButtonName, c, "BACK", new Color(1f, 1f, 1f, 0.95f), new Vector2(240, 100), new Vector2(0f, 1f), new Vector2(40, -190), 48f);
             back.GetComponentInChildren<Text>().color = Ink;
             back.onClick.AddListener(builder.ExitShop);
+            canvas.gameObject.AddComponent<CloseOnBack>().m_OnBack = builder.ExitShop;
 
             // Buy and equip share one place; only one of them shows at a time.
             var buy = RoundButton(BuyButtonName, c, null, Gold, new Vector2(460, 140), new Vector2(0.5f, 0f), new Vector2(0, 900));
@@ -190,6 +196,9 @@ public static class ShopContent
             var catalogue = UIFactory.CreateRect("Catalogue", c, new Vector2(1020, 800));
             catalogue.Place(new Vector2(0.5f, 0f), new Vector2(1020, 800), new Vector2(0, 60));
             catalogue.Compact(new Vector2(1f, 0f), new Vector2(1020, 800), new Vector2(-40, 40), fit: new Vector2(0.54f, 0.8f));
+            // What sits against an edge keeps to the safe area (a very wide window's middle).
+            foreach (var edge in new Component[] { back, buy, equip, free, catalogue, builder.m_ItemTitle, notice })
+                edge.gameObject.AddComponent<SafeArea>();
             var tabs = UIFactory.CreateRect("Tabs", catalogue.transform, new Vector2(1000, 120));
             tabs.Place(new Vector2(0.5f, 1f), new Vector2(1000, 120), Vector2.Zero);
             var row = tabs.gameObject.AddComponent<HorizontalLayoutGroup>();

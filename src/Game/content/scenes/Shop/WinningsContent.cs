@@ -28,7 +28,6 @@ public static class WinningsContent
     internal static void Register()
     {
         Templates.Register(MeterTemplate, BuildMeter);
-        SceneContent.Add(SceneContent.Battle, 900, "WinningsMeter", () => PlaceOnSuccessScreen());
     }
 
     /// <summary>Replaces the success screen's meter with a fresh one; none when there is no such screen.</summary>
@@ -48,9 +47,10 @@ public static class WinningsContent
 
     static GameObject BuildMeter()
     {
-        // Between the level reward and the NEXT button.
+        // Under the NEXT button: an optional extra, a step smaller than the way on.
         var root = UIFactory.CreateRect(MeterName, null, new Vector2(1000, 300));
-        root.Place(new Vector2(0.5f, 0.5f), new Vector2(1000, 300), new Vector2(0, -245));
+        root.Place(new Vector2(0.5f, 0.5f), new Vector2(1000, 300), new Vector2(0, -385));
+        root.transform.localScale = new Vector3(0.85f);
         var meter = root.gameObject.AddComponent<MultiplierMeter>();
         meter.coinsEarnedInLevel = Bonus;
         meter.m_ForwardTime = meter.m_BackwardTime = 1.1f;

@@ -8,12 +8,16 @@ namespace PaintArena.Game.Content;
 /// <summary>The splash scene: the game's name on a calm background while the game scene loads.</summary>
 public static class SplashContent
 {
+    public const int SPLASH_ORDER = 850;
+
     [ModuleInitializer]
-    internal static void Register() => SceneContent.Add(SceneContent.Splash, 100, "Splash", Build);
+    internal static void Register() => SceneContent.Add(SceneContent.Splash, Build);
 
     static void Build()
     {
-        var canvas = UIFactory.CreateCanvas("SplashCanvas", 0);
+        // Over the settings corner and the coin counter that live for the whole run: the splash is
+        // the game's name alone. The loading panel (900) still draws over it.
+        var canvas = UIFactory.CreateCanvas("SplashCanvas", SPLASH_ORDER);
         var back = UIFactory.CreateImage("Background", canvas.transform, new Color(0.1f, 0.12f, 0.22f, 1f));
         back.rectTransform.Stretch();
         foreach (var (text, color, y) in new[] { ("PAINT", new Color(1f, 0.84f, 0.2f, 1f), 110f), ("ARENA", Color.white, -80f) })

@@ -14,23 +14,12 @@ static class TileMapScene
     [System.Runtime.CompilerServices.ModuleInitializer]
     internal static void Register()
     {
-        SceneContent.AddDemoScene(915, Name);
-        SceneContent.Add(Name, 100, "tile-map", Build);
+        SceneContent.Add(Name, Build);
     }
 
     static void Build()
     {
-        var main = new GameObject("Main Camera") { tag = "MainCamera" };
-        var camera = main.AddComponent<Camera>();
-        camera.fieldOfView = 50f;
-        camera.farClipPlane = 300f;
-        camera.clearFlags = CameraClearFlags.SolidColor;
-        camera.backgroundColor = new Color(0.55f, 0.78f, 0.95f);
-        main.AddComponent<CameraBrain>();
-        var sun = new GameObject("Sun").AddComponent<Light>();
-        sun.transform.rotation = Quaternion.Euler(50f, -30f, 0f);
-        sun.intensity = 1f;
-        sun.color = new Color(1f, 0.97f, 0.9f);
+        var main = DemoLook.BrainCamera(new Color(0.55f, 0.78f, 0.95f), 1f).gameObject;
         DemoLook.Shape("Water", Mesh.Cube, new Color(0.38f, 0.68f, 0.9f), new Vector3(9f, -1.2f, 12f), new Vector3(120f, 1f, 120f)).castShadows = false;
 
         try
@@ -44,6 +33,8 @@ static class TileMapScene
             return;
         }
 
+        // A fresh save has no coins, and the pads want some.
+        new GameObject("DemoCoins").AddComponent<DemoCoins>();
         var player = CharacterTemplates.Player.Instantiate(PlayerStart, Quaternion.Identity);
         var follow = new GameObject("FollowCamera").AddComponent<VirtualCamera>();
         follow.Follow = player.transform;

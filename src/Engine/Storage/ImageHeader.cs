@@ -1,0 +1,62 @@
+namespace PaintArena.Engine;
+
+/// <summary>
+/// The size a PNG or JPEG declares in its header, read without decoding: a small file can declare
+/// a picture that takes gigabytes once decoded, so the size is checked before the decoder runs.
+/// </summary>
+public static class ImageHeader
+{
+    public enum Format { Unknown, Png, Jpeg }
+
+    public static Format FormatOf(ReadOnlySpan<byte> b)
+    {
+        if (b.Length >= 8 && b[0] == 0x89 && b[1] == 0x50 && b[2] == 0x4E && b[3] == 0x47) return Format.Png;
+        if (b.Length >= 3 && b[0] == 0xFF && b[1] == 0xD8 && b[2] == 0xFF) return Format.Jpeg;
+        return Format.Unknown;
+    }
+
+    /// <summary>Width and height from the header; false when the bytes are no PNG or JPEG or the header is cut short.</summary>
+    public static bool TryReadSize(ReadOnlySpan<byte> bytes, out int width, out int height)
+    {
+        var size = FormatOf(bytes) switch
+        {
+            Format.Png => PngSize(bytes),
+            Format.Jpeg => JpegSize(bytes),
+            _ => null,
+        };
+        (width, height) = size ?? (0, 0);
+        return size != null && width > 0 && height > 0;
+    }
+
+    static (int, int)? PngSize(ReadOnlySpan<byte> b)
+    {
+        // The first chunk is IHDR: width and height, big-endian.
+        if (b.Length < 24 || b[12] != 'I' || b[13] != 'H' || b[14] != 'D' || b[15] != 'R') return null;
+        long w = (long)b[16] << 24 | (long)b[17] << 16 | (long)b[18] << 8 | b[19];
+        long h = (long)b[20] << 24 | (long)b[21] << 16 | (long)b[22] << 8 | b[23];
+        return ((int)Math.Min(w, int.MaxValue), (int)Math.Min(h, int.MaxValue));
+    }
+
+    static (int, int)? JpegSize(ReadOnlySpan<byte> b)
+    {
+        // Walk the segments to the first start-of-frame marker, which holds height and width.
+        int i = 2;
+        while (i + 3 < b.Length)
+        {
+            if (b[i] != 0xFF) return null;
+            int marker = b[i + 1];
+            if (marker == 0xFF) { i++; continue; }
+            if (marker == 0xD8 || marker == 0x01 || (marker >= 0xD0 && marker <= 0xD7)) { i += 2; continue; }
+            int length = b[i + 2] << 8 | b[i + 3];
+            if (length < 2) return null;
+            bool frame = marker >= 0xC0 && marker <= 0xCF && marker != 0xC4 && marker != 0xC8 && marker != 0xCC;
+            if (frame)
+            {
+                if (i + 8 >= b.Length) return null;
+                return (b[i + 7] << 8 | b[i + 8], b[i + 5] << 8 | b[i + 6]);
+            }
+            i += 2 + length;
+        }
+        return null;
+    }
+}

@@ -1,0 +1,126 @@
+using System.Numerics;
+using Halvo.Tech;
+using PaintArena.Engine;
+
+/// <summary>
+/// Leads the player to its own station: an arrow at the edge of the screen, in the team's
+/// colour, whenever the station is out of view; and, on the first level or while the player
+/// carries blobs it has not yet brought, a pointer bobbing over the station with a caption.
+/// </summary>
+public sealed class StationGuide : Behaviour
+{
+    public const string CAPTION = "Bring blobs here!";
+
+    public Image m_EdgeArrow;
+    public Image m_Pointer;
+    public Text m_Caption;
+    /// <summary>The arrow's pictures, one per direction, counter-clockwise from pointing right.</summary>
+    public Sprite[] m_ArrowSprites = Array.Empty<Sprite>();
+    /// <summary>Screen share kept between the edge arrow and the screen's edges.</summary>
+    public float m_EdgeInset = 0.08f;
+    /// <summary>The top HUD the edge arrow stays below.</summary>
+    public RectTransform m_TopHud;
+    public float m_PointerHeight = 3.2f;
+
+    Transform m_Station;
+    IdleArcadePlayer m_Player;
+    Camera m_Camera;
+    bool m_Found;
+    bool m_FirstLevel;
+
+    /// <summary>What the guide shows this frame, for checks.</summary>
+    public bool ArrowShown => m_EdgeArrow != null && m_EdgeArrow.gameObject.activeSelf;
+    public bool PointerShown => m_Pointer != null && m_Pointer.gameObject.activeSelf;
+
+    protected override void OnEnable() => CannonZone.OnPlayerSeatedOnCannonEvent += OnSeated;
+    protected override void OnDisable() => CannonZone.OnPlayerSeatedOnCannonEvent -= OnSeated;
+
+    void OnSeated() => m_Found = true;
+
+    protected override void Start()
+    {
+        Show(false, false);
+        TrySetUp();
+    }
+
+    void TrySetUp()
+    {
+        var gm = GameManager.Current;
+        var group = gm?.m_CanvasCreator?.PlayerVoxelGroup;
+        m_Station = group?.Station?.transform;
+        m_Player = gm?.IdleArcadePlayerController;
+        m_Camera = gm?.MainCamera?.GetComponent<Camera>();
+        var controller = HalvoSDK.HasInstance ? HalvoSDK.Instance.Controller : null;
+        m_FirstLevel = controller == null || controller.CurrentLevelNumber <= 1;
+        if (group != null)
+        {
+            var tint = Color.Lerp(group.ActiveColor, Color.white, 0.15f);
+            if (m_EdgeArrow != null) m_EdgeArrow.color = tint;
+            if (m_Pointer != null) m_Pointer.color = tint;
+        }
+    }
+
+    protected override void LateUpdate()
+    {
+        if (m_Station == null) TrySetUp();
+        if (m_Station == null || m_Camera == null) return;
+        var gm = GameManager.Current;
+        if (gm == null || gm.HasEnded || BattleFeedback.StartScreenUp)
+        {
+            Show(false, false);
+            return;
+        }
+        float w = Screen.width, h = Screen.height;
+        if (w <= 0 || h <= 0) return;
+        float top = 1f - m_EdgeInset;
+        if (m_TopHud != null && m_TopHud.gameObject.activeInHierarchy)
+            top = MathF.Min(top, m_TopHud.screenRect.yMin / h - 0.05f);
+        var station = m_Camera.WorldToViewportPoint(m_Station.position + Vector3.UnitY);
+        bool inView = station.Z > 0f && station.X > 0.02f && station.X < 0.98f && station.Y > 0.02f && station.Y < top;
+        bool carrying = m_Player != null && !m_Player.StackingSystem.IsStackEmpty();
+        bool lead = !m_Found && (m_FirstLevel || carrying);
+        Show(!inView, inView && lead);
+
+        if (!inView) PlaceEdgeArrow(station, top, w, h);
+        else if (lead)
+        {
+            float bob = 0.35f * MathF.Sin(Time.unscaledTime * 5f);
+            var over = m_Camera.WorldToScreenPoint(m_Station.position + Vector3.UnitY * (m_PointerHeight + bob));
+            m_Pointer.rectTransform.screenPosition = new Vector2(over.X, over.Y);
+            if (m_Caption != null)
+            {
+                // The caption stays whole on screen even when the station stands at an edge.
+                var rt = m_Caption.rectTransform;
+                float half = rt.screenRect.width * 0.5f;
+                var at = rt.screenPosition;
+                rt.screenPosition = new Vector2(Math.Clamp(at.X, half + 4f, MathF.Max(half + 4f, w - half - 4f)), at.Y);
+            }
+        }
+    }
+
+    /// <summary>On the line from the screen's middle toward the station, at the edge of the inset frame.</summary>
+    void PlaceEdgeArrow(Vector3 viewport, float top, float w, float h)
+    {
+        var centre = new Vector2(0.5f, (top + m_EdgeInset) * 0.5f);
+        var d = new Vector2(viewport.X, viewport.Y) - centre;
+        if (viewport.Z <= 0f) d = -d; // behind the camera the projection flips
+        if (d.LengthSquared() < 1e-8f) d = -Vector2.UnitY;
+        // Screen pixels, so the direction on screen is true whatever the window's shape.
+        var dir = Vector2.Normalize(new Vector2(d.X * w, d.Y * h));
+        float halfX = (0.5f - m_EdgeInset) * w, halfY = (top - m_EdgeInset) * 0.5f * h;
+        float t = MathF.Min(dir.X != 0f ? halfX / MathF.Abs(dir.X) : float.PositiveInfinity, dir.Y != 0f ? halfY / MathF.Abs(dir.Y) : float.PositiveInfinity);
+        m_EdgeArrow.rectTransform.screenPosition = new Vector2(centre.X * w, centre.Y * h) + dir * t;
+        if (m_ArrowSprites.Length > 0)
+        {
+            float angle = MathF.Atan2(dir.Y, dir.X);
+            int index = (int)MathF.Round(angle / MathF.Tau * m_ArrowSprites.Length);
+            m_EdgeArrow.sprite = m_ArrowSprites[((index % m_ArrowSprites.Length) + m_ArrowSprites.Length) % m_ArrowSprites.Length];
+        }
+    }
+
+    void Show(bool arrow, bool pointer)
+    {
+        if (m_EdgeArrow != null && m_EdgeArrow.gameObject.activeSelf != arrow) m_EdgeArrow.gameObject.SetActive(arrow);
+        if (m_Pointer != null && m_Pointer.gameObject.activeSelf != pointer) m_Pointer.gameObject.SetActive(pointer);
+    }
+}
