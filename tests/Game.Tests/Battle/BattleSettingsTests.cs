@@ -91,8 +91,7 @@ public class BattleSettingsTests : IDisposable
         var player = play.Player;
         int backpack = shipped.MaxBackpack(maxLevel);
         player.StackingSystem.m_MaxAllowedItems = backpack;
-        for (int i = 0; i < backpack; i++) player.AddToStack(play.BlobAt(player.transform.position + new Vector3(i * 0.1f, 0, 1)));
-        play.StepSeconds(0.4f);
+        play.GiveBlobs(backpack, 0.1f);
         Assert.Equal(backpack, player.StackingSystem.GetStackSize());
         var station = play.PlayerStation;
         station.m_Cannon.m_TimeBetweenShots = 100f;
