@@ -185,6 +185,9 @@ public class BattleViewTests
         Assert.Equal(words, banner.m_Text.text);
         s.Test.Step(60 * 5);
         Assert.False(banner.m_Text.gameObject.activeSelf, "the banner is gone when the result screen opens");
+        s.Test.Step(30);
+        Assert.NotNull(s.Manager.RequestedScreen);
+        Assert.False(s.Strip.m_HudCanvas.enabled, "the battle HUD steps back under the result screen");
     }
 
     [Fact]
