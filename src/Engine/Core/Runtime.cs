@@ -220,7 +220,7 @@ public sealed class Runtime : IDisposable
     public bool StorageFailed => m_StorageFailureReported;
 
     /// <summary>A store could not be written: said once per run; the game plays on with what it has.</summary>
-    public void ReportStorageFailure(string path, Exception e)
+    internal void ReportStorageFailure(string path, Exception e)
     {
         if (m_StorageFailureReported) return;
         m_StorageFailureReported = true;

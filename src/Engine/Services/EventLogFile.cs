@@ -41,7 +41,7 @@ public sealed class EventLogFile
         }
     }
 
-    public static string Format(DateTime utc, string kind, string name, IReadOnlyDictionary<string, object> parameters)
+    internal static string Format(DateTime utc, string kind, string name, IReadOnlyDictionary<string, object> parameters)
     {
         using var buffer = new MemoryStream();
         using (var w = new Utf8JsonWriter(buffer))

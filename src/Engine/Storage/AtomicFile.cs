@@ -73,7 +73,7 @@ public static class AtomicFile
 
     /// <summary>Reads the whole file, or returns null when it is absent. A file larger than
     /// <see cref="MaxReadBytes"/> throws <see cref="InvalidDataException"/>.</summary>
-    public static byte[] ReadAllBytesOrNull(string path)
+    internal static byte[] ReadAllBytesOrNull(string path)
     {
         var info = new FileInfo(path);
         if (!info.Exists) return null;
@@ -82,10 +82,20 @@ public static class AtomicFile
 
     /// <summary>Whether an exception is a write that the disk or the folder refused (full, read-only,
     /// a folder or a held file where the file should be).</summary>
+    /// <summary>Removes a store's file (and a temporary left beside it); nothing when there is none.
+    /// Something else in its place (a folder) is refused as a write would be.</summary>
+    public static void Remove(string path)
+    {
+        if (Directory.Exists(path)) throw new IOException($"'{path}' is a folder, not a store's file.");
+        if (File.Exists(path)) File.Delete(path);
+        string tmp = path + ".tmp";
+        if (File.Exists(tmp)) File.Delete(tmp);
+    }
+
     public static bool IsWriteFailure(Exception e) => e is IOException or UnauthorizedAccessException;
 
     /// <summary>A store could not be written: said once per run, and the game plays on.</summary>
-    public static void ReportWriteFailure(string path, Exception e)
+    internal static void ReportWriteFailure(string path, Exception e)
     {
         if (Runtime.Current is { } runtime) runtime.ReportStorageFailure(path, e);
         else Log.Warning(StorageFailureMessage(path, e));
@@ -113,11 +123,11 @@ public static class AtomicFile
     internal static readonly JsonDocumentOptions StrictDocument = new() { AllowDuplicateProperties = false };
 
     /// <summary>The bytes without a leading UTF-8 byte-order mark, which editors add and the parser refuses.</summary>
-    public static ReadOnlyMemory<byte> WithoutBom(byte[] bytes)
+    internal static ReadOnlyMemory<byte> WithoutBom(byte[] bytes)
         => bytes.Length >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF ? bytes.AsMemory(3) : bytes;
 
     /// <summary>Renames a file that cannot be used to a free "name.broken-TIME" beside it and returns the new path.</summary>
-    public static string MoveAside(string path)
+    internal static string MoveAside(string path)
     {
         string stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss");
         string aside = $"{path}.broken-{stamp}";
@@ -128,7 +138,7 @@ public static class AtomicFile
 
     /// <summary>Loads a file with <paramref name="parse"/>. When the file cannot be read or parsed it is
     /// moved aside, a warning naming it is logged, and null is returned so the caller starts empty.</summary>
-    public static T LoadOrSetAside<T>(string path, Func<byte[], T> parse, string what) where T : class
+    internal static T LoadOrSetAside<T>(string path, Func<byte[], T> parse, string what) where T : class
     {
         try
         {

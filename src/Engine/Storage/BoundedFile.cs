@@ -32,7 +32,7 @@ public static class BoundedFile
     public static ReadOnlyMemory<byte> ReadJson(string path, long maxBytes) => CheckedUtf8(ReadAllBytes(path, maxBytes));
 
     /// <summary>The bytes without a byte-order mark; <see cref="InvalidDataException"/> unless they are UTF-8.</summary>
-    public static ReadOnlyMemory<byte> CheckedUtf8(byte[] bytes)
+    internal static ReadOnlyMemory<byte> CheckedUtf8(byte[] bytes)
     {
         var text = AtomicFile.WithoutBom(bytes);
         if (!System.Text.Unicode.Utf8.IsValid(text.Span)) throw new InvalidDataException("it is not UTF-8 text");

@@ -18,6 +18,13 @@ public class AIController : IStateBehaviour<AIController>
     public BlobSpawner m_BlobSpawner;
     public Item ItemToPickup;
     public AICannonZone AssignedCannonZone;
+    /// <summary>How much the walk from a blob back to the cannon counts when choosing it (0: the nearest blob).</summary>
+    public float m_Homeward;
+    /// <summary>Extra walking speed per minute of play, as a share of the starting speed.</summary>
+    public float m_SpeedGrowthPerMinute;
+
+    float m_StartSpeed;
+    float m_PlaySeconds;
 
     public NavMeshAgent Agent => m_Agent;
     public Animator Animator => m_Animator;
@@ -34,6 +41,23 @@ public class AIController : IStateBehaviour<AIController>
         base.OnAwake();
         m_BlobSpawner = BlobSpawner.Instance;
         m_StackingSystem.UpdateMaxCapacity(GameManager.Current.AIStackCapacity);
+        m_StartSpeed = m_Agent.speed;
+    }
+
+    /// <summary>The blob to fetch next: the nearest, or for a homeward rival the one on the way back.</summary>
+    public Item ChooseBlob(BlobSpawner spawner)
+        => AssignedCannonZone != null && m_Homeward > 0f
+            ? spawner.GetBestAvailableBlob(transform.position, AssignedCannonZone.GetPlayerWaitPoint.position, m_Homeward)
+            : spawner.GetNearestAvailableBlob(transform.position);
+
+    protected override void OnUpdate()
+    {
+        // A rival warms up while the match is played: from the first pick on, it walks faster by the minute.
+        if (m_SpeedGrowthPerMinute <= 0f) return;
+        var spawner = GetBlobSpawner;
+        if (spawner == null || !spawner.CanPickBlobs || GameManager.Current is { HasEnded: true }) return;
+        m_PlaySeconds += Time.deltaTime;
+        m_Agent.speed = m_StartSpeed * (1f + m_SpeedGrowthPerMinute * m_PlaySeconds / 60f);
     }
 
     bool CurrentStateIs<TState>() => m_CurrentState != null && m_CurrentState.GetType() == typeof(TState);

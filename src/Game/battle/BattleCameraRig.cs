@@ -211,11 +211,12 @@ public sealed class BattleCameraRig : Behaviour
     {
         var playerColor = creator.PlayerVoxelGroup.ActiveColor;
         if (m_PlayerFill != null) m_PlayerFill.color = playerColor;
-        if (m_PlayerText != null) m_PlayerText.color = Color.Lerp(playerColor, Color.white, 0.25f);
+        // The percentages sit inside the bar's ends: white over the teams' colours.
+        if (m_PlayerText != null) m_PlayerText.color = Color.white;
         if (creator.CreatedGroups.Count > 1)
         {
             var rivals = creator.CreatedGroups.Count == 2 ? creator.CreatedGroups[1].ActiveColor : new Color(0.93f, 0.33f, 0.38f);
-            if (m_RivalsText != null) m_RivalsText.color = Color.Lerp(rivals, Color.white, 0.25f);
+            if (m_RivalsText != null) m_RivalsText.color = Color.white;
             if (m_RivalsTrack != null) m_RivalsTrack.color = rivals.WithAlpha(0.95f);
         }
     }

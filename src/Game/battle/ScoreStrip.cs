@@ -10,6 +10,8 @@ using PaintArena.Engine;
 public sealed class ScoreStrip : Behaviour
 {
     public RectTransform m_Strip;
+    /// <summary>The battle HUD's canvas (strip, bar, guide, banner), put away under the result screen.</summary>
+    public Canvas m_HudCanvas;
     public RectTransform m_Track;
     public RectTransform m_GoalMark;
     public Text m_GoalText;
@@ -19,6 +21,19 @@ public sealed class ScoreStrip : Behaviour
     public float m_BarWidth = 820f;
     /// <summary>Where the strip sits in play and on the start screen (anchored at the top / bottom centre).</summary>
     public Vector2 m_PlayOffset = new(0f, -238f), m_StartOffset = new(0f, 64f);
+    /// <summary>In play on a compact window: the left half of the row under the level label (its
+    /// right edge this far left of the middle), at this scale; the progress bar takes the right half.</summary>
+    public Vector2 m_CompactPlayOffset = new(-16f, -236f);
+    public float m_CompactScale = 0.65f;
+
+    /// <summary>A compact placement hung from the top middle by its right (<paramref name="side"/> 1)
+    /// or left (0) top corner, so two elements share a row whatever the window's width.</summary>
+    public static RectTransform.CompactPlacement BesideTheMiddle(RectTransform rt, float side, Vector2 offset, float scale)
+        => new()
+        {
+            anchorMin = new Vector2(0.5f, 1f), anchorMax = new Vector2(0.5f, 1f), pivot = new Vector2(side, 1f),
+            sizeDelta = rt.sizeDelta, shift = offset - rt.anchoredPosition, scale = scale,
+        };
     public float m_Width = 720f, m_Height = 46f;
     /// <summary>A segment narrower than this (reference units) carries no number.</summary>
     public float m_MinLabelWidth = 78f;
@@ -74,6 +89,12 @@ public sealed class ScoreStrip : Behaviour
 
     void Refresh()
     {
+        // The result screen is a page of its own: the battle's HUD steps back once it is asked for.
+        if (m_HudCanvas != null)
+        {
+            bool result = GameManager.Current?.RequestedScreen != null;
+            if (m_HudCanvas.enabled == result) m_HudCanvas.enabled = !result;
+        }
         bool atStart = BattleFeedback.StartScreenUp;
         int placement = atStart ? 1 : 0;
         if (m_Placement != placement && m_Strip != null)
@@ -81,8 +102,18 @@ public sealed class ScoreStrip : Behaviour
             m_Placement = placement;
             // In play under the level label; on the start screen out of the title's way, under the
             // buttons (the start screen's compact layout keeps that room free too).
-            if (placement == 0) m_Strip.Place(new Vector2(0.5f, 1f), m_Strip.sizeDelta, m_PlayOffset);
-            else m_Strip.Place(new Vector2(0.5f, 0f), m_Strip.sizeDelta, m_StartOffset);
+            // On a compact (wide) window the strip moves up beside the level label, so the top band
+            // stays one row deep.
+            if (placement == 0)
+            {
+                m_Strip.Place(new Vector2(0.5f, 1f), m_Strip.sizeDelta, m_PlayOffset);
+                m_Strip.compact = BesideTheMiddle(m_Strip, 1f, m_CompactPlayOffset, m_CompactScale);
+            }
+            else
+            {
+                m_Strip.Place(new Vector2(0.5f, 0f), m_Strip.sizeDelta, m_StartOffset);
+                m_Strip.compact = null;
+            }
         }
 
         int total = 0;

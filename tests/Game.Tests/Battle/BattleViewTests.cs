@@ -185,5 +185,21 @@ public class BattleViewTests
         Assert.Equal(words, banner.m_Text.text);
         s.Test.Step(60 * 5);
         Assert.False(banner.m_Text.gameObject.activeSelf, "the banner is gone when the result screen opens");
+        s.Test.Step(30);
+        Assert.NotNull(s.Manager.RequestedScreen);
+        Assert.False(s.Strip.m_HudCanvas.enabled, "the battle HUD steps back under the result screen");
+    }
+
+    [Fact]
+    public void The_progress_bar_popping_up_moves_no_camera()
+    {
+        using var s = Scene.Level("Level01.png", 540, 960);
+        s.Test.Step(400); // past the opening look, settled
+        var before = s.Rig.m_DefaultCamera.transform.position;
+        s.Manager.m_ProgressBar.gameObject.SetActive(true);
+        s.Test.Step(60);
+        Assert.True(Vector3.Distance(before, s.Rig.m_DefaultCamera.transform.position) < 1e-3f);
+        var bar = s.Manager.m_ProgressBar.GetComponent<RectTransform>().screenRect;
+        Assert.True(bar.yMin / Screen.height > s.Viewport(s.Manager.m_CanvasCreator.PlayerVoxelGroup.Station.transform.position).Y);
     }
 }

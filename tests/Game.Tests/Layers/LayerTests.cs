@@ -43,4 +43,57 @@ public class LayerTests
             .ToList();
         Assert.True(naming.Count == 0, "Files below content that name it:\n" + string.Join("\n", naming));
     }
+
+    /// <summary>The game's folders from the bottom up; a folder uses its own layer and those below.</summary>
+    static readonly string[][] s_Layers =
+    {
+        new[] { "core" },
+        new[] { "services" },
+        new[] { "ui" },
+        new[] { "economy" },
+        new[] { "shop" },
+        new[] { "player" },
+        new[] { "battle", "idlearcade", "modules", "interaction" },
+        new[] { "pictures" },
+        new[] { "unattended" },
+        new[] { "content" },
+    };
+
+    /// <summary>Uses of a folder above that the game's rules impose (docs/architecture.md lists them with the reasons).</summary>
+    static readonly HashSet<string> s_Crossings = new(StringComparer.Ordinal)
+    {
+        "core -> battle",       // a paint-battle level configuration hands its picture and colours to the battle's manager
+        "core -> services",     // the level flow applies palettes and publishes level analytics
+        "player -> battle",     // one player character for both modes: its group's colour, the blobs it drops
+        "player -> idlearcade", // ... and the zone triggers it enters
+        "economy -> player",    // the upgrades act on the player's speed and stack
+        "economy -> battle",    // the upgrade panel's camera
+        "ui -> battle",         // the pause menu pauses the match
+        "ui -> player",         // the hand slider is a touch-based behaviour
+        "idlearcade -> battle", // customers carry the battle's blobs
+    };
+
+    [Fact]
+    public void Game_folders_use_only_the_folders_below_them_and_the_listed_crossings()
+    {
+        var game = typeof(HalvoSDK).Assembly;
+        var folders = SourceFolders.Of(game, Path.Combine(RepositoryRoot(), "src", "Game"));
+        var layer = new Dictionary<string, int>(StringComparer.Ordinal);
+        for (int i = 0; i < s_Layers.Length; i++)
+            foreach (var f in s_Layers[i]) layer[f] = i;
+        string Top(Type t) => folders.TryGetValue(t, out var f) ? f.Split('/')[0] : null;
+
+        var unknown = folders.Values.Select(f => f.Split('/')[0]).Where(f => !layer.ContainsKey(f)).Distinct().ToList();
+        Assert.True(unknown.Count == 0, "Folders without a layer (add them to the table): " + string.Join(", ", unknown));
+
+        var upward = ReferenceMap.Of(game)
+            .Select(p => (p.User, p.Used, From: Top(p.User), To: Top(p.Used)))
+            .Where(p => p.From != null && p.To != null && p.From != p.To && layer[p.To] >= layer[p.From])
+            .Where(p => !s_Crossings.Contains($"{p.From} -> {p.To}"))
+            .Select(p => $"{p.From} -> {p.To}: {p.User.FullName} uses {p.Used.FullName}")
+            .Distinct()
+            .OrderBy(s => s, StringComparer.Ordinal)
+            .ToList();
+        Assert.True(upward.Count == 0, "Uses of a folder above (move the code, or list a crossing the game's rules impose):\n" + string.Join("\n", upward));
+    }
 }

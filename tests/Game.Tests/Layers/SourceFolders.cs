@@ -24,7 +24,7 @@ public static class SourceFolders
                 if (debug.Document.IsNil) continue;
                 string file = reader.GetString(reader.GetDocument(debug.Document).Name);
                 string rel = Path.GetRelativePath(root, file).Replace('\\', '/');
-                if (rel.StartsWith("..")) continue;
+                if (rel.StartsWith("..") || rel.StartsWith("obj/") || rel.StartsWith("bin/")) continue; // generated code
                 result[ReferenceMap.Written(type)] = Path.GetDirectoryName(rel)?.Replace('\\', '/') ?? "";
                 break;
             }

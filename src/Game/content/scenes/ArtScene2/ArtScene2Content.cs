@@ -131,23 +131,32 @@ public static class ArtScene2Content
     {
         var canvas = UIFactory.CreateCanvas("BattleCanvas", 5);
         var strip = BuildScoreStrip(canvas.transform);
+        strip.m_HudCanvas = canvas;
         BuildGuide(canvas.transform, strip.m_Strip);
         BuildBanner(canvas.transform);
 
-        var bar = UIFactory.CreateSlider("ProgressBar", canvas.transform, new Vector2(820, 64), withHandle: false);
+        // Below the score strip and its goal label, its percentages inside its ends. The views keep
+        // its band clear even while it is hidden, so sitting down at the cannon moves no camera.
+        var barSize = new Vector2(720, 54);
+        var barOffset = new Vector2(0, -346);
+        var bar = UIFactory.CreateSlider("ProgressBar", canvas.transform, barSize, withHandle: false);
         bar.interactable = false;
-        // Below the score strip; the percentages sit over its ends, clear of the strip's goal label.
-        bar.GetComponent<RectTransform>().Place(new Vector2(0.5f, 1f), new Vector2(820, 64), new Vector2(0, -420));
+        bar.GetComponent<RectTransform>().Place(new Vector2(0.5f, 1f), barSize, barOffset);
+        var barSpace = UIFactory.CreateRect("ProgressBarSpace", canvas.transform, barSize);
+        barSpace.Place(new Vector2(0.5f, 1f), barSize, barOffset);
+        // On a compact (wide) window: the right half of the row under the level label, the strip on the left.
+        foreach (var rt in new[] { bar.GetComponent<RectTransform>(), barSpace })
+            rt.compact = ScoreStrip.BesideTheMiddle(rt, 0f, new Vector2(16f, -232f), 0.65f);
         // The track shows the rivals' side; the fill, the player's.
         bar.targetGraphic.color = new Color(0.93f, 0.33f, 0.38f, 0.95f);
         var fill = bar.fillRect.GetComponent<Image>();
-        strip.m_BarGoalMark = GoalMark(bar.transform, 84f);
-        strip.m_BarWidth = 820f;
+        strip.m_BarGoalMark = GoalMark(bar.transform, barSize.Y + 18f);
+        strip.m_BarWidth = barSize.X;
 
-        var player = UIFactory.CreateText("PlayerPercent", bar.transform, "50%", 64f, new Vector2(220, 90), TextAnchor.MiddleLeft);
-        player.rectTransform.Place(new Vector2(0f, 1f), new Vector2(220, 90), new Vector2(110, 60));
-        var rivals = UIFactory.CreateText("AIPercent", bar.transform, "50%", 64f, new Vector2(220, 90), TextAnchor.MiddleRight);
-        rivals.rectTransform.Place(new Vector2(1f, 1f), new Vector2(220, 90), new Vector2(-110, 60));
+        var player = UIFactory.CreateText("PlayerPercent", bar.transform, "50%", 44f, new Vector2(200, barSize.Y), TextAnchor.MiddleLeft);
+        player.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(200, barSize.Y), new Vector2(18, 0));
+        var rivals = UIFactory.CreateText("AIPercent", bar.transform, "50%", 44f, new Vector2(200, barSize.Y), TextAnchor.MiddleRight);
+        rivals.rectTransform.Place(new Vector2(1f, 0.5f), new Vector2(200, barSize.Y), new Vector2(-18, 0));
         foreach (var t in new[] { player, rivals })
         {
             t.fontStyle = FontStyle.Bold;
@@ -167,7 +176,7 @@ public static class ArtScene2Content
             rig.m_PlayerText = player;
             rig.m_RivalsText = rivals;
             rig.m_TopHud.Add(strip.m_Strip);
-            rig.m_TopHud.Add(bar.GetComponent<RectTransform>());
+            rig.m_TopHud.Add(barSpace);
         }
     }
 
@@ -186,12 +195,7 @@ public static class ArtScene2Content
         var frame = UIFactory.CreateImage("Leader", track.transform, Color.white, new Vector2(10f, height), Sprite.Builtin.RoundedRectangle);
         frame.raycastTarget = false;
         var goal = GoalMark(root.transform, height + 26f);
-        var label = UIFactory.CreateText("Goal", goal.transform, "GOAL", 28f, new Vector2(200, 36));
-        label.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(200, 36), new Vector2(0f, -38f));
-        label.fontStyle = FontStyle.Bold;
-        label.wrap = false;
-        label.outlineWidth = 3f;
-        label.outlineColor = new Color(0f, 0f, 0f, 0.6f);
+        var label = ScreenStyle.Label("Goal", goal.transform, "GOAL", 28f, new Vector2(200, 36), new Vector2(0.5f, 0f), new Vector2(0f, -38f), Color.white);
         host.m_Strip = root;
         host.m_Track = track;
         host.m_LeaderFrame = frame;
@@ -206,13 +210,8 @@ public static class ArtScene2Content
     static void BuildBanner(Transform canvas)
     {
         var banner = new GameObject("MatchBanner").AddComponent<MatchBanner>();
-        var text = UIFactory.CreateText("Banner", canvas, MatchBanner.WIN_TEXT, 150f, new Vector2(1000, 200));
-        text.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(1000, 200), new Vector2(0f, 120f));
-        text.fontStyle = FontStyle.Bold;
-        text.wrap = false;
-        text.autoSize = true;
+        var text = ScreenStyle.Label("Banner", canvas, MatchBanner.WIN_TEXT, 150f, new Vector2(1000, 200), new Vector2(0.5f, 0.5f), new Vector2(0f, 120f), Color.white);
         text.outlineWidth = 12f;
-        text.outlineColor = new Color(0.08f, 0.08f, 0.16f, 0.85f);
         banner.m_Text = text;
         text.gameObject.SetActive(false);
     }
@@ -232,12 +231,7 @@ public static class ArtScene2Content
         pointer.raycastTarget = false;
         pointer.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(130, 130));
         pointer.rectTransform.pivot = new Vector2(0.5f, 0f);
-        var caption = UIFactory.CreateText("Caption", pointer.transform, StationGuide.CAPTION, 48f, new Vector2(520, 70));
-        caption.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(520, 70), new Vector2(0f, 60f));
-        caption.fontStyle = FontStyle.Bold;
-        caption.wrap = false;
-        caption.outlineWidth = 5f;
-        caption.outlineColor = new Color(0.08f, 0.08f, 0.16f, 0.85f);
+        var caption = ScreenStyle.Label("Caption", pointer.transform, StationGuide.CAPTION, 48f, new Vector2(520, 70), new Vector2(0.5f, 1f), new Vector2(0f, 60f), Color.white);
         guide.m_EdgeArrow = arrow;
         guide.m_Pointer = pointer;
         guide.m_Caption = caption;
