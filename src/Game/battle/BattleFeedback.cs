@@ -51,6 +51,16 @@ public static class BattleFeedback
         }
     }
 
+    /// <summary>Splashes at most alive at once: one per interval for as long as one lasts.</summary>
+    public const int SPLASHES_PREPARED = 16;
+
+    /// <summary>Has the splashes a match plays made while its level loads.</summary>
+    public static void PrepareSplashes()
+    {
+        if (HalvoSDK.HasInstance && HalvoSDK.Instance.TryGetManager<ParticleManager>(out var particles))
+            particles.Prepare(Bindings.Particles.BulletParticle, SPLASHES_PREPARED);
+    }
+
     /// <summary>A station broke at the end of the match.</summary>
     public static void StationBroke()
     {
