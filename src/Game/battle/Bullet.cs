@@ -141,8 +141,9 @@ public class Bullet : Behaviour, IPoolable
                     ShotCounter.Landed();
                 }
                 if (voxel.VoxelUniqueID == m_UniqueID) return;
-                voxel.ConvertVoxel(m_UniqueID, m_AssignedColor, m_VoxelGroup);
+                // Noted first: a conversion that ends the match should find itself as the deciding shot.
                 BattleFeedback.Repainted(voxel, m_AssignedColor);
+                voxel.ConvertVoxel(m_UniqueID, m_AssignedColor, m_VoxelGroup);
                 m_CurrentHealth--;
                 if (m_CurrentHealth <= 0) ReturnToPool();
                 break;
