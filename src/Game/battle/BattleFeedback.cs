@@ -17,7 +17,11 @@ public static class BattleFeedback
     sealed class Splashes
     {
         public float Last = float.NegativeInfinity;
+        public Vector3? LastRepaint;
     }
+
+    /// <summary>Where a shot last repainted a voxel in this runtime (the deciding one once a match ends), or none.</summary>
+    public static Vector3? LastRepaint => Runtime.CurrentLocal<Splashes>().LastRepaint;
 
     /// <summary>True while the start screen waits for its tap: the match is set up but play has not begun.</summary>
     public static bool StartScreenUp => GameManager.Current is { HasMatchStarted: false };
@@ -31,6 +35,7 @@ public static class BattleFeedback
     public static void Repainted(Voxel voxel, Color color)
     {
         var splashes = Runtime.CurrentLocal<Splashes>();
+        splashes.LastRepaint = voxel.transform.position;
         float now = Time.time;
         if (now - splashes.Last < SPLASH_INTERVAL && now >= splashes.Last) return;
         splashes.Last = now;
