@@ -162,6 +162,32 @@ public class BrokenLevelTests
         return dir;
     }
 
+    [Theory]
+    [InlineData("config/HalvoSDK.json", "{ \"InitOnAwake\": tru")]
+    [InlineData("config/pools.json", "{ \"Pools\": 5 }")]
+    [InlineData("config/pools.json", null)]
+    public void A_framework_file_that_cannot_be_read_is_reported_once_and_the_match_plays(string file, string text)
+    {
+        string game = CopyGame();
+        string path = Path.Combine(game, "assets", file);
+        if (text == null) File.Delete(path);
+        else File.WriteAllText(path, text);
+
+        var psi = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { Path.Combine(game, "paintarena.dll"), "--headless", "--autoplay", "--levels", "1", "--seed", "1", "--data-dir", DesktopRun.TempDir() })
+            psi.ArgumentList.Add(a);
+        using var p = System.Diagnostics.Process.Start(psi)!;
+        var output = p.StandardOutput.ReadToEndAsync();
+        var errors = p.StandardError.ReadToEndAsync();
+        Assert.True(p.WaitForExit(120_000), "the run did not end");
+        string all = output.Result + errors.Result;
+        Assert.True(p.ExitCode == 0, all);
+        var reports = all.Split('\n').Where(l => l.StartsWith("error:", StringComparison.Ordinal)).ToList();
+        Assert.True(reports.Count == 1, all);
+        Assert.Contains(Path.GetFileName(file), reports[0]);
+        Assert.Contains("won=1", output.Result.TrimEnd().Split('\n')[^1]);
+    }
+
     [Fact]
     public void Unplayable_levels_are_reported_and_skipped_and_the_others_play()
     {
