@@ -56,6 +56,7 @@ public static class GameBoot
         }
 
         runtime.GetSystem<CheatKeys>().enabled = options.Cheats;
+        runtime.GetSystem<StorageNotice.Watcher>();
         // A bot or a run without a window plays on whatever has the focus.
         runtime.GetSystem<ShellSettings>().pauseOnFocusLoss = !options.Autoplay && !options.Headless;
 
