@@ -17,17 +17,22 @@ public sealed class RaylibInputBackend : IInputBackend
     // What the last poll reported, to rebuild the presses and releases in between.
     readonly bool[] m_Reported = new bool[(int)Key.Count];
     readonly bool[] m_State = new bool[(int)Key.Count];
+    bool m_MouseReported;
 
     public void Poll(InputSample sample)
     {
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         sample.screenSize = new Vector2(w, h);
 
-        if (Raylib.IsMouseButtonDown(MouseButton.Left))
-        {
-            Vector2 m = Raylib.GetMousePosition();
-            sample.pointers.Add(new PointerSample(0, new Vector2(m.X, h - m.Y)));
-        }
+        Vector2 m = Raylib.GetMousePosition();
+        var at = new Vector2(m.X, h - m.Y);
+        bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
+        if (down) sample.pointers.Add(new PointerSample(0, at));
+        // Raylib keeps no queue of button events, only the state and its edges: a press or a release
+        // seen without the button ever reported down is a click between two polls.
+        else if (!m_MouseReported && (Raylib.IsMouseButtonPressed(MouseButton.Left) || Raylib.IsMouseButtonReleased(MouseButton.Left)))
+            sample.taps.Add(new PointerSample(0, at));
+        m_MouseReported = down;
 
         foreach (var (key, rl) in s_Keys) sample.keys[(int)key] = Raylib.IsKeyDown(rl);
         QueueKeyEvents(sample);

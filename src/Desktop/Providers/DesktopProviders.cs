@@ -103,6 +103,7 @@ sealed class AdCardInputGate : IWrappingInputBackend
         {
             for (int k = 0; k < m_HeldThrough.Length; k++) m_HeldThrough[k] |= sample.keys[k];
             sample.pointers.Clear();
+            sample.taps.Clear();
             Array.Clear(sample.keys);
             sample.keyEvents.Clear();
             sample.typed.Clear();

@@ -24,6 +24,9 @@ public sealed class InputSample
     public readonly List<KeyEvent> keyEvents = new();
     /// <summary>Pointers pressed now; a pointer missing from one frame to the next has been released.</summary>
     public readonly List<PointerSample> pointers = new();
+    /// <summary>Pointers pressed and released again since the last poll, oldest first: a click
+    /// shorter than a frame. Each is down for one frame and up the next.</summary>
+    public readonly List<PointerSample> taps = new();
     /// <summary>Keys held now, indexed by <see cref="Key"/>.</summary>
     public readonly bool[] keys = new bool[(int)Key.Count];
     /// <summary>Characters typed since the last frame.</summary>
@@ -34,6 +37,7 @@ public sealed class InputSample
     public void Clear()
     {
         pointers.Clear();
+        taps.Clear();
         Array.Clear(keys);
         keyEvents.Clear();
         typed.Clear();

@@ -136,6 +136,42 @@ public sealed class InputSystem : RuntimeSystem
             if (!m_ChangedThisFrame[k] && m_Waiting[k] == 0) m_Held[k] = m_Sample.keys[k];
     }
 
+    /// <summary>Most quick clicks a frame keeps waiting; beyond it the oldest are dropped.</summary>
+    public const int MaxQueuedTaps = 64;
+
+    readonly List<PointerSample> m_TapQueue = new();
+    readonly List<PointerSample> m_Pointers = new();
+    List<int> m_TapHeld = new(), m_TapHeldBefore = new();
+
+    /// <summary>The pointers of this frame: the back end's, and a queued click held for one frame
+    /// (its pointer lifts the next, even if the back end reports that id pressed again by then).</summary>
+    List<PointerSample> PointersThisFrame()
+    {
+        (m_TapHeldBefore, m_TapHeld) = (m_TapHeld, m_TapHeldBefore);
+        m_TapHeld.Clear();
+        m_Pointers.Clear();
+        var sampled = m_Sample.pointers;
+        for (int p = 0; p < sampled.Count; p++)
+            if (!m_TapHeldBefore.Contains(sampled[p].id)) m_Pointers.Add(sampled[p]);
+
+        m_TapQueue.AddRange(m_Sample.taps);
+        if (m_TapQueue.Count > MaxQueuedTaps) m_TapQueue.RemoveRange(0, m_TapQueue.Count - MaxQueuedTaps);
+        int taken = 0;
+        for (; taken < m_TapQueue.Count; taken++)
+        {
+            var t = m_TapQueue[taken];
+            // The pointer must be up for a frame first: a click waits behind a press still held,
+            // one lifting now, or the click before it.
+            bool busy = IndexOf(m_Fingers, t.id) >= 0 || m_TapHeldBefore.Contains(t.id) || m_TapHeld.Contains(t.id);
+            for (int p = 0; p < m_Pointers.Count && !busy; p++) busy = m_Pointers[p].id == t.id;
+            if (busy) break;
+            m_Pointers.Add(t);
+            m_TapHeld.Add(t.id);
+        }
+        m_TapQueue.RemoveRange(0, taken);
+        return m_Pointers;
+    }
+
     void UpdateFingers(UISystem ui)
     {
         m_Lifted.Clear();
@@ -144,7 +180,7 @@ public sealed class InputSystem : RuntimeSystem
         float now = Time.unscaledTime;
 
         for (int i = 0; i < m_Fingers.Count; i++) m_Fingers[i].m_Seen = false;
-        var pointers = m_Sample.pointers;
+        var pointers = PointersThisFrame();
         for (int p = 0; p < pointers.Count; p++)
         {
             var s = pointers[p];

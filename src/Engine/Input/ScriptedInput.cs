@@ -48,6 +48,12 @@ public sealed class ScriptedInput : IInputBackend
         return -1;
     }
 
+    readonly List<PointerSample> m_Taps = new();
+
+    /// <summary>A press and a release at one place that both arrive before the next frame, as a
+    /// quick click between two polls.</summary>
+    public void Click(Vector2 screenPosition, int id = 0) => m_Taps.Add(new PointerSample(id, screenPosition));
+
     public void SetKey(Key key, bool held) => m_Keys[(int)key] = held;
 
     readonly List<KeyEvent> m_KeyEvents = new();
@@ -68,6 +74,8 @@ public sealed class ScriptedInput : IInputBackend
     public void Poll(InputSample sample)
     {
         sample.pointers.AddRange(m_Pointers);
+        sample.taps.AddRange(m_Taps);
+        m_Taps.Clear();
         Array.Copy(m_Keys, sample.keys, m_Keys.Length);
         sample.keyEvents.AddRange(m_KeyEvents);
         m_KeyEvents.Clear();

@@ -82,6 +82,16 @@ public static class AtomicFile
 
     /// <summary>Whether an exception is a write that the disk or the folder refused (full, read-only,
     /// a folder or a held file where the file should be).</summary>
+    /// <summary>Removes a store's file (and a temporary left beside it); nothing when there is none.
+    /// Something else in its place (a folder) is refused as a write would be.</summary>
+    public static void Remove(string path)
+    {
+        if (Directory.Exists(path)) throw new IOException($"'{path}' is a folder, not a store's file.");
+        if (File.Exists(path)) File.Delete(path);
+        string tmp = path + ".tmp";
+        if (File.Exists(tmp)) File.Delete(tmp);
+    }
+
     public static bool IsWriteFailure(Exception e) => e is IOException or UnauthorizedAccessException;
 
     /// <summary>A store could not be written: said once per run, and the game plays on.</summary>

@@ -117,6 +117,8 @@ public sealed class SaveFile
         if (AutoCommit) TryCommit();
     }
 
+    internal void ClearInMemory() => m_Entries.Clear();
+
     /// <summary>Commits; a write the disk refuses is reported once and the cache lives on.</summary>
     public bool TryCommit() => AtomicFile.Guarded(FilePath, Commit);
 
@@ -161,6 +163,15 @@ public sealed class SaveFiles
             m_Open[name] = f;
         }
         return f;
+    }
+
+    /// <summary>Empties the named file and removes it from disk, without reading it first: a start
+    /// that clears the stores pays for no reading and writing of what it throws away. Throws as a
+    /// write does when the folder refuses it.</summary>
+    public void Forget(string name)
+    {
+        if (m_Open.TryGetValue(name, out var open)) open.ClearInMemory();
+        AtomicFile.Remove(Path.Combine(m_DataPath, name));
     }
 
     /// <summary>The default store, written on every change.</summary>

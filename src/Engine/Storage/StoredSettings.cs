@@ -56,6 +56,13 @@ public sealed class StoredSettings
     public bool HasKey(string key) => m_Values.ContainsKey(key);
     public void DeleteKey(string key) => m_Values.Remove(key);
     public void DeleteAll() => m_Values.Clear();
+
+    /// <summary>Forgets every value and removes the file, as <see cref="SaveFiles.Forget"/> does.</summary>
+    public void Forget()
+    {
+        m_Values.Clear();
+        AtomicFile.Remove(m_Path);
+    }
     public IReadOnlyCollection<string> Keys => m_Values.Keys;
 
     public void SetInt(string key, int value) => m_Values[key] = JsonValue.Create(value);

@@ -36,7 +36,7 @@ public class AICannonZone : Behaviour
     public float SwingCentre;
     public AIController m_AssignedAI;
 
-    /// <summary>How much the swing closes on the leading other group (0: the whole arena). See <see cref="BattleSettings.RivalAim"/>.</summary>
+    /// <summary>How much the swing closes on the group the rival aims at (0: the whole arena). See <see cref="BattleSettings.RivalAim"/>.</summary>
     public float m_Aim;
 
     // Carried over from the player's station template; a rival station does not use them.
@@ -86,7 +86,60 @@ public class AICannonZone : Behaviour
 
     protected override void OnDisable() => GameManager.OnLevelCompleteEvent -= OnLevelComplete;
 
-    protected override void Update() => StationBreaker.Swing(m_CannonModelToRotate, MaxAngleDeflection, SpeedOfPendulum, SwingCentre);
+    /// <summary>Seconds between two looks at the arena for the group to aim at.</summary>
+    public const float AIM_INTERVAL = 0.5f;
+
+    float m_AimTimer;
+    bool m_HasFit;
+    float m_FitCentre, m_FitHalfWidth;
+
+    protected override void Update()
+    {
+        if (m_Aim > 0f)
+        {
+            m_AimTimer -= Time.deltaTime;
+            if (m_AimTimer <= 0f)
+            {
+                m_AimTimer = AIM_INTERVAL;
+                Aim();
+            }
+        }
+        StationBreaker.Swing(m_CannonModelToRotate, MaxAngleDeflection, SpeedOfPendulum, SwingCentre);
+    }
+
+    /// <summary>Whom a clever rival aims at: the person while the person leads, so nobody runs away with
+    /// the match; otherwise the weakest other group, the cheapest voxels to take.</summary>
+    VoxelGroup AimTarget(IReadOnlyList<VoxelGroup> groups)
+    {
+        VoxelGroup leader = null, weakest = null;
+        foreach (var g in groups)
+        {
+            if (g == m_VoxelGroup || g.ActiveVoxels.Count == 0) continue;
+            if (leader == null || g.ActiveVoxels.Count > leader.ActiveVoxels.Count) leader = g;
+            if (weakest == null || g.ActiveVoxels.Count < weakest.ActiveVoxels.Count) weakest = g;
+        }
+        return leader != null && leader.UniqueID == 0 ? leader : weakest;
+    }
+
+    /// <summary>Closes the swing on the voxels of the group it aims at (<see cref="AimTarget"/>), by
+    /// <see cref="m_Aim"/>: a clever rival stops painting the empty corners.</summary>
+    void Aim()
+    {
+        if (!m_HasFit)
+        {
+            (m_FitCentre, m_FitHalfWidth, m_HasFit) = (SwingCentre, MaxAngleDeflection, true);
+        }
+        var groups = GameManager.Current?.m_CanvasCreator?.CreatedGroups;
+        if (groups == null || m_CannonModelToRotate == null) return;
+        var target = AimTarget(groups);
+        if (target == null) return;
+        var span = new SwingSpan(m_CannonModelToRotate.position, transform.rotation);
+        foreach (var voxel in target.ActiveVoxels) span.Add(voxel.transform.position);
+        if (span.IsEmpty) return;
+        float centre = span.Centre, half = MathF.Min(span.HalfWidth, m_FitHalfWidth);
+        SwingCentre = m_FitCentre + (centre - m_FitCentre) * m_Aim;
+        MaxAngleDeflection = m_FitHalfWidth + (half - m_FitHalfWidth) * m_Aim;
+    }
 
     public void AI_AddBlobsInCannons() => StartCoroutine(Unload());
 

@@ -25,7 +25,7 @@ public class AIStates
             var spawner = ai.GetBlobSpawner;
             if (spawner != null && spawner.CanPickBlobs)
             {
-                var blob = spawner.GetNearestAvailableBlob(ai.transform.position);
+                var blob = ai.ChooseBlob(spawner);
                 if (blob != null)
                 {
                     ai.ItemToPickup = blob;

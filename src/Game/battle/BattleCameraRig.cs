@@ -40,6 +40,9 @@ public sealed class BattleCameraRig : Behaviour
     public readonly List<RectTransform> m_TopHud = new();
     /// <summary>Screen share kept free at the bottom and the sides.</summary>
     public float m_BottomMargin = 0.05f, m_SideMargin = 0.04f;
+    /// <summary>The end of a match: the level-complete view starts close on the deciding shot, holds,
+    /// then pulls back to the whole board over this many seconds (real time).</summary>
+    public float m_EndHold = 0.7f, m_EndPullBack = 1.2f, m_EndCloseSpan = 4f;
     /// <summary>The least distance fog starts at, and how deep it thickens to full.</summary>
     public float m_FogStart = 30f, m_FogDepth = 70f;
     /// <summary>Ground a station covers around its centre, and its height.</summary>
@@ -53,6 +56,8 @@ public sealed class BattleCameraRig : Behaviour
     float m_PlaySince = -1f;
     Vector3 m_Position;
     bool m_HasPosition;
+    float m_EndedAt = -1f;
+    Vector3 m_EndFocus;
     readonly Vector3[] m_Corners = new Vector3[8];
 
     /// <summary>The ground box (board and the player's own station) play keeps in sight.</summary>
@@ -61,6 +66,15 @@ public sealed class BattleCameraRig : Behaviour
     public (Vector3 Min, Vector3 Max) Field => (m_FieldMin, m_FieldMax);
 
     protected override void Start() => TrySetUp();
+
+    protected override void OnEnable() => GameManager.OnLevelCompleteEvent += OnLevelComplete;
+    protected override void OnDisable() => GameManager.OnLevelCompleteEvent -= OnLevelComplete;
+
+    void OnLevelComplete(int winner)
+    {
+        m_EndedAt = Time.unscaledTime;
+        m_EndFocus = BattleFeedback.LastRepaint ?? (m_BoardMin + m_BoardMax) * 0.5f;
+    }
 
     /// <summary>Frames the level once its arena stands (the level may be built after this object starts).</summary>
     void TrySetUp()
@@ -130,7 +144,15 @@ public sealed class BattleCameraRig : Behaviour
         if (m_LevelCompleteCamera != null)
         {
             var down = BattleFraming.LookingDown(m_CompletePitch);
-            m_LevelCompleteCamera.transform.SetPositionAndRotation(Fit(m_BoardMin, m_BoardMax, down, aspect, safe), down);
+            var board = Fit(m_BoardMin, m_BoardMax, down, aspect, safe);
+            if (m_EndedAt >= 0f)
+            {
+                float t = Mathf.Clamp01((Time.unscaledTime - m_EndedAt - m_EndHold) / m_EndPullBack);
+                var half = new Vector3(m_EndCloseSpan * 0.5f, 0f, m_EndCloseSpan * 0.5f);
+                var close = Fit(m_EndFocus - half, m_EndFocus + half + new Vector3(0f, 1f, 0f), down, aspect, safe);
+                board = Vector3.Lerp(close, board, t * t * (3f - 2f * t));
+            }
+            m_LevelCompleteCamera.transform.SetPositionAndRotation(board, down);
         }
         if (m_DefaultCamera == null) return;
 

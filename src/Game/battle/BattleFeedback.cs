@@ -17,7 +17,11 @@ public static class BattleFeedback
     sealed class Splashes
     {
         public float Last = float.NegativeInfinity;
+        public Vector3? LastRepaint;
     }
+
+    /// <summary>Where a shot last repainted a voxel in this runtime (the deciding one once a match ends), or none.</summary>
+    public static Vector3? LastRepaint => Runtime.CurrentLocal<Splashes>().LastRepaint;
 
     /// <summary>True while the start screen waits for its tap: the match is set up but play has not begun.</summary>
     public static bool StartScreenUp => GameManager.Current is { HasMatchStarted: false };
@@ -31,6 +35,7 @@ public static class BattleFeedback
     public static void Repainted(Voxel voxel, Color color)
     {
         var splashes = Runtime.CurrentLocal<Splashes>();
+        splashes.LastRepaint = voxel.transform.position;
         float now = Time.time;
         if (now - splashes.Last < SPLASH_INTERVAL && now >= splashes.Last) return;
         splashes.Last = now;
@@ -44,6 +49,16 @@ public static class BattleFeedback
                 splash.endColor = color.WithAlpha(0f);
             }
         }
+    }
+
+    /// <summary>Splashes at most alive at once: one per interval for as long as one lasts.</summary>
+    public const int SPLASHES_PREPARED = 16;
+
+    /// <summary>Has the splashes a match plays made while its level loads.</summary>
+    public static void PrepareSplashes()
+    {
+        if (HalvoSDK.HasInstance && HalvoSDK.Instance.TryGetManager<ParticleManager>(out var particles))
+            particles.Prepare(Bindings.Particles.BulletParticle, SPLASHES_PREPARED);
     }
 
     /// <summary>A station broke at the end of the match.</summary>

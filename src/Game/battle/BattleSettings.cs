@@ -33,16 +33,16 @@ public sealed class BattleSettings
     public float ArenaVoxelsPerShot = 150f;
     public int MaxShotsPerBlob = 8;
     /// <summary>A rival's shots per blob as a share of the player's.</summary>
-    public float RivalShotShare = 0.45f;
+    public float RivalShotShare = 0.5f;
     /// <summary>The player's cannon holds this many blobs' worth of shots.</summary>
-    public int CannonCapacityInBlobs = 10;
+    public int CannonCapacityInBlobs = 28;
     public float TimeBetweenShots = 0.09f;
     public float RivalTimeBetweenShots = 0.14f;
     /// <summary>Seconds the player is held in the seat once it has sat down.</summary>
     public float SeatHoldSeconds = 0.5f;
     public float BulletSpeed = 16f;
     /// <summary>Voxels one shot repaints before it is spent.</summary>
-    public int VoxelsPerShot = 3;
+    public int VoxelsPerShot = 1;
     /// <summary>Radians of swing phase per second.</summary>
     public float SwingSpeed = 1.6f;
     /// <summary>The widest swing, degrees either side of the swing's centre.</summary>
@@ -64,10 +64,13 @@ public sealed class BattleSettings
     /// <summary>How strongly a rival prefers blobs on its way home: 0 takes the nearest to it, 1 weighs
     /// the walk back to its cannon as much as the walk to the blob.</summary>
     public float RivalHomeward;
-    /// <summary>How much a rival's swing closes on the leading other group's voxels: 0 sweeps the whole arena, 1 aims at them only.</summary>
+    /// <summary>How much a rival's swing closes on the voxels it aims at (the person's while the person leads,
+    /// else the weakest group's): 0 sweeps the whole arena, 1 aims at them only.</summary>
     public float RivalAim;
     /// <summary>Extra rival walking speed per minute of play, as a share of its starting speed.</summary>
     public float RivalSpeedGrowthPerMinute;
+    /// <summary>How early a walking rival steps out of a shot coming at it, in seconds before it would hit (0: never).</summary>
+    public float RivalDodgeSeconds;
 
     public BattleSettings Copy() => (BattleSettings)MemberwiseClone();
 
@@ -88,21 +91,11 @@ public sealed class BattleSettings
     /// </summary>
     public (float Centre, float HalfWidth) SwingFor(Vector3 pivot, Quaternion facing, IReadOnlyList<Vector3> voxels)
     {
-        if (voxels == null || voxels.Count == 0) return (0f, MaxSwingDegrees);
-        var inverse = Quaternion.Inverse(facing);
-        float min = float.PositiveInfinity, max = float.NegativeInfinity;
-        for (int i = 0; i < voxels.Count; i++)
-        {
-            var local = Vector3.Transform(voxels[i] - pivot, inverse);
-            if (local.Z <= 0.01f) continue; // beside or behind the cannon: no swing reaches it
-            float angle = MathF.Atan2(local.X, local.Z) * (180f / MathF.PI);
-            min = MathF.Min(min, angle);
-            max = MathF.Max(max, angle);
-        }
-        if (min > max) return (0f, MaxSwingDegrees);
-        float centre = (min + max) * 0.5f;
-        float half = Math.Clamp((max - min) * 0.5f * SwingCoverage, 0f, MaxSwingDegrees);
-        return (centre, half);
+        if (voxels == null) return (0f, MaxSwingDegrees);
+        var span = new SwingSpan(pivot, facing);
+        for (int i = 0; i < voxels.Count; i++) span.Add(voxels[i]);
+        if (span.IsEmpty) return (0f, MaxSwingDegrees);
+        return (span.Centre, Math.Clamp(span.HalfWidth * SwingCoverage, 0f, MaxSwingDegrees));
     }
 
     /// <summary>Gives a new station its shots per blob, capacity and swing for this arena: the swing spans

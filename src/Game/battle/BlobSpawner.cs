@@ -164,6 +164,27 @@ public class BlobSpawner : SingletonMB<BlobSpawner>
         return best;
     }
 
+    /// <summary>The available blob with the shortest trip from <paramref name="from"/> to it and, weighted by
+    /// <paramref name="homeWeight"/>, on from it to <paramref name="home"/>. Weight 0 gives the nearest blob.</summary>
+    public Item GetBestAvailableBlob(Vector3 from, Vector3 home, float homeWeight)
+    {
+        if (homeWeight <= 0f) return GetNearestAvailableBlob(from);
+        Item best = null;
+        float bestCost = float.PositiveInfinity;
+        foreach (var blob in m_AllBLobsInLevel)
+        {
+            if (!blob.IsAvailableForPickup) continue;
+            var p = blob.transform.position;
+            float cost = Vector3.Distance(p, from) + homeWeight * Vector3.Distance(p, home);
+            if (cost < bestCost)
+            {
+                best = blob;
+                bestCost = cost;
+            }
+        }
+        return best;
+    }
+
     public Item GetRandomAvailableBlobForPickup()
     {
         var available = m_AllBLobsInLevel.Where(b => b.IsAvailableForPickup).ToList();

@@ -57,6 +57,9 @@ public class Bullet : Behaviour, IPoolable
 
     static void StopListening(Bullet b) => Runtime.CurrentLocal<OutOfPool>().Bullets.Remove(b);
 
+    /// <summary>The bullets out of the pool now (the rivals look at them to dodge).</summary>
+    public static IReadOnlyList<Bullet> InFlight => Runtime.CurrentLocal<OutOfPool>().Bullets;
+
     public void OnSpawned()
     {
         if (!m_Subscribed)
@@ -138,8 +141,9 @@ public class Bullet : Behaviour, IPoolable
                     ShotCounter.Landed();
                 }
                 if (voxel.VoxelUniqueID == m_UniqueID) return;
-                voxel.ConvertVoxel(m_UniqueID, m_AssignedColor, m_VoxelGroup);
+                // Noted first: a conversion that ends the match should find itself as the deciding shot.
                 BattleFeedback.Repainted(voxel, m_AssignedColor);
+                voxel.ConvertVoxel(m_UniqueID, m_AssignedColor, m_VoxelGroup);
                 m_CurrentHealth--;
                 if (m_CurrentHealth <= 0) ReturnToPool();
                 break;

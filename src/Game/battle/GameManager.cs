@@ -162,6 +162,7 @@ public sealed class GameManager : BaseGameManager
             return;
         }
         m_CanvasCreator.CreateCanvas(levelImage);
+        BattleFeedback.PrepareSplashes();
     }
 
     void Player_StartShooting()

@@ -10,6 +10,8 @@ using PaintArena.Engine;
 public sealed class ScoreStrip : Behaviour
 {
     public RectTransform m_Strip;
+    /// <summary>The battle HUD's canvas (strip, bar, guide, banner), put away under the result screen.</summary>
+    public Canvas m_HudCanvas;
     public RectTransform m_Track;
     public RectTransform m_GoalMark;
     public Text m_GoalText;
@@ -87,6 +89,12 @@ public sealed class ScoreStrip : Behaviour
 
     void Refresh()
     {
+        // The result screen is a page of its own: the battle's HUD steps back once it is asked for.
+        if (m_HudCanvas != null)
+        {
+            bool result = GameManager.Current?.RequestedScreen != null;
+            if (m_HudCanvas.enabled == result) m_HudCanvas.enabled = !result;
+        }
         bool atStart = BattleFeedback.StartScreenUp;
         int placement = atStart ? 1 : 0;
         if (m_Placement != placement && m_Strip != null)

@@ -118,16 +118,11 @@ public static class GameBoot
         // Asked for explicitly, so a folder that refuses it stops the start instead of playing on.
         try
         {
-            var db = runtime.SaveFiles.Open(DBManager.DB_FILE_NAME);
-            db.DeleteAll();
-            db.Commit();
-            var store = runtime.SaveFiles.Default;
-            store.AutoCommit = false;
-            store.DeleteAll();
-            store.Commit();
-            store.AutoCommit = true;
-            runtime.Settings.DeleteAll();
-            runtime.Settings.Save();
+            // The files go, unread: nothing reads them before this, and what the game stores next
+            // writes them anew.
+            runtime.SaveFiles.Forget(DBManager.DB_FILE_NAME);
+            runtime.SaveFiles.Forget(SaveFiles.DefaultFileName);
+            runtime.Settings.Forget();
         }
         catch (Exception e) when (AtomicFile.IsWriteFailure(e))
         {

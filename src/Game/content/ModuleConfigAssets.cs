@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Halvo.Tech;
+using PaintArena.Engine;
 
 namespace PaintArena.Game.Content;
 
@@ -34,6 +35,42 @@ public static class ModuleConfigAssets
         return bindings;
     }
 
+    /// <summary>The module configuration in assets/config/modules/NAME.json, which must name class
+    /// <typeparamref name="T"/>; a broken file is reported with its name and field.</summary>
+    public static T LoadConfig<T>(string name, string assetsRoot = null) where T : IModuleConfig
+    {
+        var module = Load(AssetJson.Resolve(Path.Combine(ModulesFolder, name + ".json"), assetsRoot));
+        return module.Config as T ?? throw new AssetException(module.File, "Class", $"expected \"{typeof(T).FullName}\"");
+    }
+
+    /// <summary>How messages name a module's file: as it sits in the game's folder.</summary>
+    public static string FileName(string name) => $"assets/{ModulesFolder}/{name}.json";
+
+    const string ObjectsField = "m_AvailableObjects", PrefabsField = "m_AvailablePrefabs";
+
+    /// <summary>The templates a module offers, each a name and a registered template's name.</summary>
+    static void ReadTemplateLists(AssetJson json, TemplateFoldersModuleConfig config)
+    {
+        (string Name, Template Prefab) Entry(JsonArray list, string field, int i)
+        {
+            string where = $"{field}[{i}]";
+            var obj = json.Object(list[i], where);
+            return (json.Required<string>(obj, "Name", where + ".Name"), ConfigLoaders.Template(json, obj, "Prefab", where + ".Prefab"));
+        }
+        var objects = json.Array(ObjectsField);
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var (name, prefab) = Entry(objects, ObjectsField, i);
+            config.m_AvailableObjects.Add(new TemplateFoldersModuleConfig.ObjectData { Name = name, Prefab = prefab });
+        }
+        var prefabs = json.Array(PrefabsField);
+        for (int i = 0; i < prefabs.Count; i++)
+        {
+            var (name, prefab) = Entry(prefabs, PrefabsField, i);
+            config.m_AvailablePrefabs.Add(new TemplateFoldersModuleConfig.PrefabData { Name = name, Prefab = prefab });
+        }
+    }
+
     public static Module Load(string path)
     {
         var json = AssetJson.Load(path);
@@ -46,7 +83,12 @@ public static class ModuleConfigAssets
             if (json.Has("Bindings"))
                 throw json.Error("Bindings", $"{type.Name} is in the code now: give its fields instead of the lists");
             var config = (IModuleConfig)Activator.CreateInstance(type)!;
-            json.ReadFields(config, json.Root, null, "Class");
+            if (config is TemplateFoldersModuleConfig folders)
+            {
+                json.ReadFields(config, json.Root, null, "Class", ObjectsField, PrefabsField);
+                ReadTemplateLists(json, folders);
+            }
+            else json.ReadFields(config, json.Root, null, "Class");
             return new Module(path, config, config.Bindings(), null);
         }
         if (json.Node("Bindings") is not JsonObject lists)

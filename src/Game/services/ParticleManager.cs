@@ -65,14 +65,38 @@ public class ParticleManager : Behaviour, IHalvoManager
         return go;
     }
 
-    /// <summary>A finished copy handed back by its <see cref="DestroyParticleAfter"/>: hidden until played again.</summary>
+    /// <summary>A finished copy handed back by its <see cref="DestroyParticleAfter"/>: hidden until played
+    /// again, kept under this manager so it outlives the scene it played in.</summary>
     internal void TakeBack(DestroyParticleAfter copy, Template template)
     {
         var effect = EffectOn(copy.gameObject);
         if (effect != null) { effect.Stop(true, true); }
         copy.gameObject.SetActive(false);
+        copy.transform.SetParent(transform, false);
         if (!m_Spare.TryGetValue(template, out var spare)) m_Spare[template] = spare = new Stack<DestroyParticleAfter>();
         spare.Push(copy);
+    }
+
+    /// <summary>Makes hidden copies of an effect until <paramref name="count"/> wait to be played, so a
+    /// level that plays it often makes them while it loads rather than during play. Only effects
+    /// that remove themselves when done come back to be played again; others are left alone.</summary>
+    public void Prepare(Bindings.Particles particle, int count)
+    {
+        if (!m_Particles.TryGetValue(particle, out var config) || config.particleSystem == null) return;
+        var template = config.particleSystem;
+        int have = m_Spare.TryGetValue(template, out var spare) ? spare.Count : 0;
+        for (int i = have; i < count; i++)
+        {
+            var go = template.Instantiate(transform);
+            var copy = go.GetComponent<DestroyParticleAfter>();
+            if (copy == null || copy.DestroyParent)
+            {
+                Destroy(go);
+                return;
+            }
+            Lend(go, template);
+            TakeBack(copy, template);
+        }
     }
 
     /// <summary>A copy of the effect under <paramref name="parent"/> at a local position, not played.</summary>

@@ -70,6 +70,7 @@ sealed class DemoTouch : Behaviour
             if (m_Stopped) return;
             for (int i = 0; i < sample.pointers.Count; i++)
                 if (sample.pointers[i].id != owner.FingerId) { m_Stopped = true; return; }
+            if (sample.taps.Count > 0) { m_Stopped = true; return; }
             var at = owner.FingerAt(Time.unscaledTime - start);
             if (at is not Vector2 f) return;
             var size = sample.screenSize.X > 0 ? sample.screenSize : new Vector2(Screen.width, Screen.height);

@@ -62,6 +62,32 @@ public class StorageTests : IDisposable
     }
 
     [Fact]
+    public void ForgettingAStoreRemovesItsFileUnreadAndRefusesAFolderInItsPlace()
+    {
+        var open = m_World.Runtime.SaveFiles.Open("gameData.es3");
+        open.Save("coins", 42);
+        open.Commit();
+        File.WriteAllText(PathOf("SaveFile.es3"), "{ damaged");
+        m_World.Runtime.Settings.SetInt("coins", 5);
+        m_World.Runtime.Settings.Save();
+
+        m_World.Runtime.SaveFiles.Forget("gameData.es3");
+        m_World.Runtime.SaveFiles.Forget("SaveFile.es3");
+        m_World.Runtime.SaveFiles.Forget("never-written.es3");
+        m_World.Runtime.Settings.Forget();
+
+        Assert.Equal(-1, open.Load("coins", -1));
+        Assert.False(m_World.Runtime.Settings.HasKey("coins"));
+        // The damaged file is gone, not set aside as a bad read would leave it.
+        Assert.DoesNotContain(Directory.GetFiles(m_World.DataPath), f => !f.EndsWith(".log", StringComparison.Ordinal));
+        using (var next = new TestRuntimeAt(m_World.DataPath))
+            Assert.Equal(-1, next.Runtime.SaveFiles.Open("gameData.es3").Load("coins", -1));
+
+        Directory.CreateDirectory(PathOf("held.es3"));
+        Assert.ThrowsAny<IOException>(() => m_World.Runtime.SaveFiles.Forget("held.es3"));
+    }
+
+    [Fact]
     public void FilesAreWrittenInTheirEstablishedFormat()
     {
         // Byte for byte what earlier versions wrote, so files go on loading both ways.

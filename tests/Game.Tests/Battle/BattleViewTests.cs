@@ -185,6 +185,9 @@ public class BattleViewTests
         Assert.Equal(words, banner.m_Text.text);
         s.Test.Step(60 * 5);
         Assert.False(banner.m_Text.gameObject.activeSelf, "the banner is gone when the result screen opens");
+        s.Test.Step(30);
+        Assert.NotNull(s.Manager.RequestedScreen);
+        Assert.False(s.Strip.m_HudCanvas.enabled, "the battle HUD steps back under the result screen");
     }
 
     [Fact]
@@ -198,5 +201,30 @@ public class BattleViewTests
         Assert.True(Vector3.Distance(before, s.Rig.m_DefaultCamera.transform.position) < 1e-3f);
         var bar = s.Manager.m_ProgressBar.GetComponent<RectTransform>().screenRect;
         Assert.True(bar.yMin / Screen.height > s.Viewport(s.Manager.m_CanvasCreator.PlayerVoxelGroup.Station.transform.position).Y);
+    }
+
+    [Fact]
+    public void The_end_of_a_match_starts_close_on_the_deciding_shot_and_pulls_back_to_the_board()
+    {
+        using var s = Scene.Level("Level01.png", 540, 960);
+        s.Test.Step(30);
+        var groups = s.Manager.m_CanvasCreator.CreatedGroups;
+        var complete = s.Manager.m_LevelCompleteCam.transform;
+        Vector3 last = default;
+        while (!s.Manager.HasEnded)
+        {
+            var voxel = groups[1].ActiveVoxels.First;
+            last = voxel.transform.position;
+            BattleFeedback.Repainted(voxel, groups[0].ActiveColor);
+            voxel.ConvertVoxel(0, groups[0].ActiveColor, groups[0]);
+        }
+        s.Test.Step(2);
+        float close = Vector3.Distance(complete.position, last);
+        s.Test.Step(180);
+        float far = Vector3.Distance(complete.position, last);
+        Assert.True(close < far * 0.7f, $"close {close:0.0}, after {far:0.0}");
+        var (min, max) = s.Rig.Region;
+        var board = EngineObject.FindObjectOfType<BattleCameraRig>().m_ArenaBase;
+        Assert.InRange(s.Camera.WorldToViewportPoint(board.position).X, 0.3f, 0.7f);
     }
 }

@@ -33,11 +33,7 @@ public class MatchRuleTests : IDisposable
     AICannonZone RivalStation => m_Play.RivalStations[0];
     AIController Rival => RivalStation.m_AssignedAI;
 
-    void GiveBlobs(int n)
-    {
-        for (int i = 0; i < n; i++) Player.AddToStack(m_Play.BlobAt(Player.transform.position + new Vector3(i, 0, 1)));
-        m_Play.StepSeconds(0.4f);
-    }
+    void GiveBlobs(int n) => m_Play.GiveBlobs(n);
 
     [Fact]
     public void AStickHeldAllAlongCannotLiftThePlayerBeforeItSitsAndTheHandsLetGoWhenItLeaves()

@@ -73,6 +73,13 @@ sealed class PlayFixture : IDisposable
     public CannonZone PlayerStation => EngineObject.FindObjectOfType<CannonZone>();
     public AICannonZone[] RivalStations => EngineObject.FindObjectsOfType<AICannonZone>();
 
+    /// <summary>Puts <paramref name="n"/> blobs on the player's back and waits until they have landed.</summary>
+    public void GiveBlobs(int n, float spacing = 1f)
+    {
+        for (int i = 0; i < n; i++) Player.AddToStack(BlobAt(Player.transform.position + new Vector3(i * spacing, 0, 1)));
+        StepSeconds(0.4f);
+    }
+
     /// <summary>A blob lying at a point, available for pickup.</summary>
     public Blob BlobAt(Vector3 position) => ItemTemplates.Blob.Instantiate(position, Quaternion.Identity).GetComponent<Blob>();
 

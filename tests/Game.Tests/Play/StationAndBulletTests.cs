@@ -21,11 +21,7 @@ public class StationAndBulletTests : IDisposable
     CannonZone Station => m_Play.PlayerStation;
     IdleArcadePlayer Player => m_Play.Player;
 
-    void GiveBlobs(int n)
-    {
-        for (int i = 0; i < n; i++) Player.AddToStack(m_Play.BlobAt(Player.transform.position + new Vector3(i, 0, 1)));
-        m_Play.StepSeconds(0.4f);
-    }
+    void GiveBlobs(int n) => m_Play.GiveBlobs(n);
 
     [Fact]
     public void TheArenaBringsAPlayerAStationPerGroupAndARivalPerRivalStation()

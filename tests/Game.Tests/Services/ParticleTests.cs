@@ -77,6 +77,22 @@ public class ParticleTests
     }
 
     [Fact]
+    public void Prepared_copies_are_played_before_any_new_one_is_made()
+    {
+        using var rig = Build(new ParticleManager.Config { particle = Bindings.Particles.BulletParticle, particleSystem = SelfRemovingBurst });
+        var pm = rig.Get<ParticleManager>();
+        pm.Prepare(Bindings.Particles.BulletParticle, 3);
+        pm.Prepare(Bindings.Particles.BulletParticle, 2); // already there
+        var made = EngineObject.FindObjectsOfType<ParticleSystem>(true);
+        Assert.Equal(3, made.Length);
+        Assert.All(made, p => Assert.False(p.gameObject.activeSelf));
+        for (int i = 0; i < 3; i++) Assert.Contains(pm.PlayParticle(Bindings.Particles.BulletParticle, Vector3.Zero), made);
+        Assert.Equal(3, EngineObject.FindObjectsOfType<ParticleSystem>(true).Length);
+        pm.Prepare(Bindings.Particles.EnemyShotParticle, 4); // not configured: nothing
+        Assert.Equal(3, EngineObject.FindObjectsOfType<ParticleSystem>(true).Length);
+    }
+
+    [Fact]
     public void Delayed_play_waits_game_time_and_repeated_values_fail_at_init()
     {
         using (var rig = Build(Config(Bindings.Particles.BulletParticle)))

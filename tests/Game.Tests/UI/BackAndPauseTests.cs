@@ -108,6 +108,42 @@ public class BackAndPauseTests : IDisposable
     }
 
     [Fact]
+    public void Settings_from_the_pause_menu_take_the_cards_place_and_go_back_to_it()
+    {
+        Boot();
+        var panel = EngineObject.FindObjectOfType<SettingsHandler>().childList[0].GetComponent<RectTransform>();
+        var corner = panel.screenRect;
+        StartMatch();
+        Escape();
+        var card = Pause.m_Card;
+        var screenMiddle = UISystem.Get().screenSize / 2f;
+
+        foreach (var back in new Action[] { () => Escape(), () => PressAt(new System.Numerics.Vector2(5, 5)) })
+        {
+            Pause.OpenSettings();
+            m_Test.Step(2);
+            Assert.False(card.activeInHierarchy);
+            Assert.True(System.Numerics.Vector2.Distance(panel.screenRect.center, screenMiddle) < 1f, "the settings panel sits in the middle");
+            back();
+            Assert.False(EngineObject.FindObjectOfType<SettingsHandler>().isSettingsOpen);
+            Assert.True(Pause.IsPaused);
+            Assert.True(card.activeInHierarchy);
+        }
+
+        Escape();
+        Assert.False(Pause.IsPaused);
+        Assert.Equal(corner, panel.screenRect);
+    }
+
+    void PressAt(System.Numerics.Vector2 point)
+    {
+        m_Input.Press(point);
+        m_Test.Step();
+        m_Input.Release();
+        m_Test.Step(2);
+    }
+
+    [Fact]
     public void Escape_closes_the_upgrades_and_otherwise_does_nothing_on_the_start_screen()
     {
         Boot();

@@ -198,6 +198,9 @@ public static class CharacterTemplates
         ai.m_StackingSystem = rig.Stack;
         ai.m_BlobRenderer = rig.Body;
         ai.m_IKRig = rig.IK;
+        ai.m_Homeward = b.RivalHomeward;
+        ai.m_SpeedGrowthPerMinute = b.RivalSpeedGrowthPerMinute;
+        ai.m_DodgeSeconds = b.RivalDodgeSeconds;
         return rig.Root;
     }
 }

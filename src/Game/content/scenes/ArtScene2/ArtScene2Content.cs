@@ -131,6 +131,7 @@ public static class ArtScene2Content
     {
         var canvas = UIFactory.CreateCanvas("BattleCanvas", 5);
         var strip = BuildScoreStrip(canvas.transform);
+        strip.m_HudCanvas = canvas;
         BuildGuide(canvas.transform, strip.m_Strip);
         BuildBanner(canvas.transform);
 

@@ -64,6 +64,7 @@ internal static class PauseContent
         Row(QuitButtonName, "QUIT", pause.Quit, ScreensContent.Coral);
 
         pause.m_Panel = shade.gameObject;
+        pause.m_Card = card.gameObject;
         shade.gameObject.SetActive(false);
     }
 

@@ -37,22 +37,19 @@ static class ForwardStackScene
         Templates.Register(COUNT_GATE_TEMPLATE, () => BuildGate<CountGate>("CountGate", new Color(0.3f, 0.75f, 0.95f)));
     }
 
-    /// <summary>The forward-stack module's entry: the objects its track is made of, and the player.</summary>
-    public static ForwardStackConfig Module()
-    {
-        var module = new ForwardStackConfig();
-        foreach (var name in new[] { NODE_TEMPLATE, PAINT_GATE_TEMPLATE, COUNT_GATE_TEMPLATE })
-            module.m_AvailableObjects.Add(new TemplateFoldersModuleConfig.ObjectData { Name = name, Prefab = Templates.Get(name) });
-        module.m_AvailablePrefabs.Add(new TemplateFoldersModuleConfig.PrefabData { Name = PLAYER_TEMPLATE, Prefab = Templates.Get(PLAYER_TEMPLATE) });
-        return module;
-    }
+    /// <summary>The forward-stack module's entry (assets/config/modules/ForwardStackConfig.json): the
+    /// objects its track is made of, and the player.</summary>
+    public static ForwardStackConfig Module(string assetsRoot = null)
+        => ModuleConfigAssets.LoadConfig<ForwardStackConfig>(nameof(ForwardStackConfig), assetsRoot);
 
     /// <summary>The module's item list, from what the module offers: a node, the paint gate and the
     /// counting gate by kind, and the player.</summary>
     public static ForwardStackSO Items(ForwardStackConfig module)
     {
-        Template Offered(string name) => module.m_AvailableObjects.First(o => o.Name == name).Prefab;
-        var so = new ForwardStackSO { PlayerObject = module.m_AvailablePrefabs.First(p => p.Name == PLAYER_TEMPLATE).Prefab };
+        AssetException Missing(string field, string name) => new(ModuleConfigAssets.FileName(nameof(ForwardStackConfig)), field, $"no entry named '{name}'");
+        Template Offered(string name) => module.m_AvailableObjects.FirstOrDefault(o => o.Name == name)?.Prefab ?? throw Missing("m_AvailableObjects", name);
+        var player = module.m_AvailablePrefabs.FirstOrDefault(p => p.Name == PLAYER_TEMPLATE)?.Prefab ?? throw Missing("m_AvailablePrefabs", PLAYER_TEMPLATE);
+        var so = new ForwardStackSO { PlayerObject = player };
         so.ItemsListDB.Add(new ForwardStackSO.ItemsList { InteractableType = ForwardStackItemTypes.NODE, Prefab = Offered(NODE_TEMPLATE) });
         so.ItemsListDB.Add(new ForwardStackSO.ItemsList { InteractableType = ForwardStackItemTypes.GATE_1, Prefab = Offered(PAINT_GATE_TEMPLATE) });
         so.ItemsListDB.Add(new ForwardStackSO.ItemsList { InteractableType = ForwardStackItemTypes.GATE_2, Prefab = Offered(COUNT_GATE_TEMPLATE) });

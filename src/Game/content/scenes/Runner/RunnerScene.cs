@@ -36,14 +36,13 @@ static class RunnerScene
         Templates.Register(FINISH_PIECE, () => Piece("FinishPiece", s_FinishPoints, (SAW_RAIL, 0.35), (JUMPER, 0.6)));
     }
 
-    /// <summary>The runner module's entry: the objects placed along the track and the track pieces.</summary>
-    public static RunnerModuleConfig Module()
+    /// <summary>The runner module's entry (assets/config/modules/RunnerModuleConfig.json): the objects
+    /// placed along the track and the track pieces.</summary>
+    public static RunnerModuleConfig Module(string assetsRoot = null)
     {
-        var module = new RunnerModuleConfig();
-        module.m_AvailableObjects.Add(new TemplateFoldersModuleConfig.ObjectData { Name = JUMPER, Prefab = Templates.Get(JUMPER) });
-        module.m_AvailableObjects.Add(new TemplateFoldersModuleConfig.ObjectData { Name = SAW_RAIL, Prefab = Templates.Get(SAW_RAIL) });
-        foreach (var piece in new[] { START_PIECE, WIGGLE_PIECE, FINISH_PIECE })
-            module.m_AvailablePrefabs.Add(new TemplateFoldersModuleConfig.PrefabData { Name = piece, Prefab = Templates.Get(piece) });
+        var module = ModuleConfigAssets.LoadConfig<RunnerModuleConfig>(nameof(RunnerModuleConfig), assetsRoot);
+        if (module.m_AvailablePrefabs.Count == 0)
+            throw new AssetException(ModuleConfigAssets.FileName(nameof(RunnerModuleConfig)), "m_AvailablePrefabs", "the track needs at least one piece");
         return module;
     }
 
