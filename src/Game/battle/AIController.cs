@@ -22,6 +22,11 @@ public class AIController : IStateBehaviour<AIController>
     public float m_Homeward;
     /// <summary>Extra walking speed per minute of play, as a share of the starting speed.</summary>
     public float m_SpeedGrowthPerMinute;
+    /// <summary>How early a walking rival steps out of a shot coming at it, in seconds before it would hit (0: never).</summary>
+    public float m_DodgeSeconds;
+
+    /// <summary>How close a shot must pass to be worth a step aside.</summary>
+    public const float DODGE_RADIUS = 0.9f;
 
     float m_StartSpeed;
     float m_PlaySeconds;
@@ -52,12 +57,38 @@ public class AIController : IStateBehaviour<AIController>
 
     protected override void OnUpdate()
     {
+        if (m_DodgeSeconds > 0f) Dodge();
         // A rival warms up while the match is played: from the first pick on, it walks faster by the minute.
         if (m_SpeedGrowthPerMinute <= 0f) return;
         var spawner = GetBlobSpawner;
         if (spawner == null || !spawner.CanPickBlobs || GameManager.Current is { HasEnded: true }) return;
         m_PlaySeconds += Time.deltaTime;
         m_Agent.speed = m_StartSpeed * (1f + m_SpeedGrowthPerMinute * m_PlaySeconds / 60f);
+    }
+
+    /// <summary>While walking, steps sideways out of the path of the first shot of another group that
+    /// would reach it within <see cref="m_DodgeSeconds"/>, and walks on.</summary>
+    void Dodge()
+    {
+        if (!m_Agent.enabled || !(CurrentStateIs<AIStates.AI_MoveToBlob>() || CurrentStateIs<AIStates.AI_MoveToCannon>())) return;
+        var bullets = Bullet.InFlight;
+        Vector3 me = transform.position;
+        for (int i = 0; i < bullets.Count; i++)
+        {
+            var b = bullets[i];
+            if (b == null || b.m_UniqueID == m_UniqueID || b.m_RB == null) continue;
+            Vector3 v = b.m_RB.velocity.WithY(0f);
+            float speed2 = v.LengthSquared();
+            if (speed2 < 1e-4f) continue;
+            Vector3 to = (me - b.transform.position).WithY(0f);
+            float t = Vector3.Dot(to, v) / speed2;
+            if (t <= 0f || t > m_DodgeSeconds) continue;
+            Vector3 miss = to - v * t; // from the shot's closest pass to the rival
+            if (miss.LengthSquared() > DODGE_RADIUS * DODGE_RADIUS) continue;
+            Vector3 side = miss.LengthSquared() > 1e-6f ? Vector3.Normalize(miss) : Vector3.Normalize(new Vector3(-v.Z, 0f, v.X));
+            m_Agent.Move(side * (m_Agent.speed * Time.deltaTime));
+            return;
+        }
     }
 
     bool CurrentStateIs<TState>() => m_CurrentState != null && m_CurrentState.GetType() == typeof(TState);

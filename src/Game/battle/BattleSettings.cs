@@ -69,6 +69,8 @@ public sealed class BattleSettings
     public float RivalAim;
     /// <summary>Extra rival walking speed per minute of play, as a share of its starting speed.</summary>
     public float RivalSpeedGrowthPerMinute;
+    /// <summary>How early a walking rival steps out of a shot coming at it, in seconds before it would hit (0: never).</summary>
+    public float RivalDodgeSeconds;
 
     public BattleSettings Copy() => (BattleSettings)MemberwiseClone();
 

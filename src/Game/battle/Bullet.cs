@@ -57,6 +57,9 @@ public class Bullet : Behaviour, IPoolable
 
     static void StopListening(Bullet b) => Runtime.CurrentLocal<OutOfPool>().Bullets.Remove(b);
 
+    /// <summary>The bullets out of the pool now (the rivals look at them to dodge).</summary>
+    public static IReadOnlyList<Bullet> InFlight => Runtime.CurrentLocal<OutOfPool>().Bullets;
+
     public void OnSpawned()
     {
         if (!m_Subscribed)

@@ -154,4 +154,34 @@ public class RivalTests : IDisposable
         Assert.False(b.IsAvailableForPickup);
         Assert.Equal(1, Rival.GetStackingSystem.GetStackSize() + other.GetStackingSystem.GetStackSize());
     }
+
+    [Theory]
+    [InlineData(0f, true)]
+    [InlineData(0.6f, false)]
+    public void ARivalThatDodgesStepsOutOfAShotComingAtItOnItsWay(float dodgeSeconds, bool hit)
+    {
+        m_Play.StepSeconds(0.3f);
+        var at = Rival.transform.position;
+        Rival.GetStackingSystem.AddItem(m_Play.BlobAt(at + new Vector3(0, 0, 1)), Color.red); // something to lose
+        m_Play.StepSeconds(0.4f);
+        LayBlob(at + new Vector3(8f, 0.5f, 0f));
+        m_Spawner.CanPickBlobs = true;
+        Rival.m_DodgeSeconds = dodgeSeconds;
+        Rival.ChangeState<AIStates.AI_Idle>(); // on its way to the blob...
+        Assert.Equal(typeof(AIStates.AI_MoveToBlob), Rival.CurrentState);
+        Rival.Agent.isStopped = true;          // ...held in place, so the shot is sure to meet it
+        bool wasHit = false;
+        Rival.GetStackingSystem.OnStackEmpty += () => wasHit = true;
+
+        var go = m_Play.Pools.GetItemFromPool(ItemTemplates.BULLET_POOL);
+        go.transform.position = Rival.transform.position + new Vector3(0f, 0.6f, -4f);
+        go.SetActive(true);
+        var bullet = go.GetComponent<Bullet>();
+        var group = m_Play.Manager.m_CanvasCreator.CreatedGroups[0];
+        bullet.AssignColorAndID(group.ActiveColor, Color.white, 0, group);
+        bullet.m_MoveSpeed = 16f;
+        bullet.BulletShot(Vector3.UnitZ);
+        m_Play.StepSeconds(0.6f);
+        Assert.Equal(hit, wasHit);
+    }
 }

@@ -200,6 +200,7 @@ public static class CharacterTemplates
         ai.m_IKRig = rig.IK;
         ai.m_Homeward = b.RivalHomeward;
         ai.m_SpeedGrowthPerMinute = b.RivalSpeedGrowthPerMinute;
+        ai.m_DodgeSeconds = b.RivalDodgeSeconds;
         return rig.Root;
     }
 }
