@@ -10,6 +10,18 @@ public static class StartupChecks
     /// with the message for the user.</summary>
     public static string DataFolder(string requested)
     {
+        string full = DataFolderPath(requested);
+        try { Directory.CreateDirectory(full); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new ArgumentException($"The data folder '{full}' cannot be created ({e.Message}).");
+        }
+        return full;
+    }
+
+    /// <summary>The data folder as a full path, not created: for the tools that only read it.</summary>
+    public static string DataFolderPath(string requested)
+    {
         if (requested != null && requested.Trim().Length == 0) throw new ArgumentException("--data-dir needs a folder, not an empty text.");
         string full;
         try { full = Path.GetFullPath(requested ?? PaintArena.Engine.DataFolder.Default()); }
@@ -18,11 +30,6 @@ public static class StartupChecks
             throw new ArgumentException($"--data-dir '{requested}' is not a usable path ({e.Message}).");
         }
         if (File.Exists(full)) throw new ArgumentException($"The data folder '{full}' is a file, not a folder.");
-        try { Directory.CreateDirectory(full); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new ArgumentException($"The data folder '{full}' cannot be created ({e.Message}).");
-        }
         return full;
     }
 

@@ -24,7 +24,7 @@ public readonly record struct WindowState(int Width, int Height, bool Fullscreen
         settings.SetInt(WidthKey, Width);
         settings.SetInt(HeightKey, Height);
         settings.SetInt(FullscreenKey, Fullscreen ? 1 : 0);
-        settings.Save();
+        settings.TrySave();   // a folder that refuses it is reported once; the window still closes
     }
 
     /// <summary>The window to open: --size and --fullscreen decide when given, else the last run's.</summary>

@@ -139,7 +139,34 @@ public class StartupCheckTests
             { "screenshot folder cannot be made", new[] { "--data-dir", DesktopRun.TempDir(), "--screenshot", Path.Combine(file, "shot.png") }, "cannot be created" },
             { "size beyond any display", new[] { "--size", "99999x99999" }, "--size needs" },
             { "reset refused", new[] { "--data-dir", heldByAFolder, "--reset" }, "Cannot clear the stored progress" },
+            { "empty picture", new[] { "--data-dir", DesktopRun.TempDir(), "--picture", "" }, "no picture file is named" },
         };
+    }
+
+    public static TheoryData<string, string[], string> UnusableToolArguments()
+    {
+        string file = Path.Combine(DesktopRun.TempDir(), "a-file");
+        File.WriteAllText(file, "x");
+        string logo = Path.Combine(AppContext.BaseDirectory, "assets", "samples", "logo.png");
+        return new()
+        {
+            { "import: empty picture", new[] { "import-picture", "", "Name", "--data-dir", DesktopRun.TempDir() }, "no picture file is named" },
+            { "import: empty data folder", new[] { "import-picture", logo, "Name", "--data-dir", "" }, "--data-dir needs a folder" },
+            { "import: data folder is a file", new[] { "import-picture", logo, "Name", "--data-dir", file }, "is a file, not a folder" },
+            { "balance: empty data folder", new[] { "balance", "--data-dir", "" }, "--data-dir needs a folder" },
+            { "validate: empty data folder", new[] { "validate-levels", "--data-dir", "" }, "--data-dir needs a folder" },
+            { "validate: data folder is a file", new[] { "validate-levels", "--data-dir", file }, "is a file, not a folder" },
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(UnusableToolArguments))]
+    public void ToolsRefuseWhatCannotBeUsedWithoutAStackTrace(string what, string[] args, string message)
+    {
+        var r = DesktopRun.Run(false, 60, ["tool", .. args]);
+        Assert.True(r.ExitCode is 1 or 2, $"{what}: exit {r.ExitCode}\n{r.Output}{r.Errors}");
+        Assert.Contains(message, r.Output + r.Errors);
+        Assert.DoesNotContain("   at ", r.Output + r.Errors);
     }
 
     [Theory]

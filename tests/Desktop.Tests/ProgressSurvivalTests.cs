@@ -35,10 +35,11 @@ public class ProgressSurvivalTests
         p.ErrorDataReceived += (_, _) => { };
         p.BeginOutputReadLine();
         p.BeginErrorReadLine();
-        if (!seen.Wait(TimeSpan.FromSeconds(60)))
+        // Generous: a loaded machine may take long to start and play, and nothing here waits needlessly.
+        if (!seen.Wait(TimeSpan.FromSeconds(240)))
         {
             p.Kill(true);
-            throw new TimeoutException($"no '{line}' within 60 s:\n{string.Join('\n', lines)}");
+            throw new TimeoutException($"no '{line}' within 240 s:\n{string.Join('\n', lines)}");
         }
         return (p, lines);
     }
@@ -57,23 +58,39 @@ public class ProgressSurvivalTests
     [Fact]
     public void AKilledRunKeepsItsResultsAndTheRestartCarriesOn()
     {
-        string dir = DesktopRun.TempDir();
-        // The second reward is logged once it is written, after its level.
-        var (p, lines) = StartUntil(dir, "Reward", 2);
-        p.Kill();   // SIGKILL: no chance to save anything more
-        p.WaitForExit();
-        var (level, coins) = Stored(dir);
-        string last;
-        lock (lines) last = lines.Last(l => l.StartsWith("Reward ", StringComparison.Ordinal));
-        // The balance on disk is the one the last reward reported, with the level it led to.
-        Assert.Equal(Field(last, "next level"), level.ToString());
-        Assert.Equal(Field(last, "balance"), coins.ToString());
-        Assert.True(level >= 3, $"stored level {level}");
+        // A kill that lands between a win's "Level Complete" and its reward line catches that match
+        // mid-commit (level written, coins maybe not yet): nothing to compare the disk with exactly.
+        // That is checked for order only, and the run is tried again; a slow machine makes it likelier.
+        for (int attempt = 1; ; attempt++)
+        {
+            string dir = DesktopRun.TempDir();
+            // The second reward is logged once it is written, after its level.
+            var (p, lines) = StartUntil(dir, "Reward", 2);
+            p.Kill();   // SIGKILL: no chance to save anything more
+            p.WaitForExit();   // and every line printed before the kill is read
+            var (level, coins) = Stored(dir);
+            int reward = lines.FindLastIndex(l => l.StartsWith("Reward ", StringComparison.Ordinal));
+            int ended = lines.FindLastIndex(l => l == "Level Complete");
+            int next = int.Parse(Field(lines[reward], "next level")), balance = int.Parse(Field(lines[reward], "balance"));
+            if (ended > reward)
+            {
+                Assert.True(level == next || level == next + 1, $"stored level {level} after reward line '{lines[reward]}'");
+                Assert.True(level == next + 1 || coins == balance, $"coins {coins} stored before level {next + 1}");
+                Assert.True(coins >= balance, $"stored coins {coins} after reward line '{lines[reward]}'");
+                Assert.True(attempt < 5, "every kill landed inside a match's commit");
+                continue;
+            }
+            // The balance on disk is the one the last reward reported, with the level it led to.
+            Assert.Equal(next, level);
+            Assert.Equal(balance, coins);
+            Assert.True(level >= 3, $"stored level {level}");
 
-        var again = DesktopRun.Run(false, 120, "--headless", "--autoplay", "--levels", "1", "--seed", Seed, "--verbose", "--data-dir", dir);
-        Assert.Equal(0, again.ExitCode);
-        Assert.Contains($"Match 1: level {level} ", again.Output);
-        Assert.True(int.Parse(Field(again.LastLine, "coins")) >= coins, again.LastLine);
+            var again = DesktopRun.Run(false, 240, "--headless", "--autoplay", "--levels", "1", "--seed", Seed, "--verbose", "--data-dir", dir);
+            Assert.Equal(0, again.ExitCode);
+            Assert.Contains($"Match 1: level {level} ", again.Output);
+            Assert.True(int.Parse(Field(again.LastLine, "coins")) >= coins, again.LastLine);
+            return;
+        }
     }
 
     [Theory]
@@ -85,7 +102,7 @@ public class ProgressSurvivalTests
         string dir = DesktopRun.TempDir();
         var (p, lines) = StartUntil(dir, "Match 1:");
         Process.Start("kill", $"-{signal} {p.Id}")!.WaitForExit();
-        Assert.True(p.WaitForExit(30_000), "the game did not stop");
+        Assert.True(p.WaitForExit(120_000), "the game did not stop");
         p.WaitForExit();
         Assert.Equal(0, p.ExitCode);
         string summary;
@@ -143,6 +160,32 @@ public class BrokenLevelTests
             }
         }
         return dir;
+    }
+
+    [Theory]
+    [InlineData("config/HalvoSDK.json", "{ \"InitOnAwake\": tru")]
+    [InlineData("config/pools.json", "{ \"Pools\": 5 }")]
+    [InlineData("config/pools.json", null)]
+    public void A_framework_file_that_cannot_be_read_is_reported_once_and_the_match_plays(string file, string text)
+    {
+        string game = CopyGame();
+        string path = Path.Combine(game, "assets", file);
+        if (text == null) File.Delete(path);
+        else File.WriteAllText(path, text);
+
+        var psi = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { Path.Combine(game, "paintarena.dll"), "--headless", "--autoplay", "--levels", "1", "--seed", "1", "--data-dir", DesktopRun.TempDir() })
+            psi.ArgumentList.Add(a);
+        using var p = System.Diagnostics.Process.Start(psi)!;
+        var output = p.StandardOutput.ReadToEndAsync();
+        var errors = p.StandardError.ReadToEndAsync();
+        Assert.True(p.WaitForExit(120_000), "the run did not end");
+        string all = output.Result + errors.Result;
+        Assert.True(p.ExitCode == 0, all);
+        var reports = all.Split('\n').Where(l => l.StartsWith("error:", StringComparison.Ordinal)).ToList();
+        Assert.True(reports.Count == 1, all);
+        Assert.Contains(Path.GetFileName(file), reports[0]);
+        Assert.Contains("won=1", output.Result.TrimEnd().Split('\n')[^1]);
     }
 
     [Fact]

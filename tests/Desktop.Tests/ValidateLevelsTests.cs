@@ -101,4 +101,26 @@ public class ValidateLevelsTests
         }
         finally { Directory.Delete(dir, true); }
     }
+
+    [Fact]
+    public void The_levels_of_your_own_are_checked_after_the_shipped_ones()
+    {
+        string data = DesktopRun.TempDir();
+        string logo = Path.Combine(AppContext.BaseDirectory, "assets", "samples", "logo.png");
+        Assert.Equal(0, DesktopRun.Run(false, 120, "tool", "import-picture", logo, "Logo", "--data-dir", data).ExitCode);
+
+        var ok = DesktopRun.Run(false, 120, "tool", "validate-levels", "--data-dir", data);
+        Assert.True(ok.ExitCode == 0, ok.Output + ok.Errors);
+        Assert.Contains("1 levels of yours", ok.Output);
+        Assert.Matches(@"^1\d levels ok$", ok.LastLine);
+
+        // Damaged after the import: the check that passed it then now names it.
+        File.WriteAllText(Path.Combine(data, "levels", "Logo.colors.json"), "{\"ColorConfigs\":[{\"HumanColor\":\"#2F8CFF\",\"BulletColor\":\"#FFFFFF\"}]}");
+        File.WriteAllText(Path.Combine(data, "levels", "Zed.json"), "{ \"Name\": 5 }");
+        var bad = DesktopRun.Run(false, 120, "tool", "validate-levels", "--data-dir", data);
+        Assert.Equal(1, bad.ExitCode);
+        Assert.Contains("Logo.json: Level picture", bad.Output);
+        Assert.Contains("Zed.json: ", bad.Output);
+        Assert.Contains("2 of ", bad.LastLine);
+    }
 }

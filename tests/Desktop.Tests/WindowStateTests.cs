@@ -16,6 +16,16 @@ public class WindowStateTests
     }
 
     [Fact]
+    public void A_folder_that_refuses_the_save_does_not_stop_the_window_closing()
+    {
+        string dir = DesktopRun.TempDir();
+        var settings = new StoredSettings(dir);
+        Directory.CreateDirectory(Path.Combine(dir, "settings.json"));   // as a read-only or full disk refuses it
+        new WindowState(1024, 700, true).Save(settings);
+        Assert.Equal(new WindowState(1024, 700, true), WindowState.Load(settings));
+    }
+
+    [Fact]
     public void The_state_survives_a_restart_and_a_broken_size_is_ignored()
     {
         string dir = DesktopRun.TempDir();

@@ -67,7 +67,7 @@ public static class BalanceTool
                     case "--seeds": seeds = PositiveInt(a, Next()); break;
                     case "--jobs": jobs = PositiveInt(a, Next()); break;
                     case "--levels": (first, last) = LevelRange(Next()); break;
-                    case "--data-dir": dataDir = Next(); break;
+                    case "--data-dir": dataDir = StartupChecks.DataFolderPath(Next()); break;
                     default: throw new ArgumentException($"unknown argument '{a}'.");
                 }
             }
@@ -81,7 +81,7 @@ public static class BalanceTool
 
         var all = ShippedLevels();
         int shipped = all.Count;
-        string userLevels = UserLevels.Folder(Path.GetFullPath(dataDir ?? DataFolder.Default()));
+        string userLevels = UserLevels.Folder(dataDir ?? StartupChecks.DataFolderPath(null));
         all.AddRange(PlayersLevels(Path.GetDirectoryName(userLevels), shipped));
         if (all.Count == 0)
         {

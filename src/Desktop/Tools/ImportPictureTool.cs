@@ -29,7 +29,12 @@ static class ImportPictureTool
         string file, name, dataDir;
         bool replace;
         PictureOptions options;
-        try { (file, name, dataDir, replace, options) = Parse(args); }
+        string data;
+        try
+        {
+            (file, name, dataDir, replace, options) = Parse(args);
+            data = StartupChecks.DataFolderPath(dataDir);
+        }
         catch (ArgumentException e)
         {
             Console.Error.WriteLine("paintarena tool import-picture: " + e.Message);
@@ -41,7 +46,6 @@ static class ImportPictureTool
         try { settings = ArenaSettings.Load(assets); }
         catch (InvalidDataException e) { Console.Error.WriteLine(e.Message); return 1; }
 
-        string data = Path.GetFullPath(dataDir ?? DataFolder.Default());
         string folder = UserLevels.Folder(data);
         string[] targets = { Path.Combine(folder, name + ".json"), Path.Combine(folder, name + ".colors.json"), Path.Combine(folder, name + ".png") };
         if (!replace && targets.Any(File.Exists))

@@ -10,8 +10,8 @@ namespace PaintArena.Desktop;
 public static partial class ToolVerbs
 {
     static void RegisterValidateLevels() => ToolCommand.Register("validate-levels",
-        "build every paint-battle level headless and check it",
-        "validate-levels [ASSETS_DIR]", LevelTools.Validate);
+        "build every paint-battle level headless and check it, then the levels of your own in the data folder",
+        "validate-levels [ASSETS_DIR] [--data-dir DIR]", LevelTools.Validate);
 
     static void RegisterLevelPictures() => ToolCommand.Register("level-pictures",
         "redraw the level pictures, colour setups and level configurations",
@@ -43,7 +43,26 @@ static class LevelTools
     /// A level passes only when the game would play it.</summary>
     public static int Validate(string[] args)
     {
-        string assets = args.Length > 0 ? Path.GetFullPath(args[0]) : DefaultAssets();
+        string assets = null, dataDir = null;
+        try
+        {
+            for (int i = 0; i < args.Length; i++)
+            {
+                if (args[i] == "--data-dir")
+                {
+                    if (i + 1 >= args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal)) throw new ArgumentException("--data-dir needs a value.");
+                    dataDir = StartupChecks.DataFolderPath(args[++i]);
+                }
+                else if (assets == null) assets = Path.GetFullPath(args[i]);
+                else throw new ArgumentException($"unexpected argument '{args[i]}'.");
+            }
+        }
+        catch (ArgumentException e)
+        {
+            Console.Error.WriteLine("paintarena tool validate-levels: " + e.Message);
+            return 2;
+        }
+        assets ??= DefaultAssets();
         var problems = new List<string>();
         ArenaSettings settings;
         try { settings = ArenaSettings.Load(assets); }
@@ -78,6 +97,16 @@ static class LevelTools
                 foreach (var p in found) Console.WriteLine(Log.Printable($"{rel}: {p}"));
                 if (found.Count == 0) ok++;
             }
+            // The player's own levels, numbered on from the shipped ones as the game numbers them.
+            string[] mine = dataDir == null ? Array.Empty<string>() : UserLevels.Files(dataDir);
+            foreach (var file in mine)
+            {
+                var found = CheckLevel(dataDir, file, settings);
+                foreach (var p in found) Console.WriteLine(Log.Printable($"{file}: {p}"));
+                if (found.Count == 0) ok++;
+            }
+            count += mine.Length;
+            if (dataDir != null) Console.WriteLine($"{mine.Length} levels of yours in {UserLevels.Folder(dataDir)}");
             if (ok == count && problems.Count == 0)
             {
                 Console.WriteLine($"{ok} levels ok");

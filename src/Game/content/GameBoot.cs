@@ -57,6 +57,7 @@ public static class GameBoot
         }
 
         runtime.GetSystem<CheatKeys>().enabled = options.Cheats;
+        runtime.GetSystem<StorageNotice.Watcher>();
         // A bot or a run without a window plays on whatever has the focus.
         runtime.GetSystem<ShellSettings>().pauseOnFocusLoss = !options.Autoplay && !options.Headless;
 
@@ -85,7 +86,13 @@ public static class GameBoot
         {
             var assets = new FrameworkAssets();
             try { assets.Root = SdkRootDefinition.Load(); }
-            catch (AssetException e) { Log.Error(e.Message); }
+            catch (AssetException e)
+            {
+                // Without its managers no scene can play: the shipped root stands in for the file.
+                Log.Error(e.Message + " (playing with the built-in copy)");
+                try { assets.Root = SdkRootDefinition.BuiltIn(); }
+                catch (AssetException builtIn) { Log.Error(builtIn.Message); }
+            }
             try { assets.Controller = ControllerDefinition.Load(); }
             catch (AssetException e) { Log.Error(e.Message); }
             return assets;

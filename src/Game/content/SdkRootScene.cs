@@ -25,9 +25,13 @@ public sealed class SdkRootDefinition
     public List<Child> Children = new();
     public List<string> ManagerTransforms = new();
 
-    public static SdkRootDefinition Load(string path = null)
+    public static SdkRootDefinition Load(string path = null) => Read(AssetJson.Load(path ?? AssetJson.Resolve(AssetPath)));
+
+    /// <summary>The root as shipped, built into the game.</summary>
+    public static SdkRootDefinition BuiltIn() => Read(AssetJson.BuiltIn(AssetPath));
+
+    static SdkRootDefinition Read(AssetJson json)
     {
-        var json = AssetJson.Load(path ?? AssetJson.Resolve(AssetPath));
         var def = new SdkRootDefinition { InitOnAwake = json.Value("InitOnAwake", true) };
         var children = json.Array("Children");
         var names = new HashSet<string>(StringComparer.Ordinal);

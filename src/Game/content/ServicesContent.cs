@@ -86,11 +86,36 @@ static class ServicesContent
         var go = new GameObject("GlobalPoolManager");
         var set = go.AddComponent<PoolSet>();
         go.AddComponent<GlobalPoolManager>();
-        string path = AssetJson.Resolve(PoolsAsset);
-        if (!File.Exists(path)) return go;
-        try
+        foreach (var (name, template, preload) in PoolList.Of(Runtime.Current)) set.AddPool(name, template, preload);
+        return go;
+    }
+
+    /// <summary>The pools to build, read once per runtime: every scene's root asks again, and a file
+    /// that cannot be read is reported once, then the built-in copy is played with (without its
+    /// bullet pool no shot could be fired).</summary>
+    sealed class PoolList : RuntimeSystem
+    {
+        List<(string Name, Template Template, int Preload)> m_Pools;
+
+        public static List<(string Name, Template Template, int Preload)> Of(Runtime runtime)
         {
-            var json = AssetJson.Load(path);
+            if (runtime == null) return Read();
+            var list = runtime.GetSystem<PoolList>();
+            return list.m_Pools ??= Read();
+        }
+
+        static List<(string, Template, int)> Read()
+        {
+            try { return Read(AssetJson.Load(AssetJson.Resolve(PoolsAsset))); }
+            catch (AssetException e) { Log.Error(e.Message + " (playing with the built-in copy)"); }
+            try { return Read(AssetJson.BuiltIn(PoolsAsset)); }
+            catch (AssetException e) { Log.Error(e.Message); }
+            return new();
+        }
+
+        static List<(string, Template, int)> Read(AssetJson json)
+        {
+            var result = new List<(string, Template, int)>();
             var pools = json.Array("Pools");
             for (int i = 0; i < pools.Count; i++)
             {
@@ -101,17 +126,13 @@ static class ServicesContent
                 int preload = json.Value(o, "Preload", where + ".Preload", 0);
                 if (!Templates.TryGet(template, out var t))
                 {
-                    Log.Error(new AssetException(path, where + ".Template", $"no template named '{template}'").Message);
+                    Log.Error(json.Error(where + ".Template", $"no template named '{template}'").Message);
                     continue;
                 }
-                set.AddPool(name, t, Math.Max(0, preload));
+                result.Add((name, t, Math.Max(0, preload)));
             }
+            return result;
         }
-        catch (AssetException e)
-        {
-            Log.Error(e.Message);
-        }
-        return go;
     }
 
     /// <summary>The palettes of assets/palettes over the runtime's shared materials. Broken palette

@@ -66,21 +66,38 @@ public sealed class AssetJson
     {
         if (Directory.Exists(path)) throw new AssetException(path, null, "it is a folder, not a file");
         if (!System.IO.File.Exists(path) && new FileInfo(path).LinkTarget == null) throw new AssetException(path, null, "the file does not exist");
-        JsonNode node;
-        try
-        {
-            node = JsonNode.Parse(BoundedFile.ReadJson(path, MaxBytes).Span, documentOptions: s_Document);
-        }
-        catch (JsonException e)
-        {
-            throw new AssetException(path, null, "it is not valid JSON (" + e.Message + ")", e);
-        }
+        ReadOnlyMemory<byte> bytes;
+        try { bytes = BoundedFile.ReadJson(path, MaxBytes); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
         {
             throw new AssetException(path, null, "it cannot be read (" + e.Message + ")", e);
         }
-        if (node is not JsonObject obj) throw new AssetException(path, null, "it is not a JSON object");
-        return new AssetJson(path, obj);
+        return Parse(path, bytes.Span);
+    }
+
+    /// <summary>JSON text already read, reported as <paramref name="file"/>.</summary>
+    public static AssetJson Parse(string file, ReadOnlySpan<byte> utf8)
+    {
+        JsonNode node;
+        try { node = JsonNode.Parse(utf8, documentOptions: s_Document); }
+        catch (JsonException e)
+        {
+            throw new AssetException(file, null, "it is not valid JSON (" + e.Message + ")", e);
+        }
+        if (node is not JsonObject obj) throw new AssetException(file, null, "it is not a JSON object");
+        return new AssetJson(file, obj);
+    }
+
+    /// <summary>The copy of a shipped configuration file built into the game, for when the file on
+    /// disk cannot be read: the game then plays as shipped instead of without it.</summary>
+    public static AssetJson BuiltIn(string relative)
+    {
+        string label = "built-in " + relative;
+        using var stream = typeof(AssetJson).Assembly.GetManifestResourceStream("builtin/" + relative)
+            ?? throw new AssetException(label, null, "the game carries no such copy");
+        using var copy = new MemoryStream();
+        stream.CopyTo(copy);
+        return Parse(label, copy.ToArray());
     }
 
     public AssetException Error(string field, string problem) => new(File, field, problem);

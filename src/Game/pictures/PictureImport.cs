@@ -33,6 +33,7 @@ public static class PictureImport
     public static ImportedLevel FromFile(string path, PictureOptions options, ArenaSettings arena, IReadOnlyList<Color> grounds, string name = null)
     {
         string file = path;
+        if (string.IsNullOrWhiteSpace(path) || path.Contains('\0')) throw new PictureImportException(file ?? "", "no picture file is named");
         byte[] bytes;
         try
         {
