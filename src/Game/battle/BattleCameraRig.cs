@@ -139,6 +139,8 @@ public sealed class BattleCameraRig : Behaviour
         var safe = SafeViewport();
         var play = BattleFraming.LookingDown(m_Pitch);
         var whole = Fit(m_RegionMin, m_RegionMax, play, aspect, safe);
+        var field = Fit(m_FieldMin, m_FieldMax, play, aspect, safe);
+        KeepFogBehind(field);
 
         if (m_ShootingCamera != null) m_ShootingCamera.transform.SetPositionAndRotation(whole, play);
         if (m_LevelCompleteCamera != null)
@@ -160,21 +162,20 @@ public sealed class BattleCameraRig : Behaviour
         if (!playing) m_PlaySince = -1f;
         else if (m_PlaySince < 0f) m_PlaySince = Time.unscaledTime;
         // Before play and for its first moments: the whole field, every station in it; then play.
-        var wanted = Fit(m_FieldMin, m_FieldMax, play, aspect, safe);
+        var wanted = field;
         if (playing && m_Player != null && Time.unscaledTime - m_PlaySince >= m_OverviewSeconds)
             wanted = Follow(play, aspect, safe);
         m_Position = m_HasPosition && dt > 0f ? Vector3.Lerp(m_Position, wanted, 1f - MathF.Exp(-dt / m_FollowDamping)) : wanted;
         m_HasPosition = true;
         m_DefaultCamera.transform.SetPositionAndRotation(m_Position, play);
-        KeepFogBehind(whole);
     }
 
     /// <summary>The long lens stands the views far back on big boards: the fog starts past the
-    /// farthest corner of the board seen from the widest view, so the picture keeps its colours.</summary>
+    /// farthest corner of the field seen from the widest view, so the picture keeps its colours.</summary>
     void KeepFogBehind(Vector3 eye)
     {
         float far = 0f;
-        BattleFraming.BoxCorners(m_RegionMin, m_RegionMax, m_Corners);
+        BattleFraming.BoxCorners(m_FieldMin, m_FieldMax, m_Corners);
         foreach (var c in m_Corners) far = MathF.Max(far, Vector3.Distance(eye, c));
         RenderSettings.fogStartDistance = MathF.Max(m_FogStart, far + 6f);
         RenderSettings.fogEndDistance = RenderSettings.fogStartDistance + m_FogDepth;

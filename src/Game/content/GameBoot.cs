@@ -45,6 +45,7 @@ public static class GameBoot
     {
         runtime.MakeCurrent();
         SaveFile.AddTypeInfo(GameJsonTypes.Default);
+        SaveFile.AddTypeInfo(AssetJsonTypes.Default);
         SceneContent.RegisterTemplates();
         if (options.Reset) ResetStoredData(runtime);
         if (options.Level is int level) HCController.StoreLevel(runtime, level);

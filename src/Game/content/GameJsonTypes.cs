@@ -8,6 +8,7 @@ namespace PaintArena.Game.Content;
 /// level load. Described by reflection instead, each type costs milliseconds on first use, and the
 /// first of them tens of milliseconds. Fields are included, as the reflection side includes them,
 /// so files and assets read and write exactly as before; types not listed still go by reflection.
+/// Plain values (numbers, texts, lists of them) come from <see cref="AssetJsonTypes"/>, added beside it.
 /// A type newly saved or read from an asset on the way to a match belongs here (with a property
 /// name of its own where its simple name repeats).
 /// Metadata only: the direct writers would encode every property name when the context is first
@@ -20,12 +21,6 @@ namespace PaintArena.Game.Content;
 [JsonSerializable(typeof(UpgradeManager.Payload), TypeInfoPropertyName = "UpgradePayload")]
 [JsonSerializable(typeof(Halvo.Tech.IdleArcade.NewWorldPopup.Payload), TypeInfoPropertyName = "NewWorldPayload")]
 [JsonSerializable(typeof(InventoryType))]
-[JsonSerializable(typeof(string))]
-[JsonSerializable(typeof(int))]
-[JsonSerializable(typeof(float))]
-[JsonSerializable(typeof(bool))]
-[JsonSerializable(typeof(float[]))]
-[JsonSerializable(typeof(List<string>))]
 internal sealed partial class GameJsonTypes : JsonSerializerContext
 {
 }
