@@ -15,7 +15,7 @@ public readonly record struct WindowState(int Width, int Height, bool Fullscreen
     public static WindowState? Load(StoredSettings settings)
     {
         int w = settings.GetInt(WidthKey, 0), h = settings.GetInt(HeightKey, 0);
-        if (w < MinSide || h < MinSide) return null;
+        if (w < MinSide || h < MinSide || w > LaunchOptions.MaxWindowSide || h > LaunchOptions.MaxWindowSide) return null;
         return new WindowState(w, h, settings.GetInt(FullscreenKey, 0) == 1);
     }
 

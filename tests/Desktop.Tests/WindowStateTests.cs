@@ -35,5 +35,9 @@ public class WindowStateTests
         var settings = new StoredSettings(dir);
         settings.SetInt(WindowState.WidthKey, 3);
         Assert.Null(WindowState.Load(settings));
+        // A side no window system can open (the stored number saturates at int.MaxValue) crashed the start.
+        settings.SetInt(WindowState.WidthKey, 1024);
+        settings.SetInt(WindowState.HeightKey, int.MaxValue);
+        Assert.Null(WindowState.Load(settings));
     }
 }

@@ -47,6 +47,9 @@ public sealed class DataFolderLock : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            // In a folder that takes writes, say so: a second game on it would not be turned away.
+            if (Directory.Exists(path))
+                Log.Warning($"The data folder '{dataPath}' cannot be locked ('{FileName}' is a folder); a second game started on it could overwrite this one's progress.");
             return new DataFolderLock(null);
         }
     }

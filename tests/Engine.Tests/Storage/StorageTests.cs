@@ -234,6 +234,20 @@ public class StorageTests : IDisposable
     }
 
     [Fact]
+    public void ADataFolderThatCannotBeLockedIsSaidSoAndTheGamePlaysOn()
+    {
+        Directory.CreateDirectory(PathOf(DataFolderLock.FileName));
+        using var log = Log.Capture();
+        using (DataFolderLock.Acquire(m_World.DataPath)) { }
+        Assert.Contains(m_World.DataPath, Assert.Single(log.Warnings));
+
+        Directory.Delete(PathOf(DataFolderLock.FileName));
+        using var held = DataFolderLock.Acquire(m_World.DataPath);
+        Assert.Throws<DataFolderInUseException>(() => DataFolderLock.Acquire(m_World.DataPath));
+        Assert.Single(log.Warnings);
+    }
+
+    [Fact]
     public void AFileOverTheSizeLimitIsKeptAsideUnread()
     {
         Directory.CreateDirectory(m_World.DataPath);
