@@ -57,7 +57,8 @@ public static class ImageHeader
             using var z = new System.IO.Compression.ZLibStream(data, System.IO.Compression.CompressionMode.Decompress);
             for (int n; inflated <= most && (n = z.Read(buffer)) > 0;) inflated += n;
         }
-        catch (InvalidDataException) { }
+        // A damaged stream ends the count; what came out before it still counts.
+        catch (Exception e) when (e is InvalidDataException or IOException) { }
         return inflated <= most;
     }
 

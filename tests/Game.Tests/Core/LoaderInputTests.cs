@@ -192,6 +192,8 @@ public class LoaderInputTests : IDisposable
     {
         ("level picture", "an IDAT chunk declaring 300 MB in a 148-byte file",
             "iVBORw0KGgoAAAANSUhEUgAAABAAAAAQCAYAAAAf8/9hEgAAW0lEQVR42mNgoCX436X9/3/8hv+ka0LGQANghhA0DEMzmgF4DQEpxmoYFgMwDIEpxmcANozV6dgMxGsAVn+jG4jPFYQMwKcZb4Dq9/xHwSSlB3TNMDxqAI0MAABUuFBFVvec6gAAAABJRU5ErkJggg=="),
+        ("level picture", "a zlib header asking for a preset dictionary",
+            "iVBORw0KGgoAAAANSUhEUgAAABAAAAAQCAYAAAAf8/9hAAAAW0lEQVR4+WNgoCX436X9/3/8hv+ka0LGQANghhA0DEMzmgF4DQEpxmoYFgMwDIEpxmcANozV6dgMxGsAVn+jG4jPFYQMwKcZb4Dq9/xHwSSlB3TNMDxqAI0MAABUuFBFVvec6gAAAABJRU5ErkJggg=="),
     };
 
     [Theory]
