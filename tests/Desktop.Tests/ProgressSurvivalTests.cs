@@ -162,6 +162,21 @@ public class BrokenLevelTests
         return dir;
     }
 
+    /// <summary>Plays the copied game headless with the bot; it must end cleanly. Gives the summary line and everything printed.</summary>
+    static (string Summary, string All) PlayCopy(string game, params string[] args)
+    {
+        var psi = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { Path.Combine(game, "paintarena.dll"), "--headless", "--autoplay", "--data-dir", DesktopRun.TempDir() }.Concat(args))
+            psi.ArgumentList.Add(a);
+        using var p = System.Diagnostics.Process.Start(psi)!;
+        var output = p.StandardOutput.ReadToEndAsync();
+        var errors = p.StandardError.ReadToEndAsync();
+        Assert.True(p.WaitForExit(120_000), "the run did not end");
+        string all = output.Result + errors.Result;
+        Assert.True(p.ExitCode == 0, all);
+        return (output.Result.TrimEnd().Split('\n')[^1], all);
+    }
+
     [Theory]
     [InlineData("config/HalvoSDK.json", "{ \"InitOnAwake\": tru")]
     [InlineData("config/pools.json", "{ \"Pools\": 5 }")]
@@ -173,19 +188,11 @@ public class BrokenLevelTests
         if (text == null) File.Delete(path);
         else File.WriteAllText(path, text);
 
-        var psi = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { Path.Combine(game, "paintarena.dll"), "--headless", "--autoplay", "--levels", "1", "--seed", "1", "--data-dir", DesktopRun.TempDir() })
-            psi.ArgumentList.Add(a);
-        using var p = System.Diagnostics.Process.Start(psi)!;
-        var output = p.StandardOutput.ReadToEndAsync();
-        var errors = p.StandardError.ReadToEndAsync();
-        Assert.True(p.WaitForExit(120_000), "the run did not end");
-        string all = output.Result + errors.Result;
-        Assert.True(p.ExitCode == 0, all);
+        var (summary, all) = PlayCopy(game, "--levels", "1", "--seed", "1");
         var reports = all.Split('\n').Where(l => l.StartsWith("error:", StringComparison.Ordinal)).ToList();
         Assert.True(reports.Count == 1, all);
         Assert.Contains(Path.GetFileName(file), reports[0]);
-        Assert.Contains("won=1", output.Result.TrimEnd().Split('\n')[^1]);
+        Assert.Contains("won=1", summary);
     }
 
     [Fact]
@@ -197,18 +204,9 @@ public class BrokenLevelTests
         File.WriteAllBytes(Path.Combine(game, "assets/levels/Level01.png"), header);          // 4000 x 4000
         File.WriteAllText(Path.Combine(game, "assets/levels/Level02.json"), "{ \"Name\": 5 }");
 
-        var psi = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { Path.Combine(game, "paintarena.dll"), "--headless", "--autoplay", "--levels", "3", "--data-dir", DesktopRun.TempDir() })
-            psi.ArgumentList.Add(a);
-        using var p = System.Diagnostics.Process.Start(psi)!;
-        var output = p.StandardOutput.ReadToEndAsync();
-        var errors = p.StandardError.ReadToEndAsync();
-        Assert.True(p.WaitForExit(120_000), "the run did not end");
-        string all = output.Result + errors.Result;
-        Assert.True(p.ExitCode == 0, all);
+        var (summary, all) = PlayCopy(game, "--levels", "3");
         Assert.Contains("levels/Level01.png' cannot be used: it is 4000 x 4000", all);
         Assert.Contains("Level02.json: Name: expected a text, found 5", all);
-        string summary = output.Result.TrimEnd().Split('\n')[^1];
         Assert.Contains("skipped=2", summary);
         Assert.Contains("matches=1", summary);
         Assert.Contains("level=4", summary);

@@ -69,8 +69,12 @@ static class DemoLook
     public static Text Caption(string text)
     {
         var canvas = UIFactory.CreateCanvas("DemoCanvas");
-        var label = UIFactory.CreateText("Caption", canvas.transform, text, 64f);
-        label.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(1000, 140), new Vector2(0, -150));
+        var label = UIFactory.CreateText("Caption", canvas.transform, text, 60f);
+        // One line under the corner buttons' row, shrinking rather than wrapping into it.
+        label.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(1000, 90), new Vector2(0, -215));
+        label.wrap = false;
+        label.autoSize = true;
+        label.minFontSize = 30f;
         label.color = new Color(0.15f, 0.15f, 0.3f);
         label.fontStyle = FontStyle.Bold;
         return label;

@@ -171,8 +171,12 @@ public static class UpgradeContent
         host.Stretch();
         var panel = host.gameObject.AddComponent<SingleTabUpgradePanel>();
         panel.m_ItemContentParent = Popup(host.transform, panel.HandleCloseBtnClick, out var root, out var card).transform;
-        var coins = UIFactory.CreateText("Coins", card, "", 52f, new Vector2(300, 70), TextAnchor.MiddleLeft);
-        coins.rectTransform.Place(new Vector2(0f, 1f), new Vector2(300, 70), new Vector2(50, -70));
+        // The balance, with a coin so it reads as money and not as a stray number.
+        var coin = UIFactory.CreateImage("CoinIcon", card, Color.white, new Vector2(60, 60), CoinIcon);
+        coin.raycastTarget = false;
+        coin.rectTransform.Place(new Vector2(0f, 1f), new Vector2(60, 60), new Vector2(50, -75));
+        var coins = UIFactory.CreateText("Coins", card, "", 52f, new Vector2(240, 70), TextAnchor.MiddleLeft);
+        coins.rectTransform.Place(new Vector2(0f, 1f), new Vector2(240, 70), new Vector2(122, -70));
         coins.color = Gold;
         coins.fontStyle = FontStyle.Bold;
         coins.gameObject.AddComponent<CoinsCount>().m_CoinText = coins;

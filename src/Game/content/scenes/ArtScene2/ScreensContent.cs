@@ -115,15 +115,17 @@ public static class ScreensContent
         title2In.startDelay = 0.08f;
 
         var tagline = Label("Tagline", p, "Paint the arena in your colour!", 52f, new Vector2(940, 80), new Vector2(0.5f, 1f), new Vector2(0, -655), Color.white);
-        tagline.rectTransform.CompactShift(new Vector2(0, 310), 0.9f);
+        // A short window has no room for it: the arena below takes the middle of the screen, so the
+        // level pill and TAP TO PLAY move up into its place.
+        tagline.rectTransform.CompactShift(new Vector2(0, 310), 0f);
 
         var pill = LevelPill("LevelNumber", p, new Vector2(0.5f, 1f), new Vector2(0, -820), new Vector2(400, 120), 72f, Start);
-        pill.GetComponent<RectTransform>().CompactShift(new Vector2(0, 365), 0.85f);
+        pill.GetComponent<RectTransform>().CompactShift(new Vector2(0, 500), 0.85f);
 
         var play = Label("TapText", p, "TAP TO PLAY", 96f, new Vector2(900, 130), new Vector2(0.5f, 0f), new Vector2(0, 430), Color.white);
         play.outlineWidth = 8f;
         play.gameObject.AddComponent<PulseScale>();
-        play.rectTransform.CompactShift(new Vector2(0, -85));
+        play.rectTransform.CompactShift(new Vector2(0, 95), 0.85f);
         var hint = Label("Hint", p, "Carry paint blobs to your cannon", 44f, new Vector2(900, 70), new Vector2(0.5f, 0f), new Vector2(0, 320), new Color(1f, 1f, 1f, 0.9f));
         hint.outlineWidth = 3f;
         hint.rectTransform.CompactShift(new Vector2(0, -55));

@@ -16,7 +16,7 @@ static class IdleArcadeHud
     public static void Build(Transform canvas)
     {
         var strip = UIFactory.CreateRect("WorldStrip", canvas, new Vector2(760f, 120f));
-        strip.Place(new Vector2(0.5f, 1f), new Vector2(760f, 120f), new Vector2(0f, -290f));
+        strip.Place(new Vector2(0.5f, 1f), new Vector2(760f, 120f), new Vector2(0f, -320f));
         var back = UIFactory.CreateImage("Track", strip.transform, new Color(1f, 1f, 1f, 0.6f), new Vector2(600f, 16f));
         back.raycastTarget = false;
         var fill = UIFactory.CreateFilledImage("Progress", strip.transform, Done, new Vector2(600f, 16f));
@@ -49,7 +49,7 @@ static class IdleArcadeHud
         canvas.gameObject.AddComponent<WorldProgress>().m_Status = status;
 
         var world = UIFactory.CreateText("WorldNumber", canvas, "WORLD #", 52f, new Vector2(400f, 80f), TextAnchor.MiddleCenter);
-        world.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(400f, 80f), new Vector2(0f, -380f));
+        world.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(400f, 80f), new Vector2(0f, -410f));
         world.fontStyle = FontStyle.Bold;
         world.color = new Color(0.15f, 0.15f, 0.3f);
         world.raycastTarget = false;

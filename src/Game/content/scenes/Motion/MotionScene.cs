@@ -16,7 +16,8 @@ static class MotionScene
 
     static void Build()
     {
-        DemoLook.Camera(new Vector3(0, 0, -14f), Vector3.Zero, 45f);
+        // Far enough back that the three wheels sit between the caption and the button on any window shape.
+        DemoLook.Camera(new Vector3(0, 0.5f, -19.5f), new Vector3(0, 0.5f, 0), 45f);
         var colors = new[] { new Color(0.95f, 0.3f, 0.35f), new Color(0.25f, 0.6f, 0.98f), new Color(1f, 0.8f, 0.2f) };
         for (int w = 0; w < 3; w++)
         {
@@ -36,7 +37,7 @@ static class MotionScene
 
         var canvas = UIFactory.CreateCanvas("Canvas");
         var button = UIFactory.CreateButton("Play", canvas.transform, "PLAY");
-        button.GetComponent<RectTransform>().Place(new Vector2(0.5f, 0f), new Vector2(520, 180), new Vector2(0, 170));
+        button.GetComponent<RectTransform>().Place(new Vector2(0.5f, 0f), new Vector2(420, 140), new Vector2(0, 110));
         var pulse = button.gameObject.AddComponent<Pulse>();
         pulse.scaleUpTo = new Vector2(1.12f, 1.12f);
         pulse.scaleUpTime = 0.45f;

@@ -160,15 +160,15 @@ static class RenderScenes
 
         var hud = UIFactory.CreateCanvas("HUD");
         var progress = UIFactory.CreatePercentageBar("Progress", hud.transform, new Vector2(760, 70));
-        progress.GetComponent<RectTransform>().Place(new Vector2(0.5f, 1f), new Vector2(760, 70), new Vector2(0, -140));
-        var title = UIFactory.CreateText("Level", hud.transform, "Level 3", 84f);
+        progress.GetComponent<RectTransform>().Place(new Vector2(0.5f, 1f), new Vector2(760, 70), new Vector2(0, -320));
+        var title = UIFactory.CreateText("Level", hud.transform, "Level 3", 76f);
         title.fontStyle = FontStyle.Bold;
         title.outlineWidth = 4f;
         title.outlineColor = new Color(0, 0, 0, 0.3f);
-        title.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(700, 110), new Vector2(0, -60));
+        title.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(700, 110), new Vector2(0, -215));
         var timer = UIFactory.CreateFilledImage("Timer", hud.transform, new Color(1f, 1f, 1f, 0.9f), new Vector2(120, 120), FillMethod.Radial360);
         timer.sprite = Sprite.Builtin.Circle;
-        timer.rectTransform.Place(new Vector2(1f, 1f), new Vector2(120, 120), new Vector2(-90, -100));
+        timer.rectTransform.Place(new Vector2(1f, 1f), new Vector2(120, 120), new Vector2(-90, -240));
         var button = UIFactory.CreateButton("Boost", hud.transform, "BOOST", null, new Vector2(420, 150));
         button.GetComponent<RectTransform>().Place(new Vector2(0.5f, 0f), new Vector2(420, 150), new Vector2(0, 150));
 

@@ -120,13 +120,13 @@ static class RunnerScene
     static void Hud(Transform canvas, Transform runner, SplineComputer track)
     {
         var label = UIFactory.CreateText("LevelNumber", canvas, "LEVEL #", 56f, new Vector2(400, 80));
-        label.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(400, 80), new Vector2(0, -300));
+        label.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(400, 80), new Vector2(0, -310));
         label.fontStyle = FontStyle.Bold;
         label.color = new Color(0.15f, 0.15f, 0.3f);
         label.gameObject.AddComponent<LevelNumberGUI>();
 
         var bar = UIFactory.CreatePercentageBar("TrackProgress", canvas, new Vector2(700, 50), withLabel: false);
-        bar.GetComponent<RectTransform>().Place(new Vector2(0.5f, 1f), new Vector2(700, 50), new Vector2(0, -380));
+        bar.GetComponent<RectTransform>().Place(new Vector2(0.5f, 1f), new Vector2(700, 50), new Vector2(0, -390));
         var progress = bar.gameObject.AddComponent<LevelProgressBar>();
         progress.progressBarObj = bar.gameObject;
         progress.SetDenominator(100f);
