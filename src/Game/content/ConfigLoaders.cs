@@ -13,6 +13,8 @@ public static class ConfigLoaders
 
     public static GameConfig LoadGameConfig(string path = null)
     {
+        // Its object table names templates: every loader finds them registered, not only after a boot.
+        SceneContent.RegisterTemplates();
         var json = AssetJson.Load(path ?? AssetJson.Resolve(GameConfigPath));
         var config = new GameConfig
         {

@@ -62,7 +62,8 @@ public static class PictureQuantizer
     public const float SPECK_SHARE = 0.015f;
     const float BACKGROUND_NEAR = 0.05f, BACKGROUND_FILL = 0.08f, BACKGROUND_SUPPORT = 0.75f;
     const float STATION_MARGIN = 0.1f;
-    const int ROOM_ROUNDS = 12;
+    // Each bay moves its team's centre and so its station; some photos settle only after 13-16 rounds.
+    const int ROOM_ROUNDS = 32;
 
     /// <summary>Reduces RGBA bytes (rows top first, as decoders give them) to a level picture, with
     /// room for the stations of an arena built with <paramref name="arena"/>.</summary>

@@ -171,6 +171,18 @@ public class PictureQuantizerTests
         Assert.True(chosen.Pixels.First(p => p.a > 0f).SameAs(chosen.Teams[0]));
     }
 
+    /// <summary>The sample photo shrunk to 200 x 150 by an image editor: a usable photo whose
+    /// stations settle only after more than a dozen rounds of carving bays.</summary>
+    [Fact]
+    public void A_photo_whose_stations_take_many_rounds_still_finds_them_room()
+    {
+        string file = Path.Combine(AppContext.BaseDirectory, "Pictures", "sunset-200x150.jpg");
+        var settings = ArenaSettings.Load(Path.Combine(AppContext.BaseDirectory, "assets"));
+        var level = PictureImport.FromFile(file, new PictureOptions { Size = 40, Colors = 3 }, settings, null);
+        Assert.Equal(3, level.Picture.Teams.Count);
+        Assert.Contains(level.Picture.Notes, n => n.Contains("holes to make room for the stations"));
+    }
+
     [Fact]
     public void The_same_picture_gives_the_same_level()
     {
