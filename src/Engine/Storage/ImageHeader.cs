@@ -28,6 +28,40 @@ public static class ImageHeader
         return size != null && width > 0 && height > 0;
     }
 
+    /// <summary>False when a PNG is cut short, a chunk declares more bytes than the file holds, or its
+    /// pixel data inflates to more than a <paramref name="width"/> x <paramref name="height"/> picture can
+    /// need. The decoder sizes its buffers by what the file declares before reading, so one flipped length
+    /// byte cost hundreds of megabytes, and a small file can inflate to gigabytes. JPEGs pass.</summary>
+    public static bool FitsItsSize(ReadOnlySpan<byte> b, int width, int height)
+    {
+        if (FormatOf(b) != Format.Png) return true;
+        using var data = new MemoryStream();
+        int i = 8;
+        while (true)
+        {
+            if (b.Length - i < 12) return false;
+            long length = (long)b[i] << 24 | (long)b[i + 1] << 16 | (long)b[i + 2] << 8 | b[i + 3];
+            if (length > b.Length - i - 12) return false;
+            var type = b.Slice(i + 4, 4);
+            if (type.SequenceEqual("IDAT"u8)) data.Write(b.Slice(i + 8, (int)length));
+            if (type.SequenceEqual("IEND"u8)) break;
+            i += 12 + (int)length;
+        }
+        // Eight bytes a pixel (16-bit RGBA) and a filter byte a row, with room for the interlaced passes.
+        long most = (long)height * (8L * width + 8) + 64;
+        data.Position = 0;
+        long inflated = 0;
+        var buffer = new byte[16 << 10];
+        try
+        {
+            using var z = new System.IO.Compression.ZLibStream(data, System.IO.Compression.CompressionMode.Decompress);
+            for (int n; inflated <= most && (n = z.Read(buffer)) > 0;) inflated += n;
+        }
+        // A damaged stream ends the count; what came out before it still counts.
+        catch (Exception e) when (e is InvalidDataException or IOException) { }
+        return inflated <= most;
+    }
+
     static (int, int)? PngSize(ReadOnlySpan<byte> b)
     {
         // The first chunk is IHDR: width and height, big-endian.

@@ -97,6 +97,7 @@ public sealed class LevelPicture
                 throw new LevelPictureException(name, "its header cannot be read");
             if (declaredWidth > m_MaxSide || declaredHeight > m_MaxSide)
                 throw new LevelPictureException(name, $"it is {declaredWidth} x {declaredHeight}; at most {m_MaxSide} x {m_MaxSide} is allowed");
+            if (!ImageHeader.FitsItsSize(bytes, declaredWidth, declaredHeight)) throw new LevelPictureException(name, "it is cut short or damaged");
             ImageResult image;
             try { image = ImageResult.FromMemory(bytes, ColorComponents.RedGreenBlueAlpha); }
             catch (Exception e) { throw new LevelPictureException(name, "not a readable picture (" + e.Message + ")", e); }

@@ -75,6 +75,7 @@ public static class PictureImport
             throw new PictureImportException(file, "its header cannot be read");
         if (width > MAX_SIDE || height > MAX_SIDE || (long)width * height > MAX_PIXELS)
             throw new PictureImportException(file, $"it is {width} x {height}; at most {MAX_SIDE} pixels a side and {MAX_PIXELS / 1_000_000} million pixels are read");
+        if (!ImageHeader.FitsItsSize(bytes, width, height)) throw new PictureImportException(file, "it is cut short or damaged");
         return (width, height);
     }
 

@@ -145,6 +145,36 @@ public class ConfigAssetTests
         finally { File.Delete(file); }
     }
 
+    [Fact]
+    public void A_small_picture_whose_data_inflates_far_beyond_its_size_is_refused_before_decoding()
+    {
+        // 16 x 16 needs about 2 KB of pixel data; these few kilobytes inflate to 8 MB (the decoder
+        // would take it all, and a 4 MB file could take gigabytes).
+        var packed = new MemoryStream();
+        using (var z = new System.IO.Compression.ZLibStream(packed, System.IO.Compression.CompressionLevel.SmallestSize, leaveOpen: true))
+            z.Write(new byte[8 << 20]);
+        var png = new MemoryStream();
+        png.Write([0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A]);
+        void Chunk(string type, byte[] data)
+        {
+            png.Write([(byte)(data.Length >> 24), (byte)(data.Length >> 16), (byte)(data.Length >> 8), (byte)data.Length]);
+            png.Write(System.Text.Encoding.ASCII.GetBytes(type));
+            png.Write(data);
+            png.Write(new byte[4]); // the decoder does not check CRCs
+        }
+        Chunk("IHDR", [0, 0, 0, 16, 0, 0, 0, 16, 8, 6, 0, 0, 0]);
+        Chunk("IDAT", packed.ToArray());
+        Chunk("IEND", []);
+        string file = Path.Combine(Path.GetTempPath(), $"paintarena-bomb-{Guid.NewGuid():N}.png");
+        File.WriteAllBytes(file, png.ToArray());
+        try
+        {
+            Assert.False(LevelPicture.FromFile(file, "bomb.png").TryLoad(out var failure));
+            Assert.Contains("'bomb.png' cannot be used: it is cut short or damaged", failure.Message);
+        }
+        finally { File.Delete(file); }
+    }
+
     [Theory]
     [InlineData("{ \"ObjectDB\": [ { \"ObjectKey\": \"a\", \"Prefab\": \"NoSuchTemplate\" } ] }", "ObjectDB[0].Prefab", "no template named 'NoSuchTemplate'")]
     [InlineData("{ \"ObjectDB\": [ { \"Prefab\": \"x\" } ] }", "ObjectDB[0].ObjectKey", "is missing")]

@@ -187,6 +187,15 @@ public class LoaderInputTests : IDisposable
         return Encoding.UTF8.GetBytes(text[..keyStart] + pair + "," + text[keyStart..]);
     }
 
+    /// <summary>Damaged files the generator once found (base64), replayed on every run.</summary>
+    static readonly (string Loader, string What, string Bytes)[] s_Found =
+    {
+        ("level picture", "an IDAT chunk declaring 300 MB in a 148-byte file",
+            "iVBORw0KGgoAAAANSUhEUgAAABAAAAAQCAYAAAAf8/9hEgAAW0lEQVR42mNgoCX436X9/3/8hv+ka0LGQANghhA0DEMzmgF4DQEpxmoYFgMwDIEpxmcANozV6dgMxGsAVn+jG4jPFYQMwKcZb4Dq9/xHwSSlB3TNMDxqAI0MAABUuFBFVvec6gAAAABJRU5ErkJggg=="),
+        ("level picture", "a zlib header asking for a preset dictionary",
+            "iVBORw0KGgoAAAANSUhEUgAAABAAAAAQCAYAAAAf8/9hAAAAW0lEQVR4+WNgoCX436X9/3/8hv+ka0LGQANghhA0DEMzmgF4DQEpxmoYFgMwDIEpxmcANozV6dgMxGsAVn+jG4jPFYQMwKcZb4Dq9/xHwSSlB3TNMDxqAI0MAABUuFBFVvec6gAAAABJRU5ErkJggg=="),
+    };
+
     [Theory]
     [MemberData(nameof(AllLoaders))]
     public void Damaged_files_give_only_the_loaders_own_clear_error(Loader loader)
@@ -194,11 +203,17 @@ public class LoaderInputTests : IDisposable
         SeedStores();
         string path = Path.Combine(m_Root, loader.File);
         var original = File.ReadAllBytes(path);
-        s_Damage.Sample(damage =>
+        foreach (var found in s_Found.Where(f => f.Loader == loader.Name))
         {
-            File.WriteAllBytes(path, damage(original));
+            File.WriteAllBytes(path, Convert.FromBase64String(found.Bytes));
+            Expect(loader, path, found.What);
+        }
+        // The damaged bytes are the sample, so a failure prints them (base64) with its seed.
+        s_Damage.Select(damage => damage(original)).Sample(bytes =>
+        {
+            File.WriteAllBytes(path, bytes);
             Expect(loader, path, "damaged copy");
-        }, iter: 150, threads: 1);
+        }, iter: Math.Max(150, Check.Iter), threads: 1, print: Convert.ToBase64String);
     }
 
     [Theory]
