@@ -5,8 +5,8 @@ namespace Halvo.Tech;
 
 /// <summary>
 /// Tells the player on screen, once per run, that progress will not be saved when the data folder
-/// refuses a write (the log says so with the folder). A small line at the bottom edge, clear of the
-/// HUD at the top; it ignores presses and fades out after a few seconds.
+/// refuses a write (the log says so with the folder). A slim line along the top edge, above the
+/// HUD; it ignores presses and fades out after a few seconds.
 /// </summary>
 public sealed class StorageNotice : Behaviour
 {
@@ -39,11 +39,12 @@ public sealed class StorageNotice : Behaviour
         notice.m_Group = canvas.gameObject.AddComponent<CanvasGroup>();
         notice.m_Group.blocksRaycasts = false;
         notice.m_Group.interactable = false;
-        var size = new Vector2(1000, 64);
+        // The HUD keeps a margin above its top row; the bottom is taken by the score strip on the start screen.
+        var size = new Vector2(1000, 48);
         var back = UIFactory.CreateImage("Back", canvas.transform, new Color(0.08f, 0.08f, 0.16f, 0.78f), size);
         back.raycastTarget = false;
-        back.rectTransform.Place(new Vector2(0.5f, 0f), size, new Vector2(0f, 28f));
-        var text = UIFactory.CreateText("Text", back.transform, TEXT, 30f, size - new Vector2(40, 8));
+        back.rectTransform.Place(new Vector2(0.5f, 1f), size, new Vector2(0f, -4f));
+        var text = UIFactory.CreateText("Text", back.transform, TEXT, 28f, size - new Vector2(32, 6));
         text.raycastTarget = false;
         text.color = new Color(1f, 0.86f, 0.55f, 1f);
         text.wrap = false;
