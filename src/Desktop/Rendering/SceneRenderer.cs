@@ -114,8 +114,11 @@ public sealed class SceneRenderer : ISceneRenderer
     static Camera MainCamera(RenderScene scene)
     {
         Camera first = null;
-        foreach (var c in scene.cameras)
+        // Indexed: a foreach over the read-only list boxes its enumerator, every frame.
+        var cameras = scene.cameras;
+        for (int i = 0; i < cameras.Count; i++)
         {
+            var c = cameras[i];
             if (c.CompareTag("MainCamera")) return c;
             first ??= c;
         }
