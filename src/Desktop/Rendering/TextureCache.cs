@@ -42,6 +42,7 @@ sealed unsafe class TextureCache : IDisposable
                 data = BoundedFile.ReadAllBytes(file, MaxFileBytes);
                 if (!ImageHeader.TryReadSize(data, out int w, out int h)) throw new InvalidDataException("it is not a PNG or JPEG picture");
                 if (w > MaxSide || h > MaxSide) throw new InvalidDataException($"it is {w} x {h}; at most {MaxSide} x {MaxSide} is drawn");
+                if (!ImageHeader.FitsItsSize(data, w, h)) throw new InvalidDataException("it is cut short or damaged");
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
             {

@@ -18,6 +18,16 @@ public sealed class TweenSystem : RuntimeSystem
     internal Sequence RentSequence()
         => m_SpareSequences.Count > 0 ? m_SpareSequences.Pop() : new Sequence();
 
+    /// <summary>Makes spare transform tweens and sequences up to the given counts, so a level's play
+    /// reuses them instead of growing the pools while it runs.</summary>
+    public void Prepare(int transformTweens, int sequences)
+    {
+        while (m_SpareTransformTweeners.Count < transformTweens) m_SpareTransformTweeners.Push(new TransformTweener());
+        while (m_SpareSequences.Count < sequences) m_SpareSequences.Push(new Sequence());
+        m_Tweens.EnsureCapacity(transformTweens + sequences);
+        m_ByTarget.EnsureCapacity(transformTweens + sequences);
+    }
+
     internal void Recycle(TransformTweener tt)
     {
         tt.ResetForReuse();

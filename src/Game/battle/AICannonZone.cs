@@ -112,8 +112,10 @@ public class AICannonZone : Behaviour
     VoxelGroup AimTarget(IReadOnlyList<VoxelGroup> groups)
     {
         VoxelGroup leader = null, weakest = null;
-        foreach (var g in groups)
+        // Indexed, not foreach: the list comes as an interface, whose enumerator would be boxed each frame.
+        for (int i = 0; i < groups.Count; i++)
         {
+            var g = groups[i];
             if (g == m_VoxelGroup || g.ActiveVoxels.Count == 0) continue;
             if (leader == null || g.ActiveVoxels.Count > leader.ActiveVoxels.Count) leader = g;
             if (weakest == null || g.ActiveVoxels.Count < weakest.ActiveVoxels.Count) weakest = g;
