@@ -41,6 +41,7 @@ public static class WindowHost
             Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             GameBoot.Start(runtime, boot);
             bool focused = true;
+            bool shotTaken = false;
             while (true)
             {
                 if (Raylib.WindowShouldClose()) break;
@@ -65,12 +66,14 @@ public static class WindowHost
                 renderer.Render(runtime, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 stats.Rendered(renderStart);
                 DesktopProviders.DrawOverlay(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-                bool last = options.Frames.HasValue && runtime.Clock.frameCount >= options.Frames.Value;
+                // The game may end the run itself (--levels, Quit): this frame is then its last one.
+                bool last = runtime.QuitRequested || (options.Frames.HasValue && runtime.Clock.frameCount >= options.Frames.Value);
                 if (last && options.Screenshot != null) Capture(options.Screenshot);
+                shotTaken |= last;
                 Raylib.EndDrawing();
                 stats.FrameShown(runtime.Clock.frameCount);
             }
-            if (options.Screenshot != null && !(options.Frames.HasValue && runtime.Clock.frameCount >= options.Frames.Value))
+            if (options.Screenshot != null && !shotTaken)
                 Log.Warning("The window closed before the last frame; no screenshot written.");
 
             // A phone loses focus before it quits: give the game the same chance to save.

@@ -25,6 +25,10 @@ public static class DesktopRun
     /// <summary>As above, in <paramref name="workingDirectory"/> (default: beside the tests), with
     /// <paramref name="environment"/> changes (a null value removes the variable).</summary>
     public static Result RunIn(string workingDirectory, IDictionary<string, string> environment, bool windowed, int timeoutSeconds, params string[] args)
+        => RunCopy(Executable, workingDirectory, environment, windowed, timeoutSeconds, args);
+
+    /// <summary>As above, for another copy of the game (<paramref name="executable"/>: its paintarena.dll).</summary>
+    public static Result RunCopy(string executable, string workingDirectory, IDictionary<string, string> environment, bool windowed, int timeoutSeconds, params string[] args)
     {
         var psi = new ProcessStartInfo
         {
@@ -42,12 +46,12 @@ public static class DesktopRun
         if (windowed)
         {
             psi.FileName = FindOnPath("xvfb-run")!;
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet", Executable }) psi.ArgumentList.Add(a);
+            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet", executable }) psi.ArgumentList.Add(a);
         }
         else
         {
             psi.FileName = "dotnet";
-            psi.ArgumentList.Add(Executable);
+            psi.ArgumentList.Add(executable);
         }
         foreach (var a in args) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;

@@ -138,7 +138,7 @@ public class ProgressSurvivalTests
 public class BrokenLevelTests
 {
     /// <summary>A copy of the built game with its own assets folder to damage.</summary>
-    static string CopyGame()
+    internal static string CopyGame()
     {
         string dir = DesktopRun.TempDir();
         string from = AppContext.BaseDirectory;

@@ -4,47 +4,6 @@ using PaintArena.Engine;
 
 namespace Halvo.Tech;
 
-public enum CanvasType
-{
-    StartScreen = 0,
-    GameScene = 1,
-    GameOverSuccessScreen = 2,
-    GameOverFailScreen = 3,
-}
-
-/// <summary>One whole canvas of the older canvas switcher; the end canvases are painted before they show.</summary>
-public class CanvasEntity : Behaviour
-{
-    public CanvasType m_CanvasType;
-    public bool m_ShowAppreciation = true;
-    public SuccessMessageUI m_Appreciation;
-    public bool m_ShowCoinEffect = true;
-    public GameObject m_CoinEffect;
-    public Text m_CoinValueText;
-    public bool m_ShowCustomMessage = true;
-    public Text m_CustomText;
-
-    public CanvasType CanvasType => m_CanvasType;
-
-    public void Paint(string customMessage, int cointCount)
-    {
-        switch (m_CanvasType)
-        {
-            case CanvasType.GameOverFailScreen:
-                if (m_ShowCustomMessage) m_CustomText.text = customMessage;
-                break;
-            case CanvasType.GameOverSuccessScreen:
-                if (m_ShowAppreciation) m_Appreciation.gameObject.SetActive(true);
-                if (m_ShowCoinEffect)
-                {
-                    m_CoinValueText.text = cointCount.ToString(CultureInfo.InvariantCulture);
-                    m_CoinEffect.SetActive(true);
-                }
-                break;
-        }
-    }
-}
-
 /// <summary>
 /// Switches between four whole canvases (start, game, success, fail). Once a game-over canvas has
 /// been asked for, every further switch through the guarded entry points is refused.

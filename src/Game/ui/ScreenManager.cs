@@ -59,34 +59,3 @@ public class ScreenManager : Behaviour, IHalvoManager, ISceneSwitchNotifier
         }
     }
 }
-
-/// <summary>Reloads the active scene when its button is pressed: a retry, or the next level since
-/// the level number lives in the save file.</summary>
-public class OnButtonClickLoadScene : Behaviour
-{
-    public Button m_Button;
-
-    protected override void Start()
-    {
-        m_Button = GetComponent<Button>();
-        m_Button.onClick.AddListener(OnClick);
-    }
-
-    public void OnClick() => SceneManager.LoadScene(SceneManager.GetActiveScene().buildIndex);
-}
-
-/// <summary>The splash scene's wait before the game scene (build index 1) loads.</summary>
-public class SplashFade : Behaviour
-{
-    public static bool created;
-    public GameObject continueButton;
-    public float SPLASH_SCREEN_LOAD_TIME = 0.5f;
-
-    protected override void Start() => StartCoroutine(LoadNext());
-
-    IEnumerator LoadNext()
-    {
-        yield return new WaitForSeconds(SPLASH_SCREEN_LOAD_TIME);
-        SceneManager.LoadScene(1);
-    }
-}

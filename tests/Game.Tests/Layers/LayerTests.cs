@@ -69,8 +69,6 @@ public class LayerTests
         "economy -> player",    // the upgrades act on the player's speed and stack
         "economy -> battle",    // the upgrade panel's camera
         "ui -> battle",         // the pause menu pauses the match
-        "ui -> player",         // the hand slider is a touch-based behaviour
-        "idlearcade -> battle", // customers carry the battle's blobs
     };
 
     [Fact]

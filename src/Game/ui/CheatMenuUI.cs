@@ -2,64 +2,6 @@ using PaintArena.Engine;
 
 namespace Halvo.Tech;
 
-/// <summary>Whether the testers' keys work in this run (ten coins on C, the demo ad): off for
-/// players; on with <c>--cheats</c> or from the hidden test menu.</summary>
-public sealed class CheatKeys : RuntimeSystem
-{
-    public bool enabled;
-
-    public static bool Enabled => Runtime.Current?.FindSystem<CheatKeys>()?.enabled == true;
-
-    public static void Toggle()
-    {
-        var keys = Runtime.Current.GetSystem<CheatKeys>();
-        keys.enabled = !keys.enabled;
-    }
-}
-
-/// <summary>Opens the hidden test menu when a finger is held on the interface for longer than the hold time.</summary>
-public class CheatMenuSystem : Behaviour
-{
-    public GameObject m_CheatCanvas;
-    public int m_SceneIndex = 2;
-    public float m_HoldTime = 5f;
-    public bool m_InTouch;
-    public float m_TouchStartTime;
-
-    protected override void OnEnable()
-    {
-        TouchInput.OnFingerDown += OnFingerDown;
-        TouchInput.OnFingerUp += OnFingerUp;
-    }
-
-    protected override void OnDisable()
-    {
-        TouchInput.OnFingerDown -= OnFingerDown;
-        TouchInput.OnFingerUp -= OnFingerUp;
-    }
-
-    public void OnFingerDown(Finger finger)
-    {
-        if (!finger.IsOverGui) return;
-        Log.Info("Here");
-        m_TouchStartTime = Time.time;
-        m_InTouch = true;
-    }
-
-    public void OnFingerUp(Finger finger) => m_InTouch = false;
-
-    protected override void LateUpdate()
-    {
-        if (m_InTouch && Time.time - m_TouchStartTime > m_HoldTime && m_CheatCanvas != null)
-            m_CheatCanvas.SetActive(true);
-    }
-
-    public void CloseCheatMenu()
-    {
-        if (m_CheatCanvas != null) m_CheatCanvas.SetActive(false);
-    }
-}
-
 /// <summary>
 /// The test menu: store or remove a level override chosen from the shipped level configurations,
 /// or clear the game's stored settings (the coin balance, the shop and the save file stay).

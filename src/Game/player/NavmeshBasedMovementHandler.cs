@@ -1,20 +1,6 @@
 using System.Numerics;
 using PaintArena.Engine;
 
-/// <summary>Moves and turns a character along its input handler's direction.</summary>
-public abstract class IMovementHandler : Behaviour
-{
-    public IInputHandler m_InputHandler;
-    public bool CanMove = true;
-
-    public IInputHandler InputHander => m_InputHandler;
-
-    public virtual float CurrentSpeed() => 0f;
-    public virtual void Move() { }
-    public virtual void Rotate() { }
-    public virtual void MoveToDestination(Vector3 destination) { }
-}
-
 /// <summary>Walks the character's navigation agent along the joystick direction, kept on the walkable area.</summary>
 public class NavmeshBasedMovementHandler : IMovementHandler
 {
@@ -54,15 +40,4 @@ public class NavmeshBasedMovementHandler : IMovementHandler
     }
 
     public override void MoveToDestination(Vector3 destination) => m_Agent.SetDestination(destination);
-}
-
-public static class NavigationUtility
-{
-    public static bool HasAgentReachedDestination(NavMeshAgent agent)
-    {
-        if (agent.pathPending) return false;
-        if (agent.remainingDistance > agent.stoppingDistance) return false;
-        if (!agent.hasPath) return true;
-        return agent.velocity == Vector3.Zero;
-    }
 }

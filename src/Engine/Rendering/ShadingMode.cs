@@ -1,0 +1,3 @@
+namespace PaintArena.Engine;
+
+public enum ShadingMode { Lit, Unlit, Transparent }

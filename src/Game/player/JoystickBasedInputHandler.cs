@@ -1,0 +1,29 @@
+using System.Numerics;
+using PaintArena.Engine;
+
+/// <summary>Reads the on-screen joystick: its direction laid on the ground plane.</summary>
+public class JoystickBasedInputHandler : IInputHandler
+{
+    public Joystick m_JoyStick;
+    readonly FingerTracker m_Fingers = new();
+    bool m_IsFingerDown => m_Fingers.IsFingerDown;
+    Finger m_Finger => m_Fingers.Finger;
+
+    public Finger Finger => m_Finger;
+
+    protected override void OnEnable() => m_Fingers.Subscribe();
+    protected override void OnDisable() => m_Fingers.Unsubscribe();
+
+    public override bool IsFingerDown() => m_IsFingerDown;
+
+    Vector3 Direction()
+    {
+        // A character made from a template finds the scene's stick the first time it needs it.
+        if (m_JoyStick == null) m_JoyStick = FindObjectOfType<Joystick>();
+        Vector2 d = m_JoyStick != null ? m_JoyStick.Direction : Vector2.Zero;
+        return new Vector3(d.X, 0f, d.Y);
+    }
+
+    public override Vector3 SwipeScaledDelta() => Direction();
+    public override Vector3 ScaledDelta() => Direction();
+}
