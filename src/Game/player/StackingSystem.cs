@@ -41,6 +41,19 @@ public class StackingSystem : Behaviour
         if (m_TailAnimator != null) m_TailAnimator.enabled = false;
     }
 
+    Canvas m_MaxTextCanvas;
+
+    protected override void LateUpdate()
+    {
+        // The tag is a board in the world, so the result screen's dimming does not cover it: it
+        // steps back with the battle HUD once that screen is asked for.
+        if (m_MaxTextHolder == null) return;
+        m_MaxTextCanvas ??= m_MaxTextHolder.GetComponent<Canvas>();
+        if (m_MaxTextCanvas == null) return;
+        bool result = GameManager.Current?.RequestedScreen != null;
+        if (m_MaxTextCanvas.enabled == result) m_MaxTextCanvas.enabled = !result;
+    }
+
     public bool IsStackFull() => m_MaxAllowedItems == m_ItemsInStack.Count;
     public bool IsStackEmpty() => m_ItemsInStack.Count == 0;
     public int GetStackSize() => m_ItemsInStack.Count;

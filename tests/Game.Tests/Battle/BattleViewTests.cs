@@ -179,6 +179,11 @@ public class BattleViewTests
         var banner = EngineObject.FindObjectOfType<MatchBanner>();
         var groups = s.Manager.m_CanvasCreator.CreatedGroups;
         var loser = groups[1 - winner];
+        // The player's pile is full: its "MAX" tag, a board in the world, shows in play.
+        var tag = s.Manager.IdleArcadePlayerController.GetComponent<StackingSystem>().m_MaxTextHolder;
+        tag.SetActive(true);
+        s.Test.Step();
+        Assert.True(tag.GetComponent<Canvas>().enabled);
         while (!s.Manager.HasEnded) loser.ActiveVoxels.First.ConvertVoxel(winner, groups[winner].ActiveColor, groups[winner]);
         s.Test.Step();
         Assert.True(banner.m_Text.gameObject.activeSelf);
@@ -188,6 +193,7 @@ public class BattleViewTests
         s.Test.Step(30);
         Assert.NotNull(s.Manager.RequestedScreen);
         Assert.False(s.Strip.m_HudCanvas.enabled, "the battle HUD steps back under the result screen");
+        Assert.False(tag.GetComponent<Canvas>().enabled, "so does the world's MAX tag");
     }
 
     [Fact]

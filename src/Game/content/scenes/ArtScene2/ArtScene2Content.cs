@@ -194,8 +194,9 @@ public static class ArtScene2Content
         track.Stretch();
         var frame = UIFactory.CreateImage("Leader", track.transform, Color.white, new Vector2(10f, height), Sprite.Builtin.RoundedRectangle);
         frame.raycastTarget = false;
-        var goal = GoalMark(root.transform, height + 26f);
-        var label = ScreenStyle.Label("Goal", goal.transform, "GOAL", 28f, new Vector2(200, 36), new Vector2(0.5f, 0f), new Vector2(0f, -38f), Color.white);
+        // Only above and below the band: across it the tick would cover a segment's number.
+        var goal = GoalMark(root.transform, height + 36f, height);
+        var label = ScreenStyle.Label("Goal", goal.transform, "GOAL", 28f, new Vector2(200, 36), new Vector2(0.5f, 0f), new Vector2(0f, -33f), Color.white);
         host.m_Strip = root;
         host.m_Track = track;
         host.m_LeaderFrame = frame;
@@ -239,12 +240,24 @@ public static class ArtScene2Content
         pointer.gameObject.SetActive(false);
     }
 
-    /// <summary>A white tick with a dark edge across a bar, centred on its rect; moved to the goal's share.</summary>
-    static RectTransform GoalMark(Transform parent, float height)
+    /// <summary>A white tick with a dark edge across a bar, centred on its rect; moved to the goal's share.
+    /// With a <paramref name="gap"/>, the middle that tall is left open and the tick is two stubs.</summary>
+    static RectTransform GoalMark(Transform parent, float height, float gap = 0f)
     {
-        var edge = UIFactory.CreateImage("GoalMark", parent, new Color(0.08f, 0.08f, 0.16f, 0.85f), new Vector2(12f, height));
+        if (gap <= 0f) return GoalTick("GoalMark", parent, new Vector2(0.5f, 0.5f), height);
+        var mark = UIFactory.CreateRect("GoalMark", parent, new Vector2(12f, height));
+        mark.Place(new Vector2(0.5f, 0.5f), new Vector2(12f, height));
+        float stub = (height - gap) * 0.5f;
+        GoalTick("Above", mark.transform, new Vector2(0.5f, 1f), stub);
+        GoalTick("Below", mark.transform, new Vector2(0.5f, 0f), stub);
+        return mark;
+    }
+
+    static RectTransform GoalTick(string name, Transform parent, Vector2 anchor, float height)
+    {
+        var edge = UIFactory.CreateImage(name, parent, new Color(0.08f, 0.08f, 0.16f, 0.85f), new Vector2(12f, height));
         edge.raycastTarget = false;
-        edge.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(12f, height));
+        edge.rectTransform.Place(anchor, new Vector2(12f, height));
         var tick = UIFactory.CreateImage("Tick", edge.transform, Color.white, new Vector2(6f, height - 6f));
         tick.raycastTarget = false;
         tick.rectTransform.Stretch(3f);
