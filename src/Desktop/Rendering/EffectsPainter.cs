@@ -41,14 +41,14 @@ sealed class EffectsPainter : IDisposable
     {
         Raylib_cs.Image img = Raylib.GenImageColor(size, size, new RlColor(255, 255, 255, 0));
         for (int y = 0; y < size; y++)
-        for (int x = 0; x < size; x++)
-        {
-            float dx = (x + 0.5f) / size * 2f - 1f, dy = (y + 0.5f) / size * 2f - 1f;
-            float r = MathF.Sqrt(dx * dx + dy * dy);
-            float t = Math.Clamp((r - solid) / (1f - solid), 0f, 1f);
-            float a = 1f - t * t * (3f - 2f * t);
-            Raylib.ImageDrawPixel(ref img, x, y, new RlColor((byte)255, (byte)255, (byte)255, (byte)(alpha * a)));
-        }
+            for (int x = 0; x < size; x++)
+            {
+                float dx = (x + 0.5f) / size * 2f - 1f, dy = (y + 0.5f) / size * 2f - 1f;
+                float r = MathF.Sqrt(dx * dx + dy * dy);
+                float t = Math.Clamp((r - solid) / (1f - solid), 0f, 1f);
+                float a = 1f - t * t * (3f - 2f * t);
+                Raylib.ImageDrawPixel(ref img, x, y, new RlColor((byte)255, (byte)255, (byte)255, (byte)(alpha * a)));
+            }
         var tex = Raylib.LoadTextureFromImage(img);
         Raylib.UnloadImage(img);
         return tex;

@@ -3,8 +3,8 @@ using PaintArena.Engine;
 using Raylib_cs;
 using EngineColor = PaintArena.Engine.Color;
 using EngineMesh = PaintArena.Engine.Mesh;
-using RlColor = Raylib_cs.Color;
 using EngineTexture = PaintArena.Engine.Texture;
+using RlColor = Raylib_cs.Color;
 
 namespace PaintArena.Desktop;
 

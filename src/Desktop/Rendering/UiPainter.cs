@@ -147,7 +147,10 @@ sealed class UiPainter : IDisposable
                 var info = new NPatchInfo
                 {
                     Source = new Rectangle(0, 0, tx.Width, tx.Height),
-                    Left = (int)b.X, Bottom = (int)b.Y, Right = (int)b.Z, Top = (int)b.W,
+                    Left = (int)b.X,
+                    Bottom = (int)b.Y,
+                    Right = (int)b.Z,
+                    Top = (int)b.W,
                     Layout = NPatchLayout.NinePatch,
                 };
                 Raylib.DrawTextureNPatch(tx, info, Rl(r), Vector2.Zero, 0f, color);

@@ -161,19 +161,19 @@ static class HudIcons
         var pixels = new Color[SIZE * SIZE];
         float pixel = 1f / SIZE;
         for (int y = 0; y < SIZE; y++)
-        for (int x = 0; x < SIZE; x++)
-        {
-            var p = new Vector2((x + 0.5f) * pixel, (y + 0.5f) * pixel);
-            Vector4 c = Vector4.Zero;
-            foreach (var layer in layers)
+            for (int x = 0; x < SIZE; x++)
             {
-                float cover = Math.Clamp(0.5f - (layer.Shape(p) - layer.Grow) / pixel, 0f, 1f);
-                float a = layer.Color.a * cover;
-                if (a <= 0f) continue;
-                c = new Vector4(layer.Color.r * a, layer.Color.g * a, layer.Color.b * a, a) + c * (1f - a);
+                var p = new Vector2((x + 0.5f) * pixel, (y + 0.5f) * pixel);
+                Vector4 c = Vector4.Zero;
+                foreach (var layer in layers)
+                {
+                    float cover = Math.Clamp(0.5f - (layer.Shape(p) - layer.Grow) / pixel, 0f, 1f);
+                    float a = layer.Color.a * cover;
+                    if (a <= 0f) continue;
+                    c = new Vector4(layer.Color.r * a, layer.Color.g * a, layer.Color.b * a, a) + c * (1f - a);
+                }
+                pixels[y * SIZE + x] = c.W > 0f ? new Color(c.X / c.W, c.Y / c.W, c.Z / c.W, c.W) : new Color(0f, 0f, 0f, 0f);
             }
-            pixels[y * SIZE + x] = c.W > 0f ? new Color(c.X / c.W, c.Y / c.W, c.Z / c.W, c.W) : new Color(0f, 0f, 0f, 0f);
-        }
         return pixels;
     }
 }

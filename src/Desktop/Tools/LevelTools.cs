@@ -1,6 +1,6 @@
-using Halvo.Tech;
 using System.Numerics;
 using System.Text.Json;
+using Halvo.Tech;
 using PaintArena.Desktop.Tools;
 using PaintArena.Engine;
 using PaintArena.Game.Content;

@@ -130,26 +130,26 @@ static class ShopIcons
     {
         var pixels = new Color[SIZE * SIZE];
         for (int y = 0; y < SIZE; y++)
-        for (int x = 0; x < SIZE; x++)
-        {
-            Vector4 sum = Vector4.Zero;
-            for (int sy = 0; sy < SAMPLES; sy++)
-            for (int sx = 0; sx < SAMPLES; sx++)
+            for (int x = 0; x < SIZE; x++)
             {
-                var p = new Vector2((x + (sx + 0.5f) / SAMPLES) / SIZE, (y + (sy + 0.5f) / SAMPLES) / SIZE);
-                // Back to front, each layer blended over what lies under it (premultiplied).
-                Vector4 c = Vector4.Zero;
-                foreach (var layer in layers)
-                    if (layer.Covers(p))
+                Vector4 sum = Vector4.Zero;
+                for (int sy = 0; sy < SAMPLES; sy++)
+                    for (int sx = 0; sx < SAMPLES; sx++)
                     {
-                        var l = layer.Color;
-                        c = new Vector4(l.r * l.a, l.g * l.a, l.b * l.a, l.a) + c * (1f - l.a);
+                        var p = new Vector2((x + (sx + 0.5f) / SAMPLES) / SIZE, (y + (sy + 0.5f) / SAMPLES) / SIZE);
+                        // Back to front, each layer blended over what lies under it (premultiplied).
+                        Vector4 c = Vector4.Zero;
+                        foreach (var layer in layers)
+                            if (layer.Covers(p))
+                            {
+                                var l = layer.Color;
+                                c = new Vector4(l.r * l.a, l.g * l.a, l.b * l.a, l.a) + c * (1f - l.a);
+                            }
+                        sum += c;
                     }
-                sum += c;
+                sum /= SAMPLES * SAMPLES;
+                pixels[y * SIZE + x] = sum.W > 0f ? new Color(sum.X / sum.W, sum.Y / sum.W, sum.Z / sum.W, sum.W) : new Color(0f, 0f, 0f, 0f);
             }
-            sum /= SAMPLES * SAMPLES;
-            pixels[y * SIZE + x] = sum.W > 0f ? new Color(sum.X / sum.W, sum.Y / sum.W, sum.Z / sum.W, sum.W) : new Color(0f, 0f, 0f, 0f);
-        }
         return pixels;
     }
 }

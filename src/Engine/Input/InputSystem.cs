@@ -189,8 +189,16 @@ public sealed class InputSystem : RuntimeSystem
             if (f == null)
             {
                 if (IndexOf(m_New, s.id) >= 0) continue; // a back end repeating an id: keep the first
-                f = new Finger { Index = s.id, ScreenPosition = s.position, LastScreenPosition = s.position,
-                                 StartScreenPosition = s.position, StartTime = now, Down = true, Set = true };
+                f = new Finger
+                {
+                    Index = s.id,
+                    ScreenPosition = s.position,
+                    LastScreenPosition = s.position,
+                    StartScreenPosition = s.position,
+                    StartTime = now,
+                    Down = true,
+                    Set = true
+                };
                 m_New.Add(f);
             }
             else

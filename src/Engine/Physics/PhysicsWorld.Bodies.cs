@@ -89,6 +89,14 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>Parks engine bodies until <paramref name="count"/> wait, so the shots of a level's play
+    /// take bodies made while it loads instead of making them as they fly.</summary>
+    public void PrepareBodies(int count)
+    {
+        if (m_ShutDown) return;
+        while (m_Parked.Count < count) ParkOrRemove(m_Jitter.CreateRigidBody());
+    }
+
     /// <summary>An awake body that leaves (a pooled shot's, a knocked-off item's) stays in the engine without
     /// its shapes, awake and still, for the next body added: awake, so it moves on its first step as a
     /// new one would. Shapes go one by one, which allocates nothing where clearing them does.</summary>

@@ -63,20 +63,20 @@ public static class PrimitiveMesh
         {
             int first = b.Count;
             for (int j = 0; j < n; j++)
-            for (int i = 0; i < n; i++)
-            {
-                Vector3 p = normal * half + u * stops[i] + v * stops[j];
-                Vector3 core = Vector3.Clamp(p, new Vector3(-inner), new Vector3(inner));
-                Vector3 dir = p - core;
-                Vector3 nn = dir.LengthSquared() > 1e-12f ? Vector3.Normalize(dir) : normal;
-                b.V(core + nn * radius, nn, new((stops[i] + half) / size, (stops[j] + half) / size));
-            }
+                for (int i = 0; i < n; i++)
+                {
+                    Vector3 p = normal * half + u * stops[i] + v * stops[j];
+                    Vector3 core = Vector3.Clamp(p, new Vector3(-inner), new Vector3(inner));
+                    Vector3 dir = p - core;
+                    Vector3 nn = dir.LengthSquared() > 1e-12f ? Vector3.Normalize(dir) : normal;
+                    b.V(core + nn * radius, nn, new((stops[i] + half) / size, (stops[j] + half) / size));
+                }
             for (int j = 0; j + 1 < n; j++)
-            for (int i = 0; i + 1 < n; i++)
-            {
-                int a = first + j * n + i;
-                b.Quad(a, a + 1, a + n + 1, a + n);
-            }
+                for (int i = 0; i + 1 < n; i++)
+                {
+                    int a = first + j * n + i;
+                    b.Quad(a, a + 1, a + n + 1, a + n);
+                }
         }
         return b.Build();
     }
@@ -224,11 +224,11 @@ public static class PrimitiveMesh
     static void GridQuads(Builder b, int first, int columns, int rows)
     {
         for (int j = 0; j < rows; j++)
-        for (int i = 0; i + 1 < columns; i++)
-        {
-            int a = first + j * columns + i;
-            b.Quad(a, a + 1, a + columns + 1, a + columns);
-        }
+            for (int i = 0; i + 1 < columns; i++)
+            {
+                int a = first + j * columns + i;
+                b.Quad(a, a + 1, a + columns + 1, a + columns);
+            }
     }
 
     static void Cap(Builder b, float radius, float y, int sides, Vector3 n)

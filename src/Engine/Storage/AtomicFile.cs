@@ -62,11 +62,11 @@ public static class AtomicFile
     {
         var buffer = new ArrayBufferWriter<byte>(1024);
         using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions
-               {
-                   Indented = indented,
-                   MaxDepth = options?.MaxDepth ?? 0,
-                   Encoder = options?.Encoder,
-               }))
+        {
+            Indented = indented,
+            MaxDepth = options?.MaxDepth ?? 0,
+            Encoder = options?.Encoder,
+        }))
             node.WriteTo(writer, options);
         return buffer;
     }

@@ -31,8 +31,12 @@ public sealed class ScoreStrip : Behaviour
     public static RectTransform.CompactPlacement BesideTheMiddle(RectTransform rt, float side, Vector2 offset, float scale)
         => new()
         {
-            anchorMin = new Vector2(0.5f, 1f), anchorMax = new Vector2(0.5f, 1f), pivot = new Vector2(side, 1f),
-            sizeDelta = rt.sizeDelta, shift = offset - rt.anchoredPosition, scale = scale,
+            anchorMin = new Vector2(0.5f, 1f),
+            anchorMax = new Vector2(0.5f, 1f),
+            pivot = new Vector2(side, 1f),
+            sizeDelta = rt.sizeDelta,
+            shift = offset - rt.anchoredPosition,
+            scale = scale,
         };
     public float m_Width = 720f, m_Height = 46f;
     /// <summary>A segment narrower than this (reference units) carries no number.</summary>

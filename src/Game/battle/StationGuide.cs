@@ -6,6 +6,8 @@ using PaintArena.Engine;
 /// Leads the player to its own station: an arrow at the edge of the screen, in the team's
 /// colour, whenever the station is out of view; and, on the first level or while the player
 /// carries blobs it has not yet brought, a pointer bobbing over the station with a caption.
+/// A rival's station the view leaves out or the top HUD covers gets a smaller arrow in its
+/// colour at the edge, so no cannon fires from where the player cannot see.
 /// </summary>
 public sealed class StationGuide : Behaviour
 {
@@ -21,16 +23,21 @@ public sealed class StationGuide : Behaviour
     /// <summary>The top HUD the edge arrow stays below.</summary>
     public RectTransform m_TopHud;
     public float m_PointerHeight = 3.2f;
+    /// <summary>Side of a rival station's edge arrow, in canvas units.</summary>
+    public float m_RivalArrowSize = 84f;
 
     Transform m_Station;
     IdleArcadePlayer m_Player;
     Camera m_Camera;
     bool m_Found;
     bool m_FirstLevel;
+    List<(VoxelGroup Group, Image Arrow)> m_Rivals;
 
     /// <summary>What the guide shows this frame, for checks.</summary>
     public bool ArrowShown => m_EdgeArrow != null && m_EdgeArrow.gameObject.activeSelf;
     public bool PointerShown => m_Pointer != null && m_Pointer.gameObject.activeSelf;
+    /// <summary>Each rival and its edge arrow (made once the arena stands).</summary>
+    public IReadOnlyList<(VoxelGroup Group, Image Arrow)> RivalArrows => m_Rivals ?? new List<(VoxelGroup, Image)>();
 
     protected override void OnEnable() => CannonZone.OnPlayerSeatedOnCannonEvent += OnSeated;
     protected override void OnDisable() => CannonZone.OnPlayerSeatedOnCannonEvent -= OnSeated;
@@ -58,6 +65,23 @@ public sealed class StationGuide : Behaviour
             if (m_EdgeArrow != null) m_EdgeArrow.color = tint;
             if (m_Pointer != null) m_Pointer.color = tint;
         }
+        if (m_Rivals == null && group != null && m_EdgeArrow != null)
+        {
+            m_Rivals = new();
+            var canvas = m_EdgeArrow.transform.parent;
+            var size = new Vector2(m_RivalArrowSize, m_RivalArrowSize);
+            foreach (var rival in gm.m_CanvasCreator.CreatedGroups)
+            {
+                if (rival == group || rival.Station == null) continue;
+                var arrow = UIFactory.CreateImage("RivalArrow", canvas, Color.Lerp(rival.ActiveColor, Color.white, 0.15f), size, m_EdgeArrow.sprite);
+                arrow.raycastTarget = false;
+                arrow.rectTransform.Place(new Vector2(0.5f, 0.5f), size);
+                // Drawn under the own station's arrow, which matters more.
+                arrow.transform.SetSiblingIndex(m_EdgeArrow.transform.GetSiblingIndex());
+                arrow.gameObject.SetActive(false);
+                m_Rivals.Add((rival, arrow));
+            }
+        }
     }
 
     protected override void LateUpdate()
@@ -68,6 +92,7 @@ public sealed class StationGuide : Behaviour
         if (gm == null || gm.HasEnded || BattleFeedback.StartScreenUp)
         {
             Show(false, false);
+            ShowRivals(false);
             return;
         }
         float w = Screen.width, h = Screen.height;
@@ -76,7 +101,8 @@ public sealed class StationGuide : Behaviour
         if (m_TopHud != null && m_TopHud.gameObject.activeInHierarchy)
             top = MathF.Min(top, m_TopHud.screenRect.yMin / h - 0.05f);
         var station = m_Camera.WorldToViewportPoint(m_Station.position + Vector3.UnitY);
-        bool inView = station.Z > 0f && station.X > 0.02f && station.X < 0.98f && station.Y > 0.02f && station.Y < top;
+        bool inView = InView(station, top);
+        PlaceRivalArrows(top, w, h);
         bool carrying = m_Player != null && !m_Player.StackingSystem.IsStackEmpty();
         bool lead = !m_Found && (m_FirstLevel || carrying);
         Show(!inView, inView && lead);
@@ -98,8 +124,37 @@ public sealed class StationGuide : Behaviour
         }
     }
 
+    static bool InView(Vector3 viewport, float top) =>
+        viewport.Z > 0f && viewport.X > 0.02f && viewport.X < 0.98f && viewport.Y > 0.02f && viewport.Y < top;
+
+    /// <summary>An arrow for each standing rival station out of view or under the top HUD; a broken one needs none.</summary>
+    void PlaceRivalArrows(float top, float w, float h)
+    {
+        if (m_Rivals == null) return;
+        foreach (var (group, arrow) in m_Rivals)
+        {
+            bool show = false;
+            if (group != null && group.Station != null && group.ActiveVoxels.Count > 0)
+            {
+                var at = m_Camera.WorldToViewportPoint(group.Station.transform.position + Vector3.UnitY);
+                show = !InView(at, top);
+                if (show) PlaceEdgeArrow(arrow, at, top, w, h);
+            }
+            if (arrow.gameObject.activeSelf != show) arrow.gameObject.SetActive(show);
+        }
+    }
+
+    void ShowRivals(bool show)
+    {
+        if (m_Rivals == null) return;
+        foreach (var (_, arrow) in m_Rivals)
+            if (arrow.gameObject.activeSelf != show) arrow.gameObject.SetActive(show);
+    }
+
+    void PlaceEdgeArrow(Vector3 viewport, float top, float w, float h) => PlaceEdgeArrow(m_EdgeArrow, viewport, top, w, h);
+
     /// <summary>On the line from the screen's middle toward the station, at the edge of the inset frame.</summary>
-    void PlaceEdgeArrow(Vector3 viewport, float top, float w, float h)
+    void PlaceEdgeArrow(Image image, Vector3 viewport, float top, float w, float h)
     {
         var centre = new Vector2(0.5f, (top + m_EdgeInset) * 0.5f);
         var d = new Vector2(viewport.X, viewport.Y) - centre;
@@ -109,12 +164,12 @@ public sealed class StationGuide : Behaviour
         var dir = Vector2.Normalize(new Vector2(d.X * w, d.Y * h));
         float halfX = (0.5f - m_EdgeInset) * w, halfY = (top - m_EdgeInset) * 0.5f * h;
         float t = MathF.Min(dir.X != 0f ? halfX / MathF.Abs(dir.X) : float.PositiveInfinity, dir.Y != 0f ? halfY / MathF.Abs(dir.Y) : float.PositiveInfinity);
-        m_EdgeArrow.rectTransform.screenPosition = new Vector2(centre.X * w, centre.Y * h) + dir * t;
+        image.rectTransform.screenPosition = new Vector2(centre.X * w, centre.Y * h) + dir * t;
         if (m_ArrowSprites.Length > 0)
         {
             float angle = MathF.Atan2(dir.Y, dir.X);
             int index = (int)MathF.Round(angle / MathF.Tau * m_ArrowSprites.Length);
-            m_EdgeArrow.sprite = m_ArrowSprites[((index % m_ArrowSprites.Length) + m_ArrowSprites.Length) % m_ArrowSprites.Length];
+            image.sprite = m_ArrowSprites[((index % m_ArrowSprites.Length) + m_ArrowSprites.Length) % m_ArrowSprites.Length];
         }
     }
 

@@ -38,7 +38,10 @@ sealed class BattleFixture : IDisposable
             for (int col = 0; col < w; col++)
                 pixels[row * w + col] = rowsTopFirst[h - 1 - row][col] switch
                 {
-                    'b' => Blue, 'r' => Red, 'y' => Yellow, _ => Color.clear,
+                    'b' => Blue,
+                    'r' => Red,
+                    'y' => Yellow,
+                    _ => Color.clear,
                 };
         return LevelPicture.FromPixels(w, h, pixels);
     }

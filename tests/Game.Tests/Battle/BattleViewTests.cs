@@ -153,6 +153,51 @@ public class BattleViewTests
         Assert.Equal(StationGuide.CAPTION, guide.m_Caption.text);
     }
 
+    [Theory]
+    [InlineData("Level01.png", 540, 960)]
+    [InlineData("Level05.png", 540, 960)]
+    [InlineData("Level13.png", 540, 960)]
+    [InlineData("Level01.png", 1280, 720)]
+    [InlineData("Level05.png", 800, 600)]
+    public void In_play_a_rival_station_under_the_hud_or_out_of_view_gets_an_arrow_below_the_hud(string level, int width, int height)
+    {
+        using var s = Scene.Level(level, width, height);
+        var guide = EngineObject.FindObjectOfType<StationGuide>();
+        s.Test.Step(150); // past the opening overview, which shows every station
+        float band = guide.m_TopHud.screenRect.yMin / Screen.height;
+        Assert.Equal(s.Manager.m_CanvasCreator.CreatedGroups.Count - 1, guide.RivalArrows.Count);
+        int covered = 0;
+        foreach (var (group, arrow) in guide.RivalArrows)
+        {
+            var v = s.Viewport(group.Station.transform.position + Vector3.UnitY);
+            bool seen = v.Z > 0f && v.X is > 0.02f and < 0.98f && v.Y > 0.02f && v.Y < band;
+            Assert.True(seen != arrow.gameObject.activeSelf, $"station {group.UniqueID} at viewport {v}: arrow shown {arrow.gameObject.activeSelf}");
+            if (seen) continue;
+            covered++;
+            var at = arrow.rectTransform.screenPosition;
+            Assert.True(at.Y < band * Screen.height && at.Y > 0f && at.X > 0f && at.X < Screen.width, $"arrow for {group.UniqueID} at {at} is under the hud or off screen");
+            var toStation = s.Camera.WorldToScreenPoint(group.Station.transform.position);
+            var middle = new System.Numerics.Vector2(Screen.width, Screen.height) * 0.5f;
+            Assert.True(System.Numerics.Vector2.Dot(at - middle, new System.Numerics.Vector2(toStation.X, toStation.Y) - middle) > 0f, "the arrow is on the station's side");
+        }
+        // Level 1 in portrait: the rival's station above the board sits under the level label.
+        if (level == "Level01.png" && height > width) Assert.Equal(1, covered);
+
+        // A broken station needs no arrow: a covered rival's voxels shared out among the others, so no one wins yet.
+        var groups = s.Manager.m_CanvasCreator.CreatedGroups;
+        var broken = guide.RivalArrows.FirstOrDefault(r => r.Arrow.gameObject.activeSelf);
+        if (groups.Count < 3 || broken.Group == null) return;
+        var others = groups.Where(g => g != broken.Group).ToList();
+        for (int i = 0; broken.Group.ActiveVoxels.Count > 0; i++)
+        {
+            var to = others[i % others.Count];
+            broken.Group.ActiveVoxels.First.ConvertVoxel(to.UniqueID, to.ActiveColor, to);
+        }
+        s.Test.Step(2);
+        Assert.False(s.Manager.HasEnded);
+        Assert.False(broken.Arrow.gameObject.activeSelf);
+    }
+
     [Fact]
     public void The_walkable_field_ends_at_a_rail_beyond_the_board_and_every_station()
     {

@@ -1,6 +1,6 @@
+using PaintArena.Engine;
 using PaintArena.Game.Content;
 using PaintArena.Game.Tests.Upgrades;
-using PaintArena.Engine;
 using static PaintArena.Game.Tests.Battle.BattleFixture;
 
 namespace PaintArena.Game.Tests.Battle;

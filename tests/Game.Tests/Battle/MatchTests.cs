@@ -1,6 +1,6 @@
 using System.Numerics;
-using PaintArena.Game.Content;
 using PaintArena.Engine;
+using PaintArena.Game.Content;
 using static PaintArena.Game.Tests.Battle.BattleFixture;
 
 namespace PaintArena.Game.Tests.Battle;

@@ -22,7 +22,12 @@ public class TabbedPanelTests
 
     static MultiTabUpgradePanel.ItemConfig Item(Upgradable u, SpriteListObject sprites = null) => new()
     {
-        Upgradable = u, ItemTitle = u.ToString(), SubTitle = "sub", HasMultipleSprites = sprites != null, IconsForLevel = sprites, ItemIcon = Sprite.Builtin.Circle,
+        Upgradable = u,
+        ItemTitle = u.ToString(),
+        SubTitle = "sub",
+        HasMultipleSprites = sprites != null,
+        IconsForLevel = sprites,
+        ItemIcon = Sprite.Builtin.Circle,
     };
 
     static MultiTabUpgradePanel.TabConfig Tab(string title, bool levels, params MultiTabUpgradePanel.ItemConfig[] items)
@@ -38,7 +43,8 @@ public class TabbedPanelTests
         canvas.transform.SetParent(manager.transform, false);
         manager.m_PanelConfigs.Add(new UpgradeManager.PanelConfig
         {
-            PanelType = UpgradeManager.PanelType.HAIRSTYLES, Panel = TabbedUpgradeContent.BuildMultiTabPanel(canvas.transform, tabs),
+            PanelType = UpgradeManager.PanelType.HAIRSTYLES,
+            Panel = TabbedUpgradeContent.BuildMultiTabPanel(canvas.transform, tabs),
         });
     };
 

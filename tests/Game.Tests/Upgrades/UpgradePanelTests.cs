@@ -121,7 +121,10 @@ public class UpgradePanelManagerTests
         panel.m_ItemTemplate = UpgradeContent.ItemTemplate;
         panel.m_UpgradablesToDisplay.Add(new UpgradePanelManager.Config
         {
-            HasMultipleIcons = true, Icons = new UpgradePanelManager.IconConfig { IconList = LevelIcons }, Title = "Speed", Upgradable = Upgradable.PLAYER,
+            HasMultipleIcons = true,
+            Icons = new UpgradePanelManager.IconConfig { IconList = LevelIcons },
+            Title = "Speed",
+            Upgradable = Upgradable.PLAYER,
         });
         panel.m_UpgradablesToDisplay.Add(new UpgradePanelManager.Config { Icon = Sprite.Builtin.Circle, Title = "Bag", Upgradable = Upgradable.STACK_SIZE });
         rig.Runtime.EndBuild();

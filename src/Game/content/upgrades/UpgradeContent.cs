@@ -103,7 +103,11 @@ public static class UpgradeContent
             if (manager.m_UpgradeData.UpgradeConfigs.Exists(c => c.Upgradable == upgradable))
                 hero.PanelConfig.ItemConfigs.Add(new MultiTabUpgradePanel.ItemConfig
                 {
-                    HasMultipleSprites = false, ItemIcon = icon, ItemTitle = title, SubTitle = subTitle, Upgradable = upgradable,
+                    HasMultipleSprites = false,
+                    ItemIcon = icon,
+                    ItemTitle = title,
+                    SubTitle = subTitle,
+                    Upgradable = upgradable,
                 });
         var panel = TabbedUpgradeContent.BuildMultiTabPanel(canvas.transform, new[] { hero });
         manager.m_PanelConfigs.Add(new UpgradeManager.PanelConfig

@@ -106,16 +106,16 @@ public class ProceduralStockSystem : Behaviour
     void ForEachSlot(Action<PosRot> slot)
     {
         for (int h = 0; h < height; h++)
-        for (int r = 0; r < rows; r++)
-        for (int c = 0; c < cols; c++)
-        {
-            var pos = Vector3.UnitX * ((r - rows / 2) * rowSpacing)
-                      + Vector3.UnitZ * ((c - cols / 2) * colSpacing)
-                      + Vector3.UnitY * (h * heightSpacing);
-            var rot = m_RandomizeRotation
-                ? Quaternion.Euler(0f, Rng.Range(m_YRotationMinMax.X, m_YRotationMinMax.Y), 0f)
-                : Quaternion.Identity;
-            slot(new PosRot(pos, rot));
-        }
+            for (int r = 0; r < rows; r++)
+                for (int c = 0; c < cols; c++)
+                {
+                    var pos = Vector3.UnitX * ((r - rows / 2) * rowSpacing)
+                              + Vector3.UnitZ * ((c - cols / 2) * colSpacing)
+                              + Vector3.UnitY * (h * heightSpacing);
+                    var rot = m_RandomizeRotation
+                        ? Quaternion.Euler(0f, Rng.Range(m_YRotationMinMax.X, m_YRotationMinMax.Y), 0f)
+                        : Quaternion.Identity;
+                    slot(new PosRot(pos, rot));
+                }
     }
 }

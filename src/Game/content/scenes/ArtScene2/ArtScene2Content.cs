@@ -132,7 +132,7 @@ public static class ArtScene2Content
         var canvas = UIFactory.CreateCanvas("BattleCanvas", 5);
         var strip = BuildScoreStrip(canvas.transform);
         strip.m_HudCanvas = canvas;
-        BuildGuide(canvas.transform, strip.m_Strip);
+        var guide = BuildGuide(canvas.transform, strip.m_Strip);
         BuildBanner(canvas.transform);
 
         // Below the score strip and its goal label, its percentages inside its ends. The views keep
@@ -144,6 +144,8 @@ public static class ArtScene2Content
         bar.GetComponent<RectTransform>().Place(new Vector2(0.5f, 1f), barSize, barOffset);
         var barSpace = UIFactory.CreateRect("ProgressBarSpace", canvas.transform, barSize);
         barSpace.Place(new Vector2(0.5f, 1f), barSize, barOffset);
+        // The edge arrows stay below the bar's band too: it shows whenever the player is seated.
+        guide.m_TopHud = barSpace;
         // On a compact (wide) window: the right half of the row under the level label, the strip on the left.
         foreach (var rt in new[] { bar.GetComponent<RectTransform>(), barSpace })
             rt.compact = ScoreStrip.BesideTheMiddle(rt, 0f, new Vector2(16f, -232f), 0.65f);
@@ -218,7 +220,7 @@ public static class ArtScene2Content
     }
 
     /// <summary>The arrow to the own station when it is out of view, and the pointer over it.</summary>
-    static void BuildGuide(Transform canvas, RectTransform topHud)
+    static StationGuide BuildGuide(Transform canvas, RectTransform topHud)
     {
         const int directions = 16;
         var guide = new GameObject("StationGuide").AddComponent<StationGuide>();
@@ -238,6 +240,7 @@ public static class ArtScene2Content
         guide.m_Caption = caption;
         arrow.gameObject.SetActive(false);
         pointer.gameObject.SetActive(false);
+        return guide;
     }
 
     /// <summary>A white tick with a dark edge across a bar, centred on its rect; moved to the goal's share.

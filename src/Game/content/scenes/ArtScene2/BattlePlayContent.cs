@@ -34,7 +34,7 @@ public class BlobSpawnerSetup : Behaviour
     /// <summary>Blobs made while the level loads, as a share of the starting count: the starting
     /// ones and the replacements of picks until used blobs come back.</summary>
     public const float PREPARED_SHARE = 3f;
-    const int PREPARED_TWEENS = 96, PREPARED_SEQUENCES = 32;
+    const int PREPARED_TWEENS = 96, PREPARED_SEQUENCES = 32, PREPARED_BODIES = 64;
 
     bool m_Done, m_Prepared;
 
@@ -55,6 +55,8 @@ public class BlobSpawnerSetup : Behaviour
         m_Prepared = true;
         // Picks, squishes and landings run about 50 transform tweens at their busiest.
         Runtime.Current?.GetSystem<TweenSystem>()?.Prepare(PREPARED_TWEENS, PREPARED_SEQUENCES);
+        // Shots in flight and knocked-off stations take engine bodies: have them ready.
+        Runtime.Current?.FindSystem<PhysicsWorld>()?.PrepareBodies(PREPARED_BODIES);
         var voxels = gm != null && gm.m_CanvasCreator != null ? gm.m_CanvasCreator.CreatedVoxels : null;
         if (voxels == null || voxels.Count == 0 || gm.Battle == null) return;
         m_Spawner.Prepare((int)MathF.Ceiling(gm.Battle.BlobCount(voxels.Count) * PREPARED_SHARE));

@@ -98,7 +98,10 @@ public static class ScreensContent
         top.rectTransform.anchoredPosition = Vector2.Zero;
         top.rectTransform.compact = new RectTransform.CompactPlacement
         {
-            anchorMin = new Vector2(0f, 1f), anchorMax = Vector2.One, pivot = new Vector2(0.5f, 1f), sizeDelta = new Vector2(0f, 600f),
+            anchorMin = new Vector2(0f, 1f),
+            anchorMax = Vector2.One,
+            pivot = new Vector2(0.5f, 1f),
+            sizeDelta = new Vector2(0f, 600f),
         };
 
         var title = Label("Title", p, "PAINT", 190f, new Vector2(1000, 220), new Vector2(0.5f, 1f), new Vector2(0, -290), Gold);

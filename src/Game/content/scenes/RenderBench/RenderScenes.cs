@@ -96,17 +96,17 @@ static class RenderScenes
         var voxels = new MeshRenderer[size * size];
         var block = new MaterialPropertyBlock();
         for (int z = 0; z < size; z++)
-        for (int x = 0; x < size; x++)
-        {
-            var r = Shape("Voxel", Mesh.RoundedCube, voxelMat, new Vector3(x - half + 0.5f, 0f, z - half + 0.5f), new Vector3(0.92f), arena.transform);
-            r.castShadows = false;
-            // A picture of six colour regions, like a level's.
-            int region = (int)((MathF.Atan2(z - half, x - half) + MathF.PI) / MathF.Tau * 6f) % 6;
-            if ((x - half) * (x - half) + (z - half) * (z - half) < 60f) region = 2;
-            block.SetColor("_Color", palette[region]);
-            r.SetPropertyBlock(block);
-            voxels[z * size + x] = r;
-        }
+            for (int x = 0; x < size; x++)
+            {
+                var r = Shape("Voxel", Mesh.RoundedCube, voxelMat, new Vector3(x - half + 0.5f, 0f, z - half + 0.5f), new Vector3(0.92f), arena.transform);
+                r.castShadows = false;
+                // A picture of six colour regions, like a level's.
+                int region = (int)((MathF.Atan2(z - half, x - half) + MathF.PI) / MathF.Tau * 6f) % 6;
+                if ((x - half) * (x - half) + (z - half) * (z - half) < 60f) region = 2;
+                block.SetColor("_Color", palette[region]);
+                r.SetPropertyBlock(block);
+                voxels[z * size + x] = r;
+            }
 
         var characters = new Transform[6];
         var bodyMesh = Mesh.Capsule;
