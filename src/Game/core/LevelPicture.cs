@@ -1,5 +1,4 @@
 using PaintArena.Engine;
-using StbImageSharp;
 
 /// <summary>Why a level picture cannot be used; the message names the file.</summary>
 public sealed class LevelPictureException : Exception
@@ -86,26 +85,18 @@ public sealed class LevelPicture
         if (m_Failure != null) throw m_Failure;
         try
         {
-            byte[] bytes;
-            try { bytes = BoundedFile.ReadAllBytes(m_Path, MaxFileBytes); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+            PixelImage image;
+            try { image = PixelImage.FromFile(m_Path, MaxFileBytes, (w, h) => w <= m_MaxSide && h <= m_MaxSide); }
+            catch (PixelImageException e)
             {
-                throw new LevelPictureException(name, e is FileNotFoundException or DirectoryNotFoundException ? "file not found" : e.Message, e);
+                string reason = e.Failure == PixelImageFailure.TooLarge
+                    ? $"it is {e.DeclaredWidth} x {e.DeclaredHeight}; at most {m_MaxSide} x {m_MaxSide} is allowed"
+                    : e.Message;
+                throw new LevelPictureException(name, reason, e.InnerException);
             }
-            if (ImageHeader.FormatOf(bytes) == ImageHeader.Format.Unknown) throw new LevelPictureException(name, "it is not a PNG or JPEG picture");
-            if (!ImageHeader.TryReadSize(bytes, out int declaredWidth, out int declaredHeight))
-                throw new LevelPictureException(name, "its header cannot be read");
-            if (declaredWidth > m_MaxSide || declaredHeight > m_MaxSide)
-                throw new LevelPictureException(name, $"it is {declaredWidth} x {declaredHeight}; at most {m_MaxSide} x {m_MaxSide} is allowed");
-            if (!ImageHeader.FitsItsSize(bytes, declaredWidth, declaredHeight)) throw new LevelPictureException(name, "it is cut short or damaged");
-            ImageResult image;
-            try { image = ImageResult.FromMemory(bytes, ColorComponents.RedGreenBlueAlpha); }
-            catch (Exception e) { throw new LevelPictureException(name, "not a readable picture (" + e.Message + ")", e); }
-            if (image == null || image.Width != declaredWidth || image.Height != declaredHeight || image.Data == null)
-                throw new LevelPictureException(name, "not a readable picture");
             m_Width = image.Width;
             m_Height = image.Height;
-            m_Pixels = ToBottomUp(image.Data, m_Width, m_Height);
+            m_Pixels = ToBottomUp(image.Rgba, m_Width, m_Height);
         }
         catch (LevelPictureException e)
         {

@@ -1,6 +1,5 @@
 using Halvo.Tech;
 using PaintArena.Engine;
-using StbImageSharp;
 
 namespace PaintArena.Game.Pictures;
 
@@ -51,13 +50,10 @@ public static class PictureImport
 
     public static ImportedLevel FromBytes(string file, byte[] bytes, PictureOptions options, ArenaSettings arena, IReadOnlyList<Color> grounds, string name)
     {
-        var (width, height) = Header(file, bytes);
-        ImageResult image;
-        try { image = ImageResult.FromMemory(bytes, ColorComponents.RedGreenBlueAlpha); }
-        catch (Exception e) { throw new PictureImportException(file, "it is not a readable picture (" + e.Message + ")", e); }
-        if (image?.Data == null || image.Width != width || image.Height != height)
-            throw new PictureImportException(file, "it is not a readable picture");
-        var picture = PictureQuantizer.Quantize(file, image.Width, image.Height, image.Data, options, arena);
+        PixelImage image;
+        try { image = PixelImage.FromBytes(bytes, SizeAllowed); }
+        catch (PixelImageException e) { throw Refusal(file, e); }
+        var picture = PictureQuantizer.Quantize(file, image.Width, image.Height, image.Rgba, options, arena);
         var setup = new ColorSetupSO
         {
             name = name + " colours",
@@ -70,14 +66,18 @@ public static class PictureImport
     /// the limits. Read here rather than by the decoder, which gives no size for pictures it would not decode.</summary>
     public static (int Width, int Height) Header(string file, byte[] bytes)
     {
-        if (ImageHeader.FormatOf(bytes) == ImageHeader.Format.Unknown) throw new PictureImportException(file, "it is not a PNG or JPEG picture");
-        if (!ImageHeader.TryReadSize(bytes, out int width, out int height))
-            throw new PictureImportException(file, "its header cannot be read");
-        if (width > MAX_SIDE || height > MAX_SIDE || (long)width * height > MAX_PIXELS)
-            throw new PictureImportException(file, $"it is {width} x {height}; at most {MAX_SIDE} pixels a side and {MAX_PIXELS / 1_000_000} million pixels are read");
-        if (!ImageHeader.FitsItsSize(bytes, width, height)) throw new PictureImportException(file, "it is cut short or damaged");
-        return (width, height);
+        try { return PixelImage.ReadSize(bytes, SizeAllowed); }
+        catch (PixelImageException e) { throw Refusal(file, e); }
     }
+
+    static bool SizeAllowed(int width, int height) => width <= MAX_SIDE && height <= MAX_SIDE && (long)width * height <= MAX_PIXELS;
+
+    static PictureImportException Refusal(string file, PixelImageException e) => e.Failure switch
+    {
+        PixelImageFailure.TooLarge => new PictureImportException(file, $"it is {e.DeclaredWidth} x {e.DeclaredHeight}; at most {MAX_SIDE} pixels a side and {MAX_PIXELS / 1_000_000} million pixels are read"),
+        PixelImageFailure.Undecodable => new PictureImportException(file, "it is " + e.Message, e.InnerException),
+        _ => new PictureImportException(file, e.Message),
+    };
 
     /// <summary>The ground colours of the palettes under <paramref name="assetsRoot"/>, or the shipped ones when none can be read.</summary>
     public static List<Color> PaletteGrounds(string assetsRoot)

@@ -28,6 +28,14 @@ public class LayerTests
     }
 
     [Fact]
+    public void The_game_reads_pictures_through_the_engine_not_the_decoder()
+    {
+        // Two decoders in the game had drifted apart in their limits and checks; the engine's PixelImage is the one reader.
+        var referenced = typeof(HalvoSDK).Assembly.GetReferencedAssemblies().Select(a => a.Name).ToList();
+        Assert.DoesNotContain("StbImageSharp", referenced);
+    }
+
+    [Fact]
     public void No_source_file_outside_content_names_the_content_namespace()
     {
         // Constants are copied into the code that reads them, so only the sources show those uses;
