@@ -101,8 +101,30 @@ public static class ScreensContent
             anchorMin = new Vector2(0f, 1f),
             anchorMax = Vector2.One,
             pivot = new Vector2(0.5f, 1f),
-            sizeDelta = new Vector2(0f, 600f),
+            sizeDelta = new Vector2(0f, CompactShadeHeight),
         };
+        // On a wide window the band ends across the arena, so it fades out in thin steps instead
+        // of a hard line; in the tall layout the steps have no height and the band stays as it is.
+        for (int i = 0; i < CompactShadeFadeSteps; i++)
+        {
+            float step = CompactShadeFade / CompactShadeFadeSteps;
+            float alpha = 0.35f * (1f - (i + 1f) / (CompactShadeFadeSteps + 1f));
+            var fade = UIFactory.CreateImage("TopShadeFade", p, new Color(0.05f, 0.06f, 0.12f, alpha));
+            fade.raycastTarget = false;
+            var rt = fade.rectTransform;
+            rt.anchorMin = new Vector2(0f, 1f);
+            rt.anchorMax = Vector2.One;
+            rt.pivot = new Vector2(0.5f, 1f);
+            rt.sizeDelta = Vector2.Zero;
+            rt.anchoredPosition = new Vector2(0f, -CompactShadeHeight - i * step);
+            rt.compact = new RectTransform.CompactPlacement
+            {
+                anchorMin = rt.anchorMin,
+                anchorMax = rt.anchorMax,
+                pivot = rt.pivot,
+                sizeDelta = new Vector2(0f, step),
+            };
+        }
 
         var title = Label("Title", p, "PAINT", 190f, new Vector2(1000, 220), new Vector2(0.5f, 1f), new Vector2(0, -290), Gold);
         title.outlineWidth = 12f;
@@ -134,7 +156,9 @@ public static class ScreensContent
         hint.rectTransform.CompactShift(new Vector2(0, -55));
 
         var upgrades = RoundButton(UpgradeContent.OpenButtonName, p, "UPGRADES", Green, new Vector2(440, 130), new Vector2(0.5f, 0f), new Vector2(0, 170), 56f);
-        upgrades.GetComponent<RectTransform>().CompactShift(new Vector2(0, -50));
+        // On a wide window the own station sits at the bottom middle: the button moves to the left
+        // edge, beside the board and under TAP TO PLAY.
+        upgrades.GetComponent<RectTransform>().Compact(new Vector2(0f, 0.5f), new Vector2(440, 130), new Vector2(40, -130), 0.8f);
         upgrades.onClick.AddListener(UpgradeContent.OpenPlayerUpgrades);
 
         if (SceneContent.HasBuilder(SceneContent.Shop))
@@ -186,6 +210,9 @@ public static class ScreensContent
     }
 
     const float CompactResultScale = 0.8f;
+    const float CompactShadeHeight = 520f;
+    const float CompactShadeFade = 200f;
+    const int CompactShadeFadeSteps = 10;
 
     /// <summary>A result's headline pops in.</summary>
     static void PopIn(GameObject go)
