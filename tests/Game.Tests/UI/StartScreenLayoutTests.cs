@@ -1,0 +1,38 @@
+using Halvo.Tech;
+using PaintArena.Engine;
+using PaintArena.Game.Content;
+using S = Halvo.Tech.Bindings.GameCanvasScreenTypes;
+
+namespace PaintArena.Game.Tests.UI;
+
+public class StartScreenLayoutTests
+{
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(800, 600)]
+    [InlineData(1080, 1080)]
+    public void On_a_wide_window_upgrades_keeps_clear_of_the_middle_and_of_every_other_control(int width, int height)
+    {
+        using var t = new TestRuntime();
+        SceneContent.RegisterTemplates();
+        var sdk = SdkRootScene.Build(SdkRootDefinition.Load());
+        t.Step();
+        var ui = sdk.GetManager<UIManager>();
+        Screen.SetSize(width, height);
+        ui.ShowCanvasScreen(S.StartScreen);
+        t.Step(60);
+        var panel = ui.ObjectsOf(S.StartScreen).Single(o => o.name == "StartPanel").transform;
+        var upgrades = panel.Find(UpgradeContent.OpenButtonName).GetComponent<RectTransform>().screenRect;
+
+        // The board and the own station below it are framed in the middle column of the view.
+        Assert.True(upgrades.xMax < 0.4f * width, $"UPGRADES reaches {upgrades.xMax} of {width} px");
+        foreach (var name in new[] { "TapText", "Hint", "LevelNumber", "Title", "Title2", "ShopButton" })
+        {
+            var other = panel.Find(name);
+            if (other == null) continue;
+            var r = other.GetComponent<RectTransform>().screenRect;
+            bool overlap = r.xMin < upgrades.xMax && upgrades.xMin < r.xMax && r.yMin < upgrades.yMax && upgrades.yMin < r.yMax;
+            Assert.False(overlap, $"UPGRADES {upgrades} overlaps {name} {r}");
+        }
+    }
+}
