@@ -1,14 +1,26 @@
 using System.Numerics;
 using PaintArena.Engine;
 
-/// <summary>Follows the touch library's fingers while enabled: the last finger seen and whether one is down.</summary>
+/// <summary>
+/// Follows the touch library's fingers while subscribed: the last finger seen and whether one is
+/// down. The one place game code listens to fingers; <see cref="FingerDown"/> and
+/// <see cref="FingerUp"/> pass each notice on after the state is updated.
+/// </summary>
 public sealed class FingerTracker
 {
     public bool IsFingerDown;
     public Finger Finger;
+    bool m_Subscribed;
 
+    public event Action<Finger> FingerDown;
+    public event Action<Finger> FingerUp;
+
+    /// <summary>Starts listening; a second call before <see cref="Unsubscribe"/> changes nothing,
+    /// so no notice is ever heard twice.</summary>
     public void Subscribe()
     {
+        if (m_Subscribed) return;
+        m_Subscribed = true;
         TouchInput.OnFingerDown += Down;
         TouchInput.OnFingerUpdate += Update;
         TouchInput.OnFingerUp += Up;
@@ -16,6 +28,8 @@ public sealed class FingerTracker
 
     public void Unsubscribe()
     {
+        if (!m_Subscribed) return;
+        m_Subscribed = false;
         TouchInput.OnFingerDown -= Down;
         TouchInput.OnFingerUpdate -= Update;
         TouchInput.OnFingerUp -= Up;
@@ -25,8 +39,14 @@ public sealed class FingerTracker
     {
         Finger = finger;
         IsFingerDown = true;
+        FingerDown?.Invoke(finger);
     }
 
     void Update(Finger finger) => Finger = finger;
-    void Up(Finger finger) => IsFingerDown = false;
+
+    void Up(Finger finger)
+    {
+        IsFingerDown = false;
+        FingerUp?.Invoke(finger);
+    }
 }

@@ -221,4 +221,32 @@ public class DrawingBoardTests
         rig.T.Step();
         Assert.Single(rig.Results);
     }
+
+    [Fact]
+    public void A_disabled_or_destroyed_board_hears_no_finger_and_an_enabled_one_completes_each_stroke_once()
+    {
+        using var rig = new Rig();
+        rig.Board.enabled = false;
+        rig.Stroke((0, 0), (1, 0), (2, 0));
+        Assert.Empty(rig.Results);
+        Assert.False(rig.Board.IsDrawing);
+
+        rig.Board.enabled = true;
+        rig.Stroke((0, 0), (1, 0), (2, 0));
+        Assert.Single(rig.Results);
+        Assert.Single(rig.Board.GetComponentsInChildren<SplineComputer>());
+
+        // Off and on again mid-session: still one completion, one curve and one tube a stroke.
+        rig.Board.enabled = false;
+        rig.Board.enabled = true;
+        rig.Stroke((0, 1), (1, 1), (2, 1));
+        Assert.Equal(2, rig.Results.Count);
+        Assert.Equal(2, rig.Board.GetComponentsInChildren<SplineComputer>().Length);
+        Assert.All(rig.Board.GetComponentsInChildren<SplineComputer>(), s => Assert.Single(s.GetComponents<TubeGenerator>()));
+
+        EngineObject.Destroy(rig.Board);
+        rig.T.Step();
+        rig.Stroke((0, 2), (1, 2), (2, 2));
+        Assert.Equal(2, rig.Results.Count);
+    }
 }
