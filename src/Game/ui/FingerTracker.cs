@@ -3,8 +3,8 @@ using PaintArena.Engine;
 
 /// <summary>
 /// Follows the touch library's fingers while subscribed: the last finger seen and whether one is
-/// down. The one place game code listens to fingers; <see cref="FingerDown"/> and
-/// <see cref="FingerUp"/> pass each notice on after the state is updated.
+/// down. The one place game code follows fingers; <see cref="FingerDown"/>, <see cref="FingerUpdate"/>
+/// and <see cref="FingerUp"/> pass each notice on after the state is updated.
 /// </summary>
 public sealed class FingerTracker
 {
@@ -13,6 +13,8 @@ public sealed class FingerTracker
     bool m_Subscribed;
 
     public event Action<Finger> FingerDown;
+    /// <summary>Every frame for every finger touching the screen, the frame it went down included.</summary>
+    public event Action<Finger> FingerUpdate;
     public event Action<Finger> FingerUp;
 
     /// <summary>Starts listening; a second call before <see cref="Unsubscribe"/> changes nothing,
@@ -42,7 +44,11 @@ public sealed class FingerTracker
         FingerDown?.Invoke(finger);
     }
 
-    void Update(Finger finger) => Finger = finger;
+    void Update(Finger finger)
+    {
+        Finger = finger;
+        FingerUpdate?.Invoke(finger);
+    }
 
     void Up(Finger finger)
     {

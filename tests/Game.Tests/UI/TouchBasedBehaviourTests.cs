@@ -62,8 +62,9 @@ public class TouchBasedBehaviourTests
         using var t = new TestRuntime();
         var input = ScriptedInput.Install(t.Runtime);
         var tracker = new FingerTracker();
-        int downs = 0, ups = 0;
+        int downs = 0, updates = 0, ups = 0;
         tracker.FingerDown += _ => downs++;
+        tracker.FingerUpdate += _ => updates++;
         tracker.FingerUp += _ => ups++;
 
         tracker.Subscribe();
@@ -78,14 +79,15 @@ public class TouchBasedBehaviourTests
         input.Release();
         t.Step();
         Assert.False(tracker.IsFingerDown);
-        Assert.Equal((1, 1), (downs, ups));
+        // An update in the frame the finger went down and in the next; none after the lift.
+        Assert.Equal((1, 2, 1), (downs, updates, ups));
 
         tracker.Unsubscribe();
         Tap(t, input);
-        Assert.Equal((1, 1), (downs, ups));
+        Assert.Equal((1, 2, 1), (downs, updates, ups));
         tracker.Unsubscribe();
         tracker.Subscribe();
         Tap(t, input);
-        Assert.Equal((2, 2), (downs, ups));
+        Assert.Equal((2, 3, 2), (downs, updates, ups));
     }
 }
