@@ -226,27 +226,23 @@ public class DrawingBoardTests
     public void A_disabled_or_destroyed_board_hears_no_finger_and_an_enabled_one_completes_each_stroke_once()
     {
         using var rig = new Rig();
-        rig.Board.enabled = false;
-        rig.Stroke((0, 0), (1, 0), (2, 0));
-        Assert.Empty(rig.Results);
-        Assert.False(rig.Board.IsDrawing);
-
-        rig.Board.enabled = true;
-        rig.Stroke((0, 0), (1, 0), (2, 0));
-        Assert.Single(rig.Results);
-        Assert.Single(rig.Board.GetComponentsInChildren<SplineComputer>());
-
-        // Off and on again mid-session: still one completion, one curve and one tube a stroke.
-        rig.Board.enabled = false;
-        rig.Board.enabled = true;
-        rig.Stroke((0, 1), (1, 1), (2, 1));
-        Assert.Equal(2, rig.Results.Count);
-        Assert.Equal(2, rig.Board.GetComponentsInChildren<SplineComputer>().Length);
-        Assert.All(rig.Board.GetComponentsInChildren<SplineComputer>(), s => Assert.Single(s.GetComponents<TubeGenerator>()));
+        // Switched off, then off and on, twice: only the strokes made while on complete, once each.
+        bool[] on = { false, true, true };
+        for (int i = 0; i < on.Length; i++)
+        {
+            rig.Board.enabled = false;
+            rig.Board.enabled = on[i];
+            rig.Stroke((0, i), (1, i), (2, i));
+            Assert.Equal(on.Take(i + 1).Count(b => b), rig.Results.Count);
+            Assert.False(rig.Board.IsDrawing);
+        }
+        var curves = rig.Board.GetComponentsInChildren<SplineComputer>();
+        Assert.Equal(2, curves.Length);
+        Assert.All(curves, c => Assert.Single(c.GetComponents<TubeGenerator>()));
 
         EngineObject.Destroy(rig.Board);
         rig.T.Step();
-        rig.Stroke((0, 2), (1, 2), (2, 2));
+        rig.Stroke((0, 3), (1, 3), (2, 3));
         Assert.Equal(2, rig.Results.Count);
     }
 }
