@@ -227,4 +227,25 @@ public class TabbedPanelTests
         Assert.Equal(100, rig.Coins);
         Assert.Equal(new[] { AdsManager.INTERSTITIAL_PLACEMENT_AFTER_60 }, ads.Shown);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void An_item_shows_the_buttons_of_its_latest_price_whatever_it_showed_before(bool levels)
+    {
+        using var rig = new UpgradeRig(new[] { Lin(Upgradable.PLAYER, 100, 0) }, panels: Tabbed(Tab("T", levels, Item(Upgradable.PLAYER))), coins: 500);
+        rig.Upgrades.DebugShowPopup(UpgradeManager.PanelType.HAIRSTYLES);
+        var item = Items(rig, 0)[0];
+        string After(params int[] prices)
+        {
+            foreach (int price in prices)
+                if (levels) item.PaintWithLevels(500, price);
+                else item.PaintWithoutLevels(500, price);
+            return Shown(item);
+        }
+        // A sold-out item that is offered again (its top level raised) leaves no MAX behind.
+        Assert.Equal("AvailableButton(off)", After(-1));
+        Assert.Equal("CoinButton", After(-1, 100));
+        Assert.Equal("RVButton", After(-1, 900));
+    }
 }

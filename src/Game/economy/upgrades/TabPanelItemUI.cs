@@ -41,30 +41,20 @@ public class TabPanelItemUI : Behaviour
     {
         var barParent = m_ProgressBar != null ? m_ProgressBar.transform.parent : null;
         if (barParent != null) barParent.gameObject.SetActive(false);
-        if (costOfNextUpgrade == -1)
-        {
-            Show(AvailableButton, true);
-            Show(CoinButton, false);
-            Show(RVButton, false);
-        }
-        else if (costOfNextUpgrade < availableCurrency)
-        {
-            CoinButton.interactable = true;
-            Show(CoinButton, true);
-            Show(RVButton, false);
-            Show(AvailableButton, false);
-        }
-        else
-        {
-            Show(RVButton, true);
-            Show(CoinButton, false);
-            Show(AvailableButton, false);
-        }
+        PaintButtons(availableCurrency, costOfNextUpgrade);
     }
 
     public void PaintWithLevels(int availableCurrency, int costOfNextUpgrade)
     {
         if (!IsStaticSpriteItem) SetIcon(CurrentLevelForUpgradable);
+        PaintButtons(availableCurrency, costOfNextUpgrade);
+    }
+
+    /// <summary>Exactly one button, chosen by the price and the balance alone: MAX at the top level,
+    /// BUY when the balance is more than the price, else the ad. Nothing an earlier paint showed
+    /// stays behind, or a MAX left over would also stop the item bar from painting.</summary>
+    void PaintButtons(int availableCurrency, int costOfNextUpgrade)
+    {
         if (costOfNextUpgrade == -1)
         {
             Show(AvailableButton, true);
@@ -76,11 +66,13 @@ public class TabPanelItemUI : Behaviour
             CoinButton.interactable = true;
             Show(CoinButton, true);
             Show(RVButton, false);
+            Show(AvailableButton, false);
         }
         else
         {
             Show(RVButton, true);
             Show(CoinButton, false);
+            Show(AvailableButton, false);
         }
     }
 
