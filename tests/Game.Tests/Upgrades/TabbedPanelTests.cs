@@ -92,11 +92,29 @@ public class TabbedPanelTests
             Assert.Equal(0f, Bar(item.m_ProgressBar));
             Assert.Equal("CoinButton", Shown(item));
         }
-        // The page's own labels are written when the panel opens or the tab changes.
-        Assert.Equal("LVL 1", page.m_MinLevelTM.text);
+        // The page's own labels follow at once: the page never reads a level below its items'.
+        Assert.Equal(("LVL 2", "LVL 3"), (page.m_MinLevelTM.text, page.m_MaxLevelTM.text));
         rig.Upgrades.DebugHidePopup(UpgradeManager.PanelType.HAIRSTYLES);
         rig.Upgrades.DebugShowPopup(UpgradeManager.PanelType.HAIRSTYLES);
         Assert.Equal(("LVL 2", "LVL 3"), (page.m_MinLevelTM.text, page.m_MaxLevelTM.text));
+    }
+
+    [Fact]
+    public void An_item_at_its_top_level_shows_a_full_bar_and_the_page_level_it_finished()
+    {
+        using var rig = new UpgradeRig(new[] { Lin(Upgradable.PLAYER, 10, 0, max: 7), Lin(Upgradable.STACK_SIZE, 10, 0, max: 6) },
+            panels: Tabbed(Tab("HERO", true, Item(Upgradable.PLAYER), Item(Upgradable.STACK_SIZE))), coins: 1000);
+        rig.Raise(Upgradable.PLAYER, 5);
+        rig.Raise(Upgradable.STACK_SIZE, 5); // at its top, bought within page level 2
+        rig.Upgrades.DebugShowPopup(UpgradeManager.PanelType.HAIRSTYLES);
+        var (first, second) = (Items(rig, 0)[0], Items(rig, 0)[1]);
+        // Stored at the top (as after a restart): not the empty bar and "LVL 1" it was built with.
+        Assert.Equal(("AvailableButton(off)", 1f, "LVL 2", "LVL 3"), (Shown(second), Bar(second.m_ProgressBar), second.MinLevelTM.text, second.MaxLevelTM.text));
+        Assert.Equal(("CoinButton", 2f / 3f), (Shown(first), Bar(first.m_ProgressBar)));
+
+        first.CoinButton.Click(); // its last level: the bar fills as for any level bought
+        rig.Step(70);
+        Assert.Equal(("AvailableButton(off)", 1f, "LVL 2", "LVL 3"), (Shown(first), Bar(first.m_ProgressBar), first.MinLevelTM.text, first.MaxLevelTM.text));
     }
 
     [Fact]

@@ -80,7 +80,12 @@ public class TabPanelItemUI : Behaviour
     /// has finished that page level waits, with a full bar and its coin button off.</summary>
     public void SetMinLevels(int minLevel, int maxLevelsForEachItem)
     {
-        if (IsAvailableShown) return;
+        if (IsAvailableShown)
+        {
+            OverrideProgressTo(1f);
+            SetLevels(LastPageLevel(maxLevelsForEachItem));
+            return;
+        }
         int done = CurrentLevelForUpgradable - 1;
         if (done / maxLevelsForEachItem != minLevel)
         {
@@ -98,7 +103,12 @@ public class TabPanelItemUI : Behaviour
 
     public void ProgressToNextLevel(int minLevel, int maxLevelsForEachItem)
     {
-        if (IsAvailableShown) return;
+        if (IsAvailableShown)
+        {
+            int last = LastPageLevel(maxLevelsForEachItem);
+            m_ProgressBar.ProgressTo(1f, () => SetLevels(last));
+            return;
+        }
         int done = CurrentLevelForUpgradable - 1;
         float target;
         if (done / maxLevelsForEachItem == minLevel)
@@ -111,6 +121,11 @@ public class TabPanelItemUI : Behaviour
         else target = (float)(done % maxLevelsForEachItem) / maxLevelsForEachItem;
         m_ProgressBar.ProgressTo(target, () => SetLevels(minLevel));
     }
+
+    /// <summary>At the top level nothing is left to buy: the item shows the page level of its last
+    /// purchase as finished, not what an earlier paint (or the template) left on its bar.</summary>
+    int LastPageLevel(int maxLevelsForEachItem)
+        => Math.Max(1, (CurrentLevelForUpgradable - 1 + maxLevelsForEachItem - 1) / maxLevelsForEachItem);
 
     public void SetLevels(int minLevel)
     {
