@@ -219,16 +219,27 @@ sealed class UiPainter : IDisposable
         if (m_Textures.TryGetValue(sprite.texturePath, out var cached)) return cached;
         string path = Path.Combine(runtime.AssetsPath, sprite.texturePath);
         Texture2D? tex = null;
-        if (File.Exists(path))
+        string reason = null;
+        try
         {
-            var t = Raylib.LoadTexture(path);
-            if (t.Id != 0)
+            path = BoundedFile.ResolveInside(runtime.AssetsPath, sprite.texturePath);
+            if (File.Exists(path))
             {
-                Raylib.SetTextureFilter(t, TextureFilter.Bilinear);
-                tex = t;
+                var img = AssetPicture.Load(path);
+                if (img.Width != 0)
+                {
+                    var t = Raylib.LoadTextureFromImage(img);
+                    Raylib.UnloadImage(img);
+                    if (t.Id != 0)
+                    {
+                        Raylib.SetTextureFilter(t, TextureFilter.Bilinear);
+                        tex = t;
+                    }
+                }
             }
         }
-        if (tex == null) Log.Warning($"The picture '{path}' of sprite '{sprite.name}' could not be loaded; a plain shape is drawn instead.");
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException) { reason = " (" + e.Message + ")"; }
+        if (tex == null) Log.Warning($"The picture '{path}' of sprite '{sprite.name}' could not be loaded{reason}; a plain shape is drawn instead.");
         m_Textures[sprite.texturePath] = tex;
         return tex;
     }
