@@ -164,7 +164,7 @@ public sealed class BattleCameraRig : Behaviour
     protected override void LateUpdate()
     {
         if (!m_Framed) TrySetUp();
-        else Frame(Time.unscaledDeltaTime);
+        else if (!Runtime.Current.Unwatched) Frame(Time.unscaledDeltaTime); // the views only move what is drawn
     }
 
     /// <summary>Places the three views for this frame's screen and HUD.</summary>
