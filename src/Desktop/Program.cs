@@ -81,6 +81,7 @@ public static class Program
             DataPath = options.DataDir,
             Seed = options.Seed,
             Headless = options.Headless,
+            Unwatched = options.Headless,
         });
         FileLogSink file = null;
         try

@@ -96,11 +96,7 @@ public sealed class GameObject : EngineObject
         return p == null || p.gameObject.m_ActiveInHierarchy;
     }
 
-    internal void SetActiveInHierarchy(bool v)
-    {
-        if (v && !m_ActiveInHierarchy) Runtime.NoteActivated();
-        m_ActiveInHierarchy = v;
-    }
+    internal void SetActiveInHierarchy(bool v) => m_ActiveInHierarchy = v;
 
     internal int RootIndex() => m_Scene?.RootIndexOf(this) ?? 0;
 

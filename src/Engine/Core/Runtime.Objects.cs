@@ -14,7 +14,6 @@ public sealed partial class Runtime
         if (m_Objects.Count == m_Objects.Capacity && m_NullObjects > 0 && m_NullObjects >= m_Objects.Count / 8) CompactObjects();
         go.m_CreationIndex = m_Objects.Count;
         m_Objects.Add(go);
-        m_PresenceVersion++;
         go.m_Scene = Scenes.SceneForNewObjects;
     }
 
@@ -55,26 +54,7 @@ public sealed partial class Runtime
         return null;
     }
 
-    // Bumped whenever something a search could newly find appears: an object, a component, an object
-    // coming active. A search that found nothing finds nothing again until then (destroying and
-    // deactivating only take results away): the lookups of a singleton that is not there yet (the blob
-    // spawner, asleep until the match starts) then cost no walk over every object of the arena.
-    int m_PresenceVersion;
-    readonly Dictionary<Type, int> m_NoneActiveAt = new();
-    readonly Dictionary<Type, int> m_NoneAt = new();
-
-    internal void NoteActivated() => m_PresenceVersion++;
-
     internal T[] FindObjectsOfType<T>(bool includeInactive) where T : class
-    {
-        var none = includeInactive ? m_NoneAt : m_NoneActiveAt;
-        if (none.TryGetValue(typeof(T), out int at) && at == m_PresenceVersion) return Array.Empty<T>();
-        var found = Search<T>(includeInactive);
-        if (found.Length == 0) none[typeof(T)] = m_PresenceVersion;
-        return found;
-    }
-
-    T[] Search<T>(bool includeInactive) where T : class
     {
         var list = new List<T>();
         for (int i = 0; i < m_Objects.Count; i++)
@@ -130,9 +110,13 @@ public sealed partial class Runtime
         }
     }
 
+    /// <summary>Changes whenever a component may have become findable (added, or its object made
+    /// active in the hierarchy): a search that found nothing need not be repeated until it does.</summary>
+    public int FindableStamp { get; private set; }
+
     internal void OnComponentAdded(Component c)
     {
-        m_PresenceVersion++;
+        FindableStamp++;
         if (m_BuildDepth > 0) { m_PendingWake.Add(c); return; }
         if (c.gameObject.activeInHierarchy) Wake(c);
     }
@@ -183,6 +167,7 @@ public sealed partial class Runtime
         var comps = go.ComponentList;
         if (now)
         {
+            FindableStamp++;
             for (int i = 0; i < comps.Count; i++)
                 if (!comps[i].m_Destroyed) Wake(comps[i]);
         }
