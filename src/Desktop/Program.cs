@@ -51,10 +51,10 @@ public static class Program
         var framework = GameBoot.PreloadFramework(assets, options.DataDir);
         // The runtime's libraries, the physics engine and the stores' serializer compile and set up
         // their code on spare cores while the game starts.
-            StartupWarmUp.InBackground();
+        StartupWarmUp.InBackground();
         PhysicsWorld.WarmUpInBackground();
         SaveFiles.WarmUpInBackground();
-            GameBoot.WarmUpInBackground(assets);
+        GameBoot.WarmUpInBackground(assets);
 
         // Checked before the window library is loaded: without a display it crashes inside it.
         if (!options.Headless && !DisplayCheck.HasDisplay())
