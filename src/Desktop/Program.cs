@@ -10,6 +10,7 @@ public static class Program
     {
         if (args.Length > 0 && args[0] == "tool")
             return ToolCommand.Run(args.Skip(1).ToArray());
+        StartupWarmUp.InBackground();
 
         LaunchOptions options;
         try
@@ -46,6 +47,8 @@ public static class Program
             return 3;
         }
         using var heldFolder = folderLock;
+        // Read while the host starts; the boot takes it (the runtime's assets folder is this one).
+        var framework = GameBoot.PreloadFramework(Path.Combine(AppContext.BaseDirectory, "assets"), options.DataDir);
 
         // Checked before the window library is loaded: without a display it crashes inside it.
         if (!options.Headless && !DisplayCheck.HasDisplay())
@@ -76,6 +79,7 @@ public static class Program
             DataPath = options.DataDir,
             Seed = options.Seed,
             Headless = options.Headless,
+            Unwatched = options.Headless,
         });
         FileLogSink file = null;
         try
@@ -105,6 +109,7 @@ public static class Program
                 NoAds = options.NoAds,
                 Cheats = options.Cheats,
                 Picture = picture,
+                Preloaded = framework,
             };
             return options.Headless
                 ? HeadlessHost.Run(runtime, options, boot)

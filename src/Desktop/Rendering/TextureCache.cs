@@ -20,17 +20,13 @@ sealed unsafe class TextureCache : IDisposable
         return loaded?.Id ?? 0;
     }
 
-    const int MaxSide = 4096;
-    const long MaxFileBytes = 32L << 20;
-
     static Texture2D? Load(EngineTexture t, string assetsPath)
     {
         if (t.path != null)
         {
             string file;
-            byte[] data;
-            // Texture files are outside input: inside the assets folder, a regular file of bounded
-            // size, and a picture whose header size is checked before raylib decodes it.
+            Raylib_cs.Image img;
+            // Texture files are outside input: inside the assets folder, then the checked read.
             try
             {
                 file = BoundedFile.ResolveInside(assetsPath, t.path);
@@ -39,17 +35,13 @@ sealed unsafe class TextureCache : IDisposable
                     Log.Warning($"The texture '{t.name}' names '{file}', which does not exist; it is drawn white.");
                     return null;
                 }
-                data = BoundedFile.ReadAllBytes(file, MaxFileBytes);
-                if (!ImageHeader.TryReadSize(data, out int w, out int h)) throw new InvalidDataException("it is not a PNG or JPEG picture");
-                if (w > MaxSide || h > MaxSide) throw new InvalidDataException($"it is {w} x {h}; at most {MaxSide} x {MaxSide} is drawn");
-                if (!ImageHeader.FitsItsSize(data, w, h)) throw new InvalidDataException("it is cut short or damaged");
+                img = AssetPicture.Load(file);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
             {
                 Log.Warning($"The texture '{t.name}' ('{t.path}') cannot be used ({e.Message}); it is drawn white.");
                 return null;
             }
-            var img = Raylib.LoadImageFromMemory(ImageHeader.FormatOf(data) == ImageHeader.Format.Png ? ".png" : ".jpg", data);
             if (img.Width == 0)
             {
                 Log.Warning($"The texture file '{file}' could not be read as a picture; it is drawn white.");

@@ -225,33 +225,52 @@ sealed unsafe class UiPainter : IDisposable
         foreach (var image in images)
         {
             var sprite = image.sprite;
-            if (sprite == null || sprite.isBuiltin) continue;
+            if (sprite == null || sprite.isBuiltin || m_Textures.ContainsKey(sprite.texturePath)) continue;
+            Load(sprite.texturePath, runtime, out _);
             string folder = Path.GetDirectoryName(sprite.texturePath);
-            if (m_Textures.ContainsKey(sprite.texturePath) || folder == null) continue;
-            Load(sprite.texturePath, runtime);
-            string dir = Path.Combine(runtime.AssetsPath, folder);
-            if (!Directory.Exists(dir)) continue;
-            foreach (string file in Directory.EnumerateFiles(dir, "*.png"))
+            if (string.IsNullOrEmpty(folder)) continue;
+            try
             {
-                string relative = Path.Combine(folder, Path.GetFileName(file));
-                if (!m_Textures.ContainsKey(relative)) Load(relative, runtime);
+                string dir = BoundedFile.ResolveInside(runtime.AssetsPath, folder);
+                if (!Directory.Exists(dir)) continue;
+                foreach (string file in Directory.EnumerateFiles(dir, "*.png"))
+                {
+                    string relative = Path.Combine(folder, Path.GetFileName(file));
+                    if (!m_Textures.ContainsKey(relative)) Load(relative, runtime, out _);
+                }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+            {
+                // Its pictures load when first shown, as without this.
             }
         }
     }
 
-    Texture2D? Load(string relativePath, Runtime runtime)
+    /// <summary>Loads and keeps the picture at <paramref name="relativePath"/> under the assets; null
+    /// (kept too) when it cannot be read, with <paramref name="reason"/> when there is one to tell.</summary>
+    Texture2D? Load(string relativePath, Runtime runtime, out string reason)
     {
-        string path = Path.Combine(runtime.AssetsPath, relativePath);
         Texture2D? tex = null;
-        if (File.Exists(path))
+        reason = null;
+        try
         {
-            var t = Raylib.LoadTexture(path);
-            if (t.Id != 0)
+            string path = BoundedFile.ResolveInside(runtime.AssetsPath, relativePath);
+            if (File.Exists(path))
             {
-                Raylib.SetTextureFilter(t, TextureFilter.Bilinear);
-                tex = t;
+                var img = AssetPicture.Load(path);
+                if (img.Width != 0)
+                {
+                    var t = Raylib.LoadTextureFromImage(img);
+                    Raylib.UnloadImage(img);
+                    if (t.Id != 0)
+                    {
+                        Raylib.SetTextureFilter(t, TextureFilter.Bilinear);
+                        tex = t;
+                    }
+                }
             }
         }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException) { reason = " (" + e.Message + ")"; }
         m_Textures[relativePath] = tex;
         return tex;
     }
@@ -259,8 +278,8 @@ sealed unsafe class UiPainter : IDisposable
     Texture2D? TextureFor(Sprite sprite, Runtime runtime)
     {
         if (m_Textures.TryGetValue(sprite.texturePath, out var cached)) return cached;
-        var tex = Load(sprite.texturePath, runtime);
-        if (tex == null) Log.Warning($"The picture '{Path.Combine(runtime.AssetsPath, sprite.texturePath)}' of sprite '{sprite.name}' could not be loaded; a plain shape is drawn instead.");
+        var tex = Load(sprite.texturePath, runtime, out string reason);
+        if (tex == null) Log.Warning($"The picture '{Path.Combine(runtime.AssetsPath, sprite.texturePath)}' of sprite '{sprite.name}' could not be loaded{reason}; a plain shape is drawn instead.");
         return tex;
     }
 

@@ -125,7 +125,8 @@ static class LevelTools
 
     static string ScratchFolder() => Path.Combine(Path.GetTempPath(), $"paintarena-validate-{Environment.ProcessId}-{Guid.NewGuid():N}");
 
-    /// <summary>Loads one level configuration file through the game's loader and checks it as
+    /// <summary>Loads one of the player's level configuration files (paths relative to
+    /// <paramref name="assets"/>, a data folder) through the game's loader and checks it as
     /// <see cref="Validate"/> does.</summary>
     public static List<string> CheckLevel(string assets, string configFile, ArenaSettings settings)
     {
@@ -134,7 +135,7 @@ static class LevelTools
         {
             using var runtime = new Runtime(new RuntimeOptions { DataPath = data, AssetsPath = assets, Headless = true });
             HCLevelConfig config;
-            try { config = ConfigLoaders.LoadHCLevelConfig(configFile, null, assets); }
+            try { config = ConfigLoaders.LoadHCLevelConfig(configFile, null, assets, UserLevels.ROOT_NAME); }
             catch (AssetException e) { return new List<string> { e.Message }; }
             return CheckConfig(config, settings, assets);
         }

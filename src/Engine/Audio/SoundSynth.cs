@@ -29,9 +29,12 @@ public static class SoundSynth
     public static AudioClip Make(string name, float seconds, Func<float, float, int, float> f)
     {
         int n = (int)(seconds * SampleRate);
-        var data = new float[n];
-        for (int i = 0; i < n; i++) data[i] = Math.Clamp(f((float)i / SampleRate, seconds, i), -1f, 1f);
-        return new AudioClip(name, data, SampleRate, 1);
+        return new AudioClip(name, n, SampleRate, 1, () =>
+        {
+            var data = new float[n];
+            for (int i = 0; i < n; i++) data[i] = Math.Clamp(f((float)i / SampleRate, seconds, i), -1f, 1f);
+            return data;
+        });
     }
 
     /// <summary>Like <see cref="Make"/> with low-passed noise (<paramref name="smoothing"/> 0 to 1, higher is darker).</summary>

@@ -110,8 +110,13 @@ public sealed partial class Runtime
         }
     }
 
+    /// <summary>Changes whenever a component may have become findable (added, or its object made
+    /// active in the hierarchy): a search that found nothing need not be repeated until it does.</summary>
+    public int FindableStamp { get; private set; }
+
     internal void OnComponentAdded(Component c)
     {
+        FindableStamp++;
         if (m_BuildDepth > 0) { m_PendingWake.Add(c); return; }
         if (c.gameObject.activeInHierarchy) Wake(c);
     }
@@ -162,6 +167,7 @@ public sealed partial class Runtime
         var comps = go.ComponentList;
         if (now)
         {
+            FindableStamp++;
             for (int i = 0; i < comps.Count; i++)
                 if (!comps[i].m_Destroyed) Wake(comps[i]);
         }

@@ -41,6 +41,8 @@ public sealed partial class Runtime : IDisposable
     public SaveFiles SaveFiles => m_SaveFiles ??= new SaveFiles(DataPath);
     public string AssetsPath { get; }
     public bool IsHeadless { get; }
+    /// <summary>See <see cref="RuntimeOptions.Unwatched"/>.</summary>
+    public bool Unwatched { get; }
     public bool IsFocused { get; private set; } = true;
     volatile bool m_QuitRequested;
     /// <summary>Set by the game (or a stop signal, from another thread); the host ends the run.</summary>
@@ -59,6 +61,7 @@ public sealed partial class Runtime : IDisposable
         DataPath = Path.GetFullPath(options.DataPath ?? DataFolder.Default());
         AssetsPath = Path.GetFullPath(options.AssetsPath ?? Path.Combine(AppContext.BaseDirectory, "assets"));
         IsHeadless = options.Headless;
+        Unwatched = options.Unwatched;
         Random = new RandomSource(options.Seed);
         Routines = new RoutineScheduler(this);
         Scenes = new SceneRuntime(this);

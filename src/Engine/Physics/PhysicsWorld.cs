@@ -69,7 +69,7 @@ public sealed partial class PhysicsWorld : RuntimeSystem, ITransformMoveSink
     /// world ~10 ms and the first contact in play ~25 ms. The worker's world is its own; the engine
     /// keeps no shared state between worlds, so this may overlap the game's start.
     /// </summary>
-    public static Task WarmUpInBackground() => Task.Run(static () =>
+    public static Task WarmUpInBackground() => StartupWarmUp.OnWorker(static () =>
     {
         try
         {
@@ -109,11 +109,20 @@ public sealed partial class PhysicsWorld : RuntimeSystem, ITransformMoveSink
         try
         {
             object table = typeof(DynamicTree).GetField("potentialPairs", Hidden)?.GetValue(world.DynamicTree);
-            table?.GetType().GetMethod("Resize", Hidden, [typeof(int)])?.Invoke(table, [Slots]);
+            var resize = table?.GetType().GetMethod("Resize", Hidden, [typeof(int)]);
+            if (resize == null) return;
+            // Called through a delegate: a second reflective call (the game's world after the warm-up's)
+            // makes the runtime generate and compile a calling stub, ~4 ms of start-up.
+            if (resize.ReturnType == typeof(void)) resize.CreateDelegate<Action<int>>(table)(Slots);
+            else resize.Invoke(table, [Slots]);
         }
         catch (TargetInvocationException e)
         {
             Log.Warning("The physics pair table keeps its default size: " + e.InnerException?.Message);
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+        {
+            Log.Warning("The physics pair table keeps its default size: " + e.Message);
         }
     }
 

@@ -44,6 +44,15 @@ public sealed class PixelImage
     /// <summary>Reads at most <paramref name="maxFileBytes"/> of the file and decodes it; see <see cref="FromBytes"/>.</summary>
     public static PixelImage FromFile(string path, long maxFileBytes, Func<int, int, bool> sizeAllowed)
     {
+        var bytes = ReadChecked(path, maxFileBytes, sizeAllowed, out int width, out int height);
+        return Decode(bytes, width, height);
+    }
+
+    /// <summary>Reads at most <paramref name="maxFileBytes"/> of the file and checks its header as
+    /// <see cref="ReadSize"/> does, without decoding: for callers that want only the size, or whose own
+    /// decoder (the GPU upload) takes the checked bytes.</summary>
+    public static byte[] ReadChecked(string path, long maxFileBytes, Func<int, int, bool> sizeAllowed, out int width, out int height)
+    {
         byte[] bytes;
         try { bytes = BoundedFile.ReadAllBytes(path, maxFileBytes); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
@@ -51,13 +60,19 @@ public sealed class PixelImage
             bool missing = e is FileNotFoundException or DirectoryNotFoundException;
             throw new PixelImageException(missing ? PixelImageFailure.NotFound : PixelImageFailure.Unreadable, missing ? "file not found" : e.Message, e);
         }
-        return FromBytes(bytes, sizeAllowed);
+        (width, height) = ReadSize(bytes, sizeAllowed);
+        return bytes;
     }
 
     /// <summary>Decodes a PNG or JPEG whose declared size <paramref name="sizeAllowed"/> accepts.</summary>
     public static PixelImage FromBytes(byte[] bytes, Func<int, int, bool> sizeAllowed)
     {
         var (width, height) = ReadSize(bytes, sizeAllowed);
+        return Decode(bytes, width, height);
+    }
+
+    static PixelImage Decode(byte[] bytes, int width, int height)
+    {
         ImageResult image;
         try { image = ImageResult.FromMemory(bytes, ColorComponents.RedGreenBlueAlpha); }
         catch (Exception e) { throw new PixelImageException(PixelImageFailure.Undecodable, "not a readable picture (" + e.Message + ")", e, width, height); }

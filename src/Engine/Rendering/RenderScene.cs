@@ -113,9 +113,13 @@ public sealed class RenderScene : RuntimeSystem
     protected internal override void PostLateUpdate()
     {
         var time = Runtime.Clock;
-        for (int i = 0; i < m_VirtualCameras.Count; i++) m_VirtualCameras[i].UpdateState(time.unscaledDeltaTime);
-        for (int i = 0; i < m_Brains.Count; i++) m_Brains[i].Drive(LiveVirtualCamera());
-        for (int i = 0; i < m_Trails.Count; i++) m_Trails[i].Sample(time.time);
+        if (!Runtime.Unwatched)
+        {
+            for (int i = 0; i < m_VirtualCameras.Count; i++) m_VirtualCameras[i].UpdateState(time.unscaledDeltaTime);
+            for (int i = 0; i < m_Brains.Count; i++) m_Brains[i].Drive(LiveVirtualCamera());
+            for (int i = 0; i < m_Trails.Count; i++) m_Trails[i].Sample(time.time);
+        }
+        // Particles run unwatched too: effects are pooled by whether they have finished.
         for (int i = 0; i < m_Particles.Count; i++) m_Particles[i].Simulate(m_Particles[i].useUnscaledTime ? time.unscaledDeltaTime : time.deltaTime);
     }
 }

@@ -51,18 +51,22 @@ public static class BoundedFile
     /// <see cref="InvalidDataException"/> for an empty or absolute path, one that climbs out with
     /// "..", or one whose links lead outside the folder.
     /// </summary>
-    public static string ResolveInside(string root, string relative)
+    public static string ResolveInside(string root, string relative) => ResolveInside(root, relative, "assets folder");
+
+    /// <summary>As <see cref="ResolveInside(string, string)"/>, with the refusals naming the folder as
+    /// <paramref name="folderName"/> ("data folder"), for files that do not live among the assets.</summary>
+    public static string ResolveInside(string root, string relative, string folderName)
     {
         if (string.IsNullOrWhiteSpace(relative)) throw new InvalidDataException("the path is empty");
         if (relative.Contains('\0')) throw new InvalidDataException("the path holds a NUL character");
-        if (Path.IsPathRooted(relative)) throw new InvalidDataException($"'{relative}' is an absolute path, not a path inside the assets folder");
+        if (Path.IsPathRooted(relative)) throw new InvalidDataException($"'{relative}' is an absolute path, not a path inside the {folderName}");
         string rootFull = Path.GetFullPath(root);
         string full = Path.GetFullPath(Path.Combine(rootFull, relative));
-        if (!IsUnder(rootFull, full)) throw new InvalidDataException($"'{relative}' is not a path inside the assets folder");
+        if (!IsUnder(rootFull, full)) throw new InvalidDataException($"'{relative}' is not a path inside the {folderName}");
         string realRoot = Posix.RealPath(rootFull);
         string real = Posix.RealPath(full);
         if (realRoot != null && real != null && !IsUnder(realRoot, real))
-            throw new InvalidDataException($"'{relative}' is a link that leads outside the assets folder");
+            throw new InvalidDataException($"'{relative}' is a link that leads outside the {folderName}");
         return full;
     }
 

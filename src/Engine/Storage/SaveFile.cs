@@ -148,7 +148,7 @@ public sealed class SaveFiles
     /// The serializer's first reader and writer cost ~15 ms of start-up to compile and set up;
     /// done beside the start, the stores' first open and commit find them ready.
     /// </summary>
-    public static Task WarmUpInBackground() => Task.Run(static () =>
+    public static Task WarmUpInBackground() => StartupWarmUp.OnWorker(static () =>
     {
         var node = JsonNode.Parse("{\"level\":{\"CurrentLevelNumber\":1,\"Shares\":[0.5,1e-3,-2]},\"name\":\"x\",\"on\":true,\"none\":null}");
         AtomicFile.ToJson(node, null);

@@ -17,7 +17,7 @@ public sealed class Sprite
     bool m_SizeRead;
 
     /// <summary>Size of the picture in pixels: as given, else read from the file's header under the
-    /// assets folder; zero for built-in shapes and unreadable files.</summary>
+    /// assets folder by <see cref="PixelImage"/>'s checks; zero for built-in shapes and for files it refuses.</summary>
     public Vector2 size
     {
         get
@@ -31,21 +31,20 @@ public sealed class Sprite
         }
     }
 
+    /// <summary>Largest picture file read for its size; the renderer reads no larger one.</summary>
+    const long MaxFileBytes = 32L << 20;
+
     static Vector2 ReadSize(string relativePath)
     {
         string root = Runtime.Current?.AssetsPath;
         if (root == null) return Vector2.Zero;
         try
         {
-            string path = BoundedFile.ResolveInside(root, relativePath);
-            if (Posix.IsRegularFile(path) == false) return Vector2.Zero;   // a FIFO would block the read
-            using var stream = File.OpenRead(path);
-            var info = StbImageSharp.ImageInfo.FromStream(stream);
-            return info.HasValue ? new Vector2(info.Value.Width, info.Value.Height) : Vector2.Zero;
+            PixelImage.ReadChecked(BoundedFile.ResolveInside(root, relativePath), MaxFileBytes, null, out int width, out int height);
+            return new Vector2(width, height);
         }
-        catch (IOException) { return Vector2.Zero; }
-        catch (UnauthorizedAccessException) { return Vector2.Zero; }
         catch (InvalidDataException) { return Vector2.Zero; }
+        catch (PixelImageException) { return Vector2.Zero; }
     }
     public Vector4 border { get; }
 

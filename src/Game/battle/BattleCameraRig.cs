@@ -1,4 +1,5 @@
 using System.Numerics;
+using Halvo.Tech;
 using PaintArena.Engine;
 
 /// <summary>
@@ -6,10 +7,12 @@ using PaintArena.Engine;
 /// pitch, so the board stays square to the screen, and stands exactly as far back as what it shows
 /// needs to fill the part of the screen below the HUD. Before play and for its first moments the
 /// default view shows the whole field, every station in it; then it keeps the board and the
-/// player's own station, and on boards too big to show whole with readable characters it follows
-/// the player with a window of ground that never leaves them. The shooting view shows the board
-/// and the own station, so shots can be seen to land; the level-complete view looks down on the
-/// board. Also tints the progress bar.
+/// player's own station, and each rival's station that costs the board little of its size (a
+/// rival left out is off screen or at its edge, where the guide's arrow shows it); on boards too
+/// big to show whole with readable characters it follows the player with a window of ground that
+/// never leaves them. The shooting view shows the same ground, so shots can be seen to land; the
+/// level-complete view looks down on the board. The fog, the far plane and the ground beyond the
+/// field follow the arena's size. Also tints the progress bar.
 /// </summary>
 public sealed class BattleCameraRig : Behaviour
 {
@@ -47,6 +50,15 @@ public sealed class BattleCameraRig : Behaviour
     public float m_FogStart = 30f, m_FogDepth = 70f;
     /// <summary>Ground a station covers around its centre, and its height.</summary>
     public float m_StationRadius = 2.6f, m_StationHeight = 2.4f;
+    /// <summary>The least share of the board's size play keeps when it takes in a rival's station too.</summary>
+    public float m_KeepScale = 0.8f;
+    /// <summary>Ground a rival's station model covers around its centre, and its height, as play frames it.</summary>
+    public float m_RivalFootprint = 1.8f, m_RivalTop = 1.4f;
+    /// <summary>A plain ground under the striped one, grown to reach past every view of a big arena.</summary>
+    public Transform m_FarGround;
+    public Material m_GroundMaterial, m_FarMaterial;
+    /// <summary>The least far plane of the main camera; it grows with the fog on big arenas.</summary>
+    public float m_FarClip = 400f;
 
     Vector3 m_BoardMin, m_BoardMax;
     Vector3 m_RegionMin, m_RegionMax;
@@ -59,11 +71,26 @@ public sealed class BattleCameraRig : Behaviour
     float m_EndedAt = -1f;
     Vector3 m_EndFocus;
     readonly Vector3[] m_Corners = new Vector3[8];
+    readonly List<(VoxelGroup Group, Vector3 Min, Vector3 Max)> m_RivalStations = new();
+    readonly bool[] m_Taken = new bool[16];
+    Vector3 m_PlayMin, m_PlayMax;
+    Camera m_Camera;
+    float m_FarGroundSide;
+    GameStartPanelUI m_StartPanel;
+    bool m_LookedForPanel;
+    /// <summary>The highest the start screen's foot has reached and the lowest its title block has
+    /// come down to at this window size (TAP TO PLAY pulses, the title slides in).</summary>
+    float m_FootTop, m_HeadBottom = 1f;
+    Vector2 m_FootScreen;
 
     /// <summary>The ground box (board and the player's own station) play keeps in sight.</summary>
     public (Vector3 Min, Vector3 Max) Region => (m_RegionMin, m_RegionMax);
     /// <summary>The ground box of the whole field: the board and every station.</summary>
     public (Vector3 Min, Vector3 Max) Field => (m_FieldMin, m_FieldMax);
+    /// <summary>The ground box play keeps in sight this frame: the region and the rivals' stations it takes in.</summary>
+    public (Vector3 Min, Vector3 Max) PlayBox => (m_PlayMin, m_PlayMax);
+    /// <summary>The part of the screen the views frame into (viewport fractions): below the top HUD, inside the margins.</summary>
+    public Rect FreeView => SafeViewport();
 
     protected override void Start() => TrySetUp();
 
@@ -109,11 +136,19 @@ public sealed class BattleCameraRig : Behaviour
             var hi = new Vector3(p.X + m_StationRadius, m_StationHeight, p.Z + m_StationRadius);
             m_FieldMin = Vector3.Min(m_FieldMin, lo);
             m_FieldMax = Vector3.Max(m_FieldMax, hi);
-            if (group != creator.PlayerVoxelGroup) continue;
+            if (group != creator.PlayerVoxelGroup)
+            {
+                // Play takes in the station's model alone (no one walks round a rival's), a little more than the guide counts as whole.
+                var r = m_RivalFootprint;
+                if (m_RivalStations.Count < m_Taken.Length)
+                    m_RivalStations.Add((group, new Vector3(p.X - r, 0f, p.Z - r), new Vector3(p.X + r, m_RivalTop, p.Z + r)));
+                continue;
+            }
             m_RegionMin = Vector3.Min(m_RegionMin, lo);
             m_RegionMax = Vector3.Max(m_RegionMax, hi);
         }
         m_Player = gm.IdleArcadePlayerController != null ? gm.IdleArcadePlayerController.transform : null;
+        m_Camera = gm.MainCamera != null ? gm.MainCamera.GetComponent<Camera>() : null;
         foreach (var vcam in new[] { m_DefaultCamera, m_ShootingCamera, m_LevelCompleteCamera })
         {
             if (vcam == null) continue;
@@ -129,7 +164,7 @@ public sealed class BattleCameraRig : Behaviour
     protected override void LateUpdate()
     {
         if (!m_Framed) TrySetUp();
-        else Frame(Time.unscaledDeltaTime);
+        else if (!Runtime.Current.Unwatched) Frame(Time.unscaledDeltaTime); // the views only move what is drawn
     }
 
     /// <summary>Places the three views for this frame's screen and HUD.</summary>
@@ -138,15 +173,15 @@ public sealed class BattleCameraRig : Behaviour
         float aspect = Screen.height > 0 ? (float)Screen.width / Screen.height : 9f / 16f;
         var safe = SafeViewport();
         var play = BattleFraming.LookingDown(m_Pitch);
-        var whole = Fit(m_RegionMin, m_RegionMax, play, aspect, safe);
+        var whole = PlayView(play, aspect, safe);
         var field = Fit(m_FieldMin, m_FieldMax, play, aspect, safe);
-        KeepFogBehind(field);
+        var down = BattleFraming.LookingDown(m_CompletePitch);
+        var board = Fit(m_BoardMin, m_BoardMax, down, aspect, safe);
+        FollowTheArena(field, board, play, aspect);
 
         if (m_ShootingCamera != null) m_ShootingCamera.transform.SetPositionAndRotation(whole, play);
         if (m_LevelCompleteCamera != null)
         {
-            var down = BattleFraming.LookingDown(m_CompletePitch);
-            var board = Fit(m_BoardMin, m_BoardMax, down, aspect, safe);
             if (m_EndedAt >= 0f)
             {
                 float t = Mathf.Clamp01((Time.unscaledTime - m_EndedAt - m_EndHold) / m_EndPullBack);
@@ -171,27 +206,96 @@ public sealed class BattleCameraRig : Behaviour
     }
 
     /// <summary>The long lens stands the views far back on big boards: the fog starts past the
-    /// farthest corner of the field seen from the widest view, so the picture keeps its colours.</summary>
-    void KeepFogBehind(Vector3 eye)
+    /// farthest corner of the field seen from the widest views (the overview and the look down at
+    /// the end), so the picture keeps its colours; the far plane stays beyond the fog, and the
+    /// plain ground reaches past what the overview shows, so no view ends in an empty edge.</summary>
+    void FollowTheArena(Vector3 field, Vector3 board, Quaternion rotation, float aspect)
     {
         float far = 0f;
         BattleFraming.BoxCorners(m_FieldMin, m_FieldMax, m_Corners);
-        foreach (var c in m_Corners) far = MathF.Max(far, Vector3.Distance(eye, c));
+        foreach (var c in m_Corners) far = MathF.Max(far, MathF.Max(Vector3.Distance(field, c), Vector3.Distance(board, c)));
         RenderSettings.fogStartDistance = MathF.Max(m_FogStart, far + 6f);
         RenderSettings.fogEndDistance = RenderSettings.fogStartDistance + m_FogDepth;
+        float clip = MathF.Max(m_FarClip, RenderSettings.fogEndDistance * 1.5f);
+        if (m_Camera != null) m_Camera.farClipPlane = clip;
+        if (m_FarGround == null) return;
+
+        // Where the overview's corner rays meet the ground (or the far plane, for a ray that does not).
+        float ky = MathF.Tan(m_FieldOfView * 0.5f * Mathf.Deg2Rad), kx = ky * aspect;
+        var centre = (m_FieldMin + m_FieldMax) * 0.5f;
+        float reach = 0f;
+        for (int i = 0; i < 4; i++)
+        {
+            var dir = Vector3.Normalize(Vector3.Transform(new Vector3((i & 1) == 0 ? -kx : kx, (i & 2) == 0 ? -ky : ky, 1f), rotation));
+            float t = dir.Y < -1e-3f ? MathF.Min(-field.Y / dir.Y, clip) : clip;
+            var hit = field + dir * t;
+            reach = MathF.Max(reach, MathF.Max(MathF.Abs(hit.X - centre.X), MathF.Abs(hit.Z - centre.Z)));
+        }
+        float side = 2f * reach + 20f;
+        if (MathF.Abs(side - m_FarGroundSide) > 1f)
+        {
+            m_FarGroundSide = side;
+            m_FarGround.position = new Vector3(centre.X, m_FarGround.position.Y, centre.Z);
+            m_FarGround.localScale = new Vector3(side / 10f, 1f, side / 10f);
+        }
+        if (m_GroundMaterial != null && m_FarMaterial != null)
+        {
+            // The striped ground's mean: its colour over a texture about 95% white.
+            var g = m_GroundMaterial.color;
+            var plain = new Color(g.r * 0.95f, g.g * 0.95f, g.b * 0.95f, 1f);
+            if (!m_FarMaterial.color.SameAs(plain)) m_FarMaterial.color = plain;
+        }
+    }
+
+    /// <summary>The view of the board and own station, grown by the rivals' stations one at a time,
+    /// cheapest first, while the board keeps <see cref="m_KeepScale"/> of its size; sets <see cref="PlayBox"/>.
+    /// A broken station no longer counts.</summary>
+    Vector3 PlayView(Quaternion rotation, float aspect, Rect safe)
+    {
+        m_PlayMin = m_RegionMin;
+        m_PlayMax = m_RegionMax;
+        var view = Fit(m_PlayMin, m_PlayMax, rotation, aspect, safe);
+        var forward = Vector3.Transform(Vector3.UnitZ, rotation);
+        var centre = (m_RegionMin + m_RegionMax) * 0.5f;
+        float depth0 = Vector3.Dot(centre - view, forward);
+        float limit = depth0 / m_KeepScale;
+        // A region shown whole at readable size stays so: taking in a rival never makes play follow.
+        float readable = Screen.height * 0.5f / (m_MinPixelsPerUnit * MathF.Tan(m_FieldOfView * 0.5f * Mathf.Deg2Rad));
+        if (depth0 <= readable) limit = MathF.Min(limit, readable);
+        int count = m_RivalStations.Count;
+        for (int i = 0; i < count; i++) m_Taken[i] = m_RivalStations[i].Group == null || m_RivalStations[i].Group.ActiveVoxels.Count == 0;
+        while (true)
+        {
+            int best = -1;
+            float bestDepth = limit;
+            var bestView = view;
+            for (int i = 0; i < count; i++)
+            {
+                if (m_Taken[i]) continue;
+                var (_, lo, hi) = m_RivalStations[i];
+                var candidate = Fit(Vector3.Min(m_PlayMin, lo), Vector3.Max(m_PlayMax, hi), rotation, aspect, safe);
+                float depth = Vector3.Dot(centre - candidate, forward);
+                if (depth <= bestDepth) { best = i; bestDepth = depth; bestView = candidate; }
+            }
+            if (best < 0) return view;
+            m_Taken[best] = true;
+            m_PlayMin = Vector3.Min(m_PlayMin, m_RivalStations[best].Min);
+            m_PlayMax = Vector3.Max(m_PlayMax, m_RivalStations[best].Max);
+            view = bestView;
+        }
     }
 
     /// <summary>The view of a window of ground around the player, as large as the lens may show
-    /// with readable characters and kept inside the board and station.</summary>
+    /// with readable characters and kept inside the play box.</summary>
     Vector3 Follow(Quaternion rotation, float aspect, Rect safe)
     {
         // Ground looks deeper than wide on screen by 1 / sin(pitch): the window's depth follows.
         float spanX = safe.width * Screen.width / m_MinPixelsPerUnit;
         float spanZ = safe.height * Screen.height / MathF.Sin(m_Pitch * Mathf.Deg2Rad) / m_MinPixelsPerUnit;
         var p = m_Player.position;
-        float x = Window(p.X, m_RegionMin.X, m_RegionMax.X, spanX, out float halfX);
-        float z = Window(p.Z, m_RegionMin.Z, m_RegionMax.Z, spanZ, out float halfZ);
-        return Fit(new Vector3(x - halfX, 0f, z - halfZ), new Vector3(x + halfX, m_RegionMax.Y, z + halfZ), rotation, aspect, safe);
+        float x = Window(p.X, m_PlayMin.X, m_PlayMax.X, spanX, out float halfX);
+        float z = Window(p.Z, m_PlayMin.Z, m_PlayMax.Z, spanZ, out float halfZ);
+        return Fit(new Vector3(x - halfX, 0f, z - halfZ), new Vector3(x + halfX, m_PlayMax.Y, z + halfZ), rotation, aspect, safe);
     }
 
     /// <summary>The centre of a window of <paramref name="span"/> on one axis that holds <paramref name="at"/>
@@ -213,21 +317,60 @@ public sealed class BattleCameraRig : Behaviour
         return BattleFraming.Fit(m_Corners, rotation, m_FieldOfView, aspect, safe);
     }
 
-    /// <summary>The screen share below the lowest visible top HUD element, inside the margins.</summary>
+    /// <summary>The screen share below the lowest visible top HUD element and above any moved to
+    /// the foot of the screen (the strip on the start screen), inside the margins.</summary>
     Rect SafeViewport()
     {
-        float top = 0.9f;
+        float top = 0.9f, bottom = m_BottomMargin;
         float height = Screen.height;
         if (height > 0)
             foreach (var rt in m_TopHud)
             {
-                // Elements moved to the lower half (the strip on the start screen) do not count.
                 if (rt == null || !rt.gameObject.activeInHierarchy) continue;
-                float bottom = rt.screenRect.yMin / height;
-                if (bottom > 0.5f) top = MathF.Min(top, bottom - 0.015f);
+                var r = rt.screenRect;
+                if (r.yMin / height > 0.5f) top = MathF.Min(top, r.yMin / height - 0.015f);
+                else if (r.yMax / height < 0.5f) bottom = MathF.Max(bottom, r.yMax / height + 0.015f);
             }
+        StartBand(height, ref bottom, ref top);
         top = Math.Clamp(top, 0.4f, 0.95f);
-        return new Rect(m_SideMargin, m_BottomMargin, 1f - 2f * m_SideMargin, top - m_BottomMargin);
+        bottom = Math.Clamp(bottom, 0f, top - 0.2f);
+        return new Rect(m_SideMargin, bottom, 1f - 2f * m_SideMargin, top - bottom);
+    }
+
+    /// <summary>On the start screen of a tall window: the band between its title block and its
+    /// controls along the foot, so neither the title nor TAP TO PLAY, the hint and UPGRADES cover a
+    /// station. On a compact window they stand beside or over the board by design.</summary>
+    void StartBand(float height, ref float bottom, ref float top)
+    {
+        var size = new Vector2(Screen.width, height);
+        if (!BattleFeedback.StartScreenUp || Screen.isCompact || height <= 0f || size != m_FootScreen)
+        {
+            m_FootTop = 0f;
+            m_HeadBottom = 1f;
+            m_FootScreen = size;
+            if (!BattleFeedback.StartScreenUp || Screen.isCompact || height <= 0f) return;
+        }
+        if (m_StartPanel == null && !m_LookedForPanel)
+        {
+            // The start screen is built with the game's root, before any level: one look is enough.
+            m_LookedForPanel = true;
+            m_StartPanel = FindObjectOfType<GameStartPanelUI>(true);
+        }
+        if (m_StartPanel == null || !m_StartPanel.gameObject.activeInHierarchy) return;
+        foreach (var rt in m_StartPanel.m_Foot)
+        {
+            if (rt == null || !rt.gameObject.activeInHierarchy) continue;
+            float edge = rt.screenRect.yMax / height;
+            if (edge < 0.5f) m_FootTop = MathF.Max(m_FootTop, edge + 0.015f);
+        }
+        foreach (var rt in m_StartPanel.m_Head)
+        {
+            if (rt == null || !rt.gameObject.activeInHierarchy) continue;
+            float edge = rt.screenRect.yMin / height;
+            if (edge > 0.5f) m_HeadBottom = MathF.Min(m_HeadBottom, edge - 0.015f);
+        }
+        bottom = MathF.Max(bottom, m_FootTop);
+        top = MathF.Min(top, m_HeadBottom);
     }
 
     void Tint(CanvasCreator creator)

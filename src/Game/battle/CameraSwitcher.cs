@@ -24,7 +24,7 @@ public sealed class CameraSwitcher : SingletonMB<CameraSwitcher>
 
     protected override void Start()
     {
-        m_CameraToConfigDict = new Dictionary<Bindings.Cameras, Config>();
+        m_CameraToConfigDict = new Dictionary<Bindings.Cameras, Config>(EnumComparer<Bindings.Cameras>.Instance);
         foreach (var config in m_Configs)
         {
             // A repeated camera is a configuration error, as any repeated map key is.

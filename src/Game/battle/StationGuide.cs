@@ -6,8 +6,8 @@ using PaintArena.Engine;
 /// Leads the player to its own station: an arrow at the edge of the screen, in the team's
 /// colour, whenever the station is out of view; and, on the first level or while the player
 /// carries blobs it has not yet brought, a pointer bobbing over the station with a caption.
-/// A rival's station the view leaves out or the top HUD covers gets a smaller arrow in its
-/// colour at the edge, so no cannon fires from where the player cannot see.
+/// A rival's station the view leaves out, cuts at its edge or the top HUD covers gets a smaller
+/// arrow in its colour at the edge, so no cannon fires from where the player cannot see.
 /// </summary>
 public sealed class StationGuide : Behaviour
 {
@@ -25,6 +25,8 @@ public sealed class StationGuide : Behaviour
     public float m_PointerHeight = 3.2f;
     /// <summary>Side of a rival station's edge arrow, in canvas units.</summary>
     public float m_RivalArrowSize = 84f;
+    /// <summary>Ground a station's model covers around its centre (pad, barrel and seat), and its height.</summary>
+    public float m_StationFootprint = 1.5f, m_StationTop = 1.2f;
 
     Transform m_Station;
     IdleArcadePlayer m_Player;
@@ -87,7 +89,7 @@ public sealed class StationGuide : Behaviour
     protected override void LateUpdate()
     {
         if (m_Station == null) TrySetUp();
-        if (m_Station == null || m_Camera == null) return;
+        if (m_Station == null || m_Camera == null || Runtime.Current.Unwatched) return; // the guide is only seen
         var gm = GameManager.Current;
         if (gm == null || gm.HasEnded || BattleFeedback.StartScreenUp)
         {
@@ -102,7 +104,8 @@ public sealed class StationGuide : Behaviour
             top = MathF.Min(top, m_TopHud.screenRect.yMin / h - 0.05f);
         var station = m_Camera.WorldToViewportPoint(m_Station.position + Vector3.UnitY);
         bool inView = InView(station, top);
-        PlaceRivalArrows(top, w, h);
+        float hud = m_TopHud != null && m_TopHud.gameObject.activeInHierarchy ? MathF.Min(1f, m_TopHud.screenRect.yMin / h) : 1f;
+        PlaceRivalArrows(top, hud, w, h);
         bool carrying = m_Player != null && !m_Player.StackingSystem.IsStackEmpty();
         bool lead = !m_Found && (m_FirstLevel || carrying);
         Show(!inView, inView && lead);
@@ -127,8 +130,9 @@ public sealed class StationGuide : Behaviour
     static bool InView(Vector3 viewport, float top) =>
         viewport.Z > 0f && viewport.X > 0.02f && viewport.X < 0.98f && viewport.Y > 0.02f && viewport.Y < top;
 
-    /// <summary>An arrow for each standing rival station out of view or under the top HUD; a broken one needs none.</summary>
-    void PlaceRivalArrows(float top, float w, float h)
+    /// <summary>An arrow for each standing rival station not wholly in view (out of it, cut by the
+    /// window's edge or under the top HUD); a broken one needs none.</summary>
+    void PlaceRivalArrows(float top, float hud, float w, float h)
     {
         if (m_Rivals == null) return;
         foreach (var (group, arrow) in m_Rivals)
@@ -136,12 +140,25 @@ public sealed class StationGuide : Behaviour
             bool show = false;
             if (group != null && group.Station != null && group.ActiveVoxels.Count > 0)
             {
-                var at = m_Camera.WorldToViewportPoint(group.Station.transform.position + Vector3.UnitY);
-                show = !InView(at, top);
-                if (show) PlaceEdgeArrow(arrow, at, top, w, h);
+                var centre = group.Station.transform.position;
+                show = !WhollyInView(centre, hud);
+                if (show) PlaceEdgeArrow(arrow, m_Camera.WorldToViewportPoint(centre + Vector3.UnitY), top, w, h);
             }
             if (arrow.gameObject.activeSelf != show) arrow.gameObject.SetActive(show);
         }
+    }
+
+    /// <summary>Whether a station's whole model is on screen below <paramref name="hud"/> (a viewport height).</summary>
+    public bool WhollyInView(Vector3 station, float hud)
+    {
+        for (int i = 0; i < 8; i++)
+        {
+            var corner = new Vector3(station.X + ((i & 1) == 0 ? -m_StationFootprint : m_StationFootprint), (i & 2) == 0 ? 0f : m_StationTop,
+                station.Z + ((i & 4) == 0 ? -m_StationFootprint : m_StationFootprint));
+            var v = m_Camera.WorldToViewportPoint(corner);
+            if (v.Z <= 0f || v.X < 0f || v.X > 1f || v.Y < 0f || v.Y > hud) return false;
+        }
+        return true;
     }
 
     void ShowRivals(bool show)

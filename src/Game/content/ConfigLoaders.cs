@@ -38,18 +38,19 @@ public static class ConfigLoaders
     }
 
     /// <summary>A hyper-casual level configuration: its level objects and, through
-    /// <see cref="LevelConfigFields"/>, the fields other subsystems add.</summary>
-    public static HCLevelConfig LoadHCLevelConfig(string path, GameConfig gameConfig, string assetsRoot = null)
+    /// <see cref="LevelConfigFields"/>, the fields other subsystems add. Its paths are relative to
+    /// <paramref name="assetsRoot"/>, which a refused path names as <paramref name="folderName"/>.</summary>
+    public static HCLevelConfig LoadHCLevelConfig(string path, GameConfig gameConfig, string assetsRoot = null, string folderName = "assets folder")
     {
         var json = AssetJson.Load(path);
         var config = new HCLevelConfig { name = json.Value("Name", Path.GetFileNameWithoutExtension(path)), m_GameConfig = gameConfig };
         // The picture decodes when the level is built, so a broken one is reported by the arena, not here.
         string image = json.Value<string>("LevelImage", null);
-        if (image != null) config.LevelImage = LevelPicture.FromFile(json.Resolve("LevelImage", image, assetsRoot), image);
+        if (image != null) config.LevelImage = LevelPicture.FromFile(json.Resolve("LevelImage", image, assetsRoot, folderName), image);
         string colors = json.Value<string>("ColorSetup", null);
         if (colors != null)
         {
-            try { config.ColorSetup = ColorSetupSO.Load(json.Resolve("ColorSetup", colors, assetsRoot), colors); }
+            try { config.ColorSetup = ColorSetupSO.Load(json.Resolve("ColorSetup", colors, assetsRoot, folderName), colors); }
             catch (InvalidDataException e) { throw json.Error("ColorSetup", e.Message); }
         }
         var list = json.Array("LevelObjectConfigurations");

@@ -12,6 +12,8 @@ namespace PaintArena.Game.Content;
 public static class UserLevels
 {
     public const string FOLDER = "levels";
+    /// <summary>How a refused path names the folder the levels' paths are relative to.</summary>
+    public const string ROOT_NAME = "data folder";
 
     public static string Folder(string dataPath) => Path.Combine(dataPath, FOLDER);
 
@@ -40,7 +42,7 @@ public static class UserLevels
         {
             try
             {
-                var config = ConfigLoaders.LoadHCLevelConfig(file, gameConfig, dataPath);
+                var config = ConfigLoaders.LoadHCLevelConfig(file, gameConfig, dataPath, ROOT_NAME);
                 var problems = LevelCheck.BuildProblems(config.LevelImage, config.ColorSetup, maxPictureSize);
                 if (problems.Count > 0)
                 {

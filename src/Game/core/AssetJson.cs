@@ -48,10 +48,10 @@ public sealed class AssetJson
     }
 
     /// <summary>A path named by a field of this asset, resolved as <see cref="Resolve"/> does; a bad
-    /// path is reported with this file and field.</summary>
-    public string Resolve(string field, string relative, string assetsRoot)
+    /// path is reported with this file and field, and the folder named as <paramref name="folderName"/>.</summary>
+    public string Resolve(string field, string relative, string assetsRoot, string folderName = "assets folder")
     {
-        try { return BoundedFile.ResolveInside(assetsRoot ?? AssetsRoot, relative); }
+        try { return BoundedFile.ResolveInside(assetsRoot ?? AssetsRoot, relative, folderName); }
         catch (InvalidDataException e) { throw Error(field, e.Message); }
     }
 

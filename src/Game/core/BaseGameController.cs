@@ -68,6 +68,7 @@ public abstract class BaseGameController<T1, T2> : SingletonInstance<T1>, IGameC
     /// <summary>The level set-up a handled scene load runs.</summary>
     public void SetupLevel()
     {
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
         m_GameConfig.Init();
         OnBeforeBuildingLevel();
         m_EventManager.TriggerEvent(Bindings.Events.OnLevelLoaded, null);
@@ -83,6 +84,8 @@ public abstract class BaseGameController<T1, T2> : SingletonInstance<T1>, IGameC
         if (m_IsPaletteManagerAvailable) m_PaletteManager.ApplyPaletteBasedOnWorldNumber(PaletteWorld, CurrentLevelNumber);
         CurrentLevelConfig.BuildLevel(this);
         OnAfterBuildingLevel();
+        var took = System.Diagnostics.Stopwatch.GetElapsedTime(start);
+        Log.Info($"Level {CurrentLevelNumber} ('{CurrentLevelConfig?.name}') set up in {took.TotalMilliseconds:0.0} ms.");
     }
 
     /// <summary>The configuration of a level number under the looping rule.</summary>

@@ -33,7 +33,7 @@ public class EventManager : Behaviour, IHalvoManager
     {
         Log.Info("Init");
         m_EventDelegateManager = GetComponent<EventDelegateManager>();
-        m_EventDictionary = new Dictionary<Bindings.Events, HalvoEvent>();
+        m_EventDictionary = new Dictionary<Bindings.Events, HalvoEvent>(EnumComparer<Bindings.Events>.Instance);
         m_EventDelegateManager.Init();
     }
 

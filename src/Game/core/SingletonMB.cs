@@ -49,11 +49,30 @@ static class SceneSingleton<T> where T : Behaviour
     {
         public T Instance;
         public bool IsQuitting;
+        public Runtime Owner;
+        // The runtime's findable stamp when a search last found nothing (-1: no such search).
+        public int EmptySearch = -1;
+        public bool Owned;
     }
 
     static readonly object _lock = new();
+    // The slot used last, with the runtime it belongs to: most lookups come from one runtime, and
+    // the runtime's table costs a lock and a hash lookup.
+    static Slot s_Last;
 
-    static Slot Here => Runtime.CurrentLocal<Slot>();
+    static Slot Here
+    {
+        get
+        {
+            var rt = Runtime.Current;
+            var last = Volatile.Read(ref s_Last);
+            if (last != null && ReferenceEquals(last.Owner, rt)) return last;
+            var slot = Runtime.CurrentLocal<Slot>();
+            if (!slot.Owned) { slot.Owner = rt; slot.Owned = true; }
+            if (ReferenceEquals(slot.Owner, rt)) Volatile.Write(ref s_Last, slot);
+            return slot;
+        }
+    }
 
     public static bool IsQuitting
     {
@@ -65,10 +84,19 @@ static class SceneSingleton<T> where T : Behaviour
     {
         get
         {
+            var slot = Here;
+            var found = slot.Instance;
+            if (found != null) return found;
             lock (_lock)
             {
-                var slot = Here;
-                if (slot.Instance == null) slot.Instance = Find();
+                if (slot.Instance == null)
+                {
+                    // Nothing was found and nothing became findable since: the answer stands.
+                    int stamp = Runtime.Current?.FindableStamp ?? -1;
+                    if (stamp >= 0 && slot.EmptySearch == stamp) return null;
+                    slot.Instance = Find();
+                    slot.EmptySearch = slot.Instance == null ? stamp : -1;
+                }
                 return slot.Instance;
             }
         }

@@ -22,11 +22,11 @@ public class CurrencyManager : Behaviour, IHalvoManager
     // Keys are built once: the enumeration is fixed for the run.
     static readonly Bindings.Currency[] s_Currencies = Enum.GetValues<Bindings.Currency>();
     static readonly Dictionary<Bindings.Currency, string> s_Keys =
-        s_Currencies.ToDictionary(c => c, c => KEY_PREFIX_CURRENCY_MANAGER_CURRENCY_COUNT + c);
+        s_Currencies.ToDictionary(c => c, c => KEY_PREFIX_CURRENCY_MANAGER_CURRENCY_COUNT + c, EnumComparer<Bindings.Currency>.Instance);
 
     public void Init()
     {
-        m_CurrencyToCountDict = new Dictionary<Bindings.Currency, int>();
+        m_CurrencyToCountDict = new Dictionary<Bindings.Currency, int>(EnumComparer<Bindings.Currency>.Instance);
         FetchCurrencies();
         BuildDefaultCurrency();
     }
@@ -62,7 +62,7 @@ public class CurrencyManager : Behaviour, IHalvoManager
     static int Saturate(long balance) => (int)Math.Clamp(balance, int.MinValue, int.MaxValue);
 
     // Coins already paid but still flying to the counter: the counter shows the balance without them.
-    readonly Dictionary<Bindings.Currency, int> m_InFlight = new();
+    readonly Dictionary<Bindings.Currency, int> m_InFlight = new(EnumComparer<Bindings.Currency>.Instance);
 
     /// <summary>The balance as the counter shows it: paid coins still in flight are not counted yet.</summary>
     public int GetDisplayedCount(Bindings.Currency currency)

@@ -5,16 +5,6 @@ using PaintArena.Engine;
 public class JoystickBasedInputHandler : IInputHandler
 {
     public Joystick m_JoyStick;
-    readonly FingerTracker m_Fingers = new();
-    bool m_IsFingerDown => m_Fingers.IsFingerDown;
-    Finger m_Finger => m_Fingers.Finger;
-
-    public Finger Finger => m_Finger;
-
-    protected override void OnEnable() => m_Fingers.Subscribe();
-    protected override void OnDisable() => m_Fingers.Unsubscribe();
-
-    public override bool IsFingerDown() => m_IsFingerDown;
 
     Vector3 Direction()
     {

@@ -99,14 +99,16 @@ public static class PaletteAssets
         if (!full.StartsWith(folder + Path.DirectorySeparatorChar, StringComparison.Ordinal))
             throw Bad(path, $"the texture '{file}' is not a file inside the palette folder");
         if (!File.Exists(full)) throw Bad(path, $"the texture file '{file}' does not exist");
-        byte[] data;
-        try { data = BoundedFile.ReadAllBytes(full, MAX_TEXTURE_BYTES); }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidDataException)
+        try { PixelImage.ReadChecked(full, MAX_TEXTURE_BYTES, null, out _, out _); }
+        catch (PixelImageException ex) when (ex.Failure is PixelImageFailure.NotFound or PixelImageFailure.Unreadable)
         {
             throw Bad(path, $"the texture file '{file}' cannot be read: {ex.Message}");
         }
-        if (!ImageHeader.TryReadSize(data, out int w, out int h) || w <= 0 || h <= 0)
+        catch (PixelImageException ex) when (ex.Failure is PixelImageFailure.NotAPicture or PixelImageFailure.HeaderUnreadable)
+        {
             throw Bad(path, $"the texture file '{file}' is no PNG or JPEG picture");
+        }
+        catch (PixelImageException ex) { throw Bad(path, $"the texture file '{file}' cannot be used: {ex.Message}"); }
         // The renderer finds textures below the assets folder.
         string assetPath = Path.GetRelativePath(Path.GetFullPath(PaintArena.Game.AssetJson.AssetsRoot), full).Replace('\\', '/');
         return Texture.FromFile(assetPath, Path.GetFileNameWithoutExtension(file));

@@ -48,7 +48,7 @@ public class PaletteManager : Behaviour, IHalvoManager
         m_Payload = m_DBManager.GetPayload(PaletteManager_Payload, new Payload());
         m_LabelToPaletteSettingsConfig = new Dictionary<string, PaletteSettings.MaterialConfig>();
         PaletteUtil.LoadDictiononaryFromSettings(m_PaletteSettings, m_LabelToPaletteSettingsConfig);
-        m_ParticlesPrefabDict = new Dictionary<Bindings.Particles, Template>();
+        m_ParticlesPrefabDict = new Dictionary<Bindings.Particles, Template>(EnumComparer<Bindings.Particles>.Instance);
         m_PaletteWorldToConfigDict = new Dictionary<PaletteWorld, PaletteConfig>();
         foreach (var config in m_PaletteConfigs) m_PaletteWorldToConfigDict[config.SetKey] = config;
     }

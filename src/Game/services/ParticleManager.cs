@@ -16,7 +16,7 @@ public class ParticleManager : Behaviour, IHalvoManager
     }
 
     public List<Config> particlesConfiguration = new();
-    Dictionary<Bindings.Particles, Config> m_Particles = new();
+    Dictionary<Bindings.Particles, Config> m_Particles = new(EnumComparer<Bindings.Particles>.Instance);
     // Finished copies that remove themselves (DestroyParticleAfter) come back here to be played
     // again: effects are played many times a second in a match, and a new copy each time was
     // most of a match's garbage.
@@ -24,7 +24,7 @@ public class ParticleManager : Behaviour, IHalvoManager
 
     public void Init()
     {
-        m_Particles = new Dictionary<Bindings.Particles, Config>();
+        m_Particles = new Dictionary<Bindings.Particles, Config>(EnumComparer<Bindings.Particles>.Instance);
         foreach (var c in particlesConfiguration) m_Particles.Add(c.particle, c);
     }
 

@@ -13,12 +13,12 @@ public class SoundManager : SingletonInstance<SoundManager>
     public bool m_DisableSound;
     public AudioSource AudioSource;
     public List<Config> audioConfiguration = new();
-    Dictionary<Bindings.Sounds, AudioClip> m_Sounds = new();
+    Dictionary<Bindings.Sounds, AudioClip> m_Sounds = new(EnumComparer<Bindings.Sounds>.Instance);
 
     protected override void Awake()
     {
         base.Awake();
-        m_Sounds = new Dictionary<Bindings.Sounds, AudioClip>();
+        m_Sounds = new Dictionary<Bindings.Sounds, AudioClip>(EnumComparer<Bindings.Sounds>.Instance);
         foreach (var c in audioConfiguration) m_Sounds.Add(c.sound, c.audioClip);
         AudioSource = GetComponent<AudioSource>();
     }

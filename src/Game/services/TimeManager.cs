@@ -16,12 +16,12 @@ public class TimeManager : Behaviour, IHalvoManager
     }
 
     public List<TimeConfigData> m_TimeConfigDatas = new();
-    Dictionary<Bindings.TimeConfig, TimeConfigData> m_TimeConfigToDataDict = new();
+    Dictionary<Bindings.TimeConfig, TimeConfigData> m_TimeConfigToDataDict = new(EnumComparer<Bindings.TimeConfig>.Instance);
     Coroutine resetRoutine;
 
     public void Init()
     {
-        m_TimeConfigToDataDict = new Dictionary<Bindings.TimeConfig, TimeConfigData>();
+        m_TimeConfigToDataDict = new Dictionary<Bindings.TimeConfig, TimeConfigData>(EnumComparer<Bindings.TimeConfig>.Instance);
         foreach (var data in m_TimeConfigDatas) m_TimeConfigToDataDict[data.TimeConfig] = data;
     }
 

@@ -3,7 +3,7 @@ using PaintArena.Engine;
 namespace Halvo.Tech;
 
 /// <summary>Opens the hidden test menu when a finger is held on the interface for longer than the hold time.</summary>
-public class CheatMenuSystem : Behaviour
+public class CheatMenuSystem : TouchBasedBehaviour
 {
     public GameObject m_CheatCanvas;
     public int m_SceneIndex = 2;
@@ -11,19 +11,7 @@ public class CheatMenuSystem : Behaviour
     public bool m_InTouch;
     public float m_TouchStartTime;
 
-    protected override void OnEnable()
-    {
-        TouchInput.OnFingerDown += OnFingerDown;
-        TouchInput.OnFingerUp += OnFingerUp;
-    }
-
-    protected override void OnDisable()
-    {
-        TouchInput.OnFingerDown -= OnFingerDown;
-        TouchInput.OnFingerUp -= OnFingerUp;
-    }
-
-    public void OnFingerDown(Finger finger)
+    public override void OnFingerDown(Finger finger)
     {
         if (!finger.IsOverGui) return;
         Log.Info("Here");
@@ -31,7 +19,7 @@ public class CheatMenuSystem : Behaviour
         m_InTouch = true;
     }
 
-    public void OnFingerUp(Finger finger) => m_InTouch = false;
+    public override void OnFingerUp(Finger finger) => m_InTouch = false;
 
     protected override void LateUpdate()
     {

@@ -39,7 +39,7 @@ public class UIManager : Behaviour, IHalvoManager
 
     public void Init()
     {
-        m_ScreenToUIObjects = new Dictionary<Bindings.GameCanvasScreenTypes, List<IUIObject>>();
+        m_ScreenToUIObjects = new Dictionary<Bindings.GameCanvasScreenTypes, List<IUIObject>>(EnumComparer<Bindings.GameCanvasScreenTypes>.Instance);
         m_SceneIndexToCanvasType = new Dictionary<int, Bindings.GameCanvasScreenTypes>();
         foreach (var uiObject in m_UIObjects)
         {

@@ -88,3 +88,32 @@ public class AudioTests : IDisposable
         Assert.Throws<ArgumentException>(() => new AudioClip("x", new float[3], 1000, 2));
     }
 }
+
+public class SynthesizedClipTests
+{
+    [Fact]
+    public void A_synthesized_clip_knows_its_length_at_once_and_makes_its_samples_once_on_first_read()
+    {
+        int calls = 0;
+        var clip = SoundSynth.Make("beep", 0.5f, (t, d, i) => { calls++; return i % 2 == 0 ? 0.25f : 2f; });
+        Assert.Equal(0, calls);
+        Assert.Equal(SoundSynth.SampleRate / 2, clip.samples);
+        Assert.Equal(0.5f, clip.length, 3);
+
+        var data = clip.data;
+        Assert.Equal(clip.samples, calls);
+        Assert.Equal(clip.samples, data.Length);
+        Assert.Equal(0.25f, data[0]);
+        Assert.Equal(1f, data[1]);
+        Assert.Same(data, clip.data);
+        Assert.Equal(clip.samples, calls);
+    }
+
+    [Fact]
+    public void A_clip_made_with_the_wrong_sample_count_is_refused_when_read()
+    {
+        var clip = new AudioClip("short", 10, 1000, 1, () => new float[9]);
+        Assert.Equal(10, clip.samples);
+        Assert.Throws<InvalidOperationException>(() => clip.data);
+    }
+}

@@ -93,4 +93,27 @@ public class PixelImageTests
         Assert.Equal(PixelImageFailure.NotFound, e.Failure);
         Assert.Equal("file not found", e.Message);
     }
+
+    [Fact]
+    public void A_sprite_reads_its_size_through_the_checked_reader_and_is_zero_for_what_it_refuses()
+    {
+        string root = Path.Combine(Path.GetTempPath(), "pixel-image-" + Guid.NewGuid().ToString("N"));
+        string assets = Path.Combine(root, "assets");
+        Directory.CreateDirectory(assets);
+        byte[] png = Png(2, 3, new byte[2 * 3 * 4]);
+        File.WriteAllBytes(Path.Combine(assets, "ok.png"), png);
+        File.WriteAllBytes(Path.Combine(assets, "cut.png"), png[..(png.Length - 20)]);
+        File.WriteAllText(Path.Combine(assets, "text.png"), "not a picture");
+        File.WriteAllBytes(Path.Combine(root, "outside.png"), png);
+        try
+        {
+            using var runtime = new Runtime(new RuntimeOptions { DataPath = Path.Combine(root, "data"), AssetsPath = assets, Headless = true });
+            Assert.Equal(new System.Numerics.Vector2(2, 3), Sprite.FromFile("ok.png").size);
+            foreach (var refused in new[] { "cut.png", "text.png", "missing.png", "../outside.png", root + "/outside.png" })
+                Assert.Equal(System.Numerics.Vector2.Zero, Sprite.FromFile(refused).size);
+            // A size given is kept without reading the file.
+            Assert.Equal(new System.Numerics.Vector2(7, 8), Sprite.FromFile("text.png", new System.Numerics.Vector2(7, 8)).size);
+        }
+        finally { Directory.Delete(root, true); }
+    }
 }

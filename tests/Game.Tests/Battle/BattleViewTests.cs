@@ -169,9 +169,15 @@ public class BattleViewTests
         int covered = 0;
         foreach (var (group, arrow) in guide.RivalArrows)
         {
-            var v = s.Viewport(group.Station.transform.position + Vector3.UnitY);
-            bool seen = v.Z > 0f && v.X is > 0.02f and < 0.98f && v.Y > 0.02f && v.Y < band;
-            Assert.True(seen != arrow.gameObject.activeSelf, $"station {group.UniqueID} at viewport {v}: arrow shown {arrow.gameObject.activeSelf}");
+            // Seen means the whole model: a station cut by the window's edge gets its arrow too.
+            var c = group.Station.transform.position;
+            bool seen = true;
+            for (int i = 0; i < 8; i++)
+            {
+                var v = s.Viewport(new Vector3(c.X + ((i & 1) == 0 ? -1.5f : 1.5f), (i & 2) == 0 ? 0f : 1.2f, c.Z + ((i & 4) == 0 ? -1.5f : 1.5f)));
+                seen &= v.Z > 0f && v.X is >= 0f and <= 1f && v.Y >= 0f && v.Y <= band;
+            }
+            Assert.True(seen != arrow.gameObject.activeSelf, $"station {group.UniqueID} at {c}: arrow shown {arrow.gameObject.activeSelf}");
             if (seen) continue;
             covered++;
             var at = arrow.rectTransform.screenPosition;

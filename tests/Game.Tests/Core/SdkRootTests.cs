@@ -122,4 +122,35 @@ public class SdkRootTests
         Assert.Equal("a", SceneLevel.Instance.name);
         Assert.Contains("There is more than one manager of this type in this scene : SceneLevel", log.Warnings);
     }
+
+    // Wakes without registering, so only a search can find it.
+    class Unregistered : SingletonMB<Unregistered> { protected override void Awake() { } }
+
+    [Fact]
+    public void Scene_singleton_that_was_not_found_is_found_once_it_becomes_findable()
+    {
+        using var t = new TestRuntime();
+        Assert.Null(Unregistered.Instance);
+        Assert.Null(Unregistered.Instance);
+
+        var hidden = new GameObject("hidden");
+        hidden.SetActive(false);
+        hidden.AddComponent<Unregistered>();
+        Assert.Null(Unregistered.Instance); // inactive objects are not searched
+        hidden.SetActive(true);
+        Assert.Same(hidden.GetComponent<Unregistered>(), Unregistered.Instance);
+
+        EngineObject.DestroyImmediate(hidden);
+        Assert.Null(Unregistered.Instance);
+        t.Runtime.BeginBuild();
+        var built = new GameObject("built").AddComponent<Unregistered>(); // not awake until the build ends
+        Assert.Same(built, Unregistered.Instance);
+        t.Runtime.EndBuild();
+
+        // Another runtime keeps its own answer.
+        using (var other = new TestRuntime())
+            Assert.Null(Unregistered.Instance);
+        t.Runtime.MakeCurrent();
+        Assert.Same(built, Unregistered.Instance);
+    }
 }

@@ -221,4 +221,28 @@ public class DrawingBoardTests
         rig.T.Step();
         Assert.Single(rig.Results);
     }
+
+    [Fact]
+    public void A_disabled_or_destroyed_board_hears_no_finger_and_an_enabled_one_completes_each_stroke_once()
+    {
+        using var rig = new Rig();
+        // Switched off, then off and on, twice: only the strokes made while on complete, once each.
+        bool[] on = { false, true, true };
+        for (int i = 0; i < on.Length; i++)
+        {
+            rig.Board.enabled = false;
+            rig.Board.enabled = on[i];
+            rig.Stroke((0, i), (1, i), (2, i));
+            Assert.Equal(on.Take(i + 1).Count(b => b), rig.Results.Count);
+            Assert.False(rig.Board.IsDrawing);
+        }
+        var curves = rig.Board.GetComponentsInChildren<SplineComputer>();
+        Assert.Equal(2, curves.Length);
+        Assert.All(curves, c => Assert.Single(c.GetComponents<TubeGenerator>()));
+
+        EngineObject.Destroy(rig.Board);
+        rig.T.Step();
+        rig.Stroke((0, 3), (1, 3), (2, 3));
+        Assert.Equal(2, rig.Results.Count);
+    }
 }

@@ -67,4 +67,37 @@ public class PictureLevelTests
         // Without a data folder of its own, the list is the shipped one.
         Assert.Equal(def.ShippedLevelCount, ControllerDefinition.Load(null, Path.Combine(t.DataPath, "elsewhere")).LevelConfigs.Count);
     }
+
+    [Fact]
+    public void A_players_level_refused_for_its_path_names_the_data_folder()
+    {
+        using var t = new TestRuntime();
+        string levels = UserLevels.Folder(t.DataPath);
+        Directory.CreateDirectory(levels);
+        string outside = Path.Combine(Path.GetTempPath(), $"paintarena-outside-{Guid.NewGuid():N}.png");
+        File.Copy(Path.Combine(Assets, "levels/Level01.png"), outside);
+        try
+        {
+            File.CreateSymbolicLink(Path.Combine(levels, "Link.png"), outside);
+            var cases = new[] { ("Climb", "../../Level01.png"), ("Rooted", outside), ("Linked", "levels/Link.png") };
+            foreach (var (name, image) in cases)
+                File.WriteAllText(Path.Combine(levels, name + ".json"),
+                    $$"""{ "Name": "{{name}}", "LevelImage": "{{image}}", "LevelObjectConfigurations": [] }""");
+
+            List<string> warnings;
+            using (var log = Log.Capture())
+            {
+                UserLevels.Load(t.DataPath, new Halvo.Tech.GameConfig());
+                warnings = log.Warnings.ToList();
+            }
+            foreach (var (name, _) in cases)
+            {
+                string warning = Assert.Single(warnings, w => w.Contains(name + ".json"));
+                Assert.Contains("LevelImage", warning);
+                Assert.Contains("data folder", warning);
+                Assert.DoesNotContain("assets", warning);
+            }
+        }
+        finally { File.Delete(outside); }
+    }
 }

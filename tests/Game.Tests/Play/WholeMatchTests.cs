@@ -99,3 +99,40 @@ public class StalemateClockTests
         Assert.True(GameManager.Current.IsPlaying);
     }
 }
+
+public class UnwatchedPlayTests
+{
+    /// <summary>Plays level 1 with the bot until it ends; returns what the match did, sampled every second.</summary>
+    static (List<string> Trace, string Result) Play(bool unwatched)
+    {
+        var dataPath = Path.Combine(Path.GetTempPath(), "paintarena-tests", Guid.NewGuid().ToString("N"));
+        using var rt = new Runtime(new RuntimeOptions { DataPath = dataPath, Seed = 12, Unwatched = unwatched });
+        PlayFixture.InstallBattleTemplates();
+        GameBoot.Start(rt, new BootOptions { Headless = true, Autoplay = true, Scene = SceneContent.Battle, Levels = 1 });
+        var session = EngineObject.FindObjectOfType<MatchSession>();
+        var trace = new List<string>();
+        for (int f = 0; f < 60 * 300 && session.Report.Matches == 0; f++)
+        {
+            rt.Step(1f / 60f);
+            if (f % 30 != 0 || GameManager.Current?.IdleArcadePlayerController is not { } player) continue;
+            // The pile's items meet blobs with their triggers: where they sway is part of play.
+            var pile = System.Numerics.Vector3.Zero;
+            foreach (var item in player.StackingSystem.Items) pile += item.transform.position;
+            trace.Add($"{f} {player.transform.position} {pile} {player.StackingSystem.GetStackSize()} {ShotCounter.Shots}");
+        }
+        var r = session.Report;
+        string result = $"{r.Matches} {r.Won} {r.Shots} {r.ShotsOnArena} {(r.Results.Count > 0 ? r.Results[0] : default)} frame {rt.Clock.frameCount}";
+        try { Directory.Delete(dataPath, true); } catch (IOException) { }
+        return (trace, result);
+    }
+
+    [Fact]
+    public void AnUnwatchedMatchPlaysTheSameAsAWatchedOne()
+    {
+        var watched = Play(unwatched: false);
+        var unwatched = Play(unwatched: true);
+        Assert.StartsWith("1 ", watched.Result);
+        Assert.Equal(watched.Result, unwatched.Result);
+        Assert.Equal(watched.Trace, unwatched.Trace);
+    }
+}

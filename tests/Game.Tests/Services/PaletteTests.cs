@@ -185,12 +185,15 @@ public class PaletteTextureTests
     [InlineData("textures/none.png", "the texture file 'textures/none.png' does not exist")]
     [InlineData("../outside.png", "the texture '../outside.png' is not a file inside the palette folder")]
     [InlineData("notes.txt", "the texture file 'notes.txt' is no PNG or JPEG picture")]
+    [InlineData("cut.png", "the texture file 'cut.png' cannot be used: it is cut short or damaged")]
     public void A_texture_entry_that_cannot_be_drawn_is_refused_naming_the_palette(string texture, string problem)
     {
         using var t = new TestRuntime();
         string folder = Path.Combine(t.DataPath, "palettes");
         Directory.CreateDirectory(folder);
         File.WriteAllText(Path.Combine(folder, "notes.txt"), "not a picture");
+        byte[] png = File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "assets", "levels", "Level01.png"));
+        File.WriteAllBytes(Path.Combine(folder, "cut.png"), png[..^20]);
         File.WriteAllText(Path.Combine(t.DataPath, "outside.png"), "x");
         string palette = Path.Combine(folder, "p.json");
         File.WriteAllText(palette, "{ \"textureConfigs\": [ { \"Label\": \"G\", \"Texture\": \"" + texture + "\" } ] }");

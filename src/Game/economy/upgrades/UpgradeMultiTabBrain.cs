@@ -235,6 +235,8 @@ public class UpgradeMultiTabBrain : Behaviour
                 PaintItems(tabPanelItem.ItemBelongsToTabButtonUI, remainingCurrency);
                 if (active.SupportLevels)
                     foreach (var item in active.PanelItems) item.SetMinLevels(active.MinPanelLevel, N);
+                // The page's own labels move on with its items.
+                SetLevels(tabPanelItem.ItemBelongsToTabButtonUI);
             });
             return;
         }

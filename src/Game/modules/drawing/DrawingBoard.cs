@@ -20,7 +20,7 @@ public class DrawingResult
 /// Records a finger stroke on the board's surface into a line and, when the finger lifts, can
 /// turn it into a smooth curve in the plane z = 0. Listeners hear about every finished stroke.
 /// </summary>
-public class DrawingBoard : Behaviour
+public class DrawingBoard : TouchBasedBehaviour
 {
     public delegate void OnDrawingCompleteEvent(DrawingResult drawingResult);
 
@@ -36,9 +36,11 @@ public class DrawingBoard : Behaviour
 
     protected SplineComputer m_PersistingSpline;
     protected Vector3 m_LastPoint;
-    protected bool m_IsFingerDown;
+    /// <summary>A stroke is under way: a finger went down on the board while drawing was on.</summary>
+    protected bool m_IsDrawing;
     protected GameObject m_SplineParent;
-    Finger m_Finger;
+    /// <summary>The finger that started the stroke; later fingers over the interface do not take it over.</summary>
+    Finger m_StrokeFinger;
 
     public event OnDrawingCompleteEvent OnDrawingComplete;
 
@@ -48,21 +50,9 @@ public class DrawingBoard : Behaviour
         set => m_IsDrawingEnabled = value;
     }
 
-    public bool IsDrawing => m_IsFingerDown;
+    public bool IsDrawing => m_IsDrawing;
 
-    protected override void OnEnable()
-    {
-        TouchInput.OnFingerDown += HandleFingerDown;
-        TouchInput.OnFingerUp += HandleFingerUp;
-    }
-
-    protected override void OnDisable()
-    {
-        TouchInput.OnFingerDown -= HandleFingerDown;
-        TouchInput.OnFingerUp -= HandleFingerUp;
-    }
-
-    void HandleFingerDown(Finger finger)
+    public override void OnFingerDown(Finger finger)
     {
         if (!m_IsDrawingEnabled || finger.IsOverGui) return;
         if (m_ShouldCreateBaseSpline)
@@ -73,16 +63,16 @@ public class DrawingBoard : Behaviour
         m_DrawLine.positionCount = 0;
         m_DrawLine.enabled = true;
         m_LastPoint = Vector3.Zero;
-        m_Finger = finger;
-        m_IsFingerDown = true;
+        m_StrokeFinger = finger;
+        m_IsDrawing = true;
     }
 
     protected override void Update()
     {
-        if (!m_IsFingerDown) return;
+        if (!m_IsDrawing) return;
         var camera = Camera.main;
-        if (camera == null || m_Finger == null) return;
-        var ray = camera.ScreenPointToRay(m_Finger.ScreenPosition);
+        if (camera == null || m_StrokeFinger == null) return;
+        var ray = camera.ScreenPointToRay(m_StrokeFinger.ScreenPosition);
         if (!Physics.Raycast(ray, out var hit, MAX_RAY_DISTANCE, m_BoardLayer)) return;
         int count = m_DrawLine.positionCount;
         if (count >= 2 && Vector3.DistanceSquared(m_LastPoint, hit.point) < m_LineResolution) return;
@@ -91,12 +81,12 @@ public class DrawingBoard : Behaviour
         m_LastPoint = hit.point;
     }
 
-    void HandleFingerUp(Finger finger)
+    public override void OnFingerUp(Finger finger)
     {
         if (finger.IsOverGui || !m_IsDrawingEnabled) return;
-        if (!m_IsFingerDown) return;
-        m_IsFingerDown = false;
-        m_Finger = null;
+        if (!m_IsDrawing) return;
+        m_IsDrawing = false;
+        m_StrokeFinger = null;
         if (m_DrawLine.positionCount > 2 && m_ShouldCreateBaseSpline) BuildSpline();
         m_DrawLine.enabled = false;
         OnDrawingComplete?.Invoke(new DrawingResult(m_PersistingSpline, m_DrawLine));

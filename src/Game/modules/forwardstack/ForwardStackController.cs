@@ -18,22 +18,19 @@ public class ForwardStackController : SingletonMB<ForwardStackController>
     protected Vector3 m_SwipeDelta;
     protected bool m_IsTouching;
     HapticManager m_HapticManager;
+    readonly FingerTracker m_Fingers = new();
 
     public StackManager StackManager => m_StackManager;
 
-    protected override void OnEnable()
+    public ForwardStackController()
     {
-        TouchInput.OnFingerDown += HandleFingerDown;
-        TouchInput.OnFingerUpdate += HandleFingerUpdate;
-        TouchInput.OnFingerUp += HandleFingerUp;
+        m_Fingers.FingerDown += HandleFingerDown;
+        m_Fingers.FingerUpdate += HandleFingerUpdate;
+        m_Fingers.FingerUp += HandleFingerUp;
     }
 
-    protected override void OnDisable()
-    {
-        TouchInput.OnFingerDown -= HandleFingerDown;
-        TouchInput.OnFingerUpdate -= HandleFingerUpdate;
-        TouchInput.OnFingerUp -= HandleFingerUp;
-    }
+    protected override void OnEnable() => m_Fingers.Subscribe();
+    protected override void OnDisable() => m_Fingers.Unsubscribe();
 
     protected override void Start()
     {

@@ -2,7 +2,7 @@ using System.Numerics;
 using PaintArena.Engine;
 
 /// <summary>Moves an object through local way-points; everything slows to a fifth while a finger is down.</summary>
-public class MoveOnPath : Behaviour
+public class MoveOnPath : TouchBasedBehaviour
 {
     const int LOOP_COUNT = 2000;
     const int PATH_RESOLUTION = 10;
@@ -26,24 +26,12 @@ public class MoveOnPath : Behaviour
         if (loop) tween.SetLoops(LOOP_COUNT, LoopType.Restart);
     }
 
-    protected override void OnEnable()
-    {
-        TouchInput.OnFingerDown += HandleFingerDown;
-        TouchInput.OnFingerUp += HandleFingerUp;
-    }
-
-    protected override void OnDisable()
-    {
-        TouchInput.OnFingerDown -= HandleFingerDown;
-        TouchInput.OnFingerUp -= HandleFingerUp;
-    }
-
-    void HandleFingerDown(Finger finger)
+    public override void OnFingerDown(Finger finger)
     {
         if (tween != null) tween.timeScale = SLOW_TIME_SCALE;
     }
 
-    void HandleFingerUp(Finger finger)
+    public override void OnFingerUp(Finger finger)
     {
         if (tween != null) tween.timeScale = 1f;
     }

@@ -24,15 +24,15 @@ public static class ArtScene2Content
         }
         return BattleStage.Create(settings, manager =>
         {
-            var board = BuildWorld(manager.m_CanvasCreator);
-            BuildCameras(manager, board);
+            var (board, far) = BuildWorld(manager.m_CanvasCreator);
+            BuildCameras(manager, board, far);
             BuildProgressBar(manager);
             BuildProblemPanel();
             BuildEndPanel();
         });
     }
 
-    static Transform BuildWorld(CanvasCreator creator)
+    static (Transform Board, MeshRenderer FarGround) BuildWorld(CanvasCreator creator)
     {
         // A wide field under and around the arena; the picture's holes show it, and characters
         // can walk across them.
@@ -48,6 +48,14 @@ public static class ArtScene2Content
         renderer.mesh = Mesh.Plane;
         renderer.sharedMaterial = Materials.Get("Ground");
         renderer.castShadows = false;
+        // Plain ground under the striped field, which the camera rig grows past the widest view of a big arena.
+        var far = new GameObject("FarGround");
+        far.transform.position = new Vector3(0f, -0.02f, 0f);
+        far.transform.localScale = new Vector3(GROUND_SIZE / 10f, 1f, GROUND_SIZE / 10f);
+        var farRenderer = far.AddComponent<MeshRenderer>();
+        farRenderer.mesh = Mesh.Plane;
+        farRenderer.sharedMaterial = Materials.Get("FarGround");
+        farRenderer.castShadows = false;
 
         // The field ends a little beyond the arena and its stations, at a low rail.
         var edge = new GameObject("FieldEdge").AddComponent<FieldEdge>();
@@ -74,10 +82,10 @@ public static class ArtScene2Content
         var light = sun.AddComponent<Light>();
         light.intensity = 1.05f;
         light.color = new Color(1f, 0.97f, 0.92f);
-        return board.transform;
+        return (board.transform, farRenderer);
     }
 
-    static void BuildCameras(GameManager manager, Transform board)
+    static void BuildCameras(GameManager manager, Transform board, MeshRenderer farGround)
     {
         var main = new GameObject("Main Camera") { tag = "MainCamera" };
         var camera = main.AddComponent<Camera>();
@@ -125,6 +133,9 @@ public static class ArtScene2Content
         rig.m_ShootingCamera = shooting;
         rig.m_LevelCompleteCamera = complete;
         rig.m_ArenaBase = board;
+        rig.m_FarGround = farGround.transform;
+        rig.m_FarMaterial = farGround.sharedMaterial;
+        rig.m_GroundMaterial = Materials.Get("Ground");
     }
 
     static void BuildProgressBar(GameManager manager)
@@ -144,6 +155,9 @@ public static class ArtScene2Content
         bar.GetComponent<RectTransform>().Place(new Vector2(0.5f, 1f), barSize, barOffset);
         var barSpace = UIFactory.CreateRect("ProgressBarSpace", canvas.transform, barSize);
         barSpace.Place(new Vector2(0.5f, 1f), barSize, barOffset);
+        // On a very tall window the corner buttons step down into the safe area: the row under them steps with them.
+        bar.gameObject.AddComponent<SafeArea>();
+        barSpace.gameObject.AddComponent<SafeArea>();
         // The edge arrows stay below the bar's band too: it shows whenever the player is seated.
         guide.m_TopHud = barSpace;
         // On a compact (wide) window: the right half of the row under the level label, the strip on the left.
@@ -189,6 +203,8 @@ public static class ArtScene2Content
         var host = new GameObject("ScoreStrip").AddComponent<ScoreStrip>();
         var root = UIFactory.CreateRect("ScoreStrip", canvas, new Vector2(width, height));
         root.Place(new Vector2(0.5f, 1f), new Vector2(width, height), new Vector2(0f, -238f));
+        // In play it steps down with the corner buttons on a very tall window (the strip turns it off on the start screen).
+        root.gameObject.AddComponent<SafeArea>();
         var back = UIFactory.CreateImage("Back", root.transform, new Color(0.08f, 0.09f, 0.16f, 0.75f), new Vector2(width + 16f, height + 16f), Sprite.Builtin.RoundedRectangle);
         back.raycastTarget = false;
         back.rectTransform.Stretch(-8f);
