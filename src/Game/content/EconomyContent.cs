@@ -105,6 +105,7 @@ public static class EconomyContent
         var reward = pill.gameObject.AddComponent<AutoCoinCollectUI>();
         reward.m_ApplicableCanvasScreens.Add(shownOn);
         reward.m_CoinCollectEffect = burst;
+        burst.Prepare((int)reward.m_CoinCountMinMax.Y);
         reward.m_CoinText = amount;
         return reward;
     }

@@ -90,6 +90,26 @@ public class CoinEffectTests
     }
 
     [Fact]
+    public void A_later_burst_plays_the_pictures_of_an_earlier_one_again()
+    {
+        using var rig = new EconomyRig();
+        var burst = Burst();
+        burst.Prepare(3);
+        burst.PickCoins(3);
+        rig.Step(16);
+        var first = Enumerable.Range(0, 3).Select(i => burst.m_SourceTarget.GetChild(i)).ToHashSet();
+        rig.Step(60 * 3);                               // all arrived
+        Assert.Equal(0, burst.m_SourceTarget.childCount);
+
+        burst.PickCoins(4);                             // one more than were made
+        rig.Step(16);
+        var second = Enumerable.Range(0, 4).Select(i => burst.m_SourceTarget.GetChild(i)).ToList();
+        Assert.Equal(3, second.Count(first.Contains));
+        rig.Step(60 * 3);
+        Assert.Equal(0, burst.m_SourceTarget.childCount);
+    }
+
+    [Fact]
     public void Flying_coins_head_for_the_counter()
     {
         using var rig = new EconomyRig();

@@ -119,6 +119,7 @@ public static class WinningsContent
         burst.m_CoinTemplate = Templates.Get(EconomyContent.CoinPictureTemplate);
         burst.m_SourceTarget = claim.transform;
         meter.m_CoinCollectEffect = burst;
+        burst.Prepare(MultiplierMeter.REWARDED_BURST);
 
         // No thanks: the plain bonus is not paid either; the meter steps aside.
         var no = UIFactory.CreateButton("NoThanks", root.transform, "NO THANKS", null, new Vector2(250, 120), 40f);
