@@ -1,4 +1,5 @@
 using System.Numerics;
+using Halvo.Tech;
 using PaintArena.Engine;
 
 /// <summary>
@@ -51,6 +52,8 @@ public sealed class BattleCameraRig : Behaviour
     public float m_StationRadius = 2.6f, m_StationHeight = 2.4f;
     /// <summary>The least share of the board's size play keeps when it takes in a rival's station too.</summary>
     public float m_KeepScale = 0.8f;
+    /// <summary>Ground a rival's station model covers around its centre, and its height, as play frames it.</summary>
+    public float m_RivalFootprint = 1.8f, m_RivalTop = 1.4f;
     /// <summary>A plain ground under the striped one, grown to reach past every view of a big arena.</summary>
     public Transform m_FarGround;
     public Material m_GroundMaterial, m_FarMaterial;
@@ -73,6 +76,12 @@ public sealed class BattleCameraRig : Behaviour
     Vector3 m_PlayMin, m_PlayMax;
     Camera m_Camera;
     float m_FarGroundSide;
+    GameStartPanelUI m_StartPanel;
+    bool m_LookedForPanel;
+    /// <summary>The highest the start screen's foot has reached and the lowest its title block has
+    /// come down to at this window size (TAP TO PLAY pulses, the title slides in).</summary>
+    float m_FootTop, m_HeadBottom = 1f;
+    Vector2 m_FootScreen;
 
     /// <summary>The ground box (board and the player's own station) play keeps in sight.</summary>
     public (Vector3 Min, Vector3 Max) Region => (m_RegionMin, m_RegionMax);
@@ -129,7 +138,10 @@ public sealed class BattleCameraRig : Behaviour
             m_FieldMax = Vector3.Max(m_FieldMax, hi);
             if (group != creator.PlayerVoxelGroup)
             {
-                if (m_RivalStations.Count < m_Taken.Length) m_RivalStations.Add((group, lo, hi));
+                // Play takes in the station's model alone (no one walks round a rival's), a little more than the guide counts as whole.
+                var r = m_RivalFootprint;
+                if (m_RivalStations.Count < m_Taken.Length)
+                    m_RivalStations.Add((group, new Vector3(p.X - r, 0f, p.Z - r), new Vector3(p.X + r, m_RivalTop, p.Z + r)));
                 continue;
             }
             m_RegionMin = Vector3.Min(m_RegionMin, lo);
@@ -319,9 +331,46 @@ public sealed class BattleCameraRig : Behaviour
                 if (r.yMin / height > 0.5f) top = MathF.Min(top, r.yMin / height - 0.015f);
                 else if (r.yMax / height < 0.5f) bottom = MathF.Max(bottom, r.yMax / height + 0.015f);
             }
+        StartBand(height, ref bottom, ref top);
         top = Math.Clamp(top, 0.4f, 0.95f);
         bottom = Math.Clamp(bottom, 0f, top - 0.2f);
         return new Rect(m_SideMargin, bottom, 1f - 2f * m_SideMargin, top - bottom);
+    }
+
+    /// <summary>On the start screen of a tall window: the band between its title block and its
+    /// controls along the foot, so neither the title nor TAP TO PLAY, the hint and UPGRADES cover a
+    /// station. On a compact window they stand beside or over the board by design.</summary>
+    void StartBand(float height, ref float bottom, ref float top)
+    {
+        var size = new Vector2(Screen.width, height);
+        if (!BattleFeedback.StartScreenUp || Screen.isCompact || height <= 0f || size != m_FootScreen)
+        {
+            m_FootTop = 0f;
+            m_HeadBottom = 1f;
+            m_FootScreen = size;
+            if (!BattleFeedback.StartScreenUp || Screen.isCompact || height <= 0f) return;
+        }
+        if (m_StartPanel == null && !m_LookedForPanel)
+        {
+            // The start screen is built with the game's root, before any level: one look is enough.
+            m_LookedForPanel = true;
+            m_StartPanel = FindObjectOfType<GameStartPanelUI>(true);
+        }
+        if (m_StartPanel == null || !m_StartPanel.gameObject.activeInHierarchy) return;
+        foreach (var rt in m_StartPanel.m_Foot)
+        {
+            if (rt == null || !rt.gameObject.activeInHierarchy) continue;
+            float edge = rt.screenRect.yMax / height;
+            if (edge < 0.5f) m_FootTop = MathF.Max(m_FootTop, edge + 0.015f);
+        }
+        foreach (var rt in m_StartPanel.m_Head)
+        {
+            if (rt == null || !rt.gameObject.activeInHierarchy) continue;
+            float edge = rt.screenRect.yMin / height;
+            if (edge > 0.5f) m_HeadBottom = MathF.Min(m_HeadBottom, edge - 0.015f);
+        }
+        bottom = MathF.Max(bottom, m_FootTop);
+        top = MathF.Min(top, m_HeadBottom);
     }
 
     void Tint(CanvasCreator creator)

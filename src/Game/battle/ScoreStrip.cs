@@ -118,6 +118,9 @@ public sealed class ScoreStrip : Behaviour
                 m_Strip.Place(new Vector2(0.5f, 0f), m_Strip.sizeDelta, m_StartOffset);
                 m_Strip.compact = null;
             }
+            // In play it keeps to the safe area with the corner buttons beside it; at the foot of the
+            // start screen it stays with the controls there, which use the whole screen.
+            if (m_Strip.GetComponent<SafeArea>() is { } safe) safe.enabled = placement == 0;
         }
 
         int total = 0;

@@ -6,6 +6,11 @@ namespace Halvo.Tech;
 public class GameStartPanelUI : IUIObject
 {
     public UIManager m_UIManager;
+    /// <summary>The controls standing along the foot of the screen in the tall layout (TAP TO PLAY,
+    /// the hint, the upgrades button): the opening look frames the field above them.</summary>
+    public readonly List<RectTransform> m_Foot = new();
+    /// <summary>The title block along the top in the tall layout: the opening look frames the field below it.</summary>
+    public readonly List<RectTransform> m_Head = new();
 
     protected override void Awake()
     {

@@ -78,12 +78,17 @@ public class FramingTableTests
             game.RunTo(20);
             Assert.True(BattleFeedback.StartScreenUp, $"{at}: the start screen is up");
             float top = game.Rig.FreeView.yMax * height + 1f;
-            var strip = game.Strip.m_Strip.screenRect;
+            var covers = new List<(string Name, Rect Rect)> { ("the strip", game.Strip.m_Strip.screenRect) };
+            // In the tall layout the title block and the controls along the foot stand clear of the field
+            // too; on a compact window they stand beside or over the board by design.
+            if (!Screen.isCompact) covers.AddRange(StartControls(TallLayoutStartControls));
             foreach (var g in game.Manager.m_CanvasCreator.CreatedGroups)
             {
                 var r = game.OnScreen(g.Station.transform.position);
                 if (r is not Rect rect || !Inside(rect, width, top)) faults.Add($"{at}, start: station {g.UniqueID} at {r} is not whole below the HUD ({top:0} px)");
-                else if (Overlap(rect, strip)) faults.Add($"{at}, start: the strip {strip} covers station {g.UniqueID} at {rect}");
+                else
+                    foreach (var (name, cover) in covers)
+                        if (Overlap(rect, cover)) faults.Add($"{at}, start: {name} {cover} covers station {g.UniqueID} at {rect}");
             }
             CheckFog(game, at + ", start", faults);
 
@@ -155,29 +160,65 @@ public class FramingTableTests
         }
     }
 
+    static readonly string[] TallLayoutStartControls = { "TapText", "Hint", UpgradeContent.OpenButtonName, "Title", "Title2", "Tagline" };
+
+    /// <summary>The start panel's controls of these names that show, with their screen rectangles.</summary>
+    static List<(string Name, Rect Rect)> StartControls(IEnumerable<string> names)
+    {
+        var ui = HalvoSDK.Instance.GetManager<UIManager>();
+        var panel = ui.ObjectsOf(S.StartScreen).Single(o => o.name == "StartPanel").transform;
+        var found = new List<(string, Rect)>();
+        foreach (var name in names)
+        {
+            var other = panel.Find(name);
+            if (other != null && other.gameObject.activeInHierarchy) found.Add((name, other.GetComponent<RectTransform>().screenRect));
+        }
+        return found;
+    }
+
     [Theory]
     [InlineData(540, 960)]
     [InlineData(1280, 720)]
     [InlineData(800, 600)]
     [InlineData(1080, 1080)]
     [InlineData(2400, 600)]
+    [InlineData(400, 1600)]
     public void On_the_start_screen_the_strip_keeps_clear_of_every_control(int width, int height)
     {
         using var game = new Game(13, width, height);
         game.RunTo(20);
         var strip = game.Strip.m_Strip.screenRect;
         Assert.True(strip.xMin >= 0f && strip.xMax <= width && strip.yMin >= 0f, $"the strip {strip} leaves the {width}x{height} window");
-        var ui = HalvoSDK.Instance.GetManager<UIManager>();
-        var panel = ui.ObjectsOf(S.StartScreen).Single(o => o.name == "StartPanel").transform;
-        int checkedControls = 0;
-        foreach (var name in new[] { "TapText", "Hint", "LevelNumber", "Title", "Title2", "ShopButton", UpgradeContent.OpenButtonName })
+        var controls = StartControls(new[] { "TapText", "Hint", "LevelNumber", "Title", "Title2", "Tagline", "ShopButton", UpgradeContent.OpenButtonName });
+        Assert.True(controls.Count >= 4, "the start panel's controls were found");
+        foreach (var (name, r) in controls) Assert.False(Overlap(strip, r), $"the strip {strip} overlaps {name} {r}");
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    [InlineData(800, 600)]
+    [InlineData(2400, 600)]
+    [InlineData(500, 1300)]
+    [InlineData(400, 1600)]
+    public void In_play_the_top_hud_keeps_its_elements_apart(int width, int height)
+    {
+        using var game = new Game(13, width, height);
+        game.RunTo(300);
+        Assert.False(BattleFeedback.StartScreenUp);
+        var elements = new List<(string Name, Rect Rect)> { ("the strip", game.Strip.m_Strip.screenRect) };
+        foreach (var name in new[] { "GameLevelNumber", "CoinCounter", "SettingsButton", "ProgressBarSpace" })
         {
-            var other = panel.Find(name);
-            if (other == null || !other.gameObject.activeInHierarchy) continue;
-            checkedControls++;
-            var r = other.GetComponent<RectTransform>().screenRect;
-            Assert.False(Overlap(strip, r), $"the strip {strip} overlaps {name} {r}");
+            var found = EngineObject.FindObjectsOfType<RectTransform>().Where(r => r.name == name && r.gameObject.activeInHierarchy).ToList();
+            Assert.True(found.Count == 1, $"one {name} shows ({found.Count})");
+            elements.Add((name, found[0].screenRect));
         }
-        Assert.True(checkedControls >= 4, "the start panel's controls were found");
+        for (int i = 0; i < elements.Count; i++)
+        {
+            var (name, r) = elements[i];
+            Assert.True(r.xMin >= 0f && r.xMax <= width && r.yMax <= height, $"{name} {r} leaves the {width}x{height} window");
+            for (int j = i + 1; j < elements.Count; j++)
+                Assert.False(Overlap(r, elements[j].Rect), $"{name} {r} overlaps {elements[j].Name} {elements[j].Rect}");
+        }
     }
 }

@@ -92,11 +92,50 @@ public class TabbedPanelTests
             Assert.Equal(0f, Bar(item.m_ProgressBar));
             Assert.Equal("CoinButton", Shown(item));
         }
-        // The page's own labels are written when the panel opens or the tab changes.
-        Assert.Equal("LVL 1", page.m_MinLevelTM.text);
+        // The page's own labels follow at once: the page never reads a level below its items'.
+        Assert.Equal(("LVL 2", "LVL 3"), (page.m_MinLevelTM.text, page.m_MaxLevelTM.text));
         rig.Upgrades.DebugHidePopup(UpgradeManager.PanelType.HAIRSTYLES);
         rig.Upgrades.DebugShowPopup(UpgradeManager.PanelType.HAIRSTYLES);
         Assert.Equal(("LVL 2", "LVL 3"), (page.m_MinLevelTM.text, page.m_MaxLevelTM.text));
+    }
+
+    [Fact]
+    public void An_item_at_its_top_level_shows_a_full_bar_and_the_page_level_it_finished()
+    {
+        using var rig = new UpgradeRig(new[] { Lin(Upgradable.PLAYER, 10, 0, max: 7), Lin(Upgradable.STACK_SIZE, 10, 0, max: 6) },
+            panels: Tabbed(Tab("HERO", true, Item(Upgradable.PLAYER), Item(Upgradable.STACK_SIZE))), coins: 1000);
+        rig.Raise(Upgradable.PLAYER, 5);
+        rig.Raise(Upgradable.STACK_SIZE, 5); // at its top, bought within page level 2
+        rig.Upgrades.DebugShowPopup(UpgradeManager.PanelType.HAIRSTYLES);
+        var (first, second) = (Items(rig, 0)[0], Items(rig, 0)[1]);
+        // Stored at the top (as after a restart): not the empty bar and "LVL 1" it was built with.
+        Assert.Equal(("AvailableButton(off)", 1f, "LVL 2", "LVL 3"), (Shown(second), Bar(second.m_ProgressBar), second.MinLevelTM.text, second.MaxLevelTM.text));
+        Assert.Equal(("CoinButton", 2f / 3f), (Shown(first), Bar(first.m_ProgressBar)));
+
+        first.CoinButton.Click(); // its last level: the bar fills as for any level bought
+        rig.Step(70);
+        Assert.Equal(("AvailableButton(off)", 1f, "LVL 2", "LVL 3"), (Shown(first), Bar(first.m_ProgressBar), first.MinLevelTM.text, first.MaxLevelTM.text));
+    }
+
+    [Theory]
+    [InlineData(4, 4)] // six levels in all: exactly one page level
+    [InlineData(3, 4)] // five: the page level can never be completed
+    public void A_page_with_everything_at_the_top_shows_the_level_it_finished_as_full(int maxFirst, int maxSecond)
+    {
+        using var rig = new UpgradeRig(new[] { Lin(Upgradable.PLAYER, 10, 0, max: maxFirst), Lin(Upgradable.STACK_SIZE, 10, 0, max: maxSecond) },
+            panels: Tabbed(Tab("HERO", true, Item(Upgradable.PLAYER), Item(Upgradable.STACK_SIZE))), coins: 1000);
+        rig.Raise(Upgradable.PLAYER, maxFirst - 1);
+        rig.Raise(Upgradable.STACK_SIZE, maxSecond - 2);
+        rig.Upgrades.DebugShowPopup(UpgradeManager.PanelType.HAIRSTYLES);
+        var page = Brain(rig).TabConfigFor(Brain(rig).Tabs[0]).TabPanelUI;
+        (string, string, float) Page() => (page.m_MinLevelTM.text, page.m_MaxLevelTM.text, Bar(page.m_ProgressBar));
+
+        Items(rig, 0)[1].CoinButton.Click(); // the last level on the page
+        rig.Step(130);
+        Assert.Equal(("LVL 1", "LVL 2", 1f), Page());
+        rig.Upgrades.DebugHidePopup(UpgradeManager.PanelType.HAIRSTYLES);
+        rig.Upgrades.DebugShowPopup(UpgradeManager.PanelType.HAIRSTYLES);
+        Assert.Equal(("LVL 1", "LVL 2", 1f), Page());
     }
 
     [Fact]
@@ -226,5 +265,26 @@ public class TabbedPanelTests
         Assert.Equal(1, rig.Upgrades.GetCurrentLevelForUpgradable(Upgradable.PLAYER));
         Assert.Equal(100, rig.Coins);
         Assert.Equal(new[] { AdsManager.INTERSTITIAL_PLACEMENT_AFTER_60 }, ads.Shown);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void An_item_shows_the_buttons_of_its_latest_price_whatever_it_showed_before(bool levels)
+    {
+        using var rig = new UpgradeRig(new[] { Lin(Upgradable.PLAYER, 100, 0) }, panels: Tabbed(Tab("T", levels, Item(Upgradable.PLAYER))), coins: 500);
+        rig.Upgrades.DebugShowPopup(UpgradeManager.PanelType.HAIRSTYLES);
+        var item = Items(rig, 0)[0];
+        string After(params int[] prices)
+        {
+            foreach (int price in prices)
+                if (levels) item.PaintWithLevels(500, price);
+                else item.PaintWithoutLevels(500, price);
+            return Shown(item);
+        }
+        // A sold-out item that is offered again (its top level raised) leaves no MAX behind.
+        Assert.Equal("AvailableButton(off)", After(-1));
+        Assert.Equal("CoinButton", After(-1, 100));
+        Assert.Equal("RVButton", After(-1, 900));
     }
 }

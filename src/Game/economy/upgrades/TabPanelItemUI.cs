@@ -41,30 +41,20 @@ public class TabPanelItemUI : Behaviour
     {
         var barParent = m_ProgressBar != null ? m_ProgressBar.transform.parent : null;
         if (barParent != null) barParent.gameObject.SetActive(false);
-        if (costOfNextUpgrade == -1)
-        {
-            Show(AvailableButton, true);
-            Show(CoinButton, false);
-            Show(RVButton, false);
-        }
-        else if (costOfNextUpgrade < availableCurrency)
-        {
-            CoinButton.interactable = true;
-            Show(CoinButton, true);
-            Show(RVButton, false);
-            Show(AvailableButton, false);
-        }
-        else
-        {
-            Show(RVButton, true);
-            Show(CoinButton, false);
-            Show(AvailableButton, false);
-        }
+        PaintButtons(availableCurrency, costOfNextUpgrade);
     }
 
     public void PaintWithLevels(int availableCurrency, int costOfNextUpgrade)
     {
         if (!IsStaticSpriteItem) SetIcon(CurrentLevelForUpgradable);
+        PaintButtons(availableCurrency, costOfNextUpgrade);
+    }
+
+    /// <summary>Exactly one button, chosen by the price and the balance alone: MAX at the top level,
+    /// BUY when the balance is more than the price, else the ad. Nothing an earlier paint showed
+    /// stays behind, or a MAX left over would also stop the item bar from painting.</summary>
+    void PaintButtons(int availableCurrency, int costOfNextUpgrade)
+    {
         if (costOfNextUpgrade == -1)
         {
             Show(AvailableButton, true);
@@ -76,11 +66,13 @@ public class TabPanelItemUI : Behaviour
             CoinButton.interactable = true;
             Show(CoinButton, true);
             Show(RVButton, false);
+            Show(AvailableButton, false);
         }
         else
         {
             Show(RVButton, true);
             Show(CoinButton, false);
+            Show(AvailableButton, false);
         }
     }
 
@@ -88,7 +80,12 @@ public class TabPanelItemUI : Behaviour
     /// has finished that page level waits, with a full bar and its coin button off.</summary>
     public void SetMinLevels(int minLevel, int maxLevelsForEachItem)
     {
-        if (IsAvailableShown) return;
+        if (IsAvailableShown)
+        {
+            OverrideProgressTo(1f);
+            SetLevels(LastPageLevel(maxLevelsForEachItem));
+            return;
+        }
         int done = CurrentLevelForUpgradable - 1;
         if (done / maxLevelsForEachItem != minLevel)
         {
@@ -106,7 +103,12 @@ public class TabPanelItemUI : Behaviour
 
     public void ProgressToNextLevel(int minLevel, int maxLevelsForEachItem)
     {
-        if (IsAvailableShown) return;
+        if (IsAvailableShown)
+        {
+            int last = LastPageLevel(maxLevelsForEachItem);
+            m_ProgressBar.ProgressTo(1f, () => SetLevels(last));
+            return;
+        }
         int done = CurrentLevelForUpgradable - 1;
         float target;
         if (done / maxLevelsForEachItem == minLevel)
@@ -119,6 +121,11 @@ public class TabPanelItemUI : Behaviour
         else target = (float)(done % maxLevelsForEachItem) / maxLevelsForEachItem;
         m_ProgressBar.ProgressTo(target, () => SetLevels(minLevel));
     }
+
+    /// <summary>At the top level nothing is left to buy: the item shows the page level of its last
+    /// purchase as finished, not what an earlier paint (or the template) left on its bar.</summary>
+    int LastPageLevel(int maxLevelsForEachItem)
+        => Math.Max(1, (CurrentLevelForUpgradable - 1 + maxLevelsForEachItem - 1) / maxLevelsForEachItem);
 
     public void SetLevels(int minLevel)
     {

@@ -23,6 +23,10 @@ public class UpgradeMultiTabBrain : Behaviour
         public float Progress;
         public int MinPanelLevel;
         public bool TimeForUpgrade;
+        /// <summary>Every item of the page is at its top level: nothing more can be bought here.</summary>
+        public bool AllAtTop;
+        /// <summary>Upgrades bought on the page, over all its items.</summary>
+        public int Bought;
     }
 
     public Template m_TabButtonTemplate;
@@ -115,7 +119,7 @@ public class UpgradeMultiTabBrain : Behaviour
             if (!config.SupportLevels) continue;
             foreach (var item in config.PanelItems) item.SetMinLevels(config.MinPanelLevel, N);
             // The page bar shows the stored progress on opening, not what an earlier run left.
-            config.TabPanelUI.SetPanelProgressTo(config.Progress);
+            config.TabPanelUI.SetPanelProgressTo(PageBar(config));
         }
         if (m_ActiveTab != null) SetLevels(m_ActiveTab);
     }
@@ -142,6 +146,7 @@ public class UpgradeMultiTabBrain : Behaviour
         int n = config.PanelItems.Count;
         if (n == 0) return;
         int done = 0;
+        bool allAtTop = true;
         foreach (var item in config.PanelItems)
         {
             int level = m_UpgradeManager.GetCurrentLevelForUpgradable(item.ThisUpgradable);
@@ -149,6 +154,7 @@ public class UpgradeMultiTabBrain : Behaviour
             item.CurrentLevelForUpgradable = level;
             done += level - 1;
             int price = (int)cost;
+            allAtTop &= price == -1;
             item.CostTM.text = Constants.GetCointCountAsString(price) + "$";
             item.PaintWithLevels(availableCurrency, price);
         }
@@ -156,8 +162,23 @@ public class UpgradeMultiTabBrain : Behaviour
         config.Progress = done % perPageLevel / (float)perPageLevel;
         if (config.Progress == 0f) config.TimeForUpgrade = true;
         config.MinPanelLevel = done / perPageLevel + 1;
+        config.AllAtTop = allAtTop;
+        config.Bought = done;
         if (!config.TimeForUpgrade)
             foreach (var item in config.PanelItems) item.SetMinLevels(config.MinPanelLevel, N);
+    }
+
+    /// <summary>The page bar: full once nothing is left to buy, even when the items' top levels do not
+    /// add up to a whole page level.</summary>
+    static float PageBar(TabConfig config) => config.AllAtTop ? 1f : config.Progress;
+
+    /// <summary>The page level the labels show: the current one, or once everything is at its top level,
+    /// the one the last purchase finished (as a finished item shows).</summary>
+    public int ShownPageLevel(TabConfig config)
+    {
+        if (!config.AllAtTop) return config.MinPanelLevel;
+        int perPageLevel = Math.Max(1, config.PanelItems.Count * N);
+        return Math.Max(1, (config.Bought + perPageLevel - 1) / perPageLevel);
     }
 
     public void SetLevels(TabButtonUI tab)
@@ -233,12 +254,15 @@ public class UpgradeMultiTabBrain : Behaviour
                 active.TabPanelUI.gameObject.SetActive(false);
                 active.TabPanelUI.gameObject.SetActive(true);
                 PaintItems(tabPanelItem.ItemBelongsToTabButtonUI, remainingCurrency);
+                if (active.AllAtTop) active.TabPanelUI.SetPanelProgressTo(1f);
                 if (active.SupportLevels)
                     foreach (var item in active.PanelItems) item.SetMinLevels(active.MinPanelLevel, N);
+                // The page's own labels move on with its items.
+                SetLevels(tabPanelItem.ItemBelongsToTabButtonUI);
             });
             return;
         }
-        active.TabPanelUI.PanelProgressTo(active.Progress);
+        active.TabPanelUI.PanelProgressTo(PageBar(active));
         tabPanelItem.ProgressToNextLevel(active.MinPanelLevel, N);
         if (active.SupportLevels)
             foreach (var item in active.PanelItems) item.SetMinLevels(active.MinPanelLevel, N);

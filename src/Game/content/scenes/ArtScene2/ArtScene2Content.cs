@@ -155,6 +155,9 @@ public static class ArtScene2Content
         bar.GetComponent<RectTransform>().Place(new Vector2(0.5f, 1f), barSize, barOffset);
         var barSpace = UIFactory.CreateRect("ProgressBarSpace", canvas.transform, barSize);
         barSpace.Place(new Vector2(0.5f, 1f), barSize, barOffset);
+        // On a very tall window the corner buttons step down into the safe area: the row under them steps with them.
+        bar.gameObject.AddComponent<SafeArea>();
+        barSpace.gameObject.AddComponent<SafeArea>();
         // The edge arrows stay below the bar's band too: it shows whenever the player is seated.
         guide.m_TopHud = barSpace;
         // On a compact (wide) window: the right half of the row under the level label, the strip on the left.
@@ -200,6 +203,8 @@ public static class ArtScene2Content
         var host = new GameObject("ScoreStrip").AddComponent<ScoreStrip>();
         var root = UIFactory.CreateRect("ScoreStrip", canvas, new Vector2(width, height));
         root.Place(new Vector2(0.5f, 1f), new Vector2(width, height), new Vector2(0f, -238f));
+        // In play it steps down with the corner buttons on a very tall window (the strip turns it off on the start screen).
+        root.gameObject.AddComponent<SafeArea>();
         var back = UIFactory.CreateImage("Back", root.transform, new Color(0.08f, 0.09f, 0.16f, 0.75f), new Vector2(width + 16f, height + 16f), Sprite.Builtin.RoundedRectangle);
         back.raycastTarget = false;
         back.rectTransform.Stretch(-8f);

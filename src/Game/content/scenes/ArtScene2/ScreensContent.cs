@@ -160,6 +160,12 @@ public static class ScreensContent
         // edge, beside the board and under TAP TO PLAY.
         upgrades.GetComponent<RectTransform>().Compact(new Vector2(0f, 0.5f), new Vector2(440, 130), new Vector2(40, -130), 0.8f);
         upgrades.onClick.AddListener(UpgradeContent.OpenPlayerUpgrades);
+        panel.m_Head.Add(title.rectTransform);
+        panel.m_Head.Add(title2.rectTransform);
+        panel.m_Head.Add(tagline.rectTransform);
+        panel.m_Foot.Add(play.rectTransform);
+        panel.m_Foot.Add(hint.rectTransform);
+        panel.m_Foot.Add(upgrades.GetComponent<RectTransform>());
 
         if (SceneContent.HasBuilder(SceneContent.Shop))
         {
