@@ -173,6 +173,27 @@ public class TabbedPanelTests
     }
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Coins_that_arrive_while_the_panel_is_open_change_what_it_offers(bool levels)
+    {
+        using var rig = new UpgradeRig(new[] { Lin(Upgradable.PLAYER, 100, 0) }, panels: Tabbed(Tab("T", levels, Item(Upgradable.PLAYER))), coins: 50);
+        rig.Upgrades.DebugShowPopup(UpgradeManager.PanelType.HAIRSTYLES);
+        var item = Items(rig, 0)[0];
+        Assert.Equal("RVButton", Shown(item));
+        rig.Coins = 500;
+        Assert.Equal("CoinButton", Shown(item));
+        rig.Coins = 100;
+        Assert.Equal("RVButton", Shown(item));
+
+        rig.Upgrades.DebugHidePopup(UpgradeManager.PanelType.HAIRSTYLES);
+        rig.Coins = 500; // closed: painted on the next opening
+        Assert.Equal("RVButton", Shown(item));
+        rig.Upgrades.DebugShowPopup(UpgradeManager.PanelType.HAIRSTYLES);
+        Assert.Equal("CoinButton", Shown(item));
+    }
+
+    [Theory]
     [InlineData(4, 6, 1)]
     [InlineData(4, 4, 3)]
     [InlineData(4, 9, 0)]

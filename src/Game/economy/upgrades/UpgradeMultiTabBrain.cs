@@ -44,6 +44,8 @@ public class UpgradeMultiTabBrain : Behaviour
     readonly Dictionary<TabButtonUI, Vector3> m_RestScale = new();
 
     public IReadOnlyList<TabButtonUI> Tabs => m_Tabs;
+    // True while a coin button pays: that repaint follows the purchase itself.
+    bool m_Paying;
 
     int N => m_NumberOfLevelsForEachItem;
 
@@ -57,6 +59,7 @@ public class UpgradeMultiTabBrain : Behaviour
     {
         m_UpgradeManager = upgradeManager;
         m_CurrencyManager = HalvoSDK.Instance.GetManager<CurrencyManager>();
+        if (isActiveAndEnabled) FollowBalance(true);
         m_TabToConfigDict = new Dictionary<TabButtonUI, TabConfig>();
         m_Tabs.Clear();
         m_RestScale.Clear();
@@ -97,6 +100,28 @@ public class UpgradeMultiTabBrain : Behaviour
             m_Tabs.Add(button);
         }
         PaintAllTabs();
+    }
+
+    // The panel is open while this card is: coins that arrive meanwhile (a reward, a tester's key)
+    // change what the open page offers at once, not only on the next opening.
+    protected override void OnEnable() => FollowBalance(true);
+
+    protected override void OnDisable() => FollowBalance(false);
+
+    void FollowBalance(bool on)
+    {
+        if (m_CurrencyManager == null) return;
+        m_CurrencyManager.OnCurrencyUpdated -= OnBalanceChanged;
+        if (on) m_CurrencyManager.OnCurrencyUpdated += OnBalanceChanged;
+    }
+
+    void OnBalanceChanged(Bindings.Currency currency)
+    {
+        if (currency != Bindings.Currency.Coin || m_Paying || m_ActiveTab == null || m_TabToConfigDict == null) return;
+        PaintItems(m_ActiveTab, Balance);
+        var config = m_TabToConfigDict[m_ActiveTab];
+        if (config.SupportLevels)
+            foreach (var item in config.PanelItems) item.SetMinLevels(config.MinPanelLevel, N);
     }
 
     /// <summary>Grows the chosen tab's button, or shrinks it back. Targets are taken from the
@@ -216,7 +241,9 @@ public class UpgradeMultiTabBrain : Behaviour
         int remaining = balance;
         if (price != -1 && balance >= price)
         {
-            m_CurrencyManager.ReduceCurrencyCountBy(Bindings.Currency.Coin, price);
+            m_Paying = true;
+            try { m_CurrencyManager.ReduceCurrencyCountBy(Bindings.Currency.Coin, price); }
+            finally { m_Paying = false; }
             m_UpgradeManager.IncrementUpgradableLevel(tabPanelItem.ThisUpgradable);
             if (HalvoSDK.Instance.TryGetManager<HapticManager>(out var haptics)) haptics.PlayHaptic(HapticPreset.MediumImpact);
             remaining = balance - price;
