@@ -166,16 +166,17 @@ public sealed partial class PhysicsWorld
     static void Notify(Collider self, Collider other, bool enter)
     {
         var go = self.gameObject;
-        if (self.m_Listeners.Any(go)) NotifyObject(go, other, enter);
+        if (self.m_Listeners.Any(go)) NotifyObject(go, other, enter, in self.m_Listeners);
         var rb = self.m_Body;
-        if (rb != null && rb.gameObject != go && rb.m_Listeners.Any(rb.gameObject)) NotifyObject(rb.gameObject, other, enter);
+        if (rb != null && rb.gameObject != go && rb.m_Listeners.Any(rb.gameObject)) NotifyObject(rb.gameObject, other, enter, in rb.m_Listeners);
     }
 
-    static void NotifyObject(GameObject go, Collider other, bool enter)
+    static void NotifyObject(GameObject go, Collider other, bool enter, in TriggerListeners listeners)
     {
         var comps = go.ComponentList;
         for (int i = 0; i < comps.Count; i++)
         {
+            if (listeners.Skips(comps, i)) continue;
             if (comps[i] is not Behaviour b || b.m_Destroyed || !go.activeInHierarchy) continue;
             try
             {
