@@ -10,7 +10,6 @@ public static class Program
     {
         if (args.Length > 0 && args[0] == "tool")
             return ToolCommand.Run(args.Skip(1).ToArray());
-        StartupWarmUp.InBackground();
 
         LaunchOptions options;
         try
@@ -48,7 +47,14 @@ public static class Program
         }
         using var heldFolder = folderLock;
         // Read while the host starts; the boot takes it (the runtime's assets folder is this one).
-        var framework = GameBoot.PreloadFramework(Path.Combine(AppContext.BaseDirectory, "assets"), options.DataDir);
+        string assets = Path.Combine(AppContext.BaseDirectory, "assets");
+        var framework = GameBoot.PreloadFramework(assets, options.DataDir);
+        // The runtime's libraries, the physics engine and the stores' serializer compile and set up
+        // their code on spare cores while the game starts.
+        StartupWarmUp.InBackground();
+        PhysicsWorld.WarmUpInBackground();
+        SaveFiles.WarmUpInBackground();
+        GameBoot.WarmUpInBackground(assets);
 
         // Checked before the window library is loaded: without a display it crashes inside it.
         if (!options.Headless && !DisplayCheck.HasDisplay())
@@ -68,10 +74,6 @@ public static class Program
             }
         }
 
-        // The physics engine and the stores' serializer compile their code on spare cores while the
-        // game starts.
-        PhysicsWorld.WarmUpInBackground();
-        SaveFiles.WarmUpInBackground();
         var console = new ConsoleLogSink { ShowInfo = options.Verbose };
         Log.AddSink(console);
         using var runtime = new Runtime(new RuntimeOptions

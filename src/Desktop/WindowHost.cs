@@ -25,7 +25,8 @@ public static class WindowHost
         modes.Open(opened);
         // Escape belongs to the game (back); only the close button ends the run.
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(60);
+        int cap = 60;
+        Raylib.SetTargetFPS(cap);
         DesktopAudio.Install(runtime);
 
         var wall = Stopwatch.StartNew();
@@ -54,7 +55,13 @@ public static class WindowHost
                     focused = nowFocused;
                     runtime.SetFocus(focused);
                 }
-                if (runtime.TargetFrameRate > 0) Raylib.SetTargetFPS(runtime.TargetFrameRate);
+                // The library logs every call (a string each frame, and a line in the log file):
+                // set the cap only when the game changes it.
+                if (runtime.TargetFrameRate > 0 && runtime.TargetFrameRate != cap)
+                {
+                    cap = runtime.TargetFrameRate;
+                    Raylib.SetTargetFPS(cap);
+                }
 
                 long stepStart = stats.Begin();
                 runtime.Step(Raylib.GetFrameTime());

@@ -30,11 +30,15 @@ public sealed class LodChains
         m_Chains[full] = (levels, full.bounds.extents.Length());
     }
 
-    /// <summary>The mesh to draw for <paramref name="mesh"/> on a renderer at this size and place.</summary>
+    /// <summary>Every mesh <see cref="Pick"/> may return for <paramref name="mesh"/>.</summary>
+    public IReadOnlyList<EngineMesh> LevelsOf(EngineMesh mesh)
+        => m_Chains.TryGetValue(mesh, out var chain) ? chain.levels : new[] { mesh };
+
     EngineMesh m_LastMesh;
     (EngineMesh[] levels, float radius) m_LastChain;
     bool m_LastHas;
 
+    /// <summary>The mesh to draw for <paramref name="mesh"/> on a renderer at this size and place.</summary>
     public EngineMesh Pick(EngineMesh mesh, Transform t, in FrameView view, float pixelsPerUnitAtOne)
     {
         // Crowds share a mesh: remember the last lookup.

@@ -244,6 +244,12 @@ sealed unsafe class MergedMesh : IDisposable
 
     bool[] m_Written = Array.Empty<bool>();
 
+    /// <summary>Makes room for <paramref name="copies"/> copies ahead of drawing them.</summary>
+    public void Reserve(int copies) => EnsureCapacity(copies);
+
+    /// <summary>How many copies of <paramref name="mesh"/> fit in <paramref name="bytes"/> of vertex data.</summary>
+    public static int CopiesWithin(EngineMesh mesh, int bytes) => bytes / Math.Max(1, mesh.vertexCount * sizeof(Vertex));
+
     void EnsureCapacity(int n)
     {
         if (n <= m_Who.Length) return;

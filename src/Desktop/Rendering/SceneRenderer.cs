@@ -2,6 +2,7 @@ using System.Numerics;
 using PaintArena.Engine;
 using Raylib_cs;
 using EngineColor = PaintArena.Engine.Color;
+using EngineImage = PaintArena.Engine.Image;
 using EngineMesh = PaintArena.Engine.Mesh;
 using EngineTexture = PaintArena.Engine.Texture;
 using RlColor = Raylib_cs.Color;
@@ -20,37 +21,41 @@ public sealed class SceneRenderer : ISceneRenderer
     /// <summary>Batches with at least this many copies of a small mesh are drawn merged (see <see cref="MergedMesh"/>).</summary>
     const int MergeThreshold = 128;
 
+    /// <summary>Bytes of merged copies a batch may reserve when a level loads.</summary>
+    const int PreparedMergedBytes = 2 << 20;
+
     sealed class Batch
     {
         public GpuMesh gpu;
         public MergedMesh merged;
-        public readonly List<MeshRenderer> renderers = new();
-        public float[] data = new float[GpuMesh.InstanceFloats * 64];
-        public int count; // instances written into data
+        public readonly List<MeshRenderer> renderers = new(64);
+        // Particle systems drawn as this mesh this frame, and their particles.
+        public readonly List<ParticleSystem> particleSystems = new(4);
+        public int particles;
         public int lastUsedFrame;
+        // Made when the scene loaded for what it may show later: kept until the next scene.
+        public bool prepared;
 
-        public int total => renderers.Count + count;
-
-        public void Add(in Matrix4x4 world, Vector4 color)
-        {
-            if ((count + 1) * GpuMesh.InstanceFloats > data.Length) Array.Resize(ref data, data.Length * 2);
-            GpuMesh.Write(data, count++, world, color);
-        }
+        public int total => renderers.Count + particles;
     }
 
     readonly SceneShader m_Shader;
     // By shading mode, then by mesh and texture.
-    readonly Dictionary<(EngineMesh mesh, EngineTexture texture), Batch>[] m_Batches = { new(), new(), new() };
+    readonly Dictionary<(EngineMesh mesh, EngineTexture texture), Batch>[] m_Batches = { new(32), new(32), new(32) };
+    // Instances of the batch being drawn (GpuMesh.InstanceFloats each), shared by all batches.
+    float[] m_Instances = new float[GpuMesh.InstanceFloats * 1024];
+    Scene m_Scene;
+    int m_PrepareFrames;
     readonly SceneShader m_TexturedShader;
     readonly TextureCache m_Textures = new();
     string m_AssetsPath;
     Light m_Light;
     RenderEnvironment m_Env;
     readonly List<Renderer> m_ShadowCasters = new();
-    readonly List<(MeshRenderer, EngineMesh, EngineTexture)> m_ShadowCandidates = new();
+    readonly List<(MeshRenderer renderer, Batch batch)> m_ShadowCandidates = new(256);
     readonly EffectsPainter m_Effects;
     readonly LodChains m_Lods = new();
-    readonly List<KeyValuePair<(EngineMesh mesh, EngineTexture texture), Batch>> m_Order = new();
+    readonly List<KeyValuePair<(EngineMesh mesh, EngineTexture texture), Batch>> m_Order = new(64);
     readonly UiPainter m_Ui;
     readonly PostEffect m_Post = new();
     int m_Frame;
@@ -89,6 +94,19 @@ public sealed class SceneRenderer : ISceneRenderer
         var env = runtime.GetSystem<RenderEnvironment>();
         var cam = scene != null ? MainCamera(scene) : null;
         m_AssetsPath = runtime.AssetsPath;
+        if (!ReferenceEquals(runtime.Scenes.ActiveScene, m_Scene))
+        {
+            m_Scene = runtime.Scenes.ActiveScene;
+            // The level is built in the load frame and the one after it.
+            m_PrepareFrames = 2;
+            foreach (var d in m_Batches)
+                foreach (var b in d.Values) b.prepared = false;
+        }
+        if (m_PrepareFrames > 0 && scene != null)
+        {
+            m_PrepareFrames--;
+            Prepare(runtime);
+        }
 
         var effect = cam?.postEffect;
         bool post = effect != null && effect.shaderName == PaintArena.Engine.Material.GrayscaleShader;
@@ -214,11 +232,12 @@ public sealed class SceneRenderer : ISceneRenderer
             mesh = m_Lods.Pick(mesh, r.transform, view, pixelsPerUnit);
             var mat = r.sharedMaterial;
             int mode = (int)(mat?.shading ?? ShadingMode.Lit);
-            BatchFor(mesh, mode, mat?.mainTexture).renderers.Add(r);
-            if (r.castShadows && mode != (int)ShadingMode.Transparent) m_ShadowCandidates.Add((r, mesh, mat?.mainTexture));
+            var b = BatchFor(mesh, mode, mat?.mainTexture);
+            b.renderers.Add(r);
+            if (r.castShadows && mode != (int)ShadingMode.Transparent) m_ShadowCandidates.Add((r, b));
         }
-        foreach (var (r, mesh, tex) in m_ShadowCandidates)
-            if (m_Batches[(int)(r.sharedMaterial?.shading ?? ShadingMode.Lit)][(mesh, tex)].renderers.Count <= ShadowBatchLimit) m_ShadowCasters.Add(r);
+        for (int i = 0; i < m_ShadowCandidates.Count; i++)
+            if (m_ShadowCandidates[i].batch.renderers.Count <= ShadowBatchLimit) m_ShadowCasters.Add(m_ShadowCandidates[i].renderer);
         // Particles drawn as meshes join the batch of their mesh.
         var systems = scene.particleSystems;
         for (int s = 0; s < systems.Count; s++)
@@ -226,14 +245,110 @@ public sealed class SceneRenderer : ISceneRenderer
             var ps = systems[s];
             if (ps.particleMesh == null || ps.particleCount == 0) continue;
             var b = BatchFor(ps.particleMesh, ps.lit ? (int)ShadingMode.Lit : (int)ShadingMode.Unlit, null);
+            b.particleSystems.Add(ps);
+            b.particles += ps.particleCount;
+        }
+    }
+
+    /// <summary>Writes the particles of the batch's mesh particle systems after <paramref name="count"/> instances.</summary>
+    void WriteParticles(Batch b, ref int count)
+    {
+        for (int s = 0; s < b.particleSystems.Count; s++)
+        {
+            var ps = b.particleSystems[s];
             foreach (ref readonly var p in ps.particles)
             {
                 EngineColor c = ps.ColorOf(p);
                 float size = ps.SizeOf(p);
                 var world = Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(ps.WorldPositionOf(p));
-                b.Add(world, new Vector4(c.r, c.g, c.b, 1f));
+                GpuMesh.Write(m_Instances, count++, world, new Vector4(c.r, c.g, c.b, 1f));
             }
         }
+    }
+
+    void ReserveInstances(int n)
+    {
+        if (n * GpuMesh.InstanceFloats <= m_Instances.Length) return;
+        int size = m_Instances.Length;
+        while (size < n * GpuMesh.InstanceFloats) size *= 2;
+        m_Instances = new float[size];
+    }
+
+    readonly Dictionary<(EngineMesh mesh, int mode, EngineTexture texture), int> m_Expected = new();
+    readonly List<MeshRenderer> m_FoundRenderers = new();
+    readonly List<ParticleSystem> m_FoundSystems = new();
+    readonly List<EngineImage> m_FoundImages = new();
+
+    /// <summary>
+    /// Makes the batches and buffers for everything the loaded level holds, shown or not yet
+    /// (pooled blobs, their rims, lighter stand-ins), so play itself allocates nothing here.
+    /// </summary>
+    void Prepare(Runtime runtime)
+    {
+        m_Expected.Clear();
+        m_FoundRenderers.Clear();
+        m_FoundSystems.Clear();
+        m_FoundImages.Clear();
+        foreach (var sc in new[] { runtime.Scenes.ActiveScene, runtime.Scenes.PersistentScene })
+        {
+            if (sc == null) continue;
+            foreach (var root in sc.GetRootGameObjects())
+            {
+                m_FoundRenderers.AddRange(root.GetComponentsInChildren<MeshRenderer>(true));
+                m_FoundSystems.AddRange(root.GetComponentsInChildren<ParticleSystem>(true));
+                m_FoundImages.AddRange(root.GetComponentsInChildren<EngineImage>(true));
+            }
+        }
+        int shadowed = 0;
+        foreach (var r in m_FoundRenderers)
+        {
+            if (r.mesh == null) continue;
+            var mat = r.sharedMaterial;
+            int mode = (int)(mat?.shading ?? ShadingMode.Lit);
+            foreach (var mesh in m_Lods.LevelsOf(r.mesh)) Expect(mesh, mode, mat?.mainTexture, 1);
+            if (r.castShadows) shadowed++;
+        }
+        foreach (var ps in m_FoundSystems)
+            if (ps.particleMesh != null) Expect(ps.particleMesh, ps.lit ? (int)ShadingMode.Lit : (int)ShadingMode.Unlit, null, ps.maxParticles);
+        int most = 0;
+        foreach (var (key, n) in m_Expected)
+        {
+            var dict = m_Batches[key.mode];
+            if (!dict.TryGetValue((key.mesh, key.texture), out var b))
+            {
+                b = new Batch { gpu = new GpuMesh(key.mesh), lastUsedFrame = m_Frame };
+                dict[(key.mesh, key.texture)] = b;
+            }
+            b.prepared = true;
+            // Room for what joins in play (shots, more blobs) without growing mid-match.
+            b.renderers.EnsureCapacity(n + n / 2 + 16);
+            if (n >= MergeThreshold && key.texture == null && key.mode != (int)ShadingMode.Transparent && MergedMesh.Suits(key.mesh))
+            {
+                if (b.merged == null || b.merged.meshVersion != key.mesh.version)
+                {
+                    b.merged?.Dispose();
+                    b.merged = new MergedMesh(key.mesh);
+                }
+                // Every copy of a lighter stand-in's full shape counts for each level; the budget
+                // keeps the finer levels, which few copies use at once, from reserving for all.
+                b.merged.Reserve(Math.Min(n + n / 4, MergedMesh.CopiesWithin(key.mesh, PreparedMergedBytes)));
+            }
+            most = Math.Max(most, n);
+        }
+        ReserveInstances(most + most / 2 + 64);
+        m_ShadowCandidates.EnsureCapacity(shadowed + shadowed / 2 + 64);
+        m_ShadowCasters.Capacity = Math.Max(m_ShadowCasters.Capacity, 256);
+        m_Order.EnsureCapacity(m_Batches[0].Count + m_Batches[1].Count + m_Batches[2].Count + 16);
+        m_Ui.Prepare(runtime, m_FoundImages);
+        m_FoundRenderers.Clear();
+        m_FoundSystems.Clear();
+        m_FoundImages.Clear();
+    }
+
+    void Expect(EngineMesh mesh, int mode, EngineTexture texture, int count)
+    {
+        m_Expected.TryGetValue((mesh, mode, texture), out int n);
+        m_Expected[(mesh, mode, texture)] = n + count;
     }
 
     EngineMesh m_LastBatchMesh;
@@ -254,8 +369,9 @@ public sealed class SceneRenderer : ISceneRenderer
         if (b.lastUsedFrame != m_Frame)
         {
             b.lastUsedFrame = m_Frame;
-            b.count = 0;
+            b.particles = 0;
             b.renderers.Clear();
+            b.particleSystems.Clear();
         }
         (m_LastBatchMesh, m_LastBatchTexture, m_LastBatchMode, m_LastBatch) = (mesh, texture, mode, b);
         return b;
@@ -283,7 +399,7 @@ public sealed class SceneRenderer : ISceneRenderer
             if (b.lastUsedFrame != m_Frame)
             {
                 // Meshes nobody draws any more (a rebuilt tube) give their GPU memory back.
-                if (m_Frame - b.lastUsedFrame > 300) evict = key;
+                if (!b.prepared && m_Frame - b.lastUsedFrame > 300) evict = key;
                 continue;
             }
             int total = b.total;
@@ -291,7 +407,9 @@ public sealed class SceneRenderer : ISceneRenderer
             long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
             int calls = 0;
             uint texId = key.texture != null ? m_Textures.IdOf(key.texture, m_AssetsPath) : 0;
-            if (!blended && texId == 0 && b.renderers.Count >= MergeThreshold && MergedMesh.Suits(mesh))
+            // Once merged a batch stays merged: a crowd that hovers about the threshold would
+            // otherwise rebuild its merged copies (megabytes) each time it crosses.
+            if (!blended && texId == 0 && (b.merged != null || b.renderers.Count >= MergeThreshold) && MergedMesh.Suits(mesh))
             {
                 if (b.merged == null || b.merged.meshVersion != mesh.version)
                 {
@@ -300,22 +418,30 @@ public sealed class SceneRenderer : ISceneRenderer
                 }
                 MergedMesh.SetWorldSpaceDefaults();
                 b.merged.Draw(b.renderers, view, out calls);
-                if (b.count > 0)
+                if (b.particles > 0)
                 {
                     // Mesh particles of the same shape still go instanced.
+                    int count = 0;
+                    ReserveInstances(b.particles);
+                    WriteParticles(b, ref count);
                     if (b.gpu.IsStale) b.gpu.Upload();
-                    b.gpu.Draw(b.data, b.count);
+                    b.gpu.Draw(m_Instances, count);
                     calls++;
                 }
             }
             else
             {
                 if (b.merged != null) { b.merged.Dispose(); b.merged = null; }
-                foreach (var r in b.renderers)
+                ReserveInstances(total);
+                int count = 0;
+                var list = b.renderers;
+                for (int i = 0; i < list.Count; i++)
                 {
+                    var r = list[i];
                     EngineColor c = r.color;
-                    b.Add(r.transform.localToWorldMatrix, new Vector4(c.r, c.g, c.b, blended ? c.a : 1f));
+                    GpuMesh.Write(m_Instances, count++, r.transform.localToWorldMatrix, new Vector4(c.r, c.g, c.b, blended ? c.a : 1f));
                 }
+                WriteParticles(b, ref count);
                 if (b.gpu.IsStale) b.gpu.Upload();
                 if (texId != 0)
                 {
@@ -323,12 +449,12 @@ public sealed class SceneRenderer : ISceneRenderer
                     m_TexturedShader.SetUnlit(mode == (int)ShadingMode.Unlit);
                     Rlgl.ActiveTextureSlot(0);
                     Rlgl.EnableTexture(texId);
-                    b.gpu.Draw(b.data, b.count);
+                    b.gpu.Draw(m_Instances, count);
                     Rlgl.DisableTexture();
                     m_Shader.Begin(view, m_Light, m_Env);
                     m_Shader.SetUnlit(mode == (int)ShadingMode.Unlit);
                 }
-                else b.gpu.Draw(b.data, b.count);
+                else b.gpu.Draw(m_Instances, count);
                 calls = 1;
             }
             if (s_Profile) Console.WriteLine($"  draw {mesh.name} x{total}: {System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds:0.00} ms");

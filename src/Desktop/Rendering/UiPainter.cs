@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text;
 using PaintArena.Engine;
 using Raylib_cs;
 using EngineColor = PaintArena.Engine.Color;
@@ -12,14 +13,13 @@ namespace PaintArena.Desktop;
 /// filled bars and pies) and texts in the shipped font, from two atlas sizes so small and large
 /// labels both stay crisp. Also teaches the engine to measure text the way it is drawn.
 /// </summary>
-sealed class UiPainter : IDisposable
+sealed unsafe class UiPainter : IDisposable
 {
     const int SmallAtlas = 36, LargeAtlas = 96;
     const string RegularFile = "Comfortaa-Regular.ttf", BoldFile = "Comfortaa-Bold.ttf";
 
-    readonly List<UIDrawItem> m_Items = new();
-    readonly Dictionary<string, string[]> m_Lines = new(StringComparer.Ordinal);
-    readonly Dictionary<string, Texture2D?> m_Textures = new(StringComparer.Ordinal);
+    readonly List<UIDrawItem> m_Items = new(256);
+    readonly Dictionary<string, Texture2D?> m_Textures = new(64, StringComparer.Ordinal);
     Font m_RegularSmall, m_RegularLarge, m_BoldSmall, m_BoldLarge;
     bool m_OwnFonts;
 
@@ -49,7 +49,8 @@ sealed class UiPainter : IDisposable
         TextMetrics.Measure = (line, size) =>
         {
             if (string.IsNullOrEmpty(line) || size <= 0f) return new Vector2(0f, size * TextMetrics.LineHeight);
-            var m = Raylib.MeasureTextEx(measureFont, line, size, Spacing(size));
+            Vector2 m;
+            fixed (byte* p = Utf8(line)) m = Raylib.MeasureTextEx(measureFont, (sbyte*)p, size, Spacing(size));
             return new Vector2(m.X, size * TextMetrics.LineHeight);
         };
     }
@@ -214,15 +215,46 @@ sealed class UiPainter : IDisposable
         Raylib.EndScissorMode();
     }
 
-    Texture2D? TextureFor(Sprite sprite, Runtime runtime)
+    /// <summary>
+    /// Loads the pictures of the level's images before play, shown or not, with the other pictures
+    /// of their folders: the game swaps in its siblings as it plays (the station arrow's sixteen
+    /// directions), and a picture loaded mid-match costs a hitch.
+    /// </summary>
+    public void Prepare(Runtime runtime, List<EngineImage> images)
     {
-        if (m_Textures.TryGetValue(sprite.texturePath, out var cached)) return cached;
-        string path = Path.Combine(runtime.AssetsPath, sprite.texturePath);
+        foreach (var image in images)
+        {
+            var sprite = image.sprite;
+            if (sprite == null || sprite.isBuiltin || m_Textures.ContainsKey(sprite.texturePath)) continue;
+            Load(sprite.texturePath, runtime, out _);
+            string folder = Path.GetDirectoryName(sprite.texturePath);
+            if (string.IsNullOrEmpty(folder)) continue;
+            try
+            {
+                string dir = BoundedFile.ResolveInside(runtime.AssetsPath, folder);
+                if (!Directory.Exists(dir)) continue;
+                foreach (string file in Directory.EnumerateFiles(dir, "*.png"))
+                {
+                    string relative = Path.Combine(folder, Path.GetFileName(file));
+                    if (!m_Textures.ContainsKey(relative)) Load(relative, runtime, out _);
+                }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+            {
+                // Its pictures load when first shown, as without this.
+            }
+        }
+    }
+
+    /// <summary>Loads and keeps the picture at <paramref name="relativePath"/> under the assets; null
+    /// (kept too) when it cannot be read, with <paramref name="reason"/> when there is one to tell.</summary>
+    Texture2D? Load(string relativePath, Runtime runtime, out string reason)
+    {
         Texture2D? tex = null;
-        string reason = null;
+        reason = null;
         try
         {
-            path = BoundedFile.ResolveInside(runtime.AssetsPath, sprite.texturePath);
+            string path = BoundedFile.ResolveInside(runtime.AssetsPath, relativePath);
             if (File.Exists(path))
             {
                 var img = AssetPicture.Load(path);
@@ -239,8 +271,15 @@ sealed class UiPainter : IDisposable
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException) { reason = " (" + e.Message + ")"; }
-        if (tex == null) Log.Warning($"The picture '{path}' of sprite '{sprite.name}' could not be loaded{reason}; a plain shape is drawn instead.");
-        m_Textures[sprite.texturePath] = tex;
+        m_Textures[relativePath] = tex;
+        return tex;
+    }
+
+    Texture2D? TextureFor(Sprite sprite, Runtime runtime)
+    {
+        if (m_Textures.TryGetValue(sprite.texturePath, out var cached)) return cached;
+        var tex = Load(sprite.texturePath, runtime, out string reason);
+        if (tex == null) Log.Warning($"The picture '{Path.Combine(runtime.AssetsPath, sprite.texturePath)}' of sprite '{sprite.name}' could not be loaded{reason}; a plain shape is drawn instead.");
         return tex;
     }
 
@@ -253,37 +292,50 @@ sealed class UiPainter : IDisposable
         var font = item.fontSize <= SmallAtlas * 1.1f ? (bold ? m_BoldSmall : m_RegularSmall) : (bold ? m_BoldLarge : m_RegularLarge);
         float size = item.fontSize, spacing = Spacing(size);
         float lineHeight = size * TextMetrics.LineHeight;
-        string[] lines = LinesOf(item.text);
+        string text = item.text;
         var r = item.rect;
-        float blockHeight = lines.Length * lineHeight;
+        float blockHeight = (text.AsSpan().Count('\n') + 1) * lineHeight;
         int row = (int)item.alignment / 3, column = (int)item.alignment % 3;
         float y = row switch { 0 => r.y, 1 => r.y + (r.height - blockHeight) * 0.5f, _ => r.y + r.height - blockHeight };
         var color = SceneShader.ToRl(item.color);
         var outline = SceneShader.ToRl(item.outlineColor.WithAlpha(item.outlineColor.a * item.color.a));
         float ow = item.outlineWidth;
-        foreach (string line in lines)
+        // Line by line through one reused UTF-8 buffer: counters change their text every frame.
+        int start = 0;
+        while (true)
         {
-            float w = Raylib.MeasureTextEx(font, line, size, spacing).X;
-            float x = column switch { 0 => r.x, 1 => r.x + (r.width - w) * 0.5f, _ => r.x + r.width - w };
-            var pos = new Vector2(MathF.Round(x), MathF.Round(y + (lineHeight - size) * 0.5f));
-            if (ow > 0f && outline.A > 0)
-                for (int k = 0; k < 8; k++)
-                {
-                    float ang = k * MathF.PI / 4f;
-                    Raylib.DrawTextEx(font, line, pos + new Vector2(MathF.Cos(ang), MathF.Sin(ang)) * ow, size, spacing, outline);
-                }
-            Raylib.DrawTextEx(font, line, pos, size, spacing, color);
+            int end = text.IndexOf('\n', start);
+            var line = text.AsSpan(start, (end < 0 ? text.Length : end) - start);
+            fixed (byte* p = Utf8(line))
+            {
+                var chars = (sbyte*)p;
+                float w = Raylib.MeasureTextEx(font, chars, size, spacing).X;
+                float x = column switch { 0 => r.x, 1 => r.x + (r.width - w) * 0.5f, _ => r.x + r.width - w };
+                var pos = new Vector2(MathF.Round(x), MathF.Round(y + (lineHeight - size) * 0.5f));
+                if (ow > 0f && outline.A > 0)
+                    for (int k = 0; k < 8; k++)
+                    {
+                        float ang = k * MathF.PI / 4f;
+                        Raylib.DrawTextEx(font, chars, pos + new Vector2(MathF.Cos(ang), MathF.Sin(ang)) * ow, size, spacing, outline);
+                    }
+                Raylib.DrawTextEx(font, chars, pos, size, spacing, color);
+            }
             y += lineHeight;
+            if (end < 0) break;
+            start = end + 1;
         }
     }
 
-    string[] LinesOf(string text)
+    byte[] m_Utf8 = new byte[256];
+
+    /// <summary><paramref name="text"/> as a zero-terminated UTF-8 string in the painter's buffer.</summary>
+    byte[] Utf8(ReadOnlySpan<char> text)
     {
-        if (m_Lines.TryGetValue(text, out var lines)) return lines;
-        if (m_Lines.Count > 1024) m_Lines.Clear(); // counters make new strings every frame
-        lines = text.Split('\n');
-        m_Lines[text] = lines;
-        return lines;
+        int need = Encoding.UTF8.GetMaxByteCount(text.Length) + 1;
+        if (need > m_Utf8.Length) m_Utf8 = new byte[Math.Max(need, m_Utf8.Length * 2)];
+        int n = Encoding.UTF8.GetBytes(text, m_Utf8);
+        m_Utf8[n] = 0;
+        return m_Utf8;
     }
 
     static Rectangle Rl(Rect r) => new(r.x, r.y, r.width, r.height);

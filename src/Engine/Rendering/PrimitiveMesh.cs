@@ -11,9 +11,20 @@ public enum PrimitiveType { Cube, RoundedCube, Sphere, Cylinder, Capsule, Cone, 
 /// </summary>
 public static class PrimitiveMesh
 {
-    static readonly Lazy<Mesh>[] s_Shared = Enum.GetValues<PrimitiveType>()
-        .Select(t => new Lazy<Mesh>(() => { var m = Create(t); m.isReadOnly = true; return m; }))
-        .ToArray();
+    static readonly Lazy<Mesh>[] s_Shared = Shared();
+
+    // A loop, not LINQ: the selector over an enumeration is compiled at first use, on the way to play.
+    static Lazy<Mesh>[] Shared()
+    {
+        var types = Enum.GetValues<PrimitiveType>();
+        var shared = new Lazy<Mesh>[types.Length];
+        for (int i = 0; i < types.Length; i++)
+        {
+            var type = types[i];
+            shared[i] = new Lazy<Mesh>(() => { var m = Create(type); m.isReadOnly = true; return m; });
+        }
+        return shared;
+    }
 
     /// <summary>The shared, read-only mesh of a shape.</summary>
     public static Mesh Get(PrimitiveType type) => s_Shared[(int)type].Value;

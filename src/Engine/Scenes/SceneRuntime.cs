@@ -31,7 +31,16 @@ public sealed class SceneRuntime
     public void SetBuildList(IEnumerable<SceneDefinition> scenes)
     {
         m_BuildList.Clear();
-        m_BuildList.AddRange(scenes.OrderBy(s => s.BuildIndex));
+        m_BuildList.AddRange(scenes);
+        // In build order, equal indices kept as given (a stable insertion sort of a dozen scenes; the
+        // LINQ sorter is compiled at first use, on the way to the first scene).
+        for (int i = 1; i < m_BuildList.Count; i++)
+        {
+            var def = m_BuildList[i];
+            int j = i - 1;
+            for (; j >= 0 && m_BuildList[j].BuildIndex > def.BuildIndex; j--) m_BuildList[j + 1] = m_BuildList[j];
+            m_BuildList[j + 1] = def;
+        }
         for (int i = 0; i < m_BuildList.Count; i++)
             if (m_BuildList[i].BuildIndex != i)
                 throw new ArgumentException($"Build list indices must run 0..{m_BuildList.Count - 1}; scene '{m_BuildList[i].Name}' has {m_BuildList[i].BuildIndex}.");

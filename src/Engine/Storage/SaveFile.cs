@@ -45,6 +45,26 @@ public sealed class SaveFile
         }
     }
 
+    /// <summary>Writes each sample and reads it back with the stores' serializer, storing nothing: the
+    /// first value of a type costs milliseconds to describe, and a worker thread that does this beside
+    /// the start leaves the stores' first save of that type ready. Call after <see cref="AddTypeInfo"/>.</summary>
+    public static void WarmUp(params object[] samples)
+    {
+        foreach (var sample in samples)
+        {
+            if (sample == null) continue;
+            try
+            {
+                var type = sample.GetType();
+                JsonSerializer.SerializeToNode(sample, type, s_Options)?.Deserialize(type, s_Options);
+            }
+            catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException)
+            {
+                // Only a head start is lost; the store reports a type it cannot write when it writes it.
+            }
+        }
+    }
+
     readonly Dictionary<string, JsonNode> m_Entries = new(StringComparer.Ordinal);
 
     public string Name { get; }

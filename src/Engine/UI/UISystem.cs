@@ -16,8 +16,8 @@ public sealed class UISystem : RuntimeSystem
     bool m_SortDirty = true;
     long m_EnableCounter;
 
-    readonly List<UIDrawItem> m_Items = new();
-    readonly List<HitTarget> m_Targets = new();
+    readonly List<UIDrawItem> m_Items = new(256);
+    readonly List<HitTarget> m_Targets = new(128);
     readonly List<Graphic> m_GraphicScratch = new();
 
     Vector2 m_ScreenSize = Canvas.DefaultReferenceResolution;

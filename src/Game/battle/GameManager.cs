@@ -85,7 +85,15 @@ public sealed class GameManager : BaseGameManager
     }
 
     // "0%" to "100%", so updating the bar during play allocates nothing.
-    static readonly string[] s_PercentTexts = Enumerable.Range(0, 101).Select(i => i + "%").ToArray();
+    static readonly string[] s_PercentTexts = PercentTexts();
+
+    // A loop, not LINQ: the range selector is compiled at first use, in the first frame of a match.
+    static string[] PercentTexts()
+    {
+        var texts = new string[101];
+        for (int i = 0; i < texts.Length; i++) texts[i] = i + "%";
+        return texts;
+    }
 
     protected override void OnAwake()
     {

@@ -81,8 +81,7 @@ public static class GameBoot
     public static void Start(Runtime runtime, BootOptions options)
     {
         runtime.MakeCurrent();
-        SaveFile.AddTypeInfo(GameJsonTypes.Default);
-        SaveFile.AddTypeInfo(AssetJsonTypes.Default);
+        AddStoredTypes();
         SceneContent.RegisterTemplates();
         if (options.Reset) ResetStoredData(runtime);
         if (options.Level is int level) HCController.StoreLevel(runtime, level);
@@ -114,6 +113,28 @@ public static class GameBoot
         session.m_IdlePlayer = options.IdlePlayer;
         runtime.Scenes.LoadNow(runtime.Scenes.Find(options.Scene ?? SceneContent.Splash));
     }
+
+    static void AddStoredTypes()
+    {
+        SaveFile.AddTypeInfo(GameJsonTypes.Default);
+        SaveFile.AddTypeInfo(AssetJsonTypes.Default);
+    }
+
+    /// <summary>On a worker thread, first uses the boot and the first level meet: the stores' serializer
+    /// writes and reads the values the boot stores first (~5 ms of describing their types), and the
+    /// battle's characters' state assets under <paramref name="assetsPath"/> are read and copied once and
+    /// thrown away (~2 ms at the first station). Nothing is kept or logged: the game reads them itself.</summary>
+    public static Task WarmUpInBackground(string assetsPath) => StartupWarmUp.OnWorker(() =>
+    {
+        AddStoredTypes();
+        SaveFile.WarmUp(new HCController.Payload(), new SettingsManager.Payload(), new PaletteManager.Payload(),
+            new UpgradeManager.Payload(), new Halvo.Tech.IdleArcade.NewWorldPopup.Payload());
+        foreach (var owner in new[] { typeof(AIController), typeof(IdleArcadePlayer) })
+        {
+            try { StateConfigAssets.Load(StateConfigAssets.PathFor(owner, assetsPath)).Config.DeepCopy(); }
+            catch (AssetException) { }
+        }
+    });
 
     /// <summary>Starts reading the framework assets of <paramref name="assetsPath"/> (with the player's
     /// own levels in <paramref name="dataPath"/>) on a worker thread, for <see cref="BootOptions.Preloaded"/>:

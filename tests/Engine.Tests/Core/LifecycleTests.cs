@@ -249,6 +249,38 @@ public class LifecycleTests : IDisposable
     }
 
     [Fact]
+    public void A_search_that_found_nothing_finds_what_appears_later_by_any_way()
+    {
+        Assert.Empty(EngineObject.FindObjectsOfType<BoxLike>());
+        Assert.Empty(EngineObject.FindObjectsOfType<BoxLike>(includeInactive: true));
+
+        // Asleep: found only with the inactive ones, until its object comes active through its parent.
+        var parent = new GameObject("Parent");
+        parent.SetActive(false);
+        var asleep = new GameObject("Asleep");
+        asleep.transform.SetParent(parent.transform, false);
+        var box = asleep.AddComponent<BoxLike>();
+        Assert.Empty(EngineObject.FindObjectsOfType<BoxLike>());
+        Assert.Same(box, Assert.Single(EngineObject.FindObjectsOfType<BoxLike>(includeInactive: true)));
+        parent.SetActive(true);
+        Assert.Same(box, Assert.Single(EngineObject.FindObjectsOfType<BoxLike>()));
+
+        parent.SetActive(false);
+        Assert.Empty(EngineObject.FindObjectsOfType<BoxLike>());
+        asleep.transform.SetParent(null, false);
+        Assert.Same(box, Assert.Single(EngineObject.FindObjectsOfType<BoxLike>()));
+
+        // Added to an object that is already active; then destroyed.
+        var second = new GameObject("Second").AddComponent<BoxLike>();
+        Assert.Equal(new[] { box, second }, EngineObject.FindObjectsOfType<BoxLike>());
+        EngineObject.DestroyImmediate(box.gameObject);
+        EngineObject.DestroyImmediate(second);
+        Assert.Empty(EngineObject.FindObjectsOfType<BoxLike>());
+        var third = new GameObject("Third", typeof(BoxLike)).GetComponent<BoxLike>();
+        Assert.Same(third, Assert.Single(EngineObject.FindObjectsOfType<BoxLike>()));
+    }
+
+    [Fact]
     public void IdentityNumbersGrowInCreationOrder()
     {
         var a = new GameObject("a");

@@ -52,6 +52,21 @@ public class ShopSceneTests : IDisposable
     }
 
     [Fact]
+    public void The_equipped_marker_leaves_the_hat_picture_whole()
+    {
+        Boot(owned: "Item1:Item3");
+        Press(ButtonOf("Item3"));
+        Press(EngineObject.FindObjectsOfType<InventoryBuilder>(true).Single().m_EquipButton);
+        m_T.Step(30); // the buttons' entrance has ended
+        var item = ButtonOf("Item3");
+        var marker = item.m_CurrentMarker.GetComponent<RectTransform>().screenRect;
+        var icon = item.m_ItemIconPlaceholder.rectTransform.screenRect;
+        Assert.True(item.m_CurrentMarker.activeSelf);
+        Assert.False(marker.xMin < icon.xMax && icon.xMin < marker.xMax && marker.yMin < icon.yMax && icon.yMin < marker.yMax,
+            $"the marker {marker} covers the picture {icon}");
+    }
+
+    [Fact]
     public void Prices_show_in_short_form_and_ad_items_as_free()
     {
         Boot();

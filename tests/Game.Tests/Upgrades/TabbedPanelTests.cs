@@ -117,6 +117,27 @@ public class TabbedPanelTests
         Assert.Equal(("AvailableButton(off)", 1f, "LVL 2", "LVL 3"), (Shown(first), Bar(first.m_ProgressBar), first.MinLevelTM.text, first.MaxLevelTM.text));
     }
 
+    [Theory]
+    [InlineData(4, 4)] // six levels in all: exactly one page level
+    [InlineData(3, 4)] // five: the page level can never be completed
+    public void A_page_with_everything_at_the_top_shows_the_level_it_finished_as_full(int maxFirst, int maxSecond)
+    {
+        using var rig = new UpgradeRig(new[] { Lin(Upgradable.PLAYER, 10, 0, max: maxFirst), Lin(Upgradable.STACK_SIZE, 10, 0, max: maxSecond) },
+            panels: Tabbed(Tab("HERO", true, Item(Upgradable.PLAYER), Item(Upgradable.STACK_SIZE))), coins: 1000);
+        rig.Raise(Upgradable.PLAYER, maxFirst - 1);
+        rig.Raise(Upgradable.STACK_SIZE, maxSecond - 2);
+        rig.Upgrades.DebugShowPopup(UpgradeManager.PanelType.HAIRSTYLES);
+        var page = Brain(rig).TabConfigFor(Brain(rig).Tabs[0]).TabPanelUI;
+        (string, string, float) Page() => (page.m_MinLevelTM.text, page.m_MaxLevelTM.text, Bar(page.m_ProgressBar));
+
+        Items(rig, 0)[1].CoinButton.Click(); // the last level on the page
+        rig.Step(130);
+        Assert.Equal(("LVL 1", "LVL 2", 1f), Page());
+        rig.Upgrades.DebugHidePopup(UpgradeManager.PanelType.HAIRSTYLES);
+        rig.Upgrades.DebugShowPopup(UpgradeManager.PanelType.HAIRSTYLES);
+        Assert.Equal(("LVL 1", "LVL 2", 1f), Page());
+    }
+
     [Fact]
     public void Opening_shows_the_page_progress_of_the_stored_levels()
     {
@@ -149,6 +170,27 @@ public class TabbedPanelTests
         Assert.Equal(buttons, Shown(item));
         // A plain tab shows no item bar.
         Assert.Equal(levels, item.m_ProgressBar.transform.parent.gameObject.activeSelf);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Coins_that_arrive_while_the_panel_is_open_change_what_it_offers(bool levels)
+    {
+        using var rig = new UpgradeRig(new[] { Lin(Upgradable.PLAYER, 100, 0) }, panels: Tabbed(Tab("T", levels, Item(Upgradable.PLAYER))), coins: 50);
+        rig.Upgrades.DebugShowPopup(UpgradeManager.PanelType.HAIRSTYLES);
+        var item = Items(rig, 0)[0];
+        Assert.Equal("RVButton", Shown(item));
+        rig.Coins = 500;
+        Assert.Equal("CoinButton", Shown(item));
+        rig.Coins = 100;
+        Assert.Equal("RVButton", Shown(item));
+
+        rig.Upgrades.DebugHidePopup(UpgradeManager.PanelType.HAIRSTYLES);
+        rig.Coins = 500; // closed: painted on the next opening
+        Assert.Equal("RVButton", Shown(item));
+        rig.Upgrades.DebugShowPopup(UpgradeManager.PanelType.HAIRSTYLES);
+        Assert.Equal("CoinButton", Shown(item));
     }
 
     [Theory]

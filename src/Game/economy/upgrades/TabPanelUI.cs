@@ -27,10 +27,10 @@ public class TabPanelUI : Behaviour
 
     public void SetPanelProgressTo(float progress) => m_ProgressBar.SetProgressTo(progress);
 
-    /// <summary>"LVL m" and "LVL m+1" of the page level.</summary>
+    /// <summary>"LVL m" and "LVL m+1" of the page level shown.</summary>
     public void SetLevels()
     {
-        int level = m_Brain.TabConfigFor(m_Tab).MinPanelLevel;
+        int level = m_Brain.ShownPageLevel(m_Brain.TabConfigFor(m_Tab));
         m_MinLevelTM.text = "LVL " + UpgradePrice.Text(level);
         m_MaxLevelTM.text = "LVL " + UpgradePrice.Text(level + 1);
     }

@@ -23,6 +23,10 @@ public class UpgradeMultiTabBrain : Behaviour
         public float Progress;
         public int MinPanelLevel;
         public bool TimeForUpgrade;
+        /// <summary>Every item of the page is at its top level: nothing more can be bought here.</summary>
+        public bool AllAtTop;
+        /// <summary>Upgrades bought on the page, over all its items.</summary>
+        public int Bought;
     }
 
     public Template m_TabButtonTemplate;
@@ -40,6 +44,8 @@ public class UpgradeMultiTabBrain : Behaviour
     readonly Dictionary<TabButtonUI, Vector3> m_RestScale = new();
 
     public IReadOnlyList<TabButtonUI> Tabs => m_Tabs;
+    // True while a coin button pays: that repaint follows the purchase itself.
+    bool m_Paying;
 
     int N => m_NumberOfLevelsForEachItem;
 
@@ -53,6 +59,7 @@ public class UpgradeMultiTabBrain : Behaviour
     {
         m_UpgradeManager = upgradeManager;
         m_CurrencyManager = HalvoSDK.Instance.GetManager<CurrencyManager>();
+        if (isActiveAndEnabled) FollowBalance(true);
         m_TabToConfigDict = new Dictionary<TabButtonUI, TabConfig>();
         m_Tabs.Clear();
         m_RestScale.Clear();
@@ -95,6 +102,28 @@ public class UpgradeMultiTabBrain : Behaviour
         PaintAllTabs();
     }
 
+    // The panel is open while this card is: coins that arrive meanwhile (a reward, a tester's key)
+    // change what the open page offers at once, not only on the next opening.
+    protected override void OnEnable() => FollowBalance(true);
+
+    protected override void OnDisable() => FollowBalance(false);
+
+    void FollowBalance(bool on)
+    {
+        if (m_CurrencyManager == null) return;
+        m_CurrencyManager.OnCurrencyUpdated -= OnBalanceChanged;
+        if (on) m_CurrencyManager.OnCurrencyUpdated += OnBalanceChanged;
+    }
+
+    void OnBalanceChanged(Bindings.Currency currency)
+    {
+        if (currency != Bindings.Currency.Coin || m_Paying || m_ActiveTab == null || m_TabToConfigDict == null) return;
+        PaintItems(m_ActiveTab, Balance);
+        var config = m_TabToConfigDict[m_ActiveTab];
+        if (config.SupportLevels)
+            foreach (var item in config.PanelItems) item.SetMinLevels(config.MinPanelLevel, N);
+    }
+
     /// <summary>Grows the chosen tab's button, or shrinks it back. Targets are taken from the
     /// button's resting scale, so quick taps that cut a tween short never leave it off size.</summary>
     void ScaleTab(TabButtonUI tab, bool chosen)
@@ -115,7 +144,7 @@ public class UpgradeMultiTabBrain : Behaviour
             if (!config.SupportLevels) continue;
             foreach (var item in config.PanelItems) item.SetMinLevels(config.MinPanelLevel, N);
             // The page bar shows the stored progress on opening, not what an earlier run left.
-            config.TabPanelUI.SetPanelProgressTo(config.Progress);
+            config.TabPanelUI.SetPanelProgressTo(PageBar(config));
         }
         if (m_ActiveTab != null) SetLevels(m_ActiveTab);
     }
@@ -142,6 +171,7 @@ public class UpgradeMultiTabBrain : Behaviour
         int n = config.PanelItems.Count;
         if (n == 0) return;
         int done = 0;
+        bool allAtTop = true;
         foreach (var item in config.PanelItems)
         {
             int level = m_UpgradeManager.GetCurrentLevelForUpgradable(item.ThisUpgradable);
@@ -149,6 +179,7 @@ public class UpgradeMultiTabBrain : Behaviour
             item.CurrentLevelForUpgradable = level;
             done += level - 1;
             int price = (int)cost;
+            allAtTop &= price == -1;
             item.CostTM.text = Constants.GetCointCountAsString(price) + "$";
             item.PaintWithLevels(availableCurrency, price);
         }
@@ -156,8 +187,23 @@ public class UpgradeMultiTabBrain : Behaviour
         config.Progress = done % perPageLevel / (float)perPageLevel;
         if (config.Progress == 0f) config.TimeForUpgrade = true;
         config.MinPanelLevel = done / perPageLevel + 1;
+        config.AllAtTop = allAtTop;
+        config.Bought = done;
         if (!config.TimeForUpgrade)
             foreach (var item in config.PanelItems) item.SetMinLevels(config.MinPanelLevel, N);
+    }
+
+    /// <summary>The page bar: full once nothing is left to buy, even when the items' top levels do not
+    /// add up to a whole page level.</summary>
+    static float PageBar(TabConfig config) => config.AllAtTop ? 1f : config.Progress;
+
+    /// <summary>The page level the labels show: the current one, or once everything is at its top level,
+    /// the one the last purchase finished (as a finished item shows).</summary>
+    public int ShownPageLevel(TabConfig config)
+    {
+        if (!config.AllAtTop) return config.MinPanelLevel;
+        int perPageLevel = Math.Max(1, config.PanelItems.Count * N);
+        return Math.Max(1, (config.Bought + perPageLevel - 1) / perPageLevel);
     }
 
     public void SetLevels(TabButtonUI tab)
@@ -195,7 +241,9 @@ public class UpgradeMultiTabBrain : Behaviour
         int remaining = balance;
         if (price != -1 && balance >= price)
         {
-            m_CurrencyManager.ReduceCurrencyCountBy(Bindings.Currency.Coin, price);
+            m_Paying = true;
+            try { m_CurrencyManager.ReduceCurrencyCountBy(Bindings.Currency.Coin, price); }
+            finally { m_Paying = false; }
             m_UpgradeManager.IncrementUpgradableLevel(tabPanelItem.ThisUpgradable);
             if (HalvoSDK.Instance.TryGetManager<HapticManager>(out var haptics)) haptics.PlayHaptic(HapticPreset.MediumImpact);
             remaining = balance - price;
@@ -233,6 +281,7 @@ public class UpgradeMultiTabBrain : Behaviour
                 active.TabPanelUI.gameObject.SetActive(false);
                 active.TabPanelUI.gameObject.SetActive(true);
                 PaintItems(tabPanelItem.ItemBelongsToTabButtonUI, remainingCurrency);
+                if (active.AllAtTop) active.TabPanelUI.SetPanelProgressTo(1f);
                 if (active.SupportLevels)
                     foreach (var item in active.PanelItems) item.SetMinLevels(active.MinPanelLevel, N);
                 // The page's own labels move on with its items.
@@ -240,7 +289,7 @@ public class UpgradeMultiTabBrain : Behaviour
             });
             return;
         }
-        active.TabPanelUI.PanelProgressTo(active.Progress);
+        active.TabPanelUI.PanelProgressTo(PageBar(active));
         tabPanelItem.ProgressToNextLevel(active.MinPanelLevel, N);
         if (active.SupportLevels)
             foreach (var item in active.PanelItems) item.SetMinLevels(active.MinPanelLevel, N);

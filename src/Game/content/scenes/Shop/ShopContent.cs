@@ -270,7 +270,8 @@ public static class ShopContent
         price.minFontSize = 28f;
         ui.m_CoinText = price;
         var marker = UIFactory.CreateImage("Equipped", root.transform, Green, new Vector2(210, 54), Sprite.Builtin.RoundedRectangle);
-        marker.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(210, 54), new Vector2(0, -4));
+        // Where an owned item's price was: over the picture it hid the top of the hat.
+        marker.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(210, 54), new Vector2(0, 22));
         marker.raycastTarget = false;
         var markerText = UIFactory.CreateText("Label", marker.transform, "EQUIPPED", 32f, new Vector2(200, 50), TextAnchor.MiddleCenter);
         markerText.fontStyle = FontStyle.Bold;
