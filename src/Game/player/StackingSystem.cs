@@ -62,12 +62,28 @@ public class StackingSystem : Behaviour
     public int GetStackSize() => m_ItemsInStack.Count;
     public IReadOnlyCollection<Item> Items => m_ItemsInStack;
 
-    public void UpdateMaxCapacity(int maxCapacity) => m_MaxAllowedItems = maxCapacity;
+    public void UpdateMaxCapacity(int maxCapacity)
+    {
+        m_MaxAllowedItems = maxCapacity;
+        Reserve();
+    }
+
+    // The capacity is known once the level is set up: the pile's lists get their room then, not at the picks.
+    protected override void Start() => Reserve();
+
+    void Reserve()
+    {
+        int n = (int)MathF.Ceiling(m_MaxAllowedItems);
+        if (m_ItemsInStack == null || n <= m_ItemsInStack.Capacity) return;
+        m_ItemsInStack.Capacity = n;
+        m_Landed.EnsureCapacity(n);
+    }
 
     public void AddItem(Item item, Color blobColor)
     {
         int n = m_ItemsInStack.Count;
         if (!(n < m_MaxAllowedItems)) return;
+        Reserve(); // the capacity may have grown since (an upgrade)
         Listeners.Here.BlobPicked?.Invoke(item);
         Log.Info("Fired Eveent");
         item.LocalMoveToWithY(Vector3.UnitY * (m_ItemSpacing * n), m_ItemLocalRotation, m_StackOriginTransform, blobColor, m_OnItemLanded ??= OnItemLanded);
