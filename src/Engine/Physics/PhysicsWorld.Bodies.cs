@@ -97,6 +97,15 @@ public sealed partial class PhysicsWorld
         while (m_Parked.Count < count) ParkOrRemove(m_Jitter.CreateRigidBody());
     }
 
+    /// <summary>Makes the world's storage for <paramref name="cells"/> crowded places of up to
+    /// <paramref name="colliders"/> colliders each (characters carrying piles walk into new ones all
+    /// match long), and for as many lists of touching pairs.</summary>
+    public void PrepareCrowds(int cells, int colliders)
+    {
+        m_Grid.PrepareCrowds(cells, colliders);
+        m_SparePartners.Stock(colliders, cells);
+    }
+
     /// <summary>An awake body that leaves (a pooled shot's, a knocked-off item's) stays in the engine without
     /// its shapes, awake and still, for the next body added: awake, so it moves on its first step as a
     /// new one would. Shapes go one by one, which allocates nothing where clearing them does.</summary>

@@ -85,10 +85,10 @@ public sealed partial class PhysicsWorld
 
     void AddPartner(Collider owner, Collider other, int stamp)
     {
-        if (owner.m_Partners == null) owner.m_Partners = RentPartners(0);
+        if (owner.m_Partners == null) owner.m_Partners = m_SparePartners.Lend(FirstPartnerSize);
         else if (owner.m_PartnerCount == owner.m_Partners.Length)
         {
-            var grown = RentPartners(SizeClass(owner.m_Partners.Length) + 1);
+            var grown = m_SparePartners.Lend(owner.m_Partners.Length * 2);
             Array.Copy(owner.m_Partners, grown, owner.m_PartnerCount);
             GivePartnersBack(owner);
             owner.m_Partners = grown;
@@ -101,15 +101,7 @@ public sealed partial class PhysicsWorld
     // Pair lists of colliders that leave (knocked-off items, shots back in their pool) are lent to
     // the next ones, by size: 8, 16, 32... entries.
     const int FirstPartnerSize = 8;
-    readonly Stack<Collider.Partner[]>[] m_SparePartners = new Stack<Collider.Partner[]>[24];
-
-    static int SizeClass(int length) => System.Numerics.BitOperations.Log2((uint)(length / FirstPartnerSize));
-
-    Collider.Partner[] RentPartners(int sizeClass)
-    {
-        var spare = m_SparePartners[sizeClass];
-        return spare != null && spare.Count > 0 ? spare.Pop() : new Collider.Partner[FirstPartnerSize << sizeClass];
-    }
+    readonly ArrayShelf<Collider.Partner> m_SparePartners = new(FirstPartnerSize);
 
     /// <summary>Takes back an owner's (emptied or copied) pair list.</summary>
     void GivePartnersBack(Collider owner)
@@ -117,9 +109,7 @@ public sealed partial class PhysicsWorld
         var list = owner.m_Partners;
         if (list == null) return;
         owner.m_Partners = null;
-        Array.Clear(list);
-        int k = SizeClass(list.Length);
-        (m_SparePartners[k] ??= new Stack<Collider.Partner[]>()).Push(list);
+        m_SparePartners.GiveBack(list);
     }
 
     void RemovePartnerAt(Collider owner, int i)
@@ -176,16 +166,17 @@ public sealed partial class PhysicsWorld
     static void Notify(Collider self, Collider other, bool enter)
     {
         var go = self.gameObject;
-        if (self.m_Listeners.Any(go)) NotifyObject(go, other, enter);
+        if (self.m_Listeners.Any(go)) NotifyObject(go, other, enter, in self.m_Listeners);
         var rb = self.m_Body;
-        if (rb != null && rb.gameObject != go && rb.m_Listeners.Any(rb.gameObject)) NotifyObject(rb.gameObject, other, enter);
+        if (rb != null && rb.gameObject != go && rb.m_Listeners.Any(rb.gameObject)) NotifyObject(rb.gameObject, other, enter, in rb.m_Listeners);
     }
 
-    static void NotifyObject(GameObject go, Collider other, bool enter)
+    static void NotifyObject(GameObject go, Collider other, bool enter, in TriggerListeners listeners)
     {
         var comps = go.ComponentList;
         for (int i = 0; i < comps.Count; i++)
         {
+            if (listeners.Skips(comps, i)) continue;
             if (comps[i] is not Behaviour b || b.m_Destroyed || !go.activeInHierarchy) continue;
             try
             {

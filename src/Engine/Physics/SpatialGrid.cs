@@ -41,7 +41,10 @@ internal sealed class SpatialGrid
     int m_CellCount;
     Entry[] m_Entries = new Entry[1024];
     readonly List<int> m_Large = new();
-    readonly Stack<int[]> m_SpareItems = new();
+    // Emptied cells' storage, by size: a crowded cell that grew lends its larger array to the next
+    // crowd instead of a small one growing again.
+    const int FirstItems = 16;
+    readonly ArrayShelf<int> m_SpareItems = new(FirstItems);
     readonly Stack<int> m_FreeCells = new();
     int[] m_Marks = new int[1024];
     int m_Stamp;
@@ -174,7 +177,7 @@ internal sealed class SpatialGrid
     void ReleaseEmpty(int ci, int x, int z)
     {
         ref var c = ref m_Cells[ci];
-        if (c.Items != null) { m_SpareItems.Push(c.Items); c.Items = null; }
+        if (c.Items != null) { m_SpareItems.GiveBack(c.Items); c.Items = null; }
         if (!c.Mapped) return;
         m_CellIndex.Remove(Key(x, z));
         c.Mapped = false;
@@ -198,10 +201,20 @@ internal sealed class SpatialGrid
             else IndexCell(x, z, ci);
         }
         ref var c = ref m_Cells[ci];
-        c.Items ??= m_SpareItems.Count > 0 ? m_SpareItems.Pop() : new int[16];
-        if (c.Count == c.Items.Length) Array.Resize(ref c.Items, c.Count * 2);
+        c.Items ??= m_SpareItems.Lend(FirstItems);
+        if (c.Count == c.Items.Length)
+        {
+            var grown = m_SpareItems.Lend(c.Count * 2);
+            Array.Copy(c.Items, grown, c.Count);
+            m_SpareItems.GiveBack(c.Items);
+            c.Items = grown;
+        }
         c.Items[c.Count++] = slot;
     }
+
+    /// <summary>Makes storage for <paramref name="cells"/> cells of up to <paramref name="items"/> slots each
+    /// (crowds that move about: characters with their stacks), so play does not grow it.</summary>
+    public void PrepareCrowds(int cells, int items) => m_SpareItems.Stock(items, cells);
 
     /// <summary>Adds to <paramref name="results"/> (from index 0) every slot whose cells meet the box, each once;
     /// returns the count. The buffer grows when needed.</summary>

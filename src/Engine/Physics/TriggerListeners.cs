@@ -15,6 +15,12 @@ internal struct TriggerListeners
     int m_Count;
     Component m_Last;
     bool m_Any;
+    ulong m_Mask; // which of the first 64 components listen
+
+    /// <summary>Whether component <paramref name="index"/> of the list last looked at is a behaviour
+    /// keeping the base hooks, which do nothing; false once the list changed since.</summary>
+    public readonly bool Skips(GameObject.ComponentView comps, int index)
+        => index < 64 && (m_Mask & (1UL << index)) == 0 && comps.Count == m_Count && ReferenceEquals(comps[m_Count - 1], m_Last);
 
     public bool Any(GameObject go)
     {
@@ -25,8 +31,13 @@ internal struct TriggerListeners
         m_Count = n;
         m_Last = last;
         m_Any = false;
+        m_Mask = 0;
         for (int i = 0; i < n; i++)
-            if (comps[i] is Behaviour b && Overrides(b.GetType())) { m_Any = true; break; }
+        {
+            if (comps[i] is not Behaviour b || !Overrides(b.GetType())) continue;
+            m_Any = true;
+            if (i < 64) m_Mask |= 1UL << i;
+        }
         return m_Any;
     }
 

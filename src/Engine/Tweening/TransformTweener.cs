@@ -32,15 +32,16 @@ public sealed class TransformTweener : Tweener
     Vector3[] m_ShakeOffsets;
 
     // paths
+    // Path arrays are kept by a reused tweener and may be longer than what they hold.
     internal Vector3[] m_Waypoints;
+    int m_WaypointCount;
     internal PathType m_PathType;
     internal PathMode m_PathMode;
     internal int m_Resolution;
     Vector3[] m_PathPoints;
     float[] m_PathLengths;
-    Vector3[] m_SparePathPoints;
-    float[] m_SparePathLengths;
-    Vector3[] m_SpareWaypoints;
+    int m_PathCount;
+    Vector3[] m_Control; // a curve's corners, when the path is a curve through them
 
     public Transform transformTarget => m_Transform;
 
@@ -53,16 +54,13 @@ public sealed class TransformTweener : Tweener
         m_Vibrato = 0;
         m_Elasticity = m_Randomness = 0f;
         m_FadeOut = false;
-        m_SpareWaypoints = m_Waypoints ?? m_SpareWaypoints;
-        m_Waypoints = null;
+        GiveBack(ref m_Waypoints);
+        m_WaypointCount = 0;
         m_PathType = PathType.Linear;
         m_PathMode = PathMode.Full3D;
         m_Resolution = 0;
-        // A reused move along a path of the same length fills these again instead of new ones.
-        m_SparePathPoints = m_PathPoints ?? m_SparePathPoints;
-        m_SparePathLengths = m_PathLengths ?? m_SparePathLengths;
-        m_PathPoints = null;
-        m_PathLengths = null;
+        // Path storage goes back to the system's shelves for the next move along a path.
+        GivePathBack();
         m_ShakeOffsets = null;
     }
 
@@ -279,49 +277,69 @@ public sealed class TransformTweener : Tweener
 
     void BuildPath()
     {
+        GivePathBack(); // built again (a restart): from fresh storage
         var way = m_Waypoints ?? Array.Empty<Vector3>();
-        bool curved = m_PathType == PathType.CatmullRom && way.Length + 1 > 2;
-        var control = curved ? new Vector3[way.Length + 1] : Take(ref m_SparePathPoints, way.Length + 1);
+        int wayCount = m_Waypoints == null ? 0 : m_WaypointCount;
+        int controlCount = wayCount + 1;
+        bool curved = m_PathType == PathType.CatmullRom && controlCount > 2;
+        var control = LendPoints(controlCount);
         control[0] = m_Start;
-        Array.Copy(way, 0, control, 1, way.Length);
-        if (m_PathMode == PathMode.TopDown2D) for (int i = 1; i < control.Length; i++) control[i].Y = m_Start.Y;
-        else if (m_PathMode == PathMode.Sidescroller2D) for (int i = 1; i < control.Length; i++) control[i].Z = m_Start.Z;
+        Array.Copy(way, 0, control, 1, wayCount);
+        if (m_PathMode == PathMode.TopDown2D) for (int i = 1; i < controlCount; i++) control[i].Y = m_Start.Y;
+        else if (m_PathMode == PathMode.Sidescroller2D) for (int i = 1; i < controlCount; i++) control[i].Z = m_Start.Z;
 
-        if (m_PathType == PathType.CatmullRom && control.Length > 2)
+        if (curved)
         {
             int res = Math.Max(1, m_Resolution);
-            int segments = control.Length - 1;
-            m_PathPoints = new Vector3[segments * res + 1];
+            int segments = controlCount - 1;
+            m_Control = control;
+            m_PathCount = segments * res + 1;
+            m_PathPoints = LendPoints(m_PathCount);
             for (int s = 0; s < segments; s++)
             {
-                Vector3 p0 = control[Math.Max(0, s - 1)], p1 = control[s], p2 = control[s + 1], p3 = control[Math.Min(control.Length - 1, s + 2)];
+                Vector3 p0 = control[Math.Max(0, s - 1)], p1 = control[s], p2 = control[s + 1], p3 = control[Math.Min(controlCount - 1, s + 2)];
                 for (int k = 0; k < res; k++)
                     m_PathPoints[s * res + k] = CatmullRom(p0, p1, p2, p3, (float)k / res);
             }
-            m_PathPoints[^1] = control[^1];
+            m_PathPoints[m_PathCount - 1] = control[controlCount - 1];
         }
-        else m_PathPoints = control;
+        else
+        {
+            m_PathPoints = control;
+            m_PathCount = controlCount;
+        }
 
-        m_PathLengths = Take(ref m_SparePathLengths, m_PathPoints.Length);
+        m_PathLengths = m_System != null ? m_System.m_PathLengths.Lend(m_PathCount) : new float[m_PathCount];
         m_PathLengths[0] = 0f;
-        for (int i = 1; i < m_PathPoints.Length; i++)
+        for (int i = 1; i < m_PathCount; i++)
             m_PathLengths[i] = m_PathLengths[i - 1] + Vector3.Distance(m_PathPoints[i - 1], m_PathPoints[i]);
     }
 
     /// <summary>Keeps its own copy of the way points (the caller may reuse its array).</summary>
     internal void SetWaypoints(Vector3[] path)
     {
-        var copy = Take(ref m_SpareWaypoints, path.Length);
+        GiveBack(ref m_Waypoints);
+        var copy = LendPoints(path.Length);
         Array.Copy(path, copy, path.Length);
         m_Waypoints = copy;
+        m_WaypointCount = path.Length;
     }
 
-    static T[] Take<T>(ref T[] spare, int length)
+    Vector3[] LendPoints(int length) => m_System != null ? m_System.m_PathPoints.Lend(length) : new Vector3[length];
+
+    void GiveBack(ref Vector3[] points)
     {
-        if (spare == null || spare.Length != length) return new T[length];
-        var a = spare;
-        spare = null;
-        return a;
+        if (points != null) m_System?.m_PathPoints.GiveBack(points);
+        points = null;
+    }
+
+    void GivePathBack()
+    {
+        GiveBack(ref m_PathPoints);
+        GiveBack(ref m_Control);
+        if (m_PathLengths != null) m_System?.m_PathLengths.GiveBack(m_PathLengths);
+        m_PathLengths = null;
+        m_PathCount = 0;
     }
 
     static Vector3 CatmullRom(Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3, float t)
@@ -334,13 +352,14 @@ public sealed class TransformTweener : Tweener
     Vector3 PathPoint(float t)
     {
         var pts = m_PathPoints;
-        if (pts.Length == 1) return pts[0];
-        float total = m_PathLengths[^1];
-        if (total <= 0f) return pts[^1];
+        int last = m_PathCount - 1;
+        if (last == 0) return pts[0];
+        float total = m_PathLengths[last];
+        if (total <= 0f) return pts[last];
         if (t <= 0f) return pts[0];
-        if (t >= 1f) return pts[^1];
+        if (t >= 1f) return pts[last];
         float d = t * total;
-        int lo = 0, hi = pts.Length - 1;
+        int lo = 0, hi = last;
         while (hi - lo > 1)
         {
             int mid = (lo + hi) >> 1;

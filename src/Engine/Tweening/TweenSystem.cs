@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace PaintArena.Engine;
 
 /// <summary>Advances every running tween once a frame, after the routines.</summary>
@@ -8,6 +10,9 @@ public sealed class TweenSystem : RuntimeSystem
     internal bool m_IdsInUse;
     readonly Stack<TransformTweener> m_SpareTransformTweeners = new();
     readonly Stack<Sequence> m_SpareSequences = new();
+    // Storage of moves along paths, lent by the tweens that move so and given back when they are reused.
+    internal readonly ArrayShelf<Vector3> m_PathPoints = new(4);
+    internal readonly ArrayShelf<float> m_PathLengths = new(4);
 
     /// <summary>Killed recyclable transform tweens waiting for reuse.</summary>
     public int spareCount => m_SpareTransformTweeners.Count;
@@ -26,6 +31,15 @@ public sealed class TweenSystem : RuntimeSystem
         while (m_SpareSequences.Count < sequences) m_SpareSequences.Push(new Sequence());
         m_Tweens.EnsureCapacity(transformTweens + sequences);
         m_ByTarget.EnsureCapacity(transformTweens + sequences);
+    }
+
+    /// <summary>Makes storage for <paramref name="paths"/> moves along paths of up to <paramref name="points"/>
+    /// points (way points and start) at once.</summary>
+    public void PreparePaths(int paths, int points)
+    {
+        // A move holds its way points and its path (the same count and one more).
+        m_PathPoints.Stock(points, paths * 2);
+        m_PathLengths.Stock(points, paths);
     }
 
     internal void Recycle(TransformTweener tt)

@@ -22,11 +22,15 @@ public static class StationBreaker
         }
         SetColor(fracturedRenderers, darkColor);
         if (fracturedHolder != null) fracturedHolder.SetActive(true);
+        // Pieces only meet the ground and each other: unwatched, they stay where they broke off
+        // (the draws are still made, so the rest of the run sees the same random numbers).
+        bool unwatched = Runtime.Current?.Unwatched == true;
         foreach (var rb in pieces)
         {
             if (rb == null) continue;
             float a = Rng.Range(-1f, 1f), b = Rng.Range(0.5f, 1f), c = Rng.Range(-1f, 1f);
-            rb.AddForce(new Vector3(a * force, b * force, c * force));
+            if (unwatched) rb.isKinematic = true;
+            else rb.AddForce(new Vector3(a * force, b * force, c * force));
         }
     }
 

@@ -11,6 +11,9 @@ public class StackingSystem : Behaviour
     public Transform[] m_TailNodes = Array.Empty<Transform>();
     public TailAnimator m_TailAnimator;
     public GameObject m_MaxTextHolder;
+    /// <summary>Whether carried items keep their triggers: the player picks up what its pile touches;
+    /// a rival picks by choice, and nothing else reacts to a carried item, so its pile needs none.</summary>
+    public bool m_ItemsKeepTriggers = true;
 
     // A sorted set of items by object identity (ItemCompararer), the top being the highest, kept in a
     // list: the framework's sorted set makes a node for every item added, and items are added all match long.
@@ -59,16 +62,33 @@ public class StackingSystem : Behaviour
     public int GetStackSize() => m_ItemsInStack.Count;
     public IReadOnlyCollection<Item> Items => m_ItemsInStack;
 
-    public void UpdateMaxCapacity(int maxCapacity) => m_MaxAllowedItems = maxCapacity;
+    public void UpdateMaxCapacity(int maxCapacity)
+    {
+        m_MaxAllowedItems = maxCapacity;
+        Reserve();
+    }
+
+    // The capacity is known once the level is set up: the pile's lists get their room then, not at the picks.
+    protected override void Start() => Reserve();
+
+    void Reserve()
+    {
+        int n = (int)MathF.Ceiling(m_MaxAllowedItems);
+        if (m_ItemsInStack == null || n <= m_ItemsInStack.Capacity) return;
+        m_ItemsInStack.Capacity = n;
+        m_Landed.EnsureCapacity(n);
+    }
 
     public void AddItem(Item item, Color blobColor)
     {
         int n = m_ItemsInStack.Count;
         if (!(n < m_MaxAllowedItems)) return;
+        Reserve(); // the capacity may have grown since (an upgrade)
         Listeners.Here.BlobPicked?.Invoke(item);
         Log.Info("Fired Eveent");
         item.LocalMoveToWithY(Vector3.UnitY * (m_ItemSpacing * n), m_ItemLocalRotation, m_StackOriginTransform, blobColor, m_OnItemLanded ??= OnItemLanded);
         item.IsAvailableForPickup = false;
+        if (!m_ItemsKeepTriggers && item.GetComponent<Collider>() is { } trigger) trigger.enabled = false; // back on when placed again
         int at = m_ItemsInStack.BinarySearch(item, s_ByIdentity);
         if (at < 0) m_ItemsInStack.Insert(~at, item);
         if (m_ItemsInStack.Count == 1) OnFirstItemAddedToStack?.Invoke();

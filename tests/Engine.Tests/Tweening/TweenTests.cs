@@ -482,6 +482,28 @@ public class TweenTests : IDisposable
     }
 
     [Fact]
+    public void A_path_on_reused_storage_of_a_longer_one_ends_at_its_own_last_point()
+    {
+        var tr = Make();
+        DOTween.System.PreparePaths(1, 8);
+        var longer = new[] { new Vector3(0, 1, 0), new Vector3(0, 2, 0), new Vector3(0, 3, 0), new Vector3(0, 4, 0), new Vector3(0, 5, 0) };
+        tr.DOPath(longer, 0.5f).SetRecyclable().SetEase(Ease.Linear);
+        Seconds(1f);
+        Assert.Equal(new Vector3(0, 5, 0), tr.position);
+
+        // Curved and straight, both shorter: the storage left over is longer than what they hold.
+        var shorter = new[] { new Vector3(2, 5, 0), new Vector3(2, 1, 0) };
+        tr.DOPath(shorter, 0.75f, PathType.Linear).SetRecyclable().SetEase(Ease.Linear);
+        Seconds(0.375f);                                // 3 of 6 units: 1 down the second leg
+        Assert.True(Vector3.Distance(new Vector3(2, 4, 0), tr.position) < 1e-4f, tr.position.ToString());
+        Seconds(0.5f);
+        Assert.Equal(new Vector3(2, 1, 0), tr.position);
+        tr.DOPath(new[] { new Vector3(4, 1, 0), new Vector3(4, 3, 0) }, 0.5f, PathType.CatmullRom).SetRecyclable();
+        Seconds(1f);
+        Assert.Equal(new Vector3(4, 3, 0), tr.position);
+    }
+
+    [Fact]
     public void Rotations_reach_their_euler_target_the_way_their_mode_says()
     {
         var fast = Make("fast");

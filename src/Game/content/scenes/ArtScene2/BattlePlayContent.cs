@@ -35,6 +35,10 @@ public class BlobSpawnerSetup : Behaviour
     /// ones and the replacements of picks until used blobs come back.</summary>
     public const float PREPARED_SHARE = 3f;
     const int PREPARED_TWEENS = 96, PREPARED_SEQUENCES = 32, PREPARED_BODIES = 64;
+    // Items in the air at once (picks and throws), each along a path of three way points.
+    const int PREPARED_PATHS = 32, PATH_POINTS = 4;
+    // Crowded places per character (a pile spans a few grid cells) and the room each needs beyond its pile.
+    const int CROWDS_PER_CHARACTER = 8, CROWD_EXTRA = 16;
 
     bool m_Done, m_Prepared;
 
@@ -54,9 +58,20 @@ public class BlobSpawnerSetup : Behaviour
     {
         m_Prepared = true;
         // Picks, squishes and landings run about 50 transform tweens at their busiest.
-        Runtime.Current?.GetSystem<TweenSystem>()?.Prepare(PREPARED_TWEENS, PREPARED_SEQUENCES);
+        var tweens = Runtime.Current?.GetSystem<TweenSystem>();
+        tweens?.Prepare(PREPARED_TWEENS, PREPARED_SEQUENCES);
+        tweens?.PreparePaths(PREPARED_PATHS, PATH_POINTS);
         // Shots in flight and knocked-off stations take engine bodies: have them ready.
-        Runtime.Current?.FindSystem<PhysicsWorld>()?.PrepareBodies(PREPARED_BODIES);
+        var physics = Runtime.Current?.FindSystem<PhysicsWorld>();
+        physics?.PrepareBodies(PREPARED_BODIES);
+        // Characters walk their piles into new places of the grid all match long.
+        if (gm != null && physics != null)
+        {
+            int characters = FindObjectsOfType<StackingSystem>(true).Length;
+            var player = gm.IdleArcadePlayerController != null ? gm.IdleArcadePlayerController.StackingSystem : null;
+            int pile = Math.Max(gm.AIStackCapacity, player != null ? (int)MathF.Ceiling(player.m_MaxAllowedItems) : 0);
+            physics.PrepareCrowds(characters * CROWDS_PER_CHARACTER, pile + CROWD_EXTRA);
+        }
         var voxels = gm != null && gm.m_CanvasCreator != null ? gm.m_CanvasCreator.CreatedVoxels : null;
         if (voxels == null || voxels.Count == 0 || gm.Battle == null) return;
         m_Spawner.Prepare((int)MathF.Ceiling(gm.Battle.BlobCount(voxels.Count) * PREPARED_SHARE));

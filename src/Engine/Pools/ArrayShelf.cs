@@ -1,0 +1,61 @@
+namespace PaintArena.Engine;
+
+/// <summary>
+/// Spare arrays by size (a minimum length doubled: 8, 16, 32...), lent for at least a length and
+/// given back when done, so storage that comes and goes all through play is made once.
+/// </summary>
+internal sealed class ArrayShelf<T>
+{
+    readonly int m_Min;
+    readonly List<Stack<T[]>> m_Sizes = new();
+
+    public ArrayShelf(int minLength) => m_Min = Math.Max(1, minLength);
+
+    /// <summary>Size class whose arrays hold at least <paramref name="length"/>.</summary>
+    int Fitting(int length)
+    {
+        int k = 0;
+        while ((m_Min << k) < length) k++;
+        return k;
+    }
+
+    /// <summary>The smallest spare array of at least <paramref name="length"/>, or a new one of its size class.</summary>
+    public T[] Lend(int length)
+    {
+        int k = Fitting(length);
+        for (int i = k; i < m_Sizes.Count; i++)
+            if (m_Sizes[i].Count > 0) return m_Sizes[i].Pop();
+        return new T[m_Min << k];
+    }
+
+    /// <summary>Keeps <paramref name="array"/> for a later loan; its contents are cleared when they hold references.</summary>
+    public void GiveBack(T[] array)
+    {
+        if (array == null || array.Length < m_Min) return;
+        if (System.Runtime.CompilerServices.RuntimeHelpers.IsReferenceOrContainsReferences<T>()) Array.Clear(array);
+        int k = 0;
+        while ((m_Min << (k + 1)) <= array.Length) k++;
+        while (m_Sizes.Count <= k) m_Sizes.Add(new Stack<T[]>());
+        m_Sizes[k].Push(array);
+    }
+
+    /// <summary>Makes spares until <paramref name="count"/> arrays of at least <paramref name="length"/> wait.</summary>
+    public void Stock(int length, int count)
+    {
+        int k = Fitting(length);
+        int have = 0;
+        for (int i = k; i < m_Sizes.Count; i++) have += m_Sizes[i].Count;
+        for (; have < count; have++) GiveBack(new T[m_Min << k]);
+    }
+
+    /// <summary>Spare arrays on the shelf.</summary>
+    public int Count
+    {
+        get
+        {
+            int n = 0;
+            for (int i = 0; i < m_Sizes.Count; i++) n += m_Sizes[i].Count;
+            return n;
+        }
+    }
+}
