@@ -11,6 +11,9 @@ public class StackingSystem : Behaviour
     public Transform[] m_TailNodes = Array.Empty<Transform>();
     public TailAnimator m_TailAnimator;
     public GameObject m_MaxTextHolder;
+    /// <summary>Whether carried items keep their triggers: the player picks up what its pile touches;
+    /// a rival picks by choice, and nothing else reacts to a carried item, so its pile needs none.</summary>
+    public bool m_ItemsKeepTriggers = true;
 
     // A sorted set of items by object identity (ItemCompararer), the top being the highest, kept in a
     // list: the framework's sorted set makes a node for every item added, and items are added all match long.
@@ -85,6 +88,7 @@ public class StackingSystem : Behaviour
         Log.Info("Fired Eveent");
         item.LocalMoveToWithY(Vector3.UnitY * (m_ItemSpacing * n), m_ItemLocalRotation, m_StackOriginTransform, blobColor, m_OnItemLanded ??= OnItemLanded);
         item.IsAvailableForPickup = false;
+        if (!m_ItemsKeepTriggers && item.GetComponent<Collider>() is { } trigger) trigger.enabled = false; // back on when placed again
         int at = m_ItemsInStack.BinarySearch(item, s_ByIdentity);
         if (at < 0) m_ItemsInStack.Insert(~at, item);
         if (m_ItemsInStack.Count == 1) OnFirstItemAddedToStack?.Invoke();

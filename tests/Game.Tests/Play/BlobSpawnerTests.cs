@@ -99,16 +99,20 @@ public class BlobSpawnerTests : IDisposable
     }
 
     [Theory]
-    [InlineData(true)]  // knocked off a pile: it falls, lies, shrinks away
-    [InlineData(false)] // thrown into a cannon
-    public void AUsedBlobIsPlacedAgainAsANewBlobThatTopsThePile(bool knockedOff)
+    [InlineData(true, true)]   // knocked off a pile: it falls, lies, shrinks away
+    [InlineData(false, true)]  // thrown into a cannon
+    [InlineData(true, false)]  // the same from a rival's pile, whose items carry no trigger
+    [InlineData(false, false)]
+    public void AUsedBlobIsPlacedAgainAsANewBlobThatTopsThePile(bool knockedOff, bool keepsTriggers)
     {
         var s = Spawner(2);
         m_Play.StepSeconds(1f);
         var stack = Carrier();
+        stack.m_ItemsKeepTriggers = keepsTriggers;
         var used = (Blob)s.m_AllBLobsInLevel[0];
         stack.AddItem(used, Color.red);
         m_Play.StepSeconds(0.5f);
+        Assert.Equal(keepsTriggers, used.GetComponent<Collider>().enabled);
         if (knockedOff)
         {
             used.transform.position = new Vector3(0f, 3f, 0f);

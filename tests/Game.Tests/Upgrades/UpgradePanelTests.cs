@@ -49,6 +49,19 @@ public class SingleTabPanelTests
         Assert.Equal(new[] { false, false, false }, rows.Select(r => r.CoinButton.interactable));
     }
 
+    [Fact]
+    public void Coins_that_arrive_or_go_while_the_list_is_open_re_check_its_buttons()
+    {
+        using var rig = Rig(coins: 20);
+        rig.Upgrades.DebugShowPopup(UpgradeManager.PanelType.STYLISTS);
+        var rows = rig.SingleTabPanel.Items;
+        Assert.Equal(new[] { false, false, false }, rows.Select(r => r.CoinButton.interactable));
+        rig.Coins = 200; // the world runs on behind the list: its cash comes in
+        Assert.Equal(new[] { true, true, false }, rows.Select(r => r.CoinButton.interactable));
+        rig.Coins = 50; // and goes into a plot
+        Assert.Equal(new[] { false, true, false }, rows.Select(r => r.CoinButton.interactable));
+    }
+
     [Theory]
     [InlineData(149, 0)] // too few coins
     [InlineData(5000, 2)] // at the top level

@@ -191,6 +191,7 @@ public static class CharacterTemplates
     {
         var b = Battle;
         var rig = BuildCharacter("Rival", RIVAL_LAYER, b.RivalMoveSpeed, b.RivalCapacity);
+        rig.Stack.m_ItemsKeepTriggers = false;
         var ai = rig.Root.AddComponent<AIController>();
         ai.m_StateConfigSO = StateConfigAssets.For<AIController>();
         ai.m_Agent = rig.Agent;

@@ -30,6 +30,8 @@ public class SingleTabUpgradePanel : IUpgradePanel
     {
         m_UpgradeManager = upgradeManager;
         m_CurrencyManager = HalvoSDK.Instance.GetManager<CurrencyManager>();
+        m_CurrencyManager.OnCurrencyUpdated -= OnBalanceChanged;
+        m_CurrencyManager.OnCurrencyUpdated += OnBalanceChanged;
         m_ItemsInPanel = new List<UpgradeItemUI>();
         int balance = m_CurrencyManager.GetCurrencyCount(Bindings.Currency.Coin);
         for (int k = 0; k < m_UpgradablesToDisplay.Count; k++)
@@ -43,6 +45,18 @@ public class SingleTabUpgradePanel : IUpgradePanel
                     if (item.TransitionScale != null) item.TransitionScale.startDelay = delay;
                 }));
         }
+    }
+
+    // The world goes on behind the open list (cash comes in, plots take it): its buttons follow.
+    void OnBalanceChanged(Bindings.Currency currency)
+    {
+        if (currency == Bindings.Currency.Coin && m_PopupParent != null && m_PopupParent.activeInHierarchy && m_ItemsInPanel != null)
+            CheckInteractableStatusOnOpen();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (m_CurrencyManager != null) m_CurrencyManager.OnCurrencyUpdated -= OnBalanceChanged;
     }
 
     /// <summary>A row paid for a level: raise it and re-check every row's button.</summary>
