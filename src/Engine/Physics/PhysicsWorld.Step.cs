@@ -195,14 +195,28 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < m_Moved.Count; i++)
         {
             var t = m_Moved[i];
-            t.ClearMoveQueued();
             var go = t.gameObject;
-            if (go == null || go.m_Destroyed) continue;
+            if (go == null || go.m_Destroyed) { t.ClearMoveQueued(); continue; }
             var comps = go.ComponentList;
+            if (!InWorld(comps))
+            {
+                // Nothing here is in the world any more (a collider switched off): its moves are no
+                // longer reported, until a collider or body joins again.
+                t.DropMoveSink();
+                continue;
+            }
+            t.ClearMoveQueued();
             for (int k = 0; k < comps.Count; k++)
                 if (comps[k] is Collider c && c.m_Slot >= 0 && c.m_SeenChange != t.changeCount) RefreshCollider(c);
         }
         m_Moved.Clear();
+    }
+
+    static bool InWorld(GameObject.ComponentView comps)
+    {
+        for (int k = 0; k < comps.Count; k++)
+            if ((comps[k] is Collider c && c.m_Slot >= 0) || (comps[k] is Rigidbody rb && rb.m_J != null)) return true;
+        return false;
     }
 
     void RefreshCollider(Collider c)
