@@ -198,25 +198,19 @@ public sealed partial class PhysicsWorld
             var go = t.gameObject;
             if (go == null || go.m_Destroyed) { t.ClearMoveQueued(); continue; }
             var comps = go.ComponentList;
-            if (!InWorld(comps))
-            {
-                // Nothing here is in the world any more (a collider switched off): its moves are no
-                // longer reported, until a collider or body joins again.
-                t.DropMoveSink();
-                continue;
-            }
-            t.ClearMoveQueued();
+            bool inWorld = false;
             for (int k = 0; k < comps.Count; k++)
-                if (comps[k] is Collider c && c.m_Slot >= 0 && c.m_SeenChange != t.changeCount) RefreshCollider(c);
+            {
+                var comp = comps[k];
+                if (comp is Collider c ? c.m_Slot < 0 : comp is not Rigidbody { m_J: not null }) continue;
+                if (!inWorld) { t.ClearMoveQueued(); inWorld = true; }
+                if (comp is Collider moved && moved.m_SeenChange != t.changeCount) RefreshCollider(moved);
+            }
+            // Nothing here is in the world any more (a collider switched off): its moves are no
+            // longer reported, until a collider or body joins again.
+            if (!inWorld) t.DropMoveSink();
         }
         m_Moved.Clear();
-    }
-
-    static bool InWorld(GameObject.ComponentView comps)
-    {
-        for (int k = 0; k < comps.Count; k++)
-            if ((comps[k] is Collider c && c.m_Slot >= 0) || (comps[k] is Rigidbody rb && rb.m_J != null)) return true;
-        return false;
     }
 
     void RefreshCollider(Collider c)
