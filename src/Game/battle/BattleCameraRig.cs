@@ -80,7 +80,7 @@ public sealed class BattleCameraRig : Behaviour
     bool m_LookedForPanel;
     /// <summary>The highest the start screen's foot has reached and the lowest its title block has
     /// come down to at this window size (TAP TO PLAY pulses, the title slides in).</summary>
-    float m_FootTop, m_HeadBottom = 1f;
+    float m_FootTop, m_HeadBottom = 1f, m_LeftReach, m_RightReach = 1f;
     Vector2 m_FootScreen;
 
     /// <summary>The ground box (board and the player's own station) play keeps in sight.</summary>
@@ -331,24 +331,30 @@ public sealed class BattleCameraRig : Behaviour
                 if (r.yMin / height > 0.5f) top = MathF.Min(top, r.yMin / height - 0.015f);
                 else if (r.yMax / height < 0.5f) bottom = MathF.Max(bottom, r.yMax / height + 0.015f);
             }
-        StartBand(height, ref bottom, ref top);
+        float left = m_SideMargin, right = 1f - m_SideMargin;
+        StartBand(height, ref bottom, ref top, ref left, ref right);
         top = Math.Clamp(top, 0.4f, 0.95f);
         bottom = Math.Clamp(bottom, 0f, top - 0.2f);
-        return new Rect(m_SideMargin, bottom, 1f - 2f * m_SideMargin, top - bottom);
+        left = Math.Clamp(left, 0f, 0.45f);
+        right = Math.Clamp(right, left + 0.3f, 1f);
+        return new Rect(left, bottom, right - left, top - bottom);
     }
 
     /// <summary>On the start screen of a tall window: the band between its title block and its
     /// controls along the foot, so neither the title nor TAP TO PLAY, the hint and UPGRADES cover a
-    /// station. On a compact window they stand beside or over the board by design.</summary>
-    void StartBand(float height, ref float bottom, ref float top)
+    /// station. On a compact window those stand over the board by design, but UPGRADES sits at a side
+    /// edge: the field keeps beside it.</summary>
+    void StartBand(float height, ref float bottom, ref float top, ref float left, ref float right)
     {
         var size = new Vector2(Screen.width, height);
-        if (!BattleFeedback.StartScreenUp || Screen.isCompact || height <= 0f || size != m_FootScreen)
+        if (!BattleFeedback.StartScreenUp || height <= 0f || size != m_FootScreen)
         {
             m_FootTop = 0f;
             m_HeadBottom = 1f;
+            m_LeftReach = 0f;
+            m_RightReach = 1f;
             m_FootScreen = size;
-            if (!BattleFeedback.StartScreenUp || Screen.isCompact || height <= 0f) return;
+            if (!BattleFeedback.StartScreenUp || height <= 0f) return;
         }
         if (m_StartPanel == null && !m_LookedForPanel)
         {
@@ -357,6 +363,20 @@ public sealed class BattleCameraRig : Behaviour
             m_StartPanel = FindObjectOfType<GameStartPanelUI>(true);
         }
         if (m_StartPanel == null || !m_StartPanel.gameObject.activeInHierarchy) return;
+        if (Screen.isCompact)
+        {
+            float width = Screen.width;
+            foreach (var rt in m_StartPanel.m_Sides)
+            {
+                if (rt == null || !rt.gameObject.activeInHierarchy || width <= 0f) continue;
+                var r = rt.screenRect;
+                if (r.xMax / width < 0.5f) m_LeftReach = MathF.Max(m_LeftReach, r.xMax / width + 0.01f);
+                else if (r.xMin / width > 0.5f) m_RightReach = MathF.Min(m_RightReach, r.xMin / width - 0.01f);
+            }
+            left = MathF.Max(left, m_LeftReach);
+            right = MathF.Min(right, m_RightReach);
+            return;
+        }
         foreach (var rt in m_StartPanel.m_Foot)
         {
             if (rt == null || !rt.gameObject.activeInHierarchy) continue;

@@ -11,6 +11,8 @@ public class GameStartPanelUI : IUIObject
     public readonly List<RectTransform> m_Foot = new();
     /// <summary>The title block along the top in the tall layout: the opening look frames the field below it.</summary>
     public readonly List<RectTransform> m_Head = new();
+    /// <summary>Controls at a side edge in the compact layout (UPGRADES): the opening look keeps the field between them.</summary>
+    public readonly List<RectTransform> m_Sides = new();
 
     protected override void Awake()
     {

@@ -66,6 +66,7 @@ public class FramingTableTests
     [InlineData(800, 600)]
     [InlineData(2400, 600)]
     [InlineData(400, 1600)]
+    [InlineData(1080, 1080)]
     public void On_every_level_each_station_is_seen_whole_or_shown_by_its_arrow_and_the_fog_stays_behind_the_field(int width, int height)
     {
         var faults = new List<string>();
@@ -80,8 +81,8 @@ public class FramingTableTests
             float top = game.Rig.FreeView.yMax * height + 1f;
             var covers = new List<(string Name, Rect Rect)> { ("the strip", game.Strip.m_Strip.screenRect) };
             // In the tall layout the title block and the controls along the foot stand clear of the field
-            // too; on a compact window they stand beside or over the board by design.
-            if (!Screen.isCompact) covers.AddRange(StartControls(TallLayoutStartControls));
+            // too; on a compact window the others stand over the board by design, UPGRADES at a side edge.
+            covers.AddRange(StartControls(Screen.isCompact ? new[] { UpgradeContent.OpenButtonName } : TallLayoutStartControls));
             foreach (var g in game.Manager.m_CanvasCreator.CreatedGroups)
             {
                 var r = game.OnScreen(g.Station.transform.position);

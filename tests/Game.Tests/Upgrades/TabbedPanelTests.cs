@@ -52,6 +52,15 @@ public class TabbedPanelTests
 
     static IReadOnlyList<TabPanelItemUI> Items(UpgradeRig rig, int tab) => Brain(rig).TabConfigFor(Brain(rig).Tabs[tab]).PanelItems;
 
+    /// <summary>A panel of one tab selling PLAYER alone, opened.</summary>
+    static UpgradeRig OneItemOpen(UpgradeData.Config price, bool levels, int coins, out TabPanelItemUI item)
+    {
+        var rig = new UpgradeRig(new[] { price }, panels: Tabbed(Tab("T", levels, Item(Upgradable.PLAYER))), coins: coins);
+        rig.Upgrades.DebugShowPopup(UpgradeManager.PanelType.HAIRSTYLES);
+        item = Items(rig, 0)[0];
+        return rig;
+    }
+
     static float Bar(HalvoProgressBar bar) => bar.m_FillImage.fillAmount;
 
     static string Shown(TabPanelItemUI item)
@@ -163,9 +172,7 @@ public class TabbedPanelTests
     public void An_item_offers_coins_an_ad_or_nothing_by_price_and_balance(bool levels, int price, int coins, string label, string buttons)
     {
         var config = price == -1 ? Lin(Upgradable.PLAYER, 10, 0, max: 1) : Lin(Upgradable.PLAYER, price, 0);
-        using var rig = new UpgradeRig(new[] { config }, panels: Tabbed(Tab("T", levels, Item(Upgradable.PLAYER))), coins: coins);
-        rig.Upgrades.DebugShowPopup(UpgradeManager.PanelType.HAIRSTYLES);
-        var item = Items(rig, 0)[0];
+        using var rig = OneItemOpen(config, levels, coins, out var item);
         Assert.Equal(label, item.CostTM.text);
         Assert.Equal(buttons, Shown(item));
         // A plain tab shows no item bar.
@@ -177,9 +184,7 @@ public class TabbedPanelTests
     [InlineData(true)]
     public void Coins_that_arrive_while_the_panel_is_open_change_what_it_offers(bool levels)
     {
-        using var rig = new UpgradeRig(new[] { Lin(Upgradable.PLAYER, 100, 0) }, panels: Tabbed(Tab("T", levels, Item(Upgradable.PLAYER))), coins: 50);
-        rig.Upgrades.DebugShowPopup(UpgradeManager.PanelType.HAIRSTYLES);
-        var item = Items(rig, 0)[0];
+        using var rig = OneItemOpen(Lin(Upgradable.PLAYER, 100, 0), levels, 50, out var item);
         Assert.Equal("RVButton", Shown(item));
         rig.Coins = 500;
         Assert.Equal("CoinButton", Shown(item));
@@ -293,9 +298,7 @@ public class TabbedPanelTests
     [InlineData(true)]
     public void An_item_shows_the_buttons_of_its_latest_price_whatever_it_showed_before(bool levels)
     {
-        using var rig = new UpgradeRig(new[] { Lin(Upgradable.PLAYER, 100, 0) }, panels: Tabbed(Tab("T", levels, Item(Upgradable.PLAYER))), coins: 500);
-        rig.Upgrades.DebugShowPopup(UpgradeManager.PanelType.HAIRSTYLES);
-        var item = Items(rig, 0)[0];
+        using var rig = OneItemOpen(Lin(Upgradable.PLAYER, 100, 0), levels, 500, out var item);
         string After(params int[] prices)
         {
             foreach (int price in prices)

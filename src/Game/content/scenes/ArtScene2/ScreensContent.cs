@@ -166,6 +166,7 @@ public static class ScreensContent
         panel.m_Foot.Add(play.rectTransform);
         panel.m_Foot.Add(hint.rectTransform);
         panel.m_Foot.Add(upgrades.GetComponent<RectTransform>());
+        panel.m_Sides.Add(upgrades.GetComponent<RectTransform>());
 
         if (SceneContent.HasBuilder(SceneContent.Shop))
         {
