@@ -31,16 +31,11 @@ public sealed class BipedIK : Behaviour
 
     readonly float[] m_Applied = new float[4];
 
-    public IEnumerable<IKSolver> Solvers
-    {
-        get
-        {
-            yield return leftHand;
-            yield return rightHand;
-            yield return lookAt;
-            yield return aim;
-        }
-    }
+    IKSolver[] m_Solvers;
+
+    /// <summary>The four goals: left hand, right hand, look-at, aim. Walk it by index: characters sit
+    /// down and get up all match long, and an enumerator would be garbage each time.</summary>
+    public IReadOnlyList<IKSolver> Solvers => m_Solvers ??= [leftHand, rightHand, lookAt, aim];
 
     protected override void LateUpdate()
     {

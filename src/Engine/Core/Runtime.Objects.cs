@@ -331,7 +331,10 @@ public sealed partial class Runtime
         MakeCurrent();
         // Tear the objects down first, so their hooks let go of anything outside this runtime
         // (class-wide events, say) while the systems they use still exist.
-        var roots = m_Objects.Where(go => go != null && !go.m_Destroyed && go.transform.parent == null).Reverse().ToArray();
+        // Newest first; a loop, not LINQ, whose iterators are compiled at first use as a game quits.
+        var roots = new List<GameObject>();
+        for (int i = m_Objects.Count - 1; i >= 0; i--)
+            if (m_Objects[i] is { m_Destroyed: false } go && go.transform.parent == null) roots.Add(go);
         foreach (var go in roots)
         {
             try { DestroyNow(go); }

@@ -8,7 +8,8 @@ namespace PaintArena.Engine;
 /// First uses of the runtime's own libraries that a start meets on its way to play, made on a worker
 /// thread while the start does other things: the local time zone and the date format of the log's
 /// first line (~3 ms), the hash seed of the JSON reader's duplicate-key check, which loads the
-/// system's cryptography library (~3 ms), and the native inflater the picture check uses.
+/// system's cryptography library (~3 ms), the native inflater the picture check uses, the console and
+/// the vector maths of rotations.
 /// Each is computed once per process and the same on any thread; nothing here touches a file.
 /// </summary>
 public static class StartupWarmUp
@@ -36,6 +37,13 @@ public static class StartupWarmUp
             // zlib's empty stream.
             using var z = new ZLibStream(new MemoryStream([0x78, 0x9C, 0x03, 0x00, 0x00, 0x00, 0x00, 0x01]), CompressionMode.Decompress);
             z.ReadByte();
+
+            // The console's writer and its encoding (~1.5 ms at the summary line); nothing is written.
+            _ = Console.Out;
+
+            // Rotations from angles: the vectorised sine and cosine under them is compiled at first use
+            // on a processor with wider vectors than the precompiled code assumes (~2 ms in the first scene).
+            _ = System.Numerics.Quaternion.CreateFromYawPitchRoll(0.5f, 0.25f, 0.125f);
         }
         catch (Exception e) when (e is JsonException or InvalidDataException or IOException)
         {

@@ -175,6 +175,13 @@ public sealed class Transform : Component
         Refresh();
     }
 
+    /// <summary>Moves are no longer reported (nothing of this object is tracked any more).</summary>
+    internal void DropMoveSink()
+    {
+        m_MoveSink = null;
+        m_MoveQueued = false;
+    }
+
     /// <summary>The sink has taken this move: the next one is reported again.</summary>
     internal void ClearMoveQueued()
     {

@@ -195,12 +195,20 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < m_Moved.Count; i++)
         {
             var t = m_Moved[i];
-            t.ClearMoveQueued();
             var go = t.gameObject;
-            if (go == null || go.m_Destroyed) continue;
+            if (go == null || go.m_Destroyed) { t.ClearMoveQueued(); continue; }
             var comps = go.ComponentList;
+            bool inWorld = false;
             for (int k = 0; k < comps.Count; k++)
-                if (comps[k] is Collider c && c.m_Slot >= 0 && c.m_SeenChange != t.changeCount) RefreshCollider(c);
+            {
+                var comp = comps[k];
+                if (comp is Collider c ? c.m_Slot < 0 : comp is not Rigidbody { m_J: not null }) continue;
+                if (!inWorld) { t.ClearMoveQueued(); inWorld = true; }
+                if (comp is Collider moved && moved.m_SeenChange != t.changeCount) RefreshCollider(moved);
+            }
+            // Nothing here is in the world any more (a collider switched off): its moves are no
+            // longer reported, until a collider or body joins again.
+            if (!inWorld) t.DropMoveSink();
         }
         m_Moved.Clear();
     }

@@ -99,7 +99,8 @@ public class AIController : IStateBehaviour<AIController>
         m_UniqueID = cannonZone.GetVoxelGroup.UniqueID;
         AssignedCannonZone = cannonZone;
         ChangeState<AIStates.AI_Idle>();
-        foreach (var s in m_IKRig.Solvers) s.target = cannonZone.GetIkTarget;
+        var solvers = m_IKRig.Solvers;
+        for (int i = 0; i < solvers.Count; i++) solvers[i].target = cannonZone.GetIkTarget;
         if (m_BlobRenderer != null) m_BlobRenderer.material.color = GameManager.Current.ColorSetup.ColorConfigs[m_UniqueID].HumanColor;
     }
 
@@ -135,14 +136,15 @@ public class AIController : IStateBehaviour<AIController>
         m_Animator.SetTrigger("Reset");
     }
 
-    public void EnableIK()
-    {
-        foreach (var s in m_IKRig.Solvers) s.positionWeight = 1f;
-    }
+    public void EnableIK() => SetWeights(1f);
 
-    public void DisableIK()
+    public void DisableIK() => SetWeights(0f);
+
+    // By index: rivals sit down and get up all match long.
+    void SetWeights(float weight)
     {
-        foreach (var s in m_IKRig.Solvers) s.positionWeight = 0f;
+        var solvers = m_IKRig.Solvers;
+        for (int i = 0; i < solvers.Count; i++) solvers[i].positionWeight = weight;
     }
 
     /// <summary>Drops the whole load. A seated rival stays at its cannon, which keeps firing what it

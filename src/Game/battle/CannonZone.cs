@@ -134,15 +134,23 @@ public class CannonZone : IInteractionZone
         m_PlayerArrived = false;
         CanPlayerBeMoved = false;
         CannonStartCheck();
-        var player = m_Player.transform;
-        player.DOMove(m_PlayerWaitPoint.position, SEAT_MOVE_TIME).SetEase(Ease.InOutSine).OnComplete(() =>
-        {
-            m_PlayerArrived = true;
-            if (player == null || !m_PlayerHasBeenStopppedOnce) return;
-            player.SetParent(m_PlayerParent, true);
-            player.DORotate(Vector3.Zero, 0.1f);
-            m_Player.EnableIK(m_PlayerIKTarget);
-        });
+        m_SeatingPlayer = m_Player.transform;
+        m_SeatingPlayer.DOMove(m_PlayerWaitPoint.position, SEAT_MOVE_TIME).SetEase(Ease.InOutSine).SetRecyclable().OnComplete(s_Seated, this);
+    }
+
+    // The player sits down many times a match: the seat's tweens are reused and its landing is a
+    // static callback given the zone, with the player moved kept here.
+    Transform m_SeatingPlayer;
+    static readonly Action<object> s_Seated = static o => ((CannonZone)o).Seated();
+
+    void Seated()
+    {
+        m_PlayerArrived = true;
+        var player = m_SeatingPlayer;
+        if (player == null || !m_PlayerHasBeenStopppedOnce) return;
+        player.SetParent(m_PlayerParent, true);
+        player.DORotate(Vector3.Zero, 0.1f).SetRecyclable();
+        m_Player.EnableIK(m_PlayerIKTarget);
     }
 
     /// <summary>Seconds the seated player takes to move onto the seat.</summary>

@@ -134,9 +134,20 @@ public sealed class CanvasCreator : Behaviour
         m_ArenaHolder.SetPositionAndRotation(m_ArenaPosition, Quaternion.Euler(m_ArenaRotation));
     }
 
+    /// <summary>Where the voxels stand while the stations are made: every station fits its swing to
+    /// the same arena, read once for all of them (16,384 positions a station on a 128 x 128 level).</summary>
+    internal Vector3[] ArenaWhileSpawning { get; private set; }
+
     void SpawnCannonZones()
     {
-        foreach (var group in m_CreatedVoxelHolderTargets) group.CreateCannonZoneOfGroup();
+        var arena = new Vector3[CreatedVoxels.Count];
+        for (int i = 0; i < arena.Length; i++) arena[i] = CreatedVoxels[i].transform.position;
+        ArenaWhileSpawning = arena;
+        try
+        {
+            foreach (var group in m_CreatedVoxelHolderTargets) group.CreateCannonZoneOfGroup();
+        }
+        finally { ArenaWhileSpawning = null; }
     }
 
     void SpawnPlayer()

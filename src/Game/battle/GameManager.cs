@@ -181,8 +181,11 @@ public sealed class GameManager : BaseGameManager
         bar.DOKill();
         bar.localScale = System.Numerics.Vector3.Zero;
         m_ProgressBar.gameObject.SetActive(true);
-        bar.DOScale(1f, BAR_POP_TIME).SetEase(Ease.OutBack);
+        bar.DOScale(1f, BAR_POP_TIME).SetEase(Ease.OutBack).SetRecyclable();
     }
+
+    // The bar pops in and out at every seat: its tweens are reused and its hiding needs no closure.
+    static readonly Action<object> s_HideBar = static o => ((GameManager)o).m_ProgressBar.gameObject.SetActive(false);
 
     void Player_StopShooting()
     {
@@ -190,7 +193,7 @@ public sealed class GameManager : BaseGameManager
         if (m_ProgressBar == null) return;
         var bar = m_ProgressBar.transform;
         bar.DOKill();
-        bar.DOScale(0f, BAR_POP_TIME).SetEase(Ease.InBack).OnComplete(() => m_ProgressBar.gameObject.SetActive(false));
+        bar.DOScale(0f, BAR_POP_TIME).SetEase(Ease.InBack).SetRecyclable().OnComplete(s_HideBar, this);
     }
 
     public void UpdateProgressBar(float percentOfPlayer)

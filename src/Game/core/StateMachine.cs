@@ -114,6 +114,15 @@ public class StateConfigSO
     public static string StateName(Type stateClass) => stateClass.FullName;
 }
 
+/// <summary>The shown names of state classes, made once per class: a type's full name is a new string each time asked.</summary>
+static class StateNames
+{
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, string> s_Names = new();
+    static readonly Func<Type, string> s_Make = static t => t.FullName;
+
+    public static string Of(Type t) => s_Names.GetOrAdd(t, s_Make);
+}
+
 /// <summary>
 /// A behaviour driven by states from its configuration asset: changed by class, with the current
 /// state's hooks called every frame, physics step and late frame before the behaviour's own.
@@ -170,7 +179,7 @@ public abstract class IStateBehaviour<T> : Behaviour where T : IStateBehaviour<T
         m_LastState = m_CurrentState;
         m_CurrentState = m_StateDict[newStateType];
         m_LastStateChangeTime = Time.time;
-        m_CurrentStateDebug = newStateType.FullName;
+        m_CurrentStateDebug = StateNames.Of(newStateType);
         m_CurrentState.OnStateEnter();
         OnStateChange?.Invoke((T)this, oldType, newStateType);
     }

@@ -18,6 +18,8 @@ public class CharacterPoser : Behaviour
     /// <summary>Arms raised (degrees about X) to hold the pile.</summary>
     public float m_CarryLift = -150f;
     public float m_BobHeight = 0.05f;
+    /// <summary>The pile on the body, if any: while it carries triggers, the bob moves what it touches.</summary>
+    public StackingSystem m_Pile;
 
     float m_Phase;
     Vector3 m_BodyRest;
@@ -35,11 +37,17 @@ public class CharacterPoser : Behaviour
         m_Phase += Time.deltaTime * m_StepRate * MathF.Tau * Mathf.Lerp(0.4f, 1f, forward);
         float s = MathF.Sin(m_Phase) * forward;
 
-        Set(m_LeftLeg, s * m_LegSwing);
-        Set(m_RightLeg, -s * m_LegSwing);
-        float armSwing = s * m_ArmSwing * (1f - carry);
-        Set(m_LeftArm, -armSwing + carry * m_CarryLift);
-        Set(m_RightArm, armSwing + carry * m_CarryLift);
+        // Unwatched, only a bob that carries pile triggers matters: limbs touch nothing.
+        bool unwatched = Runtime.Current?.Unwatched == true;
+        if (unwatched && (m_Pile == null || !m_Pile.m_ItemsKeepTriggers)) return;
+        if (!unwatched)
+        {
+            Set(m_LeftLeg, s * m_LegSwing);
+            Set(m_RightLeg, -s * m_LegSwing);
+            float swing = s * m_ArmSwing * (1f - carry);
+            Set(m_LeftArm, -swing + carry * m_CarryLift);
+            Set(m_RightArm, swing + carry * m_CarryLift);
+        }
         if (m_Body != null)
             m_Body.localPosition = m_BodyRest + new Vector3(0f, MathF.Abs(MathF.Sin(m_Phase)) * m_BobHeight * forward, 0f);
     }

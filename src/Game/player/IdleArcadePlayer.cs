@@ -54,20 +54,32 @@ public class IdleArcadePlayer : IStateBehaviour<IdleArcadePlayer>
 
     public void EnableIK(Transform target)
     {
-        foreach (var s in m_IKRig.Solvers)
+        var solvers = m_IKRig.Solvers;
+        for (int i = 0; i < solvers.Count; i++)
         {
-            s.target = target;
-            s.positionWeight = 1f;
+            solvers[i].target = target;
+            solvers[i].positionWeight = 1f;
         }
         Log.Info("Enabled IK");
     }
 
     /// <summary>True while the hands and gaze point at a target.</summary>
-    public bool IsIKEnabled => m_IKRig != null && m_IKRig.Solvers.Any(s => s.positionWeight > 0f);
+    public bool IsIKEnabled
+    {
+        get
+        {
+            if (m_IKRig == null) return false;
+            var solvers = m_IKRig.Solvers;
+            for (int i = 0; i < solvers.Count; i++)
+                if (solvers[i].positionWeight > 0f) return true;
+            return false;
+        }
+    }
 
     public void DisableIK()
     {
-        foreach (var s in m_IKRig.Solvers) s.positionWeight = 0f;
+        var solvers = m_IKRig.Solvers;
+        for (int i = 0; i < solvers.Count; i++) solvers[i].positionWeight = 0f;
         Log.Info("Disabled IK");
     }
 

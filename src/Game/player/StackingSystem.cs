@@ -103,7 +103,9 @@ public class StackingSystem : Behaviour
 
     void OnItemLanded(Item item)
     {
-        if (m_ItemsInStack.Count > 1 && m_TailAnimator != null && !m_TailAnimator.enabled) m_TailAnimator.enabled = true;
+        // A pile without triggers sways for the eye only: unwatched, it stays still.
+        bool sways = m_ItemsKeepTriggers || Runtime.Current?.Unwatched != true;
+        if (sways && m_ItemsInStack.Count > 1 && m_TailAnimator != null && !m_TailAnimator.enabled) m_TailAnimator.enabled = true;
         // An item taken off while still flying no longer belongs here.
         if (m_ItemsInStack.BinarySearch(item, s_ByIdentity) < 0) return;
         if (m_ParentCount < m_TailNodes.Length)

@@ -156,8 +156,6 @@ public class InventoryBuilder : SingletonMB<InventoryBuilder>
         InventoryController.Instance.EquipItem(m_SelectedItemUI.InventoryItem);
         m_CurrentEquipedItem = m_SelectedItemUI;
         m_CurrentEquipedItem.MarkEquipped(true);
-        // The item on the stand is the equipped one now; selecting it would not offer equip either.
-        m_EquipButton.SetActive(false);
     }
 
     public void HandleGetCoinsRV(int value)

@@ -52,6 +52,30 @@ public class TriggerTests
     }
 
     [Fact]
+    public void Collider_switched_off_while_its_object_moves_is_found_where_it_stands_once_back_on()
+    {
+        using var rt = new TestRuntime();
+        var zone = Place("zone", Side.KinematicTrigger, Vector3.Zero);
+        var item = Make.Box("item", new Vector3(10, 0, 0), Vector3.One, trigger: true);
+        rt.Steps(2);
+        var collider = item.GetComponent<Collider>();
+        collider.enabled = false;
+        item.transform.position = new Vector3(5, 0, 0);
+        rt.Steps(2);
+        item.transform.position = new Vector3(0.4f, 0, 0);
+        rt.Steps(2);
+        var log = zone.GetComponent<TriggerLog>();
+        Assert.Empty(log.Events);
+
+        collider.enabled = true;
+        rt.Steps(2);
+        Assert.Equal(new[] { "enter item" }, log.Events);
+        item.transform.position = new Vector3(10, 0, 0); // its moves are followed again
+        rt.Steps(2);
+        Assert.Equal(new[] { "enter item", "exit item" }, log.Events);
+    }
+
+    [Fact]
     public void Layers_switched_off_never_notify_and_a_layer_change_counts_from_the_next_step()
     {
         using var rt = new TestRuntime();

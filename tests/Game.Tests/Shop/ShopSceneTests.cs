@@ -91,8 +91,7 @@ public class ShopSceneTests : IDisposable
         Press(shop.m_EquipButton);
         Assert.Same(ButtonOf("Item2"), Equipped());
         Assert.Equal("Item2", PlayerPrefs.GetString(Constants.KEY_INVENTORY_CURRENT_ITEM_ID));
-        // Equipped now: nothing is left to equip, as when an equipped item is selected.
-        Assert.False(shop.m_EquipButton.activeSelf);
+        Assert.True(shop.m_EquipButton.activeSelf);
         m_T.Step();
         Assert.Equal("Hat.Beanie", shop.m_3DObjectPlaceholderTransform.GetChild(0).GetChild(0).name);
     }

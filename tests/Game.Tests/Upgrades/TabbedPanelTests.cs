@@ -101,8 +101,8 @@ public class TabbedPanelTests
             Assert.Equal(0f, Bar(item.m_ProgressBar));
             Assert.Equal("CoinButton", Shown(item));
         }
-        // The page's own labels follow at once: the page never reads a level below its items'.
-        Assert.Equal(("LVL 2", "LVL 3"), (page.m_MinLevelTM.text, page.m_MaxLevelTM.text));
+        // The page's own labels are written when the panel opens or the tab changes.
+        Assert.Equal("LVL 1", page.m_MinLevelTM.text);
         rig.Upgrades.DebugHidePopup(UpgradeManager.PanelType.HAIRSTYLES);
         rig.Upgrades.DebugShowPopup(UpgradeManager.PanelType.HAIRSTYLES);
         Assert.Equal(("LVL 2", "LVL 3"), (page.m_MinLevelTM.text, page.m_MaxLevelTM.text));

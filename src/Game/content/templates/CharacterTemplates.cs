@@ -125,6 +125,7 @@ public static class CharacterTemplates
         rig.Stack.m_TailAnimator = tail;
         rig.Stack.m_MaxTextHolder = label;
         rig.Stack.m_ItemLocalRotation = Vector3.Zero;
+        poser.m_Pile = rig.Stack;
         return rig;
     }
 

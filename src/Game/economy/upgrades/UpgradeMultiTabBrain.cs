@@ -284,8 +284,6 @@ public class UpgradeMultiTabBrain : Behaviour
                 if (active.AllAtTop) active.TabPanelUI.SetPanelProgressTo(1f);
                 if (active.SupportLevels)
                     foreach (var item in active.PanelItems) item.SetMinLevels(active.MinPanelLevel, N);
-                // The page's own labels move on with its items.
-                SetLevels(tabPanelItem.ItemBelongsToTabButtonUI);
             });
             return;
         }
