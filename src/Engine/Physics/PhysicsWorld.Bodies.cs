@@ -95,6 +95,7 @@ public sealed partial class PhysicsWorld
     {
         if (m_ShutDown) return;
         while (m_Parked.Count < count) ParkOrRemove(m_Jitter.CreateRigidBody());
+        m_Bodies.EnsureCapacity(m_Bodies.Count + count);
     }
 
     /// <summary>Makes the world's storage for <paramref name="cells"/> crowded places of up to

@@ -26,7 +26,8 @@ public sealed class Rigidbody : Component
     internal int m_Slot = -1;
     internal int m_SeenChange = int.MinValue;
     internal bool m_ShapesDirty;
-    internal readonly List<Collider> m_Colliders = new();
+    // Room for a shot's or a character's own parts from the start: bodies join the world all match long.
+    internal readonly List<Collider> m_Colliders = new(2);
     // Pose after the last two steps, for interpolation.
     internal Vector3 m_PrevPos, m_CurPos;
     internal Quaternion m_PrevRot = Quaternion.Identity, m_CurRot = Quaternion.Identity;

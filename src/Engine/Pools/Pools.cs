@@ -37,6 +37,7 @@ public sealed class Pool
     public void Preload(int count)
     {
         while (totalCount < count) m_Spare.Push(CreateSpare());
+        m_Out.EnsureCapacity(count); // all of them out at once grows nothing
     }
 
     GameObject CreateSpare()

@@ -172,6 +172,8 @@ public sealed class SaveFiles
     {
         var node = JsonNode.Parse("{\"level\":{\"CurrentLevelNumber\":1,\"Shares\":[0.5,1e-3,-2]},\"name\":\"x\",\"on\":true,\"none\":null}");
         AtomicFile.ToJson(node, null);
+        // The tree a commit writes (its version is a number made in code, not parsed).
+        AtomicFile.ToJson(new JsonObject { ["version"] = 1, ["entries"] = node.DeepClone() }, null);
     });
 
     /// <summary>Loads the named file into the cache (once) and returns it.</summary>

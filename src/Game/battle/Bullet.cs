@@ -60,6 +60,13 @@ public class Bullet : Behaviour, IPoolable
     /// <summary>The bullets out of the pool now (the rivals look at them to dodge).</summary>
     public static IReadOnlyList<Bullet> InFlight => Runtime.CurrentLocal<OutOfPool>().Bullets;
 
+    // The shot's tint block is made with the shot (while the level loads), not at its first firing.
+    protected override void Awake()
+    {
+        m_PropBlock ??= new MaterialPropertyBlock();
+        if (m_BulletRenderer != null) m_BulletRenderer.SetPropertyBlock(m_PropBlock);
+    }
+
     public void OnSpawned()
     {
         if (!m_Subscribed)
