@@ -4,8 +4,10 @@ public class LogHoldTests
 {
     sealed class ListSink : ILogSink
     {
-        public readonly List<string> Lines = new();
-        public void Write(LogLevel level, string message) { lock (Lines) Lines.Add(level + " " + message); }
+        readonly List<string> m_Lines = new();
+        public void Write(LogLevel level, string message) { lock (m_Lines) m_Lines.Add(level + " " + message); }
+        // Other tests log through every sink while this one runs: read a copy.
+        public string[] Lines { get { lock (m_Lines) return m_Lines.ToArray(); } }
     }
 
     [Fact]
