@@ -214,7 +214,13 @@ internal sealed class SpatialGrid
 
     /// <summary>Makes storage for <paramref name="cells"/> cells of up to <paramref name="items"/> slots each
     /// (crowds that move about: characters with their stacks), so play does not grow it.</summary>
-    public void PrepareCrowds(int cells, int items) => m_SpareItems.Stock(items, cells);
+    public void PrepareCrowds(int cells, int items)
+    {
+        m_SpareItems.Stock(items, cells);
+        // Shots and knocked-off pieces reach cells around what is there: room for half as many again.
+        int room = m_CellCount + m_CellCount / 2 + cells;
+        if (m_Cells.Length < room) Array.Resize(ref m_Cells, room);
+    }
 
     /// <summary>Adds to <paramref name="results"/> (from index 0) every slot whose cells meet the box, each once;
     /// returns the count. The buffer grows when needed.</summary>

@@ -43,6 +43,14 @@ public sealed class RenderScene : RuntimeSystem
         }
     }
 
+    /// <summary>Makes room for <paramref name="meshes"/> more mesh renderers and <paramref name="trails"/>
+    /// more trails than there are now, so objects a level made hidden (spare blobs, shots) join without growing the lists.</summary>
+    public void PrepareRenderers(int meshes, int trails)
+    {
+        m_Meshes.EnsureCapacity(m_Meshes.Count + meshes);
+        m_Trails.EnsureCapacity(m_Trails.Count + trails);
+    }
+
     internal void Add(Renderer r)
     {
         switch (r)

@@ -16,7 +16,8 @@ public class Bullet : Behaviour, IPoolable
     public MeshRenderer m_BulletRenderer;
     public TrailRenderer m_Trail;
     public int m_MaxHealth = 1;
-    public MaterialPropertyBlock m_PropBlock;
+    // Made with the shot (pooled shots are made while the level loads), not at its first firing.
+    public MaterialPropertyBlock m_PropBlock = new();
     public GlobalPoolManager m_GlobalPoolManager;
     public VoxelGroup m_VoxelGroup;
     public Color m_AssignedColor;
@@ -33,7 +34,8 @@ public class Bullet : Behaviour, IPoolable
     // Per runtime, as the event's subscribers are.
     sealed class OutOfPool
     {
-        public readonly List<Bullet> Bullets = new();
+        // Room for a busy match's shots in flight, so the list does not grow while they fly.
+        public readonly List<Bullet> Bullets = new(128);
         public bool Listening;
     }
 
@@ -59,13 +61,6 @@ public class Bullet : Behaviour, IPoolable
 
     /// <summary>The bullets out of the pool now (the rivals look at them to dodge).</summary>
     public static IReadOnlyList<Bullet> InFlight => Runtime.CurrentLocal<OutOfPool>().Bullets;
-
-    // The shot's tint block is made with the shot (while the level loads), not at its first firing.
-    protected override void Awake()
-    {
-        m_PropBlock ??= new MaterialPropertyBlock();
-        if (m_BulletRenderer != null) m_BulletRenderer.SetPropertyBlock(m_PropBlock);
-    }
 
     public void OnSpawned()
     {

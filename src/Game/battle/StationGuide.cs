@@ -142,7 +142,11 @@ public sealed class StationGuide : Behaviour
             {
                 var centre = group.Station.transform.position;
                 show = !WhollyInView(centre, hud);
-                if (show) PlaceEdgeArrow(arrow, m_Camera.WorldToViewportPoint(centre + Vector3.UnitY), top, w, h);
+                if (show)
+                {
+                    PlaceEdgeArrow(arrow, m_Camera.WorldToViewportPoint(centre + Vector3.UnitY), top, w, h);
+                    KeepOffTheStation(arrow, centre, top, w, h);
+                }
             }
             if (arrow.gameObject.activeSelf != show) arrow.gameObject.SetActive(show);
         }
@@ -153,9 +157,7 @@ public sealed class StationGuide : Behaviour
     {
         for (int i = 0; i < 8; i++)
         {
-            var corner = new Vector3(station.X + ((i & 1) == 0 ? -m_StationFootprint : m_StationFootprint), (i & 2) == 0 ? 0f : m_StationTop,
-                station.Z + ((i & 4) == 0 ? -m_StationFootprint : m_StationFootprint));
-            var v = m_Camera.WorldToViewportPoint(corner);
+            var v = m_Camera.WorldToViewportPoint(Corner(station, i));
             if (v.Z <= 0f || v.X < 0f || v.X > 1f || v.Y < 0f || v.Y > hud) return false;
         }
         return true;
@@ -167,6 +169,36 @@ public sealed class StationGuide : Behaviour
         foreach (var (_, arrow) in m_Rivals)
             if (arrow.gameObject.activeSelf != show) arrow.gameObject.SetActive(show);
     }
+
+    /// <summary>A station cut by the edge shows part of itself where its arrow would sit: the arrow
+    /// steps back toward the middle until it lies beside that part, pointing at it.</summary>
+    void KeepOffTheStation(Image arrow, Vector3 station, float top, float w, float h)
+    {
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        for (int i = 0; i < 8; i++)
+        {
+            var p = m_Camera.WorldToScreenPoint(Corner(station, i));
+            if (p.Z <= 0f) return;
+            x0 = MathF.Min(x0, p.X); y0 = MathF.Min(y0, p.Y);
+            x1 = MathF.Max(x1, p.X); y1 = MathF.Max(y1, p.Y);
+        }
+        var at = arrow.rectTransform.screenPosition;
+        float half = arrow.rectTransform.screenRect.width * 0.5f + 4f;
+        if (at.X + half <= x0 || at.X - half >= x1 || at.Y + half <= y0 || at.Y - half >= y1) return;
+        // Along the line from the view's middle: where a square of the arrow's size first meets the station.
+        var from = new Vector2(0.5f * w, (top + m_EdgeInset) * 0.5f * h);
+        var d = at - from;
+        float length = d.Length();
+        if (length < 1f) return;
+        d /= length;
+        float enter = 0f;
+        if (MathF.Abs(d.X) > 1e-4f) enter = MathF.Max(enter, MathF.Min((x0 - half - from.X) / d.X, (x1 + half - from.X) / d.X));
+        if (MathF.Abs(d.Y) > 1e-4f) enter = MathF.Max(enter, MathF.Min((y0 - half - from.Y) / d.Y, (y1 + half - from.Y) / d.Y));
+        if (enter < length) arrow.rectTransform.screenPosition = from + d * MathF.Max(0f, enter);
+    }
+
+    Vector3 Corner(Vector3 station, int i) => new(station.X + ((i & 1) == 0 ? -m_StationFootprint : m_StationFootprint), (i & 2) == 0 ? 0f : m_StationTop,
+        station.Z + ((i & 4) == 0 ? -m_StationFootprint : m_StationFootprint));
 
     void PlaceEdgeArrow(Vector3 viewport, float top, float w, float h) => PlaceEdgeArrow(m_EdgeArrow, viewport, top, w, h);
 

@@ -110,6 +110,8 @@ public class FramingTableTests
                     if (whole == shown) faults.Add($"{when}: station {group.UniqueID} at {r} (HUD from {hud:0} px) {(whole ? "is in view and still has" : "is cut or hidden and has no")} arrow");
                     var p = arrow.rectTransform.screenPosition;
                     if (shown && !(p.X > 0f && p.X < width && p.Y > 0f && p.Y < hud)) faults.Add($"{when}: the arrow for station {group.UniqueID} at {p} is off screen or under the HUD");
+                    // Beside the part of a cut station that shows, not over it.
+                    if (shown && r is Rect cut && Overlap(arrow.rectTransform.screenRect, cut)) faults.Add($"{when}: the arrow {arrow.rectTransform.screenRect} covers its own station at {cut}");
                 }
                 // Where play shows the board whole, the own station is whole in view too.
                 var (min, max) = game.Rig.Region;

@@ -39,6 +39,8 @@ public class BlobSpawnerSetup : Behaviour
     const int PREPARED_PATHS = 32, PATH_POINTS = 4;
     // Crowded places per character (a pile spans a few grid cells) and the room each needs beyond its pile.
     const int CROWDS_PER_CHARACTER = 8, CROWD_EXTRA = 16;
+    // Draw-list room for the hidden things that show themselves in play.
+    const int RENDERERS_PER_BLOB = 3, SHOT_RENDERERS = 128;
 
     bool m_Done, m_Prepared;
 
@@ -75,6 +77,8 @@ public class BlobSpawnerSetup : Behaviour
         var voxels = gm != null && gm.m_CanvasCreator != null ? gm.m_CanvasCreator.CreatedVoxels : null;
         if (voxels == null || voxels.Count == 0 || gm.Battle == null) return;
         m_Spawner.Prepare((int)MathF.Ceiling(gm.Battle.BlobCount(voxels.Count) * PREPARED_SHARE));
+        // The spare blobs and the shots show themselves during play: the draw lists have room for them.
+        Runtime.Current?.GetSystem<RenderScene>()?.PrepareRenderers(m_Spawner.SpareCount * RENDERERS_PER_BLOB + SHOT_RENDERERS, SHOT_RENDERERS);
     }
 
     void Setup()
