@@ -78,10 +78,13 @@ public sealed class BattleCameraRig : Behaviour
     float m_FarGroundSide;
     GameStartPanelUI m_StartPanel;
     bool m_LookedForPanel;
-    /// <summary>The highest the start screen's foot has reached and the lowest its title block has
-    /// come down to at this window size (TAP TO PLAY pulses, the title slides in).</summary>
-    float m_FootTop, m_HeadBottom = 1f, m_LeftReach, m_RightReach = 1f;
+    /// <summary>The highest the start screen's lower controls have reached, the lowest its upper ones
+    /// have come down to and the farthest in its side controls reach, at this window size (TAP TO PLAY
+    /// pulses, the title slides in): the band only narrows, so the board does not wobble.</summary>
+    float m_FootTop, m_HeadBottom = 1f, m_SideReach;
     Vector2 m_FootScreen;
+    Rect? m_StartView;
+    List<RectTransform>[] m_StartControls;
 
     /// <summary>The ground box (board and the player's own station) play keeps in sight.</summary>
     public (Vector3 Min, Vector3 Max) Region => (m_RegionMin, m_RegionMax);
@@ -91,6 +94,8 @@ public sealed class BattleCameraRig : Behaviour
     public (Vector3 Min, Vector3 Max) PlayBox => (m_PlayMin, m_PlayMax);
     /// <summary>The part of the screen the views frame into (viewport fractions): below the top HUD, inside the margins.</summary>
     public Rect FreeView => SafeViewport();
+    /// <summary>On the start screen, the free area between its controls the board is framed into (viewport fractions); null otherwise.</summary>
+    public Rect? StartView => m_StartView;
 
     protected override void Start() => TrySetUp();
 
@@ -177,7 +182,11 @@ public sealed class BattleCameraRig : Behaviour
         var field = Fit(m_FieldMin, m_FieldMax, play, aspect, safe);
         var down = BattleFraming.LookingDown(m_CompletePitch);
         var board = Fit(m_BoardMin, m_BoardMax, down, aspect, safe);
-        FollowTheArena(field, board, play, aspect);
+        // The start screen shows the picture to be played, large in the space its controls leave;
+        // the tap brings the whole field in.
+        m_StartView = StartBand(safe);
+        var start = m_StartView is Rect band ? Fit(m_BoardMin, m_BoardMax, play, aspect, band) : field;
+        FollowTheArena(field, start, board, play, aspect);
 
         if (m_ShootingCamera != null) m_ShootingCamera.transform.SetPositionAndRotation(whole, play);
         if (m_LevelCompleteCamera != null)
@@ -196,8 +205,8 @@ public sealed class BattleCameraRig : Behaviour
         bool playing = !BattleFeedback.StartScreenUp;
         if (!playing) m_PlaySince = -1f;
         else if (m_PlaySince < 0f) m_PlaySince = Time.unscaledTime;
-        // Before play and for its first moments: the whole field, every station in it; then play.
-        var wanted = field;
+        // Before play the board; for play's first moments the whole field, every station in it; then play.
+        var wanted = playing ? field : start;
         if (playing && m_Player != null && Time.unscaledTime - m_PlaySince >= m_OverviewSeconds)
             wanted = Follow(play, aspect, safe);
         m_Position = m_HasPosition && dt > 0f ? Vector3.Lerp(m_Position, wanted, 1f - MathF.Exp(-dt / m_FollowDamping)) : wanted;
@@ -209,11 +218,12 @@ public sealed class BattleCameraRig : Behaviour
     /// farthest corner of the field seen from the widest views (the overview and the look down at
     /// the end), so the picture keeps its colours; the far plane stays beyond the fog, and the
     /// plain ground reaches past what the overview shows, so no view ends in an empty edge.</summary>
-    void FollowTheArena(Vector3 field, Vector3 board, Quaternion rotation, float aspect)
+    void FollowTheArena(Vector3 field, Vector3 start, Vector3 board, Quaternion rotation, float aspect)
     {
         float far = 0f;
         BattleFraming.BoxCorners(m_FieldMin, m_FieldMax, m_Corners);
-        foreach (var c in m_Corners) far = MathF.Max(far, MathF.Max(Vector3.Distance(field, c), Vector3.Distance(board, c)));
+        foreach (var c in m_Corners)
+            far = MathF.Max(far, MathF.Max(Vector3.Distance(field, c), MathF.Max(Vector3.Distance(start, c), Vector3.Distance(board, c))));
         RenderSettings.fogStartDistance = MathF.Max(m_FogStart, far + 6f);
         RenderSettings.fogEndDistance = RenderSettings.fogStartDistance + m_FogDepth;
         float clip = MathF.Max(m_FarClip, RenderSettings.fogEndDistance * 1.5f);
@@ -224,11 +234,12 @@ public sealed class BattleCameraRig : Behaviour
         float ky = MathF.Tan(m_FieldOfView * 0.5f * Mathf.Deg2Rad), kx = ky * aspect;
         var centre = (m_FieldMin + m_FieldMax) * 0.5f;
         float reach = 0f;
-        for (int i = 0; i < 4; i++)
+        for (int i = 0; i < 8; i++)
         {
+            var eye = i < 4 ? field : start;
             var dir = Vector3.Normalize(Vector3.Transform(new Vector3((i & 1) == 0 ? -kx : kx, (i & 2) == 0 ? -ky : ky, 1f), rotation));
-            float t = dir.Y < -1e-3f ? MathF.Min(-field.Y / dir.Y, clip) : clip;
-            var hit = field + dir * t;
+            float t = dir.Y < -1e-3f ? MathF.Min(-eye.Y / dir.Y, clip) : clip;
+            var hit = eye + dir * t;
             reach = MathF.Max(reach, MathF.Max(MathF.Abs(hit.X - centre.X), MathF.Abs(hit.Z - centre.Z)));
         }
         float side = 2f * reach + 20f;
@@ -332,7 +343,6 @@ public sealed class BattleCameraRig : Behaviour
                 else if (r.yMax / height < 0.5f) bottom = MathF.Max(bottom, r.yMax / height + 0.015f);
             }
         float left = m_SideMargin, right = 1f - m_SideMargin;
-        StartBand(height, ref bottom, ref top, ref left, ref right);
         top = Math.Clamp(top, 0.4f, 0.95f);
         bottom = Math.Clamp(bottom, 0f, top - 0.2f);
         left = Math.Clamp(left, 0f, 0.45f);
@@ -340,21 +350,23 @@ public sealed class BattleCameraRig : Behaviour
         return new Rect(left, bottom, right - left, top - bottom);
     }
 
-    /// <summary>On the start screen of a tall window: the band between its title block and its
-    /// controls along the foot, so neither the title nor TAP TO PLAY, the hint and UPGRADES cover a
-    /// station. On a compact window those stand over the board by design, but UPGRADES sits at a side
-    /// edge: the field keeps beside it.</summary>
-    void StartBand(float height, ref float bottom, ref float top, ref float left, ref float right)
+    /// <summary>On the start screen, the free area its controls leave inside <paramref name="safe"/>:
+    /// a control across the middle column (the title block, the level pill, TAP TO PLAY, the hint,
+    /// UPGRADES in the tall layout) bounds it above or below; one at a side edge beside it (UPGRADES
+    /// on a wide window) narrows it on both sides, so the board stays centred. Null with no start
+    /// panel showing.</summary>
+    Rect? StartBand(Rect safe)
     {
-        var size = new Vector2(Screen.width, height);
-        if (!BattleFeedback.StartScreenUp || height <= 0f || size != m_FootScreen)
+        float width = Screen.width, height = Screen.height;
+        var size = new Vector2(width, height);
+        bool up = BattleFeedback.StartScreenUp && width > 0f && height > 0f;
+        if (!up || size != m_FootScreen)
         {
             m_FootTop = 0f;
             m_HeadBottom = 1f;
-            m_LeftReach = 0f;
-            m_RightReach = 1f;
+            m_SideReach = 0f;
             m_FootScreen = size;
-            if (!BattleFeedback.StartScreenUp || height <= 0f) return;
+            if (!up) return null;
         }
         if (m_StartPanel == null && !m_LookedForPanel)
         {
@@ -362,35 +374,43 @@ public sealed class BattleCameraRig : Behaviour
             m_LookedForPanel = true;
             m_StartPanel = FindObjectOfType<GameStartPanelUI>(true);
         }
-        if (m_StartPanel == null || !m_StartPanel.gameObject.activeInHierarchy) return;
-        if (Screen.isCompact)
-        {
-            float width = Screen.width;
-            foreach (var rt in m_StartPanel.m_Sides)
+        if (m_StartPanel == null || !m_StartPanel.gameObject.activeInHierarchy) return null;
+
+        // Upper and lower bounds first, from the controls across the middle; then the side controls
+        // that stand beside what is left.
+        float middle = (safe.yMin + safe.yMax) * 0.5f;
+        for (int pass = 0; pass < 2; pass++)
+            foreach (var list in m_StartControls ??= new[] { m_StartPanel.m_Head, m_StartPanel.m_Foot, m_StartPanel.m_Sides })
+            foreach (var rt in list)
             {
-                if (rt == null || !rt.gameObject.activeInHierarchy || width <= 0f) continue;
+                if (rt == null || !rt.gameObject.activeInHierarchy) continue;
                 var r = rt.screenRect;
-                if (r.xMax / width < 0.5f) m_LeftReach = MathF.Max(m_LeftReach, r.xMax / width + 0.01f);
-                else if (r.xMin / width > 0.5f) m_RightReach = MathF.Min(m_RightReach, r.xMin / width - 0.01f);
+                float x0 = r.xMin / width, x1 = r.xMax / width, y0 = r.yMin / height, y1 = r.yMax / height;
+                bool across = x0 < 0.5f && x1 > 0.5f;
+                if (pass == 0 && across)
+                {
+                    if ((y0 + y1) * 0.5f > middle) m_HeadBottom = MathF.Min(m_HeadBottom, y0 - 0.015f);
+                    else m_FootTop = MathF.Max(m_FootTop, y1 + 0.015f);
+                }
+                else if (pass == 1 && !across && y0 < m_HeadBottom && y1 > m_FootTop)
+                {
+                    // One near an end of the band (SHOP under the title block on a very tall
+                    // window) takes that end off instead, when that costs less.
+                    float band = m_HeadBottom - m_FootTop;
+                    float fromTop = m_HeadBottom - (y0 - 0.015f), fromFoot = y1 + 0.015f - m_FootTop;
+                    if (MathF.Min(fromTop, fromFoot) < 0.3f * band)
+                    {
+                        if (fromTop < fromFoot) m_HeadBottom = y0 - 0.015f;
+                        else m_FootTop = y1 + 0.015f;
+                    }
+                    else m_SideReach = MathF.Max(m_SideReach, x1 <= 0.5f ? x1 + 0.01f : 1.01f - x0);
+                }
             }
-            left = MathF.Max(left, m_LeftReach);
-            right = MathF.Min(right, m_RightReach);
-            return;
-        }
-        foreach (var rt in m_StartPanel.m_Foot)
-        {
-            if (rt == null || !rt.gameObject.activeInHierarchy) continue;
-            float edge = rt.screenRect.yMax / height;
-            if (edge < 0.5f) m_FootTop = MathF.Max(m_FootTop, edge + 0.015f);
-        }
-        foreach (var rt in m_StartPanel.m_Head)
-        {
-            if (rt == null || !rt.gameObject.activeInHierarchy) continue;
-            float edge = rt.screenRect.yMin / height;
-            if (edge > 0.5f) m_HeadBottom = MathF.Min(m_HeadBottom, edge - 0.015f);
-        }
-        bottom = MathF.Max(bottom, m_FootTop);
-        top = MathF.Min(top, m_HeadBottom);
+        float bottom = MathF.Max(safe.yMin, m_FootTop), top = MathF.Min(safe.yMax, m_HeadBottom);
+        float side = MathF.Max(safe.xMin, MathF.Max(1f - safe.xMax, m_SideReach));
+        // Controls that leave next to nothing: the plain view (the board then lies under some of them).
+        if (top - bottom < 0.1f || side > 0.4f) return safe;
+        return new Rect(side, bottom, 1f - 2f * side, top - bottom);
     }
 
     void Tint(CanvasCreator creator)

@@ -6,12 +6,11 @@ namespace Halvo.Tech;
 public class GameStartPanelUI : IUIObject
 {
     public UIManager m_UIManager;
-    /// <summary>The controls standing along the foot of the screen in the tall layout (TAP TO PLAY,
-    /// the hint, the upgrades button): the opening look frames the field above them.</summary>
+    /// <summary>The controls below the board in the tall layout (TAP TO PLAY, the hint, the upgrades
+    /// button), the title block and level pill above it, and the buttons that may stand at a side
+    /// edge (UPGRADES, SHOP). The start screen frames the board in the space they leave, each by where it shows.</summary>
     public readonly List<RectTransform> m_Foot = new();
-    /// <summary>The title block along the top in the tall layout: the opening look frames the field below it.</summary>
     public readonly List<RectTransform> m_Head = new();
-    /// <summary>Controls at a side edge in the compact layout (UPGRADES): the opening look keeps the field between them.</summary>
     public readonly List<RectTransform> m_Sides = new();
 
     protected override void Awake()

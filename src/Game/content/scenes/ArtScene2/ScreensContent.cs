@@ -153,7 +153,8 @@ public static class ScreensContent
         play.rectTransform.CompactShift(new Vector2(0, 95), 0.85f);
         var hint = Label("Hint", p, "Carry paint blobs to your cannon", 44f, new Vector2(900, 70), new Vector2(0.5f, 0f), new Vector2(0, 320), new Color(1f, 1f, 1f, 0.9f));
         hint.outlineWidth = 3f;
-        hint.rectTransform.CompactShift(new Vector2(0, -55));
+        // On a wide window it sits low, just over the strip, so the board has the room under TAP TO PLAY.
+        hint.rectTransform.CompactShift(new Vector2(0, -150));
 
         var upgrades = RoundButton(UpgradeContent.OpenButtonName, p, "UPGRADES", Green, new Vector2(440, 130), new Vector2(0.5f, 0f), new Vector2(0, 170), 56f);
         // On a wide window the own station sits at the bottom middle: the button moves to the left
@@ -163,6 +164,7 @@ public static class ScreensContent
         panel.m_Head.Add(title.rectTransform);
         panel.m_Head.Add(title2.rectTransform);
         panel.m_Head.Add(tagline.rectTransform);
+        panel.m_Head.Add(pill.GetComponent<RectTransform>());
         panel.m_Foot.Add(play.rectTransform);
         panel.m_Foot.Add(hint.rectTransform);
         panel.m_Foot.Add(upgrades.GetComponent<RectTransform>());
@@ -172,6 +174,7 @@ public static class ScreensContent
         {
             var shop = RoundButton("ShopButton", p, "SHOP", Gold, new Vector2(240, 100), new Vector2(1f, 1f), new Vector2(-40, -190), 44f);
             shop.gameObject.AddComponent<SafeArea>();
+            panel.m_Sides.Add(shop.GetComponent<RectTransform>());
             shop.onClick.AddListener(() =>
             {
                 if (HalvoSDK.HasInstance && HalvoSDK.Instance.TryGetManager<ScreenManager>(out var screens)) screens.SwitchScene(SceneContent.Shop);
