@@ -5,8 +5,9 @@ using PaintArena.Engine;
 /// <summary>
 /// Frames the level once its arena is built. Every view looks down the arena's rows at a fixed
 /// pitch, so the board stays square to the screen, and stands exactly as far back as what it shows
-/// needs to fill the part of the screen below the HUD. Before play and for its first moments the
-/// default view shows the whole field, every station in it; then it keeps the board and the
+/// needs to fill the part of the screen below the HUD. On the start screen the default view shows
+/// the board alone, in the space the screen's controls leave; for play's first moments it shows the
+/// whole field, every station in it; then it keeps the board and the
 /// player's own station, and each rival's station that costs the board little of its size (a
 /// rival left out is off screen or at its edge, where the guide's arrow shows it); on boards too
 /// big to show whole with readable characters it follows the player with a window of ground that
@@ -88,6 +89,8 @@ public sealed class BattleCameraRig : Behaviour
 
     /// <summary>The ground box (board and the player's own station) play keeps in sight.</summary>
     public (Vector3 Min, Vector3 Max) Region => (m_RegionMin, m_RegionMax);
+    /// <summary>The ground box of the board, its slab and the picture on it.</summary>
+    public (Vector3 Min, Vector3 Max) Board => (m_BoardMin, m_BoardMax);
     /// <summary>The ground box of the whole field: the board and every station.</summary>
     public (Vector3 Min, Vector3 Max) Field => (m_FieldMin, m_FieldMax);
     /// <summary>The ground box play keeps in sight this frame: the region and the rivals' stations it takes in.</summary>
@@ -381,31 +384,31 @@ public sealed class BattleCameraRig : Behaviour
         float middle = (safe.yMin + safe.yMax) * 0.5f;
         for (int pass = 0; pass < 2; pass++)
             foreach (var list in m_StartControls ??= new[] { m_StartPanel.m_Head, m_StartPanel.m_Foot, m_StartPanel.m_Sides })
-            foreach (var rt in list)
-            {
-                if (rt == null || !rt.gameObject.activeInHierarchy) continue;
-                var r = rt.screenRect;
-                float x0 = r.xMin / width, x1 = r.xMax / width, y0 = r.yMin / height, y1 = r.yMax / height;
-                bool across = x0 < 0.5f && x1 > 0.5f;
-                if (pass == 0 && across)
+                foreach (var rt in list)
                 {
-                    if ((y0 + y1) * 0.5f > middle) m_HeadBottom = MathF.Min(m_HeadBottom, y0 - 0.015f);
-                    else m_FootTop = MathF.Max(m_FootTop, y1 + 0.015f);
-                }
-                else if (pass == 1 && !across && y0 < m_HeadBottom && y1 > m_FootTop)
-                {
-                    // One near an end of the band (SHOP under the title block on a very tall
-                    // window) takes that end off instead, when that costs less.
-                    float band = m_HeadBottom - m_FootTop;
-                    float fromTop = m_HeadBottom - (y0 - 0.015f), fromFoot = y1 + 0.015f - m_FootTop;
-                    if (MathF.Min(fromTop, fromFoot) < 0.3f * band)
+                    if (rt == null || !rt.gameObject.activeInHierarchy) continue;
+                    var r = rt.screenRect;
+                    float x0 = r.xMin / width, x1 = r.xMax / width, y0 = r.yMin / height, y1 = r.yMax / height;
+                    bool across = x0 < 0.5f && x1 > 0.5f;
+                    if (pass == 0 && across)
                     {
-                        if (fromTop < fromFoot) m_HeadBottom = y0 - 0.015f;
-                        else m_FootTop = y1 + 0.015f;
+                        if ((y0 + y1) * 0.5f > middle) m_HeadBottom = MathF.Min(m_HeadBottom, y0 - 0.015f);
+                        else m_FootTop = MathF.Max(m_FootTop, y1 + 0.015f);
                     }
-                    else m_SideReach = MathF.Max(m_SideReach, x1 <= 0.5f ? x1 + 0.01f : 1.01f - x0);
+                    else if (pass == 1 && !across && y0 < m_HeadBottom && y1 > m_FootTop)
+                    {
+                        // One near an end of the band (SHOP under the title block on a very tall
+                        // window) takes that end off instead, when that costs less.
+                        float band = m_HeadBottom - m_FootTop;
+                        float fromTop = m_HeadBottom - (y0 - 0.015f), fromFoot = y1 + 0.015f - m_FootTop;
+                        if (MathF.Min(fromTop, fromFoot) < 0.3f * band)
+                        {
+                            if (fromTop < fromFoot) m_HeadBottom = y0 - 0.015f;
+                            else m_FootTop = y1 + 0.015f;
+                        }
+                        else m_SideReach = MathF.Max(m_SideReach, x1 <= 0.5f ? x1 + 0.01f : 1.01f - x0);
+                    }
                 }
-            }
         float bottom = MathF.Max(safe.yMin, m_FootTop), top = MathF.Min(safe.yMax, m_HeadBottom);
         float side = MathF.Max(safe.xMin, MathF.Max(1f - safe.xMax, m_SideReach));
         // Controls that leave next to nothing: the plain view (the board then lies under some of them).

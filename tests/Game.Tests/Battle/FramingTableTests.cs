@@ -75,22 +75,10 @@ public class FramingTableTests
             using var game = new Game(level, width, height);
             string at = $"level {level} at {width}x{height}";
 
-            // The opening look: every station whole on screen, under the top HUD and clear of the strip at the foot.
+            // The start screen: the board large and centred in the space its controls leave, none of them on it.
             game.RunTo(20);
             Assert.True(BattleFeedback.StartScreenUp, $"{at}: the start screen is up");
-            float top = game.Rig.FreeView.yMax * height + 1f;
-            var covers = new List<(string Name, Rect Rect)> { ("the strip", game.Strip.m_Strip.screenRect) };
-            // In the tall layout the title block and the controls along the foot stand clear of the field
-            // too; on a compact window the others stand over the board by design, UPGRADES at a side edge.
-            covers.AddRange(StartControls(Screen.isCompact ? new[] { UpgradeContent.OpenButtonName } : TallLayoutStartControls));
-            foreach (var g in game.Manager.m_CanvasCreator.CreatedGroups)
-            {
-                var r = game.OnScreen(g.Station.transform.position);
-                if (r is not Rect rect || !Inside(rect, width, top)) faults.Add($"{at}, start: station {g.UniqueID} at {r} is not whole below the HUD ({top:0} px)");
-                else
-                    foreach (var (name, cover) in covers)
-                        if (Overlap(rect, cover)) faults.Add($"{at}, start: {name} {cover} covers station {g.UniqueID} at {rect}");
-            }
+            CheckStartView(game, at, faults);
             CheckFog(game, at + ", start", faults);
 
             // In play, settled and later: a standing rival's station is whole in view, or its arrow shows, on screen below the HUD.
@@ -137,6 +125,37 @@ public class FramingTableTests
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
 
+    static readonly string[] StartScreenControls = { "Title", "Title2", "Tagline", "LevelNumber", "TapText", "Hint", UpgradeContent.OpenButtonName, "ShopButton" };
+
+    /// <summary>The board's screen rectangle inside the start screen's free band, centred in it, filling
+    /// it across or down, at least a fifth of the window's shorter side, and clear of every control and the strip.</summary>
+    static void CheckStartView(Game game, string at, List<string> faults)
+    {
+        float width = Screen.width, height = Screen.height;
+        if (game.Rig.StartView is not Rect v) { faults.Add($"{at}: no start view"); return; }
+        var band = new Rect(v.xMin * width, v.yMin * height, v.width * width, v.height * height);
+        var (min, max) = game.Rig.Board;
+        var corners = new Vector3[8];
+        BattleFraming.BoxCorners(min, max, corners);
+        var s = corners.Select(c => game.Camera.WorldToScreenPoint(c)).ToArray();
+        var board = Rect.MinMax(new Vector2(s.Min(p => p.X), s.Min(p => p.Y)), new Vector2(s.Max(p => p.X), s.Max(p => p.Y)));
+        // The view eases after TAP TO PLAY's pulse: a few pixels of slack.
+        float slack = MathF.Max(2f, 0.005f * height);
+        if (board.xMin < band.xMin - slack || board.xMax > band.xMax + slack || board.yMin < band.yMin - slack || board.yMax > band.yMax + slack)
+            faults.Add($"{at}, start: the board {board} leaves the free band {band}");
+        if (MathF.Abs(board.center.X - width * 0.5f) > 0.02f * width || MathF.Abs(board.center.Y - band.center.Y) > 0.03f * height)
+            faults.Add($"{at}, start: the board {board} is off the middle of the band {band}");
+        if (board.width < 0.9f * band.width && board.height < 0.9f * band.height)
+            faults.Add($"{at}, start: the board {board} fills too little of the band {band}");
+        // A wide window's title block, pill and TAP TO PLAY take the top half, the strip and hint the foot.
+        if (MathF.Max(board.width, board.height) < 0.2f * MathF.Min(width, height))
+            faults.Add($"{at}, start: the board {board} is small for the window");
+        var covers = StartControls(StartScreenControls);
+        covers.Add(("the strip", game.Strip.m_Strip.screenRect));
+        foreach (var (name, cover) in covers)
+            if (Overlap(board, cover)) faults.Add($"{at}, start: {name} {cover} stands on the board {board}");
+    }
+
     /// <summary>Every corner of the field nearer than the fog's start and the far plane beyond its end; the
     /// corners of the screen meet ground (the plain far ground at least) wherever they meet it before the far plane.</summary>
     static void CheckFog(Game game, string when, List<string> faults)
@@ -162,8 +181,6 @@ public class FramingTableTests
                 faults.Add($"{when}: the view's corner {v} meets the ground at {hit}, past the far ground's edge ({half:0} about {ground.position})");
         }
     }
-
-    static readonly string[] TallLayoutStartControls = { "TapText", "Hint", UpgradeContent.OpenButtonName, "Title", "Title2", "Tagline" };
 
     /// <summary>The start panel's controls of these names that show, with their screen rectangles.</summary>
     static List<(string Name, Rect Rect)> StartControls(IEnumerable<string> names)
