@@ -46,9 +46,7 @@ public static class Program
             return 3;
         }
         using var heldFolder = folderLock;
-        // Read while the host starts; the boot takes it (the runtime's assets folder is this one).
         string assets = Path.Combine(AppContext.BaseDirectory, "assets");
-        var framework = GameBoot.PreloadFramework(assets, options.DataDir);
         // The runtime's libraries, the physics engine and the stores' serializer compile and set up
         // their code on spare cores while the game starts.
         StartupWarmUp.InBackground();
@@ -111,7 +109,6 @@ public static class Program
                 NoAds = options.NoAds,
                 Cheats = options.Cheats,
                 Picture = picture,
-                Preloaded = framework,
             };
             return options.Headless
                 ? HeadlessHost.Run(runtime, options, boot)

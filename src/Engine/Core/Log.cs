@@ -55,30 +55,9 @@ public static class Log
 
     internal static void EndCapture(LogCapture c) => t_Captures?.Remove(c);
 
-    [ThreadStatic] static LogHold t_Hold;
-
-    /// <summary>Keeps what this thread logs from now on, unseen by sinks and captures, until the hold is
-    /// disposed; <see cref="LogHold.Replay"/> then writes it on the calling thread. Work done on a
-    /// worker for another thread logs through that thread, in its place in that thread's log.</summary>
-    public static LogHold Hold()
-    {
-        if (t_Hold != null) throw new InvalidOperationException("This thread already holds its log.");
-        return t_Hold = new LogHold();
-    }
-
-    internal static void EndHold(LogHold hold)
-    {
-        if (t_Hold == hold) t_Hold = null;
-    }
-
     public static void Write(LogLevel level, string message)
     {
         message = Printable(message);
-        if (t_Hold != null)
-        {
-            t_Hold.Add(level, message);
-            return;
-        }
         if (t_Captures != null)
             foreach (var c in t_Captures) c.Add(level, message);
         lock (s_Lock)
@@ -108,34 +87,6 @@ public sealed class LogCapture : IDisposable
     public bool Contains(string text) => Entries.Any(e => e.Message.Contains(text, StringComparison.Ordinal));
 
     public void Dispose() => Log.EndCapture(this);
-}
-
-/// <summary>Lines a thread logged while it held its log (<see cref="Log.Hold"/>).</summary>
-public sealed class LogHold : IDisposable
-{
-    readonly List<(LogLevel Level, string Message)> m_Entries = new();
-
-    internal LogHold() { }
-
-    internal void Add(LogLevel level, string message)
-    {
-        lock (m_Entries) m_Entries.Add((level, message));
-    }
-
-    /// <summary>Ends the hold on the thread that began it.</summary>
-    public void Dispose() => Log.EndHold(this);
-
-    /// <summary>Writes the held lines, in order, as the calling thread's own; each is written once.</summary>
-    public void Replay()
-    {
-        (LogLevel Level, string Message)[] entries;
-        lock (m_Entries)
-        {
-            entries = m_Entries.ToArray();
-            m_Entries.Clear();
-        }
-        foreach (var (level, message) in entries) Log.Write(level, message);
-    }
 }
 
 /// <summary>Plain lines on standard output; warnings and errors are prefixed. Ordinary lines are

@@ -19,43 +19,6 @@ public sealed class BootOptions
     public bool Cheats;
     /// <summary>A picture to play instead of the level list (--picture).</summary>
     public Pictures.ImportedLevel Picture;
-    /// <summary>The framework assets already being read (<see cref="GameBoot.PreloadFramework"/>); used
-    /// when it read the runtime's own assets and data folders.</summary>
-    public FrameworkPreload Preloaded;
-}
-
-/// <summary>The SDK root and controller assets read on a worker thread while the host starts.</summary>
-public sealed class FrameworkPreload
-{
-    internal readonly string AssetsPath;
-    internal readonly string DataPath;
-    readonly Task<GameBoot.FrameworkAssets> m_Load;
-    LogHold m_Log;
-
-    internal FrameworkPreload(string assetsPath, string dataPath)
-    {
-        AssetsPath = Path.GetFullPath(assetsPath);
-        DataPath = Path.GetFullPath(dataPath);
-        m_Load = StartupWarmUp.OnWorker(() =>
-        {
-            // What the reading logs (a bad asset) is written when the boot takes the result, where it
-            // would have been written without the head start.
-            m_Log = Log.Hold();
-            try
-            {
-                SceneContent.RegisterTemplates();
-                return GameBoot.FrameworkAssets.Load(AssetsPath, DataPath);
-            }
-            finally { m_Log.Dispose(); }
-        });
-    }
-
-    /// <summary>The assets, once read; what the reading logged is logged now, on this thread.</summary>
-    internal GameBoot.FrameworkAssets Take()
-    {
-        try { return m_Load.GetAwaiter().GetResult(); }
-        finally { m_Log?.Replay(); }
-    }
 }
 
 /// <summary>A start-up request the game cannot carry out; the message is for the user.</summary>
@@ -85,10 +48,7 @@ public static class GameBoot
         SceneContent.RegisterTemplates();
         if (options.Reset) ResetStoredData(runtime);
         if (options.Level is int level) HCController.StoreLevel(runtime, level);
-        var preload = options.Preloaded;
-        var framework = preload != null && preload.AssetsPath == runtime.AssetsPath && preload.DataPath == runtime.DataPath
-            ? preload.Take()
-            : FrameworkAssets.Load(runtime.AssetsPath, runtime.DataPath);
+        var framework = FrameworkAssets.Load(runtime.AssetsPath, runtime.DataPath);
         if (options.Picture != null && framework.Controller != null)
         {
             framework.Controller.OverrideLevelConfig = options.Picture.ToLevelConfig(framework.Controller.GameConfig);
@@ -136,14 +96,9 @@ public static class GameBoot
         }
     });
 
-    /// <summary>Starts reading the framework assets of <paramref name="assetsPath"/> (with the player's
-    /// own levels in <paramref name="dataPath"/>) on a worker thread, for <see cref="BootOptions.Preloaded"/>:
-    /// ~15 ms of reading and parsing that then overlaps the host's own start.</summary>
-    public static FrameworkPreload PreloadFramework(string assetsPath, string dataPath) => new(assetsPath, dataPath);
-
     /// <summary>The SDK root and controller assets, read once per start; a bad asset is logged with
     /// its file and field, and the scenes go on without what it describes.</summary>
-    internal sealed class FrameworkAssets
+    sealed class FrameworkAssets
     {
         public SdkRootDefinition Root;
         public ControllerDefinition Controller;

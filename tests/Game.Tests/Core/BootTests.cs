@@ -27,25 +27,6 @@ public class BootTests
     }
 
     [Fact]
-    public void Framework_assets_read_ahead_on_a_worker_boot_as_read_in_place_and_log_through_the_boot()
-    {
-        using var t = new TestRuntime();
-        string levels = Path.Combine(t.DataPath, "levels");
-        Directory.CreateDirectory(levels);
-        File.WriteAllText(Path.Combine(levels, "Mine.json"), "{ not json");
-        var preload = GameBoot.PreloadFramework(t.Runtime.AssetsPath, t.DataPath);
-        using var log = Log.Capture();
-
-        GameBoot.Start(t.Runtime, new BootOptions { Headless = true, Preloaded = preload });
-
-        // The worker's warning is written on the booting thread, where the boot would have written it.
-        Assert.Contains(log.Warnings, w => w.Contains("Mine.json") && w.Contains("is skipped"));
-        Assert.True(HalvoSDK.Instance.IsSDKInitialized);
-        Assert.Equal(Directory.GetFiles(Path.Combine(t.Runtime.AssetsPath, "levels"), "Level*.json").Count(f => !f.Contains(".colors.")),
-            HCController.Instance.m_LevelConfigs.Count);
-    }
-
-    [Fact]
     public void The_first_scene_starts_with_the_sdk_root_its_managers_initialised_and_the_controller()
     {
         using var t = new TestRuntime();
