@@ -26,10 +26,17 @@ public sealed class SilentAudioBackend : IAudioBackend
 {
     sealed class Voice { public float remaining; public float length; public bool loop; }
 
-    readonly Dictionary<int, Voice> m_Voices = new();
-    readonly List<int> m_Finished = new();
-    readonly Stack<Voice> m_Spare = new(); // sounds start all through play
+    // Sounds start all through play: room and voices for a busy moment's sounds are made up front.
+    const int PREPARED_VOICES = 32;
+    readonly Dictionary<int, Voice> m_Voices = new(PREPARED_VOICES);
+    readonly List<int> m_Finished = new(PREPARED_VOICES);
+    readonly Stack<Voice> m_Spare = new(PREPARED_VOICES);
     int m_Next = 1;
+
+    public SilentAudioBackend()
+    {
+        for (int i = 0; i < PREPARED_VOICES; i++) m_Spare.Push(new Voice());
+    }
 
     public bool IsAvailable => false;
     public int VoiceCount => m_Voices.Count;

@@ -8,8 +8,9 @@ public sealed class AudioSource : Component
 {
     AudioSystem m_System;
     int m_Main;                       // voice of the clip played by Play
-    readonly List<int> m_OneShots = new();
-    readonly List<float> m_OneShotScales = new();
+    // A source plays a few one-shots over each other (splashes, shots): room for them from the start.
+    readonly List<int> m_OneShots = new(8);
+    readonly List<float> m_OneShotScales = new(8);
     float m_Volume = 1f;
     bool m_Loop, m_Mute;
     float m_AppliedVolume = -1f;
