@@ -83,18 +83,21 @@ public class BlobSpawner : SingletonMB<BlobSpawner>
         m_Spare.Push(blob);
     }
 
+    // One wait for every step of every level's appearance: it holds nothing but its length.
+    static readonly WaitForSeconds s_AppearStep = new(0.1f);
+
     IEnumerator AppearRoutine()
     {
-        yield return new WaitForSeconds(0.1f);
+        yield return s_AppearStep;
         foreach (var blob in m_AllBLobsInLevel) MoveToRandomSpot(blob);
-        yield return new WaitForSeconds(0.1f);
+        yield return s_AppearStep;
         // Walk a copy: a blob picked meanwhile leaves the list, which would make the walk skip
         // the next one and leave it hidden yet free to pick for good. Its replacement shows itself.
         foreach (var blob in m_AllBLobsInLevel.ToArray())
         {
             if (!m_AllBLobsInLevel.Contains(blob)) continue;
             Appear(blob);
-            yield return new WaitForSeconds(0.1f);
+            yield return s_AppearStep;
         }
         CanPickBlobs = true;
     }
