@@ -94,7 +94,14 @@ public sealed partial class PhysicsWorld
     public void PrepareBodies(int count)
     {
         if (m_ShutDown) return;
-        while (m_Parked.Count < count) ParkOrRemove(m_Jitter.CreateRigidBody());
+        if (m_Parked.Count < count)
+        {
+            // New bodies wait behind those already parked, which are taken in the same order as before.
+            var waiting = m_Parked.ToArray(); // top first
+            m_Parked.Clear();
+            while (m_Parked.Count + waiting.Length < count) ParkOrRemove(m_Jitter.CreateRigidBody());
+            for (int i = waiting.Length - 1; i >= 0; i--) m_Parked.Push(waiting[i]);
+        }
         m_Bodies.EnsureCapacity(m_Bodies.Count + count);
     }
 

@@ -33,10 +33,17 @@ public sealed class Pool
         this.container = container;
     }
 
-    /// <summary>Makes spare copies until <paramref name="count"/> exist.</summary>
+    /// <summary>Makes spare copies until <paramref name="count"/> exist. They wait behind the spares
+    /// already waiting, so those are handed out in the same order as before.</summary>
     public void Preload(int count)
     {
-        while (totalCount < count) m_Spare.Push(CreateSpare());
+        if (totalCount < count)
+        {
+            var waiting = m_Spare.ToArray(); // top first
+            m_Spare.Clear();
+            while (totalCount + waiting.Length < count) m_Spare.Push(CreateSpare());
+            for (int i = waiting.Length - 1; i >= 0; i--) m_Spare.Push(waiting[i]);
+        }
         m_Out.EnsureCapacity(count); // all of them out at once grows nothing
     }
 

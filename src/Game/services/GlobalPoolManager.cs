@@ -21,6 +21,15 @@ public class GlobalPoolManager : Behaviour, IHalvoManager
     public GameObject GetItemFromPool(string poolName)
         => m_PoolDict[poolName].Spawn(transform.position, transform.rotation, transform);
 
+    /// <summary>Makes spare objects of the named pool until at least <paramref name="count"/> exist (none
+    /// if the pool is unknown). Returns how many the pool holds.</summary>
+    public int Prepare(string poolName, int count)
+    {
+        if (m_PoolDict == null || !m_PoolDict.TryGetValue(poolName, out var pool)) return 0;
+        pool.Preload(count);
+        return pool.totalCount;
+    }
+
     /// <summary>Deactivates the object and keeps it for reuse. An unknown name throws.</summary>
     public void ReturnItemToPool(string poolName, GameObject item) => m_PoolDict[poolName].Despawn(item);
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using PaintArena.Engine;
+using Halvo.Tech;
 
 namespace PaintArena.Game.Content;
 
@@ -42,6 +43,10 @@ public class BlobSpawnerSetup : Behaviour
     // Draw-list room for the hidden things that show themselves in play.
     const int RENDERERS_PER_BLOB = 3, SHOT_RENDERERS = 128;
 
+    // Bodies beyond the shots', for knocked-off stations.
+    const int SPARE_BODIES = 16;
+    const string SHOT_POOL = "Bullet";
+
     bool m_Done, m_Prepared;
 
     protected override void Update()
@@ -65,7 +70,8 @@ public class BlobSpawnerSetup : Behaviour
         tweens?.PreparePaths(PREPARED_PATHS, PATH_POINTS);
         // Shots in flight and knocked-off stations take engine bodies: have them ready.
         var physics = Runtime.Current?.FindSystem<PhysicsWorld>();
-        physics?.PrepareBodies(PREPARED_BODIES);
+        int shots = PrepareShots(gm);
+        physics?.PrepareBodies(Math.Max(PREPARED_BODIES, shots + SPARE_BODIES));
         // Characters walk their piles into new places of the grid all match long.
         if (gm != null && physics != null)
         {
@@ -79,6 +85,31 @@ public class BlobSpawnerSetup : Behaviour
         m_Spawner.Prepare((int)MathF.Ceiling(gm.Battle.BlobCount(voxels.Count) * PREPARED_SHARE));
         // The spare blobs and the shots show themselves during play: the draw lists have room for them.
         Runtime.Current?.GetSystem<RenderScene>()?.PrepareRenderers(m_Spawner.SpareCount * RENDERERS_PER_BLOB + SHOT_RENDERERS, SHOT_RENDERERS);
+    }
+
+    /// <summary>Fills the shot pool for this arena: every cannon firing all the time, each shot flying
+    /// as long as it takes to cross the arena. A big arena keeps many more shots in the air than the
+    /// pool's preset stock, and each one made in play costs a copy of the template. Returns the stock.</summary>
+    static int PrepareShots(GameManager gm)
+    {
+        var pools = HalvoSDK.HasInstance ? HalvoSDK.Instance.GetManager<GlobalPoolManager>() : null;
+        var voxels = gm != null && gm.m_CanvasCreator != null ? gm.m_CanvasCreator.CreatedVoxels : null;
+        if (pools == null || voxels == null || voxels.Count == 0 || gm.Battle == null) return 0;
+        float interval = float.PositiveInfinity;
+        int cannons = 0;
+        foreach (var c in FindObjectsOfType<Cannon>(true)) { cannons++; interval = MathF.Min(interval, c.m_TimeBetweenShots); }
+        foreach (var c in FindObjectsOfType<AICannon>(true)) { cannons++; interval = MathF.Min(interval, c.m_TimeBetweenShots); }
+        if (cannons == 0 || !(interval > 0f) || !(gm.Battle.BulletSpeed > 0f)) return 0;
+        Vector3 min = new(float.PositiveInfinity), max = new(float.NegativeInfinity);
+        foreach (var v in voxels)
+        {
+            var p = v.transform.position;
+            min = Vector3.Min(min, p);
+            max = Vector3.Max(max, p);
+        }
+        float span = MathF.Max(max.X - min.X, max.Z - min.Z);
+        int perCannon = (int)MathF.Ceiling(span / (gm.Battle.BulletSpeed * interval));
+        return pools.Prepare(SHOT_POOL, cannons * perCannon);
     }
 
     void Setup()
