@@ -105,4 +105,21 @@ public class PoolTests : IDisposable
         Assert.True(b != null && b.activeSelf);
         Assert.NotSame(a, b);
     }
+
+    [Fact]
+    public void Preloading_more_keeps_the_waiting_spares_first_in_their_order()
+    {
+        var set = MakeSet(out var pool, preload: 3);
+        var a = set.Spawn("Bullets", Vector3.Zero, Quaternion.Identity);
+        var b = set.Spawn("Bullets", Vector3.Zero, Quaternion.Identity);
+        set.Despawn(a);
+        set.Despawn(b); // waiting now: b, a, then the untouched third
+
+        pool.Preload(6);
+        Assert.Equal((6, 0, 6), (pool.spareCount, pool.spawnedCount, pool.totalCount));
+        Assert.Same(b, set.Spawn("Bullets", Vector3.Zero, Quaternion.Identity));
+        Assert.Same(a, set.Spawn("Bullets", Vector3.Zero, Quaternion.Identity));
+        pool.Preload(2); // already enough: nothing made, nothing reordered
+        Assert.Equal(6, pool.totalCount);
+    }
 }
