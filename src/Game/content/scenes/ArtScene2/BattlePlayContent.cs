@@ -1,6 +1,6 @@
 using System.Numerics;
-using PaintArena.Engine;
 using Halvo.Tech;
+using PaintArena.Engine;
 
 namespace PaintArena.Game.Content;
 
