@@ -143,13 +143,15 @@ public class AICannonZone : Behaviour
         MaxAngleDeflection = m_FitHalfWidth + (half - m_FitHalfWidth) * m_Aim;
     }
 
+    // Shared by every rival's unloads: the wait holds nothing but its length.
+    static readonly WaitForSeconds s_TransferPause = new(TIME_FOR_TRANSFER);
+
     public void AI_AddBlobsInCannons() => StartCoroutine(Unload());
 
     IEnumerator Unload()
     {
         var stack = m_AssignedAI.GetStackingSystem;
         int n = stack.GetStackSize();
-        var pause = new WaitForSeconds(TIME_FOR_TRANSFER);
         for (int i = 0; i < n; i++)
         {
             // A hit may have emptied the stack meanwhile: the missing items are simply not loaded.
@@ -159,7 +161,7 @@ public class AICannonZone : Behaviour
                 item.MoveToWithY(m_BlobDropPoint.position, Vector3.Zero, null);
                 m_NumberOfBlobsInCannon += m_BlobToBulletConversionRate;
             }
-            yield return pause;
+            yield return s_TransferPause;
         }
         m_Cannon.StartShooting();
     }
