@@ -7,10 +7,12 @@ namespace PaintArena.Engine;
 /// </summary>
 public sealed class Animator : Component
 {
-    readonly Dictionary<string, float> m_Floats = new(StringComparer.Ordinal);
-    readonly Dictionary<string, bool> m_Bools = new(StringComparer.Ordinal);
-    readonly Dictionary<string, int> m_Ints = new(StringComparer.Ordinal);
-    readonly HashSet<string> m_Triggers = new(StringComparer.Ordinal);
+    // Made with room when the character is built, so the first parameter set in play costs nothing.
+    const int FirstParameters = 4;
+    readonly Dictionary<string, float> m_Floats = new(FirstParameters, StringComparer.Ordinal);
+    readonly Dictionary<string, bool> m_Bools = new(FirstParameters, StringComparer.Ordinal);
+    readonly Dictionary<string, int> m_Ints = new(FirstParameters, StringComparer.Ordinal);
+    readonly HashSet<string> m_Triggers = new(FirstParameters, StringComparer.Ordinal);
     float[] m_LayerWeights = { 1f, 0f, 0f, 0f };
 
     /// <summary>Playback speed the renderer applies to the pose cycles.</summary>

@@ -220,6 +220,9 @@ internal sealed class SpatialGrid
         // Shots and knocked-off pieces reach cells around what is there: room for half as many again.
         int room = m_CellCount + m_CellCount / 2 + cells;
         if (m_Cells.Length < room) Array.Resize(ref m_Cells, room);
+        // Those far-off cells are found through the map and handed back through the free list.
+        m_CellIndex.EnsureCapacity(room - m_CellCount);
+        m_FreeCells.EnsureCapacity(room - m_CellCount);
     }
 
     /// <summary>Adds to <paramref name="results"/> (from index 0) every slot whose cells meet the box, each once;
