@@ -51,6 +51,19 @@ public abstract class Behaviour : Component
         return gameObject.Runtime.Routines.Start(this, routine);
     }
 
+    /// <summary>Starts a routine as <see cref="StartCoroutine"/> does, for callers that never wait for it
+    /// or stop it by handle (it still ends with the object): no handle, so its bookkeeping is reused.</summary>
+    public void RunCoroutine(IEnumerator routine)
+    {
+        if (routine == null) throw new ArgumentNullException(nameof(routine));
+        if (m_Destroyed || !gameObject.activeInHierarchy)
+        {
+            Log.Error($"Coroutine couldn't be started because the game object '{name}' is inactive!");
+            return;
+        }
+        gameObject.Runtime.Routines.Run(this, routine);
+    }
+
     public void StopCoroutine(Coroutine routine)
     {
         if (routine != null) gameObject.Runtime.Routines.Stop(routine);

@@ -14,6 +14,8 @@ public sealed class Coroutine
     internal object m_Wait;
     internal float m_ResumeAt;
     internal bool m_Done;
+    // No handle was given out (fire and forget), so the scheduler reuses it once it has ended.
+    internal bool m_Pooled;
 
     public bool IsDone => m_Done;
 }
@@ -67,6 +69,7 @@ internal sealed class RoutineScheduler
 
     readonly Runtime m_Runtime;
     readonly List<Coroutine> m_Running = new();
+    readonly Stack<Coroutine> m_Spare = new(32);
     int m_Iterating = -1;
 
     public RoutineScheduler(Runtime runtime) => m_Runtime = runtime;
@@ -79,6 +82,16 @@ internal sealed class RoutineScheduler
         m_Running.Add(co);
         Advance(co);
         return co;
+    }
+
+    /// <summary>Like <see cref="Start"/>, without a handle: the bookkeeping of ended runs is reused.</summary>
+    public void Run(Behaviour owner, IEnumerator routine)
+    {
+        if (!m_Spare.TryPop(out var co)) co = new Coroutine { m_Pooled = true };
+        co.m_Owner = owner;
+        co.m_Root = co.m_Top = routine;
+        m_Running.Add(co);
+        Advance(co);
     }
 
     public void Stop(Coroutine co) => co.m_Done = true;
@@ -105,7 +118,27 @@ internal sealed class RoutineScheduler
             if (co.m_Done) continue;
             if (Ready(co, phase)) Advance(co);
         }
-        if (phase == WaitPhase.Frame) m_Running.RemoveAll(static c => c.m_Done);
+        if (phase == WaitPhase.Frame) RemoveEnded();
+    }
+
+    /// <summary>Drops ended routines, keeping the order of the rest; handle-less ones go back for reuse.</summary>
+    void RemoveEnded()
+    {
+        int kept = 0;
+        for (int i = 0; i < m_Running.Count; i++)
+        {
+            var co = m_Running[i];
+            if (!co.m_Done) { m_Running[kept++] = co; continue; }
+            if (!co.m_Pooled) continue;
+            co.m_Owner = null;
+            co.m_Root = co.m_Top = null;
+            co.m_Waiting?.Clear();
+            co.m_Wait = null;
+            co.m_ResumeAt = 0f;
+            co.m_Done = false;
+            m_Spare.Push(co);
+        }
+        if (kept < m_Running.Count) m_Running.RemoveRange(kept, m_Running.Count - kept);
     }
 
     bool Ready(Coroutine co, WaitPhase phase)

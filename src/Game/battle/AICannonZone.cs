@@ -146,7 +146,7 @@ public class AICannonZone : Behaviour
     // Shared by every rival's unloads: the wait holds nothing but its length.
     static readonly WaitForSeconds s_TransferPause = new(TIME_FOR_TRANSFER);
 
-    public void AI_AddBlobsInCannons() => StartCoroutine(Unload());
+    public void AI_AddBlobsInCannons() => RunCoroutine(Unload());
 
     IEnumerator Unload()
     {

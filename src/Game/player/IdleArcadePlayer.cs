@@ -154,7 +154,7 @@ public static class StackDropper
             float a = Rng.Range(-1f, 1f), b = Rng.Range(0.5f, 1f), c = Rng.Range(-1f, 1f);
             // A unit box of unit mass, as the items were thrown when they were bodies.
             fall.Throw(new Vector3(a * IMPULSE, b * IMPULSE, c * IMPULSE), Rng.insideUnitSphere * TORQUE, 0.5f * MathF.Abs(item.transform.lossyScale.Y));
-            routineHost.StartCoroutine(ShrinkAndRetire(item, lifetime));
+            routineHost.RunCoroutine(ShrinkAndRetire(item, lifetime));
         }
     }
 

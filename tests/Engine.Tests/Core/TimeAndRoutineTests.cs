@@ -48,6 +48,41 @@ public class TimeAndRoutineTests : IDisposable
     }
 
     [Fact]
+    public void HandleLessRoutinesReusedAfterEndingRunFreshAndInStartOrder()
+    {
+        var log = new List<string>();
+        IEnumerator Step(string tag, int frames, object wait = null)
+        {
+            log.Add(tag + "0");
+            for (int i = 1; i <= frames; i++)
+            {
+                yield return wait;
+                log.Add(tag + i);
+            }
+        }
+        var host = MakeHost();
+        // A nested, waiting routine ends; the next ones reuse its bookkeeping.
+        IEnumerator Nesting() { yield return Step("n", 1, new WaitForSeconds(0.5f)); log.Add("n-end"); }
+        host.RunCoroutine(Nesting());
+        m_World.Step(2, 0.5f);
+        Assert.Equal(new[] { "n0", "n1", "n-end" }, log);
+        log.Clear();
+        host.RunCoroutine(Step("a", 2));
+        host.StartCoroutine(Step("b", 2));
+        host.RunCoroutine(Step("c", 2));
+        m_World.Step(1, 0.1f);
+        Assert.Equal(new[] { "a0", "b0", "c0", "a1", "b1", "c1" }, log);
+        m_World.Step(1, 0.1f);
+        Assert.Equal(new[] { "a2", "b2", "c2" }, log.GetRange(6, 3));
+        // Stopped with the host, a reused run does not resume.
+        log.Clear();
+        host.RunCoroutine(Step("d", 3));
+        host.StopAllCoroutines();
+        m_World.Step(3, 0.1f);
+        Assert.Equal(new[] { "d0" }, log);
+    }
+
+    [Fact]
     public void NestedRoutinesAndWaitUntilResumeInOrder()
     {
         var log = new List<string>();
