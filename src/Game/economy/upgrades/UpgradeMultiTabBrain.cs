@@ -118,10 +118,21 @@ public class UpgradeMultiTabBrain : Behaviour
     void OnBalanceChanged(Bindings.Currency currency)
     {
         if (currency != Bindings.Currency.Coin || m_Paying || m_ActiveTab == null || m_TabToConfigDict == null) return;
-        PaintItems(m_ActiveTab, Balance);
-        var config = m_TabToConfigDict[m_ActiveTab];
-        if (config.SupportLevels)
-            foreach (var item in config.PanelItems) item.SetMinLevels(config.MinPanelLevel, N);
+        RepaintPage(m_ActiveTab, Balance);
+    }
+
+    /// <summary>Paints what a page offers for <paramref name="balance"/>, then its items' level labels.</summary>
+    void RepaintPage(TabButtonUI tab, int balance)
+    {
+        PaintItems(tab, balance);
+        ShowItemLevels(m_TabToConfigDict[tab]);
+    }
+
+    /// <summary>Writes the items' level labels from their page's level; a page without levels has none.</summary>
+    void ShowItemLevels(TabConfig config)
+    {
+        if (!config.SupportLevels) return;
+        foreach (var item in config.PanelItems) item.SetMinLevels(config.MinPanelLevel, N);
     }
 
     /// <summary>Grows the chosen tab's button, or shrinks it back. Targets are taken from the
@@ -142,7 +153,7 @@ public class UpgradeMultiTabBrain : Behaviour
             var config = m_TabToConfigDict[tab];
             config.TabPanelUI.Init(this, tab);
             if (!config.SupportLevels) continue;
-            foreach (var item in config.PanelItems) item.SetMinLevels(config.MinPanelLevel, N);
+            ShowItemLevels(config);
             // The page bar shows the stored progress on opening, not what an earlier run left.
             config.TabPanelUI.SetPanelProgressTo(PageBar(config));
         }
@@ -189,8 +200,7 @@ public class UpgradeMultiTabBrain : Behaviour
         config.MinPanelLevel = done / perPageLevel + 1;
         config.AllAtTop = allAtTop;
         config.Bought = done;
-        if (!config.TimeForUpgrade)
-            foreach (var item in config.PanelItems) item.SetMinLevels(config.MinPanelLevel, N);
+        if (!config.TimeForUpgrade) ShowItemLevels(config);
     }
 
     /// <summary>The page bar: full once nothing is left to buy, even when the items' top levels do not
@@ -222,10 +232,7 @@ public class UpgradeMultiTabBrain : Behaviour
         }
         int balance = Balance;
         m_ActiveTab = tabButtonUI;
-        PaintItems(tabButtonUI, balance);
-        var config = m_TabToConfigDict[tabButtonUI];
-        if (config.SupportLevels)
-            foreach (var item in config.PanelItems) item.SetMinLevels(config.MinPanelLevel, N);
+        RepaintPage(tabButtonUI, balance);
         tabButtonUI.TabPanel.gameObject.SetActive(true);
         ScaleTab(tabButtonUI, true);
         SetLevels(tabButtonUI);
@@ -282,14 +289,12 @@ public class UpgradeMultiTabBrain : Behaviour
                 active.TabPanelUI.gameObject.SetActive(true);
                 PaintItems(tabPanelItem.ItemBelongsToTabButtonUI, remainingCurrency);
                 if (active.AllAtTop) active.TabPanelUI.SetPanelProgressTo(1f);
-                if (active.SupportLevels)
-                    foreach (var item in active.PanelItems) item.SetMinLevels(active.MinPanelLevel, N);
+                ShowItemLevels(active);
             });
             return;
         }
         active.TabPanelUI.PanelProgressTo(PageBar(active));
         tabPanelItem.ProgressToNextLevel(active.MinPanelLevel, N);
-        if (active.SupportLevels)
-            foreach (var item in active.PanelItems) item.SetMinLevels(active.MinPanelLevel, N);
+        ShowItemLevels(active);
     }
 }
