@@ -66,6 +66,32 @@ public class ShopSceneTests : IDisposable
             $"the marker {marker} covers the picture {icon}");
     }
 
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    [InlineData(800, 600)]
+    public void Every_hat_on_the_stand_stays_under_the_items_name(int width, int height)
+    {
+        var ids = Enumerable.Range(1, 9).Select(i => "Item" + i).ToArray();
+        var shop = Boot(owned: string.Join(":", ids)); // owned: selecting an ad item asks for no ad
+        Screen.SetSize(width, height);
+        var cam = EngineObject.FindObjectOfType<ShopStageFraming>().GetComponent<Camera>();
+        foreach (var id in ids)
+        {
+            ButtonOf(id).OnClickHandler(); // the EPIC page's buttons are hidden behind BASIC's
+            m_T.Step(3);
+            var title = shop.m_ItemTitle.rectTransform.screenRect;
+            var hat = shop.m_3DObjectPlaceholderTransform.GetChild(0).GetChild(0);
+            Assert.StartsWith(HatModels.PREFIX, hat.name);
+            float top = hat.GetComponentsInChildren<Renderer>().Max(r =>
+            {
+                var b = r.bounds;
+                return cam.WorldToScreenPoint(new Vector3(b.center.X, b.max.Y, b.center.Z)).Y;
+            });
+            Assert.True(top < title.yMin, $"{width}x{height}: the top of {hat.name} at {top} px reaches into the name {title}");
+        }
+    }
+
     [Fact]
     public void Prices_show_in_short_form_and_ad_items_as_free()
     {

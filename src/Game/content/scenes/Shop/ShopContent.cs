@@ -210,7 +210,12 @@ public static class ShopContent
             pages.Place(new Vector2(0.5f, 0f), new Vector2(1020, 650), Vector2.Zero);
             builder.m_TabPanelParent = pages.transform;
             var framing = EngineObject.FindObjectOfType<ShopStageFraming>(true);
-            if (framing != null) framing.m_Catalogue = catalogue;
+            if (framing != null)
+            {
+                framing.m_Catalogue = catalogue;
+                framing.m_Title = builder.m_ItemTitle.rectTransform;
+                framing.m_Below = buy.GetComponent<RectTransform>();
+            }
             return builder;
         }
         finally
