@@ -155,6 +155,29 @@ public class ShopSceneTests : IDisposable
     }
 
     [Fact]
+    public void A_price_the_balance_does_not_pay_reads_short_until_coins_arrive()
+    {
+        var shop = Boot(coins: 249);
+        Press(ButtonOf("Item3"));
+        var button = shop.m_BuyButton.GetComponent<Button>().targetGraphic;
+        Color shortBack = button.color, shortPrice = shop.m_BuyText.color;
+        Assert.True(shop.m_BuyButton.activeSelf);
+        Assert.Equal(ButtonOf("Item5").m_CoinText.color, ButtonOf("Item3").m_CoinText.color); // 400 and 250: both short
+        Color payingCard = ButtonOf("Item2").m_CoinText.color; // 150
+        Assert.NotEqual(payingCard, ButtonOf("Item3").m_CoinText.color);
+
+        HalvoSDK.Instance.GetManager<CurrencyManager>().IncrementCurrencyCountBy(Bindings.Currency.Coin, 1);
+        Assert.NotEqual(shortBack, button.color);
+        Assert.NotEqual(shortPrice, shop.m_BuyText.color);
+        Assert.Equal(payingCard, ButtonOf("Item3").m_CoinText.color);
+        Assert.NotEqual(payingCard, ButtonOf("Item5").m_CoinText.color);
+
+        // Another item too dear: the button follows the selection.
+        Press(ButtonOf("Item5"));
+        Assert.Equal(shortBack, button.color);
+    }
+
+    [Fact]
     public void Selecting_an_ad_item_asks_for_the_ad_at_once_and_its_close_reloads_the_shop()
     {
         var shop = Boot(owned: "Item1:Item2");
