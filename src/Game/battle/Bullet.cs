@@ -62,6 +62,10 @@ public class Bullet : Behaviour, IPoolable
     /// <summary>The bullets out of the pool now (the rivals look at them to dodge).</summary>
     public static IReadOnlyList<Bullet> InFlight => Runtime.CurrentLocal<OutOfPool>().Bullets;
 
+    /// <summary>Makes this runtime's list of bullets in flight while the level loads: the rivals look
+    /// at it from their first moves, before any shot.</summary>
+    public static void PrepareInFlight() => _ = Runtime.CurrentLocal<OutOfPool>();
+
     public void OnSpawned()
     {
         if (!m_Subscribed)

@@ -71,6 +71,7 @@ public class BlobSpawnerSetup : Behaviour
         // Shots in flight and knocked-off stations take engine bodies: have them ready.
         var physics = Runtime.Current?.FindSystem<PhysicsWorld>();
         int shots = PrepareShots(gm);
+        Bullet.PrepareInFlight();
         physics?.PrepareBodies(Math.Max(PREPARED_BODIES, shots + SPARE_BODIES));
         // Characters walk their piles into new places of the grid all match long.
         if (gm != null && physics != null)
