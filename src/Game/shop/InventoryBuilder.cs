@@ -39,6 +39,8 @@ public class InventoryBuilder : SingletonMB<InventoryBuilder>
 
     /// <summary>The selected item's name over the stand (may be none).</summary>
     public Text m_ItemTitle;
+    /// <summary>Shows on the buy button whether the balance pays the selected item (may be none).</summary>
+    public PriceLook m_BuyLook;
     /// <summary>Played when the buy button is pressed without enough coins (may be none).</summary>
     public GameObject m_NoCoinsNotice;
 
@@ -52,17 +54,36 @@ public class InventoryBuilder : SingletonMB<InventoryBuilder>
     {
         var controller = InventoryController.Instance;
         controller.OnItemBought += OnItemBought;
+        if (HalvoSDK.HasInstance && HalvoSDK.Instance.TryGetManager<CurrencyManager>(out var currency))
+            currency.OnCurrencyUpdated += OnCurrencyUpdated;
     }
 
     protected override void OnDisable()
     {
         if (InventoryController.HasInstance) InventoryController.Instance.OnItemBought -= OnItemBought;
+        if (HalvoSDK.HasInstance && HalvoSDK.Instance.TryGetManager<CurrencyManager>(out var currency))
+            currency.OnCurrencyUpdated -= OnCurrencyUpdated;
+    }
+
+    void OnCurrencyUpdated(Bindings.Currency currency) => PaintPrices();
+
+    /// <summary>Reddens every price, on the cards and on the buy button, that the balance does not pay.</summary>
+    public void PaintPrices()
+    {
+        int balance = HalvoSDK.HasInstance && HalvoSDK.Instance.TryGetManager<CurrencyManager>(out var currency)
+            ? currency.GetCurrencyCount(Bindings.Currency.Coin) : 0;
+        if (m_BuyLook != null && m_SelectedItemUI != null && m_SelectedItemUI.InventoryItem != null)
+            m_BuyLook.Paint(balance >= m_SelectedItemUI.InventoryItem.Cost);
+        if (m_Inventory?.Panels == null) return;
+        foreach (var page in m_Inventory.Panels)
+            foreach (var card in page.GetComponentsInChildren<InventoryItemUI>(true)) card.PaintPrice(balance);
     }
 
     protected override void Start()
     {
         m_ConvertedOnceOnShop = PlayerPrefs.GetInt(Constants.KEY_CONVERTED_ON_SHOP_ONCE, -1) == 1;
         GenerateButtons();
+        PaintPrices();
         if (HalvoSDK.HasInstance && HalvoSDK.Instance.TryGetManager<AdsManager>(out var ads) && ads.IsRewardedAdReady(""))
             m_FreeButton.SetActive(true);
     }
@@ -128,6 +149,7 @@ public class InventoryBuilder : SingletonMB<InventoryBuilder>
         m_SelectedItemUI = inventoryItemUI;
         holder.localRotation = Quaternion.Euler(STAND_TILT, 0f, 0f);
         if (m_ItemTitle != null) m_ItemTitle.text = inventoryItem.Title ?? inventoryItem.ItemId;
+        PaintPrices();
     }
 
     /// <summary>Marks <paramref name="inventoryItemUI"/> as the equipped button.</summary>

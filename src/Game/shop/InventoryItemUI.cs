@@ -15,6 +15,8 @@ public class InventoryItemUI : Behaviour
     public GameObject m_CurrentMarker;
     public Template m_3dDisplayObject;
     public InventoryItem m_ThisItem;
+    /// <summary>Reddens the price while the balance falls short of it (may be none).</summary>
+    public PriceLook m_PriceLook;
 
     public InventoryItem InventoryItem => m_ThisItem;
 
@@ -60,6 +62,12 @@ public class InventoryItemUI : Behaviour
     {
         InventoryBuilder.Instance.ActivateItem(m_ThisItem, this);
         Highlight(true);
+    }
+
+    /// <summary>Shows whether <paramref name="balance"/> pays this item's price; ad items and owned ones show no price.</summary>
+    public void PaintPrice(int balance)
+    {
+        if (m_PriceLook != null && m_ThisItem != null) m_PriceLook.Paint(m_ThisItem.ByRV || balance >= m_ThisItem.Cost);
     }
 
     public void Highlight(bool on) => m_HighlightImage.SetActive(on);

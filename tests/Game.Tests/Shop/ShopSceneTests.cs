@@ -66,6 +66,32 @@ public class ShopSceneTests : IDisposable
             $"the marker {marker} covers the picture {icon}");
     }
 
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    [InlineData(800, 600)]
+    public void Every_hat_on_the_stand_stays_under_the_items_name(int width, int height)
+    {
+        var ids = Enumerable.Range(1, 9).Select(i => "Item" + i).ToArray();
+        var shop = Boot(owned: string.Join(":", ids)); // owned: selecting an ad item asks for no ad
+        Screen.SetSize(width, height);
+        var cam = EngineObject.FindObjectOfType<ShopStageFraming>().GetComponent<Camera>();
+        foreach (var id in ids)
+        {
+            ButtonOf(id).OnClickHandler(); // the EPIC page's buttons are hidden behind BASIC's
+            m_T.Step(3);
+            var title = shop.m_ItemTitle.rectTransform.screenRect;
+            var hat = shop.m_3DObjectPlaceholderTransform.GetChild(0).GetChild(0);
+            Assert.StartsWith(HatModels.PREFIX, hat.name);
+            float top = hat.GetComponentsInChildren<Renderer>().Max(r =>
+            {
+                var b = r.bounds;
+                return cam.WorldToScreenPoint(new Vector3(b.center.X, b.max.Y, b.center.Z)).Y;
+            });
+            Assert.True(top < title.yMin, $"{width}x{height}: the top of {hat.name} at {top} px reaches into the name {title}");
+        }
+    }
+
     [Fact]
     public void Prices_show_in_short_form_and_ad_items_as_free()
     {
@@ -126,6 +152,29 @@ public class ShopSceneTests : IDisposable
         Assert.True(shop.m_NoCoinsNotice.activeSelf);
         Assert.True(shop.m_BuyButton.activeSelf);
         Assert.False(PlayerPrefs.HasKey(Constants.KEY_CONVERTED_ON_SHOP_ONCE));
+    }
+
+    [Fact]
+    public void A_price_the_balance_does_not_pay_reads_short_until_coins_arrive()
+    {
+        var shop = Boot(coins: 249);
+        Press(ButtonOf("Item3"));
+        var button = shop.m_BuyButton.GetComponent<Button>().targetGraphic;
+        Color shortBack = button.color, shortPrice = shop.m_BuyText.color;
+        Assert.True(shop.m_BuyButton.activeSelf);
+        Assert.Equal(ButtonOf("Item5").m_CoinText.color, ButtonOf("Item3").m_CoinText.color); // 400 and 250: both short
+        Color payingCard = ButtonOf("Item2").m_CoinText.color; // 150
+        Assert.NotEqual(payingCard, ButtonOf("Item3").m_CoinText.color);
+
+        HalvoSDK.Instance.GetManager<CurrencyManager>().IncrementCurrencyCountBy(Bindings.Currency.Coin, 1);
+        Assert.NotEqual(shortBack, button.color);
+        Assert.NotEqual(shortPrice, shop.m_BuyText.color);
+        Assert.Equal(payingCard, ButtonOf("Item3").m_CoinText.color);
+        Assert.NotEqual(payingCard, ButtonOf("Item5").m_CoinText.color);
+
+        // Another item too dear: the button follows the selection.
+        Press(ButtonOf("Item5"));
+        Assert.Equal(shortBack, button.color);
     }
 
     [Fact]

@@ -63,4 +63,27 @@ public class ShippedUpgradesTests
         panel.m_PopupParent.GetComponentsInChildren<Button>(true).Single(b => b.name == UpgradeContent.CloseButtonName).onClick.Invoke();
         Assert.False(panel.m_PopupParent.activeSelf);
     }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    [InlineData(800, 600)]
+    public void The_idle_arcade_upgrade_card_holds_its_rows_and_no_empty_room_under_them(int width, int height)
+    {
+        using var test = new TestRuntime();
+        var sdk = SdkRootScene.Build(SdkRootDefinition.Load());
+        test.Step();
+        Screen.SetSize(width, height);
+        UpgradeContent.OpenIdleArcadeUpgrades();
+        test.Step(60); // the card's and the rows' entrances have ended
+        var panel = sdk.GetManager<UpgradeManager>().GetComponentInChildren<SingleTabUpgradePanel>(true);
+        Assert.True(panel.m_PopupParent.activeInHierarchy);
+        var card = panel.m_PopupParent.transform.Find("Card").GetComponent<RectTransform>().screenRect;
+        var rows = panel.m_PopupParent.GetComponentsInChildren<UpgradeItemUI>().Select(i => i.GetComponent<RectTransform>().screenRect).ToList();
+        Assert.Equal(UpgradeContent.IdleArcadeUpgrades.Length, rows.Count);
+        foreach (var row in rows)
+            Assert.True(row.xMin >= card.xMin && row.xMax <= card.xMax && row.yMin >= card.yMin && row.yMax <= card.yMax, $"row {row} outside the card {card}");
+        float below = rows.Min(r => r.yMin) - card.yMin;
+        Assert.True(below < 0.5f * rows[0].height, $"{below} px of empty card under the last row (a row is {rows[0].height} px)");
+    }
 }

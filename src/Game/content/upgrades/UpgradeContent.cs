@@ -21,6 +21,8 @@ public static class UpgradeContent
     public const int CanvasOrder = 45;
 
     const float CardHeight = 1080f;
+    // The list's measures: where the rows begin under the title, a row, the room between rows and under the last.
+    const float ListTop = 210f, RowHeight = 210f, RowSpacing = 28f, ListBottom = 60f;
     internal static readonly Color CardColor = new(0.13f, 0.14f, 0.22f, 1f);
     static readonly Color RowColor = new(0.2f, 0.22f, 0.34f, 0.95f);
     static readonly Color Gold = new(1f, 0.84f, 0.2f, 1f);
@@ -131,14 +133,16 @@ public static class UpgradeContent
     }
 
     /// <summary>A full-screen shade that takes every touch, with a card, a title and a close button.</summary>
-    internal static RectTransform Popup(Transform canvas, Action close, out GameObject root, out Transform card)
+    /// <param name="rows">When given, the card is just tall enough for that many rows of the list.</param>
+    internal static RectTransform Popup(Transform canvas, Action close, out GameObject root, out Transform card, int? rows = null)
     {
+        float height = rows is int n ? ListTop + n * RowHeight + Math.Max(0, n - 1) * RowSpacing + ListBottom : CardHeight;
         var shade = UIFactory.CreateImage(PopupName, canvas, new Color(0.03f, 0.04f, 0.08f, 0.7f));
         shade.rectTransform.Stretch();
         root = shade.gameObject;
         shade.gameObject.AddComponent<CloseOnBack>().m_OnBack = close;
-        var box = UIFactory.CreateImage("Card", shade.transform, CardColor, new Vector2(980, CardHeight), Sprite.Builtin.RoundedRectangle);
-        box.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(980, CardHeight), new Vector2(0, -40));
+        var box = UIFactory.CreateImage("Card", shade.transform, CardColor, new Vector2(980, height), Sprite.Builtin.RoundedRectangle);
+        box.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(980, height), new Vector2(0, -40));
         // A short window (landscape, square) shrinks the card to fit below the coin counter's row.
         box.rectTransform.fitInParent = new Vector2(0.94f, 0.94f);
         box.rectTransform.CompactShift(new Vector2(0, -30), fit: new Vector2(0.94f, 0.79f));
@@ -160,10 +164,10 @@ public static class UpgradeContent
         closeButton.GetComponent<RectTransform>().Place(new Vector2(1f, 1f), new Vector2(120, 120), new Vector2(-30, -30));
         closeButton.targetGraphic.color = new Color(1f, 0.45f, 0.38f, 1f);
 
-        var content = UIFactory.CreateRect("Items", card, new Vector2(900, 840));
-        content.Place(new Vector2(0.5f, 1f), new Vector2(900, 840), new Vector2(0, -210));
+        var content = UIFactory.CreateRect("Items", card, new Vector2(900, height - ListTop - ListBottom));
+        content.Place(new Vector2(0.5f, 1f), new Vector2(900, height - ListTop - ListBottom), new Vector2(0, -ListTop));
         var layout = content.gameObject.AddComponent<VerticalLayoutGroup>();
-        layout.spacing = 28f;
+        layout.spacing = RowSpacing;
         layout.childAlignment = TextAnchor.UpperCenter;
         return content;
     }
@@ -171,10 +175,11 @@ public static class UpgradeContent
     /// <summary>A single-tab list selling <paramref name="entries"/>, closed until opened.</summary>
     internal static SingleTabUpgradePanel BuildSingleTabPanel(Transform canvas, IEnumerable<SingleTabUpgradePanel.Config> entries)
     {
+        var sold = entries.ToList();
         var host = UIFactory.CreateRect("SingleTabUpgradePanel", canvas);
         host.Stretch();
         var panel = host.gameObject.AddComponent<SingleTabUpgradePanel>();
-        panel.m_ItemContentParent = Popup(host.transform, panel.HandleCloseBtnClick, out var root, out var card).transform;
+        panel.m_ItemContentParent = Popup(host.transform, panel.HandleCloseBtnClick, out var root, out var card, sold.Count).transform;
         // The balance, with a coin so it reads as money and not as a stray number.
         var coin = UIFactory.CreateImage("CoinIcon", card, Color.white, new Vector2(60, 60), CoinIcon);
         coin.raycastTarget = false;
@@ -186,7 +191,7 @@ public static class UpgradeContent
         coins.gameObject.AddComponent<CoinsCount>().m_CoinText = coins;
         panel.m_PopupParent = root;
         panel.m_ItemTemplate = ItemTemplate;
-        panel.m_UpgradablesToDisplay.AddRange(entries);
+        panel.m_UpgradablesToDisplay.AddRange(sold);
         root.SetActive(false);
         return panel;
     }
@@ -220,7 +225,7 @@ public static class UpgradeContent
 
     static GameObject BuildItem()
     {
-        var row = UIFactory.CreateImage("UpgradeItem", null, RowColor, new Vector2(880, 210), Sprite.Builtin.RoundedRectangle);
+        var row = UIFactory.CreateImage("UpgradeItem", null, RowColor, new Vector2(880, RowHeight), Sprite.Builtin.RoundedRectangle);
         var item = row.gameObject.AddComponent<UpgradeItemUI>();
         var t = row.transform;
 

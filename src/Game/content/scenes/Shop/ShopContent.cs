@@ -29,6 +29,8 @@ public static class ShopContent
     static readonly Color Gold = new(1f, 0.8f, 0.18f);
     static readonly Color Green = new(0.3f, 0.8f, 0.42f);
     static readonly Color Ink = new(0.12f, 0.13f, 0.22f);
+    /// <summary>A price the balance does not pay, on a white card.</summary>
+    static readonly Color ShortPrice = new(0.86f, 0.16f, 0.16f);
     static readonly Color AdPurple = new(0.55f, 0.3f, 0.95f);
 
     [ModuleInitializer]
@@ -174,6 +176,11 @@ public static class ShopContent
             buyCoin.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(76, 76), new Vector2(60, 0));
             builder.m_BuyText = Label("Price", buy.transform, "", 70f, new Vector2(300, 110), new Vector2(0.5f, 0.5f), new Vector2(40, 0), Color.white);
             buy.onClick.AddListener(builder.HandleBuy);
+            // Grey with a red price while the balance falls short; pressing it still says why nothing is bought.
+            builder.m_BuyLook = buy.gameObject.AddComponent<PriceLook>();
+            builder.m_BuyLook.m_Background = buy.targetGraphic;
+            builder.m_BuyLook.m_Color = Gold;
+            builder.m_BuyLook.m_Price = builder.m_BuyText;
             builder.m_BuyButton = buy.gameObject;
             buy.gameObject.SetActive(false);
 
@@ -210,7 +217,12 @@ public static class ShopContent
             pages.Place(new Vector2(0.5f, 0f), new Vector2(1020, 650), Vector2.Zero);
             builder.m_TabPanelParent = pages.transform;
             var framing = EngineObject.FindObjectOfType<ShopStageFraming>(true);
-            if (framing != null) framing.m_Catalogue = catalogue;
+            if (framing != null)
+            {
+                framing.m_Catalogue = catalogue;
+                framing.m_Title = builder.m_ItemTitle.rectTransform;
+                framing.m_Below = buy.GetComponent<RectTransform>();
+            }
             return builder;
         }
         finally
@@ -269,6 +281,10 @@ public static class ShopContent
         price.autoSize = true;
         price.minFontSize = 28f;
         ui.m_CoinText = price;
+        ui.m_PriceLook = root.gameObject.AddComponent<PriceLook>();
+        ui.m_PriceLook.m_Price = price;
+        ui.m_PriceLook.m_PriceColor = Ink;
+        ui.m_PriceLook.m_PriceShortColor = ShortPrice;
         var marker = UIFactory.CreateImage("Equipped", root.transform, Green, new Vector2(210, 54), Sprite.Builtin.RoundedRectangle);
         // Where an owned item's price was: over the picture it hid the top of the hat.
         marker.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(210, 54), new Vector2(0, 22));
