@@ -39,6 +39,10 @@ public sealed class Rigidbody : Component
 
     public RigidbodyInterpolation interpolation;
 
+    /// <summary>Makes room for <paramref name="more"/> colliders beyond those the body has, for a body
+    /// that gathers parts in play (a character whose carried pile keeps its triggers).</summary>
+    public void ReserveColliders(int more) => m_Colliders.EnsureCapacity(m_Colliders.Count + more);
+
     float m_MaxAngularVelocity = 7f;
 
     /// <summary>Spin is capped at this many radians per second (7 by default, as component engines

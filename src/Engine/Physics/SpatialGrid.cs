@@ -213,10 +213,14 @@ internal sealed class SpatialGrid
     }
 
     /// <summary>Makes storage for <paramref name="cells"/> cells of up to <paramref name="items"/> slots each
-    /// (crowds that move about: characters with their stacks), so play does not grow it.</summary>
+    /// beyond what the fullest cell holds now (crowds that move about: characters with their stacks,
+    /// over the ground's own), so play does not grow it.</summary>
     public void PrepareCrowds(int cells, int items)
     {
-        m_SpareItems.Stock(items, cells);
+        // A crowd walks into cells that already hold things (the ground under it).
+        int fullest = 0;
+        for (int i = 0; i < m_CellCount; i++) fullest = Math.Max(fullest, m_Cells[i].Count);
+        m_SpareItems.Stock(fullest + items, cells);
         // Shots and knocked-off pieces reach cells around what is there: room for half as many again.
         int room = m_CellCount + m_CellCount / 2 + cells;
         if (m_Cells.Length < room) Array.Resize(ref m_Cells, room);

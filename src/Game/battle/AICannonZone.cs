@@ -67,6 +67,7 @@ public class AICannonZone : Behaviour
         m_LightColor = color * 1.5f;
         m_DarkColor = color * 0.5f;
         StationBreaker.SetColor(m_Renderers, m_DarkColor);
+        if (m_Aim > 0f) PrepareSeen(GameManager.Current?.m_CanvasCreator?.CreatedVoxels.Count ?? 0);
         var go = m_AIPrefab.Instantiate(transform.position, Quaternion.Identity);
         m_AssignedAI = go.GetComponent<AIController>();
         m_AssignedAI.InitiazeAI(this, m_DarkColor, m_LightColor);
@@ -76,6 +77,7 @@ public class AICannonZone : Behaviour
     {
         m_BulletColor = GameManager.Current.ColorSetup.ColorConfigs[m_VoxelGroup.UniqueID].BulletColor;
         GameManager.OnLevelCompleteEvent += OnLevelComplete;
+        m_Unloading = new Unloading(this); // made while the level loads, not at the first visit
         m_Started = true;
     }
 
@@ -90,6 +92,18 @@ public class AICannonZone : Behaviour
     public const float AIM_INTERVAL = 0.5f;
 
     float m_AimTimer;
+
+    // Where each voxel of the arena stood at the last look (by its arena index) and the angle it was
+    // seen at from the pivot and facing below. Voxels only hop, so most stand where they stood, and
+    // the same point seen from the same place gives the same angle: an angle is worked out again
+    // only for a voxel whose position differs in any bit. Entries start as NaN: a voxel standing at
+    // that NaN would be seen at a NaN angle either way.
+    const float OUT_OF_REACH = float.PositiveInfinity;
+    Vector3[] m_SeenAt = Array.Empty<Vector3>();
+    float[] m_SeenAngle = Array.Empty<float>();
+    Vector3 m_SeenPivot = new(float.NaN);
+    Quaternion m_SeenFacing = new(float.NaN, float.NaN, float.NaN, float.NaN);
+
     bool m_HasFit;
     float m_FitCentre, m_FitHalfWidth;
 
@@ -125,7 +139,7 @@ public class AICannonZone : Behaviour
 
     /// <summary>Closes the swing on the voxels of the group it aims at (<see cref="AimTarget"/>), by
     /// <see cref="m_Aim"/>: a clever rival stops painting the empty corners.</summary>
-    void Aim()
+    internal void Aim()
     {
         if (!m_HasFit)
         {
@@ -135,35 +149,111 @@ public class AICannonZone : Behaviour
         if (groups == null || m_CannonModelToRotate == null) return;
         var target = AimTarget(groups);
         if (target == null) return;
-        var span = new SwingSpan(m_CannonModelToRotate.position, transform.rotation);
-        foreach (var voxel in target.ActiveVoxels) span.Add(voxel.transform.position);
+        Vector3 pivot = m_CannonModelToRotate.position;
+        Quaternion facing = transform.rotation;
+        var span = new SwingSpan(pivot, facing);
+        if (!SameBits(pivot, m_SeenPivot) || !SameBits(facing, m_SeenFacing))
+        {
+            PrepareSeen(m_SeenAt.Length);
+            (m_SeenPivot, m_SeenFacing) = (pivot, facing);
+        }
+        var seenAt = m_SeenAt;
+        var seenAngle = m_SeenAngle;
+        foreach (var voxel in target.ActiveVoxels)
+        {
+            var point = voxel.transform.position;
+            int i = voxel.m_ArenaIndex;
+            if ((uint)i >= (uint)seenAt.Length) { span.Add(point); continue; }
+            if (!SameBits(seenAt[i], point))
+            {
+                seenAt[i] = point;
+                seenAngle[i] = span.TryAngle(point, out float a) ? a : OUT_OF_REACH;
+            }
+            float angle = seenAngle[i];
+            if (angle != OUT_OF_REACH) span.AddAngle(angle);
+        }
         if (span.IsEmpty) return;
         float centre = span.Centre, half = MathF.Min(span.HalfWidth, m_FitHalfWidth);
         SwingCentre = m_FitCentre + (centre - m_FitCentre) * m_Aim;
         MaxAngleDeflection = m_FitHalfWidth + (half - m_FitHalfWidth) * m_Aim;
     }
 
+    /// <summary>Drops what the last looks saw: the next look works out every angle.</summary>
+    internal void ForgetSeen() => PrepareSeen(m_SeenAt.Length);
+
+    void PrepareSeen(int voxels)
+    {
+        if (m_SeenAt.Length != voxels)
+        {
+            m_SeenAt = new Vector3[voxels];
+            m_SeenAngle = new float[voxels];
+        }
+        Array.Fill(m_SeenAt, new Vector3(float.NaN));
+        Array.Fill(m_SeenAngle, float.NaN);
+    }
+
+    static bool SameBits(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
+
+    static bool SameBits(Quaternion a, Quaternion b) =>
+        SameBits(new Vector3(a.X, a.Y, a.Z), new Vector3(b.X, b.Y, b.Z))
+        && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
+
     // Shared by every rival's unloads: the wait holds nothing but its length.
     static readonly WaitForSeconds s_TransferPause = new(TIME_FOR_TRANSFER);
 
-    public void AI_AddBlobsInCannons() => RunCoroutine(Unload());
+    Unloading m_Unloading;
 
-    IEnumerator Unload()
+    /// <summary>Moves the rival's whole load into the cannon, one item per pause, then fires.</summary>
+    public void AI_AddBlobsInCannons()
     {
-        var stack = m_AssignedAI.GetStackingSystem;
-        int n = stack.GetStackSize();
-        for (int i = 0; i < n; i++)
+        // A station unloads once per visit, so one routine object serves every visit; a new one is
+        // made only if the last never finished (stopped with the station, or still under way).
+        if (m_Unloading == null || m_Unloading.Busy) m_Unloading = new Unloading(this);
+        m_Unloading.Begin();
+        RunCoroutine(m_Unloading);
+    }
+
+    /// <summary>The unload as a routine: takes one item off the stack at each step (a hit may have
+    /// emptied it meanwhile: the missing items are simply not loaded), pauses after each, and starts
+    /// the cannon at the step after the last pause.</summary>
+    sealed class Unloading : IEnumerator
+    {
+        readonly AICannonZone m_Zone;
+        int m_Left = -1; // steps with an item still to take; -1 once done
+
+        public Unloading(AICannonZone zone) => m_Zone = zone;
+
+        public bool Busy => m_Left >= 0;
+        public object Current => s_TransferPause;
+
+        public void Begin() => m_Left = m_Zone.m_AssignedAI.GetStackingSystem.GetStackSize();
+
+        public bool MoveNext()
         {
-            // A hit may have emptied the stack meanwhile: the missing items are simply not loaded.
-            var item = stack.RemoveItem();
-            if (item != null)
+            if (m_Left < 0) return false;
+            if (m_Left == 0)
             {
-                item.MoveToWithY(m_BlobDropPoint.position, Vector3.Zero, null);
-                m_NumberOfBlobsInCannon += m_BlobToBulletConversionRate;
+                m_Left = -1;
+                m_Zone.m_Cannon.StartShooting();
+                return false;
             }
-            yield return s_TransferPause;
+            m_Left--;
+            m_Zone.TransferOne();
+            return true;
         }
-        m_Cannon.StartShooting();
+
+        public void Reset() => throw new NotSupportedException();
+    }
+
+    void TransferOne()
+    {
+        var item = m_AssignedAI.GetStackingSystem.RemoveItem();
+        if (item == null) return;
+        item.MoveToWithY(m_BlobDropPoint.position, Vector3.Zero, null);
+        m_NumberOfBlobsInCannon += m_BlobToBulletConversionRate;
     }
 
     /// <summary>The load is used up: the rival gets up, unless the match has ended (it then stays seated).</summary>

@@ -87,6 +87,7 @@ public sealed class CanvasCreator : Behaviour
             var position = transform.TransformPoint(new Vector3(m_Offset * column, 0f, m_Offset * row));
             var voxel = m_VoxelPrefab.Instantiate(position, rotation).GetComponent<Voxel>();
             voxel.VoxelColor = color;
+            voxel.m_ArenaIndex = CreatedVoxels.Count;
             CreatedVoxels.Add(voxel);
             CheckIfColorAlreadyExistsInList(color);
         }

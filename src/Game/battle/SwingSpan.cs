@@ -20,9 +20,21 @@ public struct SwingSpan
 
     public void Add(Vector3 point)
     {
+        if (TryAngle(point, out float angle)) AddAngle(angle);
+    }
+
+    /// <summary>The angle at which the cannon sees a point; false for a point beside or behind it.</summary>
+    public readonly bool TryAngle(Vector3 point, out float angle)
+    {
         var local = Vector3.Transform(point - m_Pivot, m_Inverse);
-        if (local.Z <= 0.01f) return;
-        float angle = MathF.Atan2(local.X, local.Z) * (180f / MathF.PI);
+        if (local.Z <= 0.01f) { angle = 0f; return false; }
+        angle = MathF.Atan2(local.X, local.Z) * (180f / MathF.PI);
+        return true;
+    }
+
+    /// <summary>Widens the span to an angle found by <see cref="TryAngle"/>.</summary>
+    public void AddAngle(float angle)
+    {
         Min = MathF.Min(Min, angle);
         Max = MathF.Max(Max, angle);
     }

@@ -31,6 +31,8 @@ public sealed class Voxel : Behaviour
     internal VoxelList m_InList;
     internal Voxel m_PrevInList, m_NextInList;
     internal int m_HopSlot = -1;
+    /// <summary>Place in the arena's list of voxels (-1 for a voxel made outside an arena); see AICannonZone.Aim.</summary>
+    internal int m_ArenaIndex = -1;
 
     public VoxelGroup AssignedVoxelHolder => m_AssignedVoxelHolder;
     /// <summary>The height the voxel rests at, recorded on its first frame.</summary>

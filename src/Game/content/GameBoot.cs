@@ -121,13 +121,17 @@ public static class GameBoot
         }
     }
 
-    /// <summary>Every scene begins with the SDK root, then the level-flow controller; copies in a
-    /// later scene destroy themselves at creation, so the first ones live for the whole run.</summary>
+    /// <summary>Every scene begins with the SDK root, then the level-flow controller. The first ones
+    /// live for the whole run, so a later scene builds them only when the run has none yet (it
+    /// started in another scene): a copy would destroy itself at its creation, unused.</summary>
     static void BuildScene(string name, FrameworkAssets framework)
     {
-        if (framework.Root != null) SdkRootScene.Build(framework.Root);
-        if (framework.Controller?.OverrideLevelConfig != null) framework.Controller.Build<Pictures.PictureLevelController>();
-        else framework.Controller?.Build();
+        if (framework.Root != null && !HalvoSDK.HasInstance) SdkRootScene.Build(framework.Root);
+        if (!HCController.HasInstance)
+        {
+            if (framework.Controller?.OverrideLevelConfig != null) framework.Controller.Build<Pictures.PictureLevelController>();
+            else framework.Controller?.Build();
+        }
         if (name == SceneContent.Splash && !SceneContent.HasBuilder(name))
             new GameObject("SplashLoader").AddComponent<SplashLoader>();
         if (name == SceneContent.Battle && !SceneContent.HasBuilder(name))

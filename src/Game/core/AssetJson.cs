@@ -112,6 +112,7 @@ public sealed class AssetJson
     {
         if (!obj.TryGetPropertyValue(field, out var n) || n == null) return defaultValue;
         if (typeof(T).IsEnum && TryMemberByName(typeof(T), n, out object member)) return (T)member;
+        if (TryPlain(n, out T plain)) return plain;
         try
         {
             return n.Deserialize<T>(s_Options);
@@ -140,6 +141,71 @@ public sealed class AssetJson
 
     public JsonObject Object(JsonNode n, string where)
         => n as JsonObject ?? throw Error(where, "expected an object");
+
+    /// <summary>A text, whole number, number, switch or list of texts or numbers read straight from the
+    /// parsed document: the serializer takes milliseconds to set itself up at its first use, on the way
+    /// to the first scene. A value of another kind, or one it might read otherwise, is left to it (and
+    /// so refused or read as before).</summary>
+    static bool TryPlain<T>(JsonNode node, out T value)
+    {
+        value = default;
+        object result;
+        if (typeof(T) == typeof(string))
+        {
+            if (!TryText(node, out string text)) return false;
+            result = text;
+        }
+        else if (typeof(T) == typeof(bool))
+        {
+            if (node is not JsonValue v || !v.TryGetValue(out bool b)) return false;
+            result = b;
+        }
+        else if (typeof(T) == typeof(int))
+        {
+            if (node is not JsonValue v || !v.TryGetValue(out int i)) return false;
+            result = i;
+        }
+        else if (typeof(T) == typeof(float))
+        {
+            if (!TryNumber(node, out float f)) return false;
+            result = f;
+        }
+        else if (typeof(T) == typeof(float[]))
+        {
+            if (node is not JsonArray list) return false;
+            var numbers = new float[list.Count];
+            for (int i = 0; i < numbers.Length; i++)
+                if (!TryNumber(list[i], out numbers[i])) return false;
+            result = numbers;
+        }
+        else if (typeof(T) == typeof(List<string>))
+        {
+            if (node is not JsonArray list) return false;
+            var texts = new List<string>(list.Count);
+            for (int i = 0; i < list.Count; i++)
+            {
+                if (list[i] == null) texts.Add(null);
+                else if (TryText(list[i], out string text)) texts.Add(text);
+                else return false;
+            }
+            result = texts;
+        }
+        else return false;
+        value = (T)result;
+        return true;
+    }
+
+    static bool TryText(JsonNode node, out string text)
+    {
+        text = null;
+        return node is JsonValue v && v.GetValueKind() == JsonValueKind.String && v.TryGetValue(out text);
+    }
+
+    static bool TryNumber(JsonNode node, out float number)
+    {
+        number = 0f;
+        return node is JsonValue v && v.TryGetValue(out number) && float.IsFinite(number);
+    }
 
     /// <summary>An enumeration member written by its exact name, read without the serializer: its
     /// converter for each enumeration costs milliseconds to set up. Any other spelling (numbers, other
@@ -225,6 +291,9 @@ public static class ContentTypes
 [JsonSerializable(typeof(float))]
 [JsonSerializable(typeof(bool))]
 [JsonSerializable(typeof(float[]))]
+[JsonSerializable(typeof(int[]))]
+[JsonSerializable(typeof(List<int>))]
+[JsonSerializable(typeof(double))]
 [JsonSerializable(typeof(List<string>))]
 internal sealed partial class AssetJsonTypes : JsonSerializerContext
 {

@@ -68,6 +68,52 @@ public class ConfigAssetTests
     }
 
     [Theory]
+    [InlineData(typeof(string), "\"a\\u00e9\"")]
+    [InlineData(typeof(string), "5")]
+    [InlineData(typeof(string), "true")]
+    [InlineData(typeof(string), "[\"a\"]")]
+    [InlineData(typeof(int), "-3")]
+    [InlineData(typeof(int), "1.5")]
+    [InlineData(typeof(int), "1e2")]
+    [InlineData(typeof(int), "2147483648")]
+    [InlineData(typeof(int), "\"3\"")]
+    [InlineData(typeof(float), "0.1")]
+    [InlineData(typeof(float), "-2e-3")]
+    [InlineData(typeof(float), "1e40")]
+    [InlineData(typeof(float), "\"1\"")]
+    [InlineData(typeof(bool), "false")]
+    [InlineData(typeof(bool), "1")]
+    [InlineData(typeof(bool), "\"true\"")]
+    [InlineData(typeof(float[]), "[1, 2.5, -0.25]")]
+    [InlineData(typeof(float[]), "[]")]
+    [InlineData(typeof(float[]), "[1, null]")]
+    [InlineData(typeof(float[]), "[\"1\"]")]
+    [InlineData(typeof(float[]), "2")]
+    [InlineData(typeof(List<string>), "[\"a\", null, \"b\"]")]
+    [InlineData(typeof(List<string>), "[1]")]
+    [InlineData(typeof(List<string>), "\"a\"")]
+    public void Plain_values_read_as_the_serializer_reads_them(Type type, string value)
+    {
+        // Texts, numbers and their lists skip the serializer; each must come out as it would through it.
+        typeof(ConfigAssetTests).GetMethod(nameof(ReadsAsTheSerializer), System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)
+            .MakeGenericMethod(type).Invoke(null, new object[] { value });
+    }
+
+    static void ReadsAsTheSerializer<T>(string value)
+    {
+        var reference = new System.Text.Json.JsonSerializerOptions { IncludeFields = true };
+        var json = AssetJson.Parse("plain.json", System.Text.Encoding.UTF8.GetBytes($"{{ \"V\": {value} }}"));
+        T expected;
+        try { expected = System.Text.Json.JsonSerializer.Deserialize<T>(value, reference); }
+        catch (System.Text.Json.JsonException)
+        {
+            Assert.Equal("V", Assert.Throws<AssetException>(() => json.Required<T>("V")).Field);
+            return;
+        }
+        Assert.Equal(expected, json.Required<T>("V"));
+    }
+
+    [Theory]
     [InlineData(0, 2, "LevelConfigs", "empty")]
     [InlineData(3, 0, "LevelsToLoopFrom", "outside 1..3")]
     [InlineData(3, 4, "LevelsToLoopFrom", "outside 1..3")]
