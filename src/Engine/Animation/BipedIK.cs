@@ -31,11 +31,13 @@ public sealed class BipedIK : Behaviour
 
     readonly float[] m_Applied = new float[4];
 
-    IKSolver[] m_Solvers;
+    readonly IKSolver[] m_Solvers;
+
+    public BipedIK() => m_Solvers = [leftHand, rightHand, lookAt, aim];
 
     /// <summary>The four goals: left hand, right hand, look-at, aim. Walk it by index: characters sit
     /// down and get up all match long, and an enumerator would be garbage each time.</summary>
-    public IReadOnlyList<IKSolver> Solvers => m_Solvers ??= [leftHand, rightHand, lookAt, aim];
+    public IReadOnlyList<IKSolver> Solvers => m_Solvers;
 
     protected override void LateUpdate()
     {

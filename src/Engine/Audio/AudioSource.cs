@@ -8,9 +8,11 @@ public sealed class AudioSource : Component
 {
     AudioSystem m_System;
     int m_Main;                       // voice of the clip played by Play
-    // A source plays a few one-shots over each other (splashes, shots): room for them from the start.
-    readonly List<int> m_OneShots = new(8);
-    readonly List<float> m_OneShotScales = new(8);
+    // A source plays many one-shots over each other (a game's one sound player plays a busy moment's
+    // shots and splashes): room for them from the start.
+    const int PREPARED_ONE_SHOTS = 32;
+    readonly List<int> m_OneShots = new(PREPARED_ONE_SHOTS);
+    readonly List<float> m_OneShotScales = new(PREPARED_ONE_SHOTS);
     float m_Volume = 1f;
     bool m_Loop, m_Mute;
     float m_AppliedVolume = -1f;

@@ -94,6 +94,13 @@ internal sealed class RoutineScheduler
         Advance(co);
     }
 
+    public void Prepare(int count)
+    {
+        m_Running.EnsureCapacity(m_Running.Count + count);
+        m_Spare.EnsureCapacity(count);
+        while (m_Spare.Count < count) m_Spare.Push(new Coroutine { m_Pooled = true });
+    }
+
     public void Stop(Coroutine co) => co.m_Done = true;
 
     public void Stop(Behaviour owner, IEnumerator routine)

@@ -74,6 +74,10 @@ public sealed partial class Runtime : IDisposable
     public int ObjectCount => m_Objects.Count - m_NullObjects;
     public int RoutineCount => Routines.Count;
 
+    /// <summary>Makes the bookkeeping for <paramref name="count"/> handle-less routines running at once
+    /// (<see cref="Behaviour.RunCoroutine"/>), so a level's play does not make it.</summary>
+    public void PrepareRoutines(int count) => Routines.Prepare(count);
+
     // ---- systems ----------------------------------------------------------------------
 
     public T GetSystem<T>() where T : RuntimeSystem, new()

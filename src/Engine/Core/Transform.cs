@@ -57,6 +57,12 @@ public sealed class Transform : Component
     public Transform GetChild(int index)
         => (uint)index < (uint)m_ChildCount ? m_Children[index] : throw new ArgumentOutOfRangeException(nameof(index));
 
+    /// <summary>Makes room for <paramref name="count"/> children, for a parent that takes many in play (a pile).</summary>
+    public void ReserveChildren(int count)
+    {
+        if (count > m_Children.Length) Array.Resize(ref m_Children, count);
+    }
+
     /// <summary>The children in order, read live (a child added or removed while a caller walks them is seen).</summary>
     internal ChildView ChildList => new(this);
 

@@ -31,6 +31,7 @@ public sealed partial class PhysicsWorld
         else
         {
             slot = m_SlotCount++;
+            m_FreeSlots.EnsureCapacity(m_SlotCount); // every slot may be given back at once
             if (slot == m_Colliders.Length)
             {
                 Array.Resize(ref m_Colliders, slot * 2);

@@ -28,6 +28,8 @@ public sealed class Rigidbody : Component
     internal bool m_ShapesDirty;
     // Room for a shot's or a character's own parts from the start: bodies join the world all match long.
     internal readonly List<Collider> m_Colliders = new(2);
+
+    public Rigidbody() => m_PhysicsPart = PhysicsPart.Body;
     // Pose after the last two steps, for interpolation.
     internal Vector3 m_PrevPos, m_CurPos;
     internal Quaternion m_PrevRot = Quaternion.Identity, m_CurRot = Quaternion.Identity;
@@ -38,6 +40,10 @@ public sealed class Rigidbody : Component
     internal Vector3 m_PendingForce, m_PendingTorque;
 
     public RigidbodyInterpolation interpolation;
+
+    /// <summary>Makes room for <paramref name="more"/> colliders beyond those the body has, for a body
+    /// that gathers parts in play (a character whose carried pile keeps its triggers).</summary>
+    public void ReserveColliders(int more) => m_Colliders.EnsureCapacity(m_Colliders.Count + more);
 
     float m_MaxAngularVelocity = 7f;
 

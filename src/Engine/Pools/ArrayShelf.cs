@@ -2,12 +2,14 @@ namespace PaintArena.Engine;
 
 /// <summary>
 /// Spare arrays by size (a minimum length doubled: 8, 16, 32...), lent for at least a length and
-/// given back when done, so storage that comes and goes all through play is made once.
+/// given back when done, so storage that comes and goes all through play is made once. Each size
+/// keeps a place for every array of that size it made, so giving them all back grows nothing.
 /// </summary>
 internal sealed class ArrayShelf<T>
 {
     readonly int m_Min;
     readonly List<Stack<T[]>> m_Sizes = new();
+    readonly List<int> m_Made = new(); // arrays made, by size class
 
     public ArrayShelf(int minLength) => m_Min = Math.Max(1, minLength);
 
@@ -25,6 +27,13 @@ internal sealed class ArrayShelf<T>
         int k = Fitting(length);
         for (int i = k; i < m_Sizes.Count; i++)
             if (m_Sizes[i].Count > 0) return m_Sizes[i].Pop();
+        return Make(k);
+    }
+
+    T[] Make(int k)
+    {
+        while (m_Sizes.Count <= k) { m_Sizes.Add(new Stack<T[]>()); m_Made.Add(0); }
+        m_Sizes[k].EnsureCapacity(++m_Made[k]);
         return new T[m_Min << k];
     }
 
@@ -35,7 +44,7 @@ internal sealed class ArrayShelf<T>
         if (System.Runtime.CompilerServices.RuntimeHelpers.IsReferenceOrContainsReferences<T>()) Array.Clear(array);
         int k = 0;
         while ((m_Min << (k + 1)) <= array.Length) k++;
-        while (m_Sizes.Count <= k) m_Sizes.Add(new Stack<T[]>());
+        while (m_Sizes.Count <= k) { m_Sizes.Add(new Stack<T[]>()); m_Made.Add(0); }
         m_Sizes[k].Push(array);
     }
 
@@ -45,7 +54,7 @@ internal sealed class ArrayShelf<T>
         int k = Fitting(length);
         int have = 0;
         for (int i = k; i < m_Sizes.Count; i++) have += m_Sizes[i].Count;
-        for (; have < count; have++) GiveBack(new T[m_Min << k]);
+        for (; have < count; have++) GiveBack(Make(k));
     }
 
     /// <summary>Spare arrays on the shelf.</summary>

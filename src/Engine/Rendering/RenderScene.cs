@@ -51,6 +51,10 @@ public sealed class RenderScene : RuntimeSystem
         m_Trails.EnsureCapacity(m_Trails.Count + trails);
     }
 
+    /// <summary>Makes room for <paramref name="count"/> more particle systems than play now, for effects
+    /// a level made spare (splashes) that play during the match.</summary>
+    public void PrepareParticles(int count) => m_Particles.EnsureCapacity(m_Particles.Count + count);
+
     internal void Add(Renderer r)
     {
         switch (r)

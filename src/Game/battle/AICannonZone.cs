@@ -77,6 +77,7 @@ public class AICannonZone : Behaviour
     {
         m_BulletColor = GameManager.Current.ColorSetup.ColorConfigs[m_VoxelGroup.UniqueID].BulletColor;
         GameManager.OnLevelCompleteEvent += OnLevelComplete;
+        m_Unloading = new Unloading(this); // made while the level loads, not at the first visit
         m_Started = true;
     }
 
@@ -203,24 +204,56 @@ public class AICannonZone : Behaviour
     // Shared by every rival's unloads: the wait holds nothing but its length.
     static readonly WaitForSeconds s_TransferPause = new(TIME_FOR_TRANSFER);
 
-    public void AI_AddBlobsInCannons() => RunCoroutine(Unload());
+    Unloading m_Unloading;
 
-    IEnumerator Unload()
+    /// <summary>Moves the rival's whole load into the cannon, one item per pause, then fires.</summary>
+    public void AI_AddBlobsInCannons()
     {
-        var stack = m_AssignedAI.GetStackingSystem;
-        int n = stack.GetStackSize();
-        for (int i = 0; i < n; i++)
+        // A station unloads once per visit, so one routine object serves every visit; a new one is
+        // made only if the last never finished (stopped with the station, or still under way).
+        if (m_Unloading == null || m_Unloading.Busy) m_Unloading = new Unloading(this);
+        m_Unloading.Begin();
+        RunCoroutine(m_Unloading);
+    }
+
+    /// <summary>The unload as a routine: takes one item off the stack at each step (a hit may have
+    /// emptied it meanwhile: the missing items are simply not loaded), pauses after each, and starts
+    /// the cannon at the step after the last pause.</summary>
+    sealed class Unloading : IEnumerator
+    {
+        readonly AICannonZone m_Zone;
+        int m_Left = -1; // steps with an item still to take; -1 once done
+
+        public Unloading(AICannonZone zone) => m_Zone = zone;
+
+        public bool Busy => m_Left >= 0;
+        public object Current => s_TransferPause;
+
+        public void Begin() => m_Left = m_Zone.m_AssignedAI.GetStackingSystem.GetStackSize();
+
+        public bool MoveNext()
         {
-            // A hit may have emptied the stack meanwhile: the missing items are simply not loaded.
-            var item = stack.RemoveItem();
-            if (item != null)
+            if (m_Left < 0) return false;
+            if (m_Left == 0)
             {
-                item.MoveToWithY(m_BlobDropPoint.position, Vector3.Zero, null);
-                m_NumberOfBlobsInCannon += m_BlobToBulletConversionRate;
+                m_Left = -1;
+                m_Zone.m_Cannon.StartShooting();
+                return false;
             }
-            yield return s_TransferPause;
+            m_Left--;
+            m_Zone.TransferOne();
+            return true;
         }
-        m_Cannon.StartShooting();
+
+        public void Reset() => throw new NotSupportedException();
+    }
+
+    void TransferOne()
+    {
+        var item = m_AssignedAI.GetStackingSystem.RemoveItem();
+        if (item == null) return;
+        item.MoveToWithY(m_BlobDropPoint.position, Vector3.Zero, null);
+        m_NumberOfBlobsInCannon += m_BlobToBulletConversionRate;
     }
 
     /// <summary>The load is used up: the rival gets up, unless the match has ended (it then stays seated).</summary>

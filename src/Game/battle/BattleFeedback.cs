@@ -57,6 +57,7 @@ public static class BattleFeedback
     /// <summary>Has the splashes a match plays made while its level loads.</summary>
     public static void PrepareSplashes()
     {
+        _ = Runtime.CurrentLocal<Splashes>(); // the first repaint comes in play
         if (HalvoSDK.HasInstance && HalvoSDK.Instance.TryGetManager<ParticleManager>(out var particles))
             particles.Prepare(Bindings.Particles.BulletParticle, SPLASHES_PREPARED);
     }

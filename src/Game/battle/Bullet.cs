@@ -46,7 +46,9 @@ public class Bullet : Behaviour, IPoolable
             if (i < bullets.Count) bullets[i].OnLevelComplete(voxelGroupID);
     }
 
-    static void Listen(Bullet b)
+    static void Listen(Bullet b) => Listening().Bullets.Add(b);
+
+    static OutOfPool Listening()
     {
         var out_ = Runtime.CurrentLocal<OutOfPool>();
         if (!out_.Listening)
@@ -54,13 +56,23 @@ public class Bullet : Behaviour, IPoolable
             GameManager.OnLevelCompleteEvent += OnLevelCompleteForAll;
             out_.Listening = true;
         }
-        out_.Bullets.Add(b);
+        return out_;
     }
 
     static void StopListening(Bullet b) => Runtime.CurrentLocal<OutOfPool>().Bullets.Remove(b);
 
     /// <summary>The bullets out of the pool now (the rivals look at them to dodge).</summary>
     public static IReadOnlyList<Bullet> InFlight => Runtime.CurrentLocal<OutOfPool>().Bullets;
+
+    /// <summary>While the level loads, makes what the first shots would otherwise make in play: this
+    /// runtime's list of bullets in flight (the rivals look at it from their first moves) and its
+    /// subscription to the match's end, its shot counts and the bounds around <paramref name="arenaGroup"/>'s arena.</summary>
+    public static void PrepareForPlay(VoxelGroup arenaGroup)
+    {
+        _ = Listening();
+        ShotCounter.Prepare();
+        if (arenaGroup != null) BulletBounds.AroundArenaOf(arenaGroup);
+    }
 
     public void OnSpawned()
     {
@@ -214,7 +226,7 @@ public readonly struct BulletBounds
         return bounds;
     }
 
-    // A walk, not a list of every voxel: the first shot of a match measures while the game plays.
+    // A walk, not a list of every voxel: measured once per arena, while the level loads.
     static void Extend(Transform t, ref Vector3 min, ref Vector3 max)
     {
         if (t.GetComponent<Voxel>() != null)

@@ -102,6 +102,7 @@ public class CannonZone : IInteractionZone
         m_Player = m_GameManager.IdleArcadePlayerController;
         m_HapticManager = HalvoSDK.Instance.GetManager<HapticManager>();
         m_BulletColor = m_GameManager.ColorSetup.ColorConfigs[0].BulletColor;
+        m_OnBlobLoaded = CannonStartCheck;
         GameManager.OnLevelCompleteEvent += OnLevelComplete;
     }
 
@@ -200,11 +201,11 @@ public class CannonZone : IInteractionZone
         if (stack.IsStackEmpty() || m_NumberOfBlobsInCannon >= m_MaxCapacity) return;
         var item = stack.RemoveItem();
         if (item == null) return;
-        item.MoveToWithY(m_BlobDropPoint.position, Vector3.Zero, null, m_OnBlobLoaded ??= CannonStartCheck);
+        item.MoveToWithY(m_BlobDropPoint.position, Vector3.Zero, null, m_OnBlobLoaded);
         m_NumberOfBlobsInCannon += m_BlobToBulletConversionRate;
     }
 
-    Action m_OnBlobLoaded; // one delegate for every blob loaded
+    Action m_OnBlobLoaded; // one delegate for every blob loaded, made at start
 
     public override void StopInteraction()
     {

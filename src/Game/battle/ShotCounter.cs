@@ -17,6 +17,9 @@ public static class ShotCounter
     public static long Shots => Here.Shots;
     public static long OnArena => Here.OnArena;
 
+    /// <summary>Makes this runtime's counts before the first shot.</summary>
+    public static void Prepare() => _ = Here;
+
     public static void Reset()
     {
         var c = Here;

@@ -154,22 +154,49 @@ public static class StackDropper
             float a = Rng.Range(-1f, 1f), b = Rng.Range(0.5f, 1f), c = Rng.Range(-1f, 1f);
             // A unit box of unit mass, as the items were thrown when they were bodies.
             fall.Throw(new Vector3(a * IMPULSE, b * IMPULSE, c * IMPULSE), Rng.insideUnitSphere * TORQUE, 0.5f * MathF.Abs(item.transform.lossyScale.Y));
-            routineHost.RunCoroutine(ShrinkAndRetire(item, lifetime));
+            // The item's own routine from its last knock-off, unless that one never finished.
+            if (fall.m_Retirement == null || fall.m_Retirement.Busy) fall.m_Retirement = new Retirement();
+            fall.m_Retirement.Begin(item, Lying(lifetime));
+            routineHost.RunCoroutine(fall.m_Retirement);
         }
     }
 
-    // Items are knocked off many times a match: the wait is shared and the shrink is a reused tween
-    // with a static landing, so each costs only its routine.
+    // Items are knocked off many times a match: the wait is shared, the shrink is a reused tween
+    // with a static landing, and each item keeps its routine for the next time.
     [ThreadStatic] static Dictionary<float, WaitForSeconds> t_Lying; // by lifetime: the player's and the rivals' differ
     static readonly Action<object> s_Retire = static o => Retire((Item)o);
 
-    static IEnumerator ShrinkAndRetire(Item item, float lifetime)
+    static WaitForSeconds Lying(float lifetime)
     {
         var waits = t_Lying ??= new Dictionary<float, WaitForSeconds>();
         if (!waits.TryGetValue(lifetime, out var lying)) waits[lifetime] = lying = new WaitForSeconds(lifetime);
-        yield return lying;
-        if (item == null) yield break;
-        item.transform.DOScale(Vector3.Zero, 0.3f).SetEase(Ease.InBack).SetRecyclable().OnComplete(s_Retire, item);
+        return lying;
+    }
+
+    /// <summary>A knocked-off item's routine: it lies for its lifetime, then shrinks away and retires.</summary>
+    internal sealed class Retirement : IEnumerator
+    {
+        Item m_Item;
+        WaitForSeconds m_Lying;
+        bool m_Lain;
+
+        public bool Busy => m_Item is not null;
+        public object Current => m_Lying;
+
+        public void Begin(Item item, WaitForSeconds lying) => (m_Item, m_Lying, m_Lain) = (item, lying, false);
+
+        public bool MoveNext()
+        {
+            if (m_Item is null) return false;
+            if (!m_Lain) return m_Lain = true; // lie first
+            var item = m_Item;
+            m_Item = null;
+            if (item != null) // not destroyed meanwhile
+                item.transform.DOScale(Vector3.Zero, 0.3f).SetEase(Ease.InBack).SetRecyclable().OnComplete(s_Retire, item);
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 
     static void Retire(Item item)

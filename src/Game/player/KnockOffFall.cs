@@ -23,6 +23,8 @@ public sealed class KnockOffFall : Behaviour
     public const float AIR_SPIN_DAMPING = 0.05f;
 
     Vector3 m_Velocity, m_Spin;
+    // What the item does once it has lain long enough, kept for its next knock-off.
+    internal StackDropper.Retirement m_Retirement;
     float m_RestHeight;
     bool m_Resting;
 

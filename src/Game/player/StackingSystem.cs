@@ -41,6 +41,7 @@ public class StackingSystem : Behaviour
     protected override void Awake()
     {
         m_ItemsInStack = new List<Item>();
+        m_OnItemLanded = OnItemLanded;
         if (m_TailAnimator != null) m_TailAnimator.enabled = false;
     }
 
@@ -77,6 +78,10 @@ public class StackingSystem : Behaviour
         if (m_ItemsInStack == null || n <= m_ItemsInStack.Capacity) return;
         m_ItemsInStack.Capacity = n;
         m_Landed.EnsureCapacity(n);
+        // Picked items fly in under the pile's origin before they land on a bone.
+        if (m_StackOriginTransform != null) m_StackOriginTransform.ReserveChildren(m_StackOriginTransform.childCount + n);
+        // Carried items that keep their triggers count among the character's body's colliders.
+        if (m_ItemsKeepTriggers && GetComponentInParent<Rigidbody>() is { } body) body.ReserveColliders(n);
     }
 
     public void AddItem(Item item, Color blobColor)
@@ -86,7 +91,7 @@ public class StackingSystem : Behaviour
         Reserve(); // the capacity may have grown since (an upgrade)
         Listeners.Here.BlobPicked?.Invoke(item);
         Log.Info("Fired Eveent");
-        item.LocalMoveToWithY(Vector3.UnitY * (m_ItemSpacing * n), m_ItemLocalRotation, m_StackOriginTransform, blobColor, m_OnItemLanded ??= OnItemLanded);
+        item.LocalMoveToWithY(Vector3.UnitY * (m_ItemSpacing * n), m_ItemLocalRotation, m_StackOriginTransform, blobColor, m_OnItemLanded);
         item.IsAvailableForPickup = false;
         if (!m_ItemsKeepTriggers && item.GetComponent<Collider>() is { } trigger) trigger.enabled = false; // back on when placed again
         int at = m_ItemsInStack.BinarySearch(item, s_ByIdentity);

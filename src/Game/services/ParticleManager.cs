@@ -85,6 +85,7 @@ public class ParticleManager : Behaviour, IHalvoManager
         if (!m_Particles.TryGetValue(particle, out var config) || config.particleSystem == null) return;
         var template = config.particleSystem;
         int have = m_Spare.TryGetValue(template, out var spare) ? spare.Count : 0;
+        int systems = 0;
         for (int i = have; i < count; i++)
         {
             var go = template.Instantiate(transform);
@@ -92,11 +93,14 @@ public class ParticleManager : Behaviour, IHalvoManager
             if (copy == null || copy.DestroyParent)
             {
                 Destroy(go);
-                return;
+                break;
             }
+            systems += go.GetComponentsInChildren<ParticleSystem>(true).Length;
             Lend(go, template);
             TakeBack(copy, template);
         }
+        // The copies join the draw lists when they play.
+        if (systems > 0) Runtime.Current?.GetSystem<RenderScene>()?.PrepareParticles(systems);
     }
 
     /// <summary>A copy of the effect under <paramref name="parent"/> at a local position, not played.</summary>

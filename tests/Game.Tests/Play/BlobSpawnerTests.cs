@@ -153,6 +153,31 @@ public class BlobSpawnerTests : IDisposable
     }
 
     [Fact]
+    public void ABlobKnockedOffEachTimeItIsCarriedLiesItsTimeAndIsPlacedAgainEachTime()
+    {
+        var s = Spawner(2);
+        m_Play.StepSeconds(1f);
+        var stack = Carrier();
+        var blob = (Blob)s.m_AllBLobsInLevel[0];
+        for (int round = 0; round < 3; round++)
+        {
+            stack.AddItem(blob, Color.red);
+            m_Play.StepSeconds(0.5f);
+            StackDropper.DropAll(stack, stack, 1f);
+            m_Play.StepSeconds(0.9f);
+            Assert.True(blob.gameObject.activeSelf, $"round {round}: gone before its time");
+            Assert.Equal(Vector3.One, blob.transform.localScale);
+            m_Play.StepSeconds(0.5f); // shrunk away and given back
+            Assert.False(blob.gameObject.activeSelf, $"round {round}: still lying");
+            stack.AddItem(s.m_AllBLobsInLevel[^1], Color.blue); // its replacement is placed again: this blob
+            Assert.Same(blob, s.m_AllBLobsInLevel[^1]);
+            Assert.True(blob.gameObject.activeSelf);
+            while (stack.RemoveItem() is { } other) other.transform.SetParent(null, true);
+            m_Play.StepSeconds(0.5f);
+        }
+    }
+
+    [Fact]
     public void NearestSkipsTakenBlobsAndPrefersTheEarlierOnATie()
     {
         var s = Spawner(3);

@@ -123,6 +123,40 @@ public class RivalTests : IDisposable
     }
 
     [Fact]
+    public void EveryVisitUnloadsItsWholeLoadAlsoAfterAnUnloadThatWasCutShort()
+    {
+        var stack = Rival.GetStackingSystem;
+        stack.UpdateMaxCapacity(8);
+        Station.m_Cannon.m_TimeBetweenShots = 100f;
+        int loaded = 0;
+        void Visit(int items, bool cutShort)
+        {
+            for (int i = 0; i < items; i++) stack.AddItem(m_Play.BlobAt(Rival.transform.position + new Vector3(i, 0, 2)), Color.red);
+            m_Play.StepSeconds(0.4f);
+            Station.m_Cannon.m_StartShooting = false;
+            Station.AI_AddBlobsInCannons(); // the first item at once
+            if (cutShort)
+            {
+                Station.StopAllCoroutines();
+                m_Play.StepSeconds(0.3f);
+                Assert.Equal(loaded + 1, Station.m_NumberOfBlobsInCannon);
+                Assert.False(Station.m_Cannon.m_StartShooting);
+                loaded++;
+                while (stack.RemoveItem() != null) { }
+                return;
+            }
+            m_Play.StepSeconds(0.05f * items + 0.1f);
+            loaded += items;
+            Assert.Equal(loaded, Station.m_NumberOfBlobsInCannon);
+            Assert.True(Station.m_Cannon.m_StartShooting);
+        }
+        Visit(3, cutShort: false);
+        Visit(2, cutShort: false); // the same station again
+        Visit(3, cutShort: true);
+        Visit(4, cutShort: false);
+    }
+
+    [Fact]
     public void AnEmptiedUnloadStillEndsByStartingTheCannonWithoutAFreeShot()
     {
         var stack = Rival.GetStackingSystem;

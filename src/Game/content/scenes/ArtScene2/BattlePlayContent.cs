@@ -71,6 +71,8 @@ public class BlobSpawnerSetup : Behaviour
         // Shots in flight and knocked-off stations take engine bodies: have them ready.
         var physics = Runtime.Current?.FindSystem<PhysicsWorld>();
         int shots = PrepareShots(gm);
+        var groups = gm != null && gm.m_CanvasCreator != null ? gm.m_CanvasCreator.CreatedGroups : null;
+        Bullet.PrepareForPlay(groups != null && groups.Count > 0 ? groups[0] : null);
         physics?.PrepareBodies(Math.Max(PREPARED_BODIES, shots + SPARE_BODIES));
         // Characters walk their piles into new places of the grid all match long.
         if (gm != null && physics != null)
@@ -79,6 +81,9 @@ public class BlobSpawnerSetup : Behaviour
             var player = gm.IdleArcadePlayerController != null ? gm.IdleArcadePlayerController.StackingSystem : null;
             int pile = Math.Max(gm.AIStackCapacity, player != null ? (int)MathF.Ceiling(player.m_MaxAllowedItems) : 0);
             physics.PrepareCrowds(characters * CROWDS_PER_CHARACTER, pile + CROWD_EXTRA);
+            // Every item of every pile knocked off at once, each lying and shrinking on its own routine,
+            // and every rival unloading.
+            Runtime.Current?.PrepareRoutines(characters * (pile + 1));
         }
         var voxels = gm != null && gm.m_CanvasCreator != null ? gm.m_CanvasCreator.CreatedVoxels : null;
         if (voxels == null || voxels.Count == 0 || gm.Battle == null) return;
