@@ -5,7 +5,25 @@ namespace PaintArena.Desktop.Tests;
 /// <summary>Runs the built executable (copied beside the tests) as a user would.</summary>
 public static class DesktopRun
 {
-    public static string Executable => Path.Combine(AppContext.BaseDirectory, "paintarena.dll");
+    /// <summary>The game the tests start: the build beside the tests, or the folder that
+    /// PAINTARENA_GAME names (a published build, such as the native one .ci/run makes).</summary>
+    public static string GameFolder
+        => Environment.GetEnvironmentVariable("PAINTARENA_GAME") is { Length: > 0 } d ? Path.GetFullPath(d) : AppContext.BaseDirectory;
+
+    /// <summary>How to start the game in <paramref name="folder"/>: `dotnet paintarena.dll`, or the
+    /// native executable of a folder without that assembly.</summary>
+    public static ProcessStartInfo StartInfo(string folder)
+    {
+        var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        string assembly = Path.Combine(folder, "paintarena.dll");
+        if (File.Exists(assembly))
+        {
+            psi.FileName = "dotnet";
+            psi.ArgumentList.Add(assembly);
+        }
+        else psi.FileName = Path.Combine(folder, "paintarena");
+        return psi;
+    }
 
     public static bool HasXvfb => FindOnPath("xvfb-run") != null;
 
@@ -25,18 +43,13 @@ public static class DesktopRun
     /// <summary>As above, in <paramref name="workingDirectory"/> (default: beside the tests), with
     /// <paramref name="environment"/> changes (a null value removes the variable).</summary>
     public static Result RunIn(string workingDirectory, IDictionary<string, string> environment, bool windowed, int timeoutSeconds, params string[] args)
-        => RunCopy(Executable, workingDirectory, environment, windowed, timeoutSeconds, args);
+        => RunCopy(GameFolder, workingDirectory, environment, windowed, timeoutSeconds, args);
 
-    /// <summary>As above, for another copy of the game (<paramref name="executable"/>: its paintarena.dll).</summary>
-    public static Result RunCopy(string executable, string workingDirectory, IDictionary<string, string> environment, bool windowed, int timeoutSeconds, params string[] args)
+    /// <summary>As above, for another copy of the game (<paramref name="folder"/>: the folder it is in).</summary>
+    public static Result RunCopy(string folder, string workingDirectory, IDictionary<string, string> environment, bool windowed, int timeoutSeconds, params string[] args)
     {
-        var psi = new ProcessStartInfo
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-            WorkingDirectory = workingDirectory ?? AppContext.BaseDirectory,
-        };
+        var psi = StartInfo(folder);
+        psi.WorkingDirectory = workingDirectory ?? AppContext.BaseDirectory;
         if (environment != null)
             foreach (var kv in environment)
             {
@@ -45,13 +58,9 @@ public static class DesktopRun
             }
         if (windowed)
         {
+            string[] xvfb = { "-a", "-s", "-screen 0 1280x1024x24", psi.FileName };
+            for (int i = 0; i < xvfb.Length; i++) psi.ArgumentList.Insert(i, xvfb[i]);
             psi.FileName = FindOnPath("xvfb-run")!;
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet", executable }) psi.ArgumentList.Add(a);
-        }
-        else
-        {
-            psi.FileName = "dotnet";
-            psi.ArgumentList.Add(executable);
         }
         foreach (var a in args) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;

@@ -13,14 +13,9 @@ public class ProgressSurvivalTests
     /// <summary>Starts an endless autoplay run and hands its process over once <paramref name="line"/> is printed.</summary>
     static (Process Process, List<string> Lines) StartUntil(string dir, string line, int times = 1)
     {
-        var psi = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-            WorkingDirectory = AppContext.BaseDirectory,
-        };
-        foreach (var a in new[] { DesktopRun.Executable, "--headless", "--autoplay", "--levels", "500", "--seed", Seed, "--verbose", "--data-dir", dir, "--reset" })
+        var psi = DesktopRun.StartInfo(DesktopRun.GameFolder);
+        psi.WorkingDirectory = AppContext.BaseDirectory;
+        foreach (var a in new[] { "--headless", "--autoplay", "--levels", "500", "--seed", Seed, "--verbose", "--data-dir", dir, "--reset" })
             psi.ArgumentList.Add(a);
         var p = Process.Start(psi)!;
         var lines = new List<string>();
@@ -141,12 +136,12 @@ public class BrokenLevelTests
     internal static string CopyGame()
     {
         string dir = DesktopRun.TempDir();
-        string from = AppContext.BaseDirectory;
+        string from = DesktopRun.GameFolder;
         foreach (var file in Directory.GetFiles(from))
         {
             string name = Path.GetFileName(file);
             if (name.StartsWith("paintarena", StringComparison.Ordinal) || name.StartsWith("PaintArena", StringComparison.Ordinal)
-                || name is "Jitter2.dll" or "Raylib-cs.dll" or "StbImageSharp.dll")
+                || name is "Jitter2.dll" or "Raylib-cs.dll" or "StbImageSharp.dll" or "libraylib.so")
                 File.Copy(file, Path.Combine(dir, name));
         }
         foreach (var sub in new[] { "assets", "runtimes" })
@@ -165,8 +160,8 @@ public class BrokenLevelTests
     /// <summary>Plays the copied game headless with the bot; it must end cleanly. Gives the summary line and everything printed.</summary>
     static (string Summary, string All) PlayCopy(string game, params string[] args)
     {
-        var psi = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { Path.Combine(game, "paintarena.dll"), "--headless", "--autoplay", "--data-dir", DesktopRun.TempDir() }.Concat(args))
+        var psi = DesktopRun.StartInfo(game);
+        foreach (var a in new[] { "--headless", "--autoplay", "--data-dir", DesktopRun.TempDir() }.Concat(args))
             psi.ArgumentList.Add(a);
         using var p = System.Diagnostics.Process.Start(psi)!;
         var output = p.StandardOutput.ReadToEndAsync();

@@ -40,7 +40,7 @@ public class WindowSmokeTests
         File.WriteAllText(Path.Combine(game, "assets/levels/Level01.json"), "{ \"Name\": 5 }");
         string dir = DesktopRun.TempDir();
         string shot = Path.Combine(dir, "shot.png");
-        var r = DesktopRun.RunCopy(Path.Combine(game, "paintarena.dll"), null, null, true, 120, "--autoplay", "--levels", "1", "--screenshot", shot, "--data-dir", dir);
+        var r = DesktopRun.RunCopy(game, null, null, true, 120, "--autoplay", "--levels", "1", "--screenshot", shot, "--data-dir", dir);
 
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Output}\n{r.Errors}");
         Assert.Contains("skipped=1", r.LastLine);

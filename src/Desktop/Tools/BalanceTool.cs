@@ -210,7 +210,9 @@ public static class BalanceTool
         string host = Environment.ProcessPath ?? "dotnet";
         psi.FileName = host;
         // Run through "dotnet paintarena.dll" (as the tests do): the child needs the assembly too.
-        if (Path.GetFileNameWithoutExtension(host) == "dotnet") psi.ArgumentList.Add(typeof(BalanceTool).Assembly.Location);
+        // (A native build is its own host.)
+        if (Path.GetFileNameWithoutExtension(host) == "dotnet")
+            psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, typeof(BalanceTool).Assembly.GetName().Name + ".dll"));
         foreach (var a in new[] { "--headless", idle ? "--idle" : "--autoplay", "--levels", "1", "--level", level.ToString(CultureInfo.InvariantCulture),
                      "--seed", seed.ToString(CultureInfo.InvariantCulture), "--data-dir", dataDir, "--reset", "--no-ads" })
             psi.ArgumentList.Add(a);

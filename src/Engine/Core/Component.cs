@@ -4,12 +4,17 @@ namespace PaintArena.Engine;
 /// A part attached to a <see cref="GameObject"/>. Engine components (colliders, renderers...)
 /// override the <c>Engine*</c> hooks; game code derives from <see cref="Behaviour"/>.
 /// </summary>
+internal enum PhysicsPart : byte { None, Collider, Body }
+
 public abstract class Component : EngineObject
 {
     GameObject m_GameObject;
     bool m_Enabled = true;
     internal bool m_Awoken;
     internal bool m_Live; // enabled and in an active hierarchy, hooks delivered
+    // Set by Collider and Rigidbody: the physics world sorts the components of every object that
+    // moved at each step, and a field is cheaper there than type tests.
+    internal PhysicsPart m_PhysicsPart;
 
     public GameObject gameObject => m_GameObject;
     public Transform transform => m_GameObject?.transform;

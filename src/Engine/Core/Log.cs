@@ -13,6 +13,7 @@ public static class Log
     static readonly List<ILogSink> s_Sinks = new();
     static readonly object s_Lock = new();
     [ThreadStatic] static List<LogCapture> t_Captures;
+    [ThreadStatic] static LogHold t_Hold;
 
     public static void Info(string message) => Write(LogLevel.Info, message ?? "Null");
     public static void Warning(string message) => Write(LogLevel.Warning, message ?? "Null");
@@ -55,8 +56,23 @@ public static class Log
 
     internal static void EndCapture(LogCapture c) => t_Captures?.Remove(c);
 
+    /// <summary>Keeps what this thread logs, unwritten, until the hold is disposed; the lines are
+    /// then written by <see cref="LogHold.Replay"/> on the thread that waits for this one's work, so
+    /// they land where that thread would have written them itself.</summary>
+    public static LogHold Hold() => t_Hold = new LogHold();
+
+    internal static void EndHold(LogHold hold)
+    {
+        if (ReferenceEquals(t_Hold, hold)) t_Hold = null;
+    }
+
     public static void Write(LogLevel level, string message)
     {
+        if (t_Hold != null)
+        {
+            t_Hold.Add(level, message);
+            return;
+        }
         message = Printable(message);
         if (t_Captures != null)
             foreach (var c in t_Captures) c.Add(level, message);
@@ -68,6 +84,34 @@ public static class Log
                 catch { /* a broken sink must not break the game */ }
             }
         }
+    }
+}
+
+/// <summary>Lines held back by <see cref="Log.Hold"/>.</summary>
+public sealed class LogHold : IDisposable
+{
+    readonly List<(LogLevel Level, string Message)> m_Entries = new();
+
+    internal LogHold() { }
+
+    internal void Add(LogLevel level, string message)
+    {
+        lock (m_Entries) m_Entries.Add((level, message));
+    }
+
+    /// <summary>Stops holding the lines of the thread that took the hold.</summary>
+    public void Dispose() => Log.EndHold(this);
+
+    /// <summary>Writes the held lines in their order, as if logged now on this thread, and forgets them.</summary>
+    public void Replay()
+    {
+        (LogLevel Level, string Message)[] lines;
+        lock (m_Entries)
+        {
+            lines = m_Entries.ToArray();
+            m_Entries.Clear();
+        }
+        foreach (var (level, message) in lines) Log.Write(level, message);
     }
 }
 

@@ -33,6 +33,8 @@ public abstract class Collider : Component
     internal int m_PartnerRefs;
     internal TriggerListeners m_Listeners;
 
+    protected Collider() => m_PhysicsPart = PhysicsPart.Collider;
+
     public bool isTrigger
     {
         get => m_IsTrigger;

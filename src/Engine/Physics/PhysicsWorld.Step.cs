@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
@@ -202,9 +203,12 @@ public sealed partial class PhysicsWorld
             for (int k = 0; k < comps.Count; k++)
             {
                 var comp = comps[k];
-                if (comp is Collider c ? c.m_Slot < 0 : comp is not Rigidbody { m_J: not null }) continue;
+                var part = comp.m_PhysicsPart;
+                if (part == PhysicsPart.None) continue;
+                var moved = part == PhysicsPart.Collider ? Unsafe.As<Collider>(comp) : null;
+                if (moved != null ? moved.m_Slot < 0 : Unsafe.As<Rigidbody>(comp).m_J == null) continue;
                 if (!inWorld) { t.ClearMoveQueued(); inWorld = true; }
-                if (comp is Collider moved && moved.m_SeenChange != t.changeCount) RefreshCollider(moved);
+                if (moved != null && moved.m_SeenChange != t.changeCount) RefreshCollider(moved);
             }
             // Nothing here is in the world any more (a collider switched off): its moves are no
             // longer reported, until a collider or body joins again.

@@ -32,13 +32,11 @@ public sealed partial class PhysicsWorld
                 Vector3 min = Vector3.Min(shapeA.Min, shapeA.Min - sweep), max = Vector3.Max(shapeA.Max, shapeA.Max - sweep);
                 int layerA = a.gameObject.layer;
                 ref var infoA = ref m_Info[sa];
-                int n = m_Grid.Query(min, max, ref m_Candidates);
+                int n = Touching(sa, min, max, m_Grid.Query(min, max, ref m_Candidates));
                 for (int k = 0; k < n; k++)
                 {
                     int sb = m_Candidates[k];
-                    if (sb == sa) continue;
                     ref var ib = ref m_Info[sb];
-                    if (max.X < ib.Min.X || min.X > ib.Max.X || max.Y < ib.Min.Y || min.Y > ib.Max.Y || max.Z < ib.Min.Z || min.Z > ib.Max.Z) continue;
                     if (!infoA.Trigger && !ib.Trigger) continue;
                     if (ib.Body == infoA.Body) continue;
                     var b = m_Colliders[sb];
@@ -73,6 +71,25 @@ public sealed partial class PhysicsWorld
                 }
             }
         }
+    }
+
+    /// <summary>Keeps, in order, the first <paramref name="n"/> candidates other than <paramref name="self"/>
+    /// whose boxes meet the box: most candidates only share a grid cell, and this short loop drops
+    /// them before the pair tests, which call out and so keep little in registers.</summary>
+    int Touching(int self, Vector3 min, Vector3 max, int n)
+    {
+        var candidates = m_Candidates;
+        var info = m_Info;
+        int kept = 0;
+        for (int k = 0; k < n; k++)
+        {
+            int sb = candidates[k];
+            if (sb == self) continue;
+            ref var ib = ref info[sb];
+            if (max.X < ib.Min.X || min.X > ib.Max.X || max.Y < ib.Min.Y || min.Y > ib.Max.Y || max.Z < ib.Min.Z || min.Z > ib.Max.Z) continue;
+            candidates[kept++] = sb;
+        }
+        return kept;
     }
 
     static int FindPartner(Collider owner, Collider other)

@@ -28,6 +28,8 @@ public sealed class Rigidbody : Component
     internal bool m_ShapesDirty;
     // Room for a shot's or a character's own parts from the start: bodies join the world all match long.
     internal readonly List<Collider> m_Colliders = new(2);
+
+    public Rigidbody() => m_PhysicsPart = PhysicsPart.Body;
     // Pose after the last two steps, for interpolation.
     internal Vector3 m_PrevPos, m_CurPos;
     internal Quaternion m_PrevRot = Quaternion.Identity, m_CurRot = Quaternion.Identity;

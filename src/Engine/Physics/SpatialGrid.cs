@@ -234,8 +234,11 @@ internal sealed class SpatialGrid
     public int Query(Vector3 min, Vector3 max, ref int[] results)
     {
         int stamp = NextStamp();
+        // Kept in locals (written back at the end): the pair search queries many times a step.
+        var marks = m_Marks;
+        var found = results;
         int n = 0;
-        for (int i = 0; i < m_Large.Count; i++) Add(m_Large[i], stamp, ref results, ref n);
+        for (int i = 0; i < m_Large.Count; i++) Add(m_Large[i], stamp, marks, ref found, ref n);
         int x0 = Lo(min.X), z0 = Lo(min.Z), x1 = C(max.X), z1 = C(max.Z);
         long span = (long)(x1 - x0 + 1) * (z1 - z0 + 1);
         if (span > m_CellCount)
@@ -245,19 +248,45 @@ internal sealed class SpatialGrid
             {
                 ref var c = ref m_Cells[ci];
                 if (c.Count == 0 || c.X < x0 || c.X > x1 || c.Z < z0 || c.Z > z1) continue;
-                for (int i = 0; i < c.Count; i++) Add(c.Items[i], stamp, ref results, ref n);
+                n = AddCell(c.Items, c.Count, stamp, marks, ref found, n);
             }
-            return n;
         }
-        for (int x = x0; x <= x1; x++)
-            for (int z = z0; z <= z1; z++)
-            {
-                int ci = FindCell(x, z);
-                if (ci < 0) continue;
-                ref var c = ref m_Cells[ci];
-                for (int i = 0; i < c.Count; i++) Add(c.Items[i], stamp, ref results, ref n);
-            }
+        else
+        {
+            for (int x = x0; x <= x1; x++)
+                for (int z = z0; z <= z1; z++)
+                {
+                    int ci = FindCell(x, z);
+                    if (ci < 0) continue;
+                    ref var c = ref m_Cells[ci];
+                    n = AddCell(c.Items, c.Count, stamp, marks, ref found, n);
+                }
+        }
+        results = found;
         return n;
+    }
+
+    /// <summary>Appends a cell's slots not yet marked with <paramref name="stamp"/>, in the cell's order.</summary>
+    static int AddCell(int[] items, int count, int stamp, int[] marks, ref int[] results, int n)
+    {
+        var found = results;
+        for (int i = 0; i < count; i++)
+        {
+            int slot = items[i];
+            if (marks[slot] == stamp) continue;
+            marks[slot] = stamp;
+            if (n == found.Length) { Array.Resize(ref results, n * 2); found = results; }
+            found[n++] = slot;
+        }
+        return n;
+    }
+
+    static void Add(int slot, int stamp, int[] marks, ref int[] results, ref int n)
+    {
+        if (marks[slot] == stamp) return;
+        marks[slot] = stamp;
+        if (n == results.Length) Array.Resize(ref results, n * 2);
+        results[n++] = slot;
     }
 
     /// <summary>The slots of the large list and of one cell, for ray walks; <paramref name="stamp"/> dedupes.</summary>
@@ -266,13 +295,13 @@ internal sealed class SpatialGrid
         int ci = FindCell(x, z);
         if (ci < 0) return n;
         ref var c = ref m_Cells[ci];
-        for (int i = 0; i < c.Count; i++) Add(c.Items[i], stamp, ref results, ref n);
-        return n;
+        return AddCell(c.Items, c.Count, stamp, m_Marks, ref results, n);
     }
 
     public int QueryLarge(int stamp, ref int[] results, int n)
     {
-        for (int i = 0; i < m_Large.Count; i++) Add(m_Large[i], stamp, ref results, ref n);
+        var marks = m_Marks;
+        for (int i = 0; i < m_Large.Count; i++) Add(m_Large[i], stamp, marks, ref results, ref n);
         return n;
     }
 
@@ -283,12 +312,4 @@ internal sealed class SpatialGrid
     }
 
     public int CellOf(float v) => C(v);
-
-    void Add(int slot, int stamp, ref int[] results, ref int n)
-    {
-        if (m_Marks[slot] == stamp) return;
-        m_Marks[slot] = stamp;
-        if (n == results.Length) Array.Resize(ref results, n * 2);
-        results[n++] = slot;
-    }
 }

@@ -101,12 +101,43 @@ public static class GameBoot
     sealed class FrameworkAssets
     {
         public SdkRootDefinition Root;
-        public ControllerDefinition Controller;
+        Task<ControllerDefinition> m_Reading;
+        LogHold m_ReadingLog;
+        ControllerDefinition m_Controller;
+
+        /// <summary>The controller with its level list, waited for at its first use; what reading it
+        /// logged is written then, by the boot's thread.</summary>
+        public ControllerDefinition Controller
+        {
+            get
+            {
+                if (m_Reading != null)
+                {
+                    var reading = m_Reading;
+                    m_Reading = null;
+                    try { m_Controller = reading.GetAwaiter().GetResult(); }
+                    finally { m_ReadingLog?.Replay(); }
+                }
+                return m_Controller;
+            }
+        }
 
         /// <summary>Reads the assets under <paramref name="assetsPath"/>; needs no current runtime.</summary>
         public static FrameworkAssets Load(string assetsPath, string dataPath)
         {
             var assets = new FrameworkAssets();
+            // The controller's level list (its configurations, pictures and battle values) is read on a
+            // worker while this thread reads the root and builds the first scene's root.
+            assets.m_Reading = StartupWarmUp.OnWorker(() =>
+            {
+                using var hold = assets.m_ReadingLog = Log.Hold();
+                try { return ControllerDefinition.Load(AssetJson.Resolve(ControllerDefinition.AssetPath, assetsPath), dataPath); }
+                catch (AssetException e)
+                {
+                    Log.Error(e.Message);
+                    return null;
+                }
+            });
             try { assets.Root = SdkRootDefinition.Load(AssetJson.Resolve(SdkRootDefinition.AssetPath, assetsPath)); }
             catch (AssetException e)
             {
@@ -115,8 +146,6 @@ public static class GameBoot
                 try { assets.Root = SdkRootDefinition.BuiltIn(); }
                 catch (AssetException builtIn) { Log.Error(builtIn.Message); }
             }
-            try { assets.Controller = ControllerDefinition.Load(AssetJson.Resolve(ControllerDefinition.AssetPath, assetsPath), dataPath); }
-            catch (AssetException e) { Log.Error(e.Message); }
             return assets;
         }
     }

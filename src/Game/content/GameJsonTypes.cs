@@ -10,7 +10,9 @@ namespace PaintArena.Game.Content;
 /// so files and assets read and write exactly as before; types not listed still go by reflection.
 /// Plain values (numbers, texts, lists of them) come from <see cref="AssetJsonTypes"/>, added beside it.
 /// A type newly saved or read from an asset on the way to a match belongs here (with a property
-/// name of its own where its simple name repeats).
+/// name of its own where its simple name repeats), and every stored payload does: the natively
+/// compiled build cannot describe by reflection one that holds enumerations or dictionaries of
+/// numbers (a test checks each Payload class is listed).
 /// Metadata only: the direct writers would encode every property name when the context is first
 /// touched, milliseconds of start-up for writes that happen a few times a run.
 /// </summary>
@@ -20,6 +22,10 @@ namespace PaintArena.Game.Content;
 [JsonSerializable(typeof(PaletteManager.Payload), TypeInfoPropertyName = "PalettePayload")]
 [JsonSerializable(typeof(UpgradeManager.Payload), TypeInfoPropertyName = "UpgradePayload")]
 [JsonSerializable(typeof(Halvo.Tech.IdleArcade.NewWorldPopup.Payload), TypeInfoPropertyName = "NewWorldPayload")]
+[JsonSerializable(typeof(Halvo.Tech.IdleArcade.IdleArcadeController.Payload), TypeInfoPropertyName = "IdleWorldPayload")]
+[JsonSerializable(typeof(Halvo.Tech.IdleArcade.MapManager.Payload), TypeInfoPropertyName = "MapPayload")]
+[JsonSerializable(typeof(Halvo.Tech.IdleArcade.MapTileUnlockTrigger.Payload), TypeInfoPropertyName = "MapTileTriggerPayload")]
+[JsonSerializable(typeof(ZoneManager.Payload), TypeInfoPropertyName = "ZonePayload")]
 [JsonSerializable(typeof(InventoryType))]
 internal sealed partial class GameJsonTypes : JsonSerializerContext
 {

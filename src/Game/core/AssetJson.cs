@@ -291,6 +291,9 @@ public static class ContentTypes
 [JsonSerializable(typeof(float))]
 [JsonSerializable(typeof(bool))]
 [JsonSerializable(typeof(float[]))]
+[JsonSerializable(typeof(int[]))]
+[JsonSerializable(typeof(List<int>))]
+[JsonSerializable(typeof(double))]
 [JsonSerializable(typeof(List<string>))]
 internal sealed partial class AssetJsonTypes : JsonSerializerContext
 {

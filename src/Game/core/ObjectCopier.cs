@@ -65,11 +65,23 @@ static class ObjectCopier
         {
             if (!s_HasReferences.TryGetValue(valueType, out bool has))
             {
-                has = (bool)typeof(RuntimeHelpers).GetMethod(nameof(RuntimeHelpers.IsReferenceOrContainsReferences))!
-                    .MakeGenericMethod(valueType).Invoke(null, null)!;
+                has = HasReferenceFields(valueType);
                 s_HasReferences[valueType] = has;
             }
             return has;
         }
+    }
+
+    /// <summary>What RuntimeHelpers.IsReferenceOrContainsReferences answers, found from the fields: the
+    /// natively compiled build has that method only for the types the compiler saw it used with.</summary>
+    static bool HasReferenceFields(Type valueType)
+    {
+        foreach (var f in valueType.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
+        {
+            var t = f.FieldType;
+            if (t.IsPointer || t.IsFunctionPointer || t.IsPrimitive || t.IsEnum) continue;
+            if (!t.IsValueType || ContainsReferences(t)) return true;
+        }
+        return false;
     }
 }

@@ -27,4 +27,32 @@ public class LogFileTests
             try { Directory.Delete(dir, true); } catch (IOException) { }
         }
     }
+
+    [Fact]
+    public void LinesHeldOnAWorkerAreWrittenInOrderByTheThreadThatReplaysThem()
+    {
+        using var capture = Log.Capture();
+        LogHold held = null;
+        int ownAfterHold = 0;
+        var worker = new Thread(() =>
+        {
+            using (held = Log.Hold())
+            {
+                Log.Warning("first");
+                Log.Error("second");
+            }
+            // The hold ended with its scope: this line is the worker's own again.
+            using var after = Log.Capture();
+            Log.Info("after");
+            ownAfterHold = after.Entries.Count;
+        });
+        worker.Start();
+        worker.Join();
+
+        Assert.Equal(1, ownAfterHold);
+        Log.Info("own");
+        held.Replay();
+        held.Replay();
+        Assert.Equal(new[] { (LogLevel.Info, "own"), (LogLevel.Warning, "first"), (LogLevel.Error, "second") }, capture.Entries);
+    }
 }

@@ -42,6 +42,17 @@ public class StoredFormatTests
         Assert.Equal(4, back.Load("upgrade", new UpgradeManager.Payload()).CurrentLevel);
     }
 
+    /// <summary>A natively compiled build cannot describe by reflection a type that holds
+    /// enumerations or dictionaries of value types: each payload the game stores needs compiled metadata.</summary>
+    [Fact]
+    public void Every_stored_payload_has_compiled_metadata()
+    {
+        var missing = typeof(GameJsonTypes).Assembly.GetTypes()
+            .Where(t => t.Name == "Payload" && t.IsClass && GameJsonTypes.Default.GetTypeInfo(t) == null)
+            .Select(t => t.FullName).ToList();
+        Assert.Empty(missing);
+    }
+
     [Fact]
     public void Arena_settings_read_every_authored_field()
     {

@@ -35,4 +35,33 @@ public class StartScreenLayoutTests
             Assert.False(overlap, $"UPGRADES {upgrades} overlaps {name} {r}");
         }
     }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    [InlineData(800, 600)]
+    public void The_open_settings_panel_covers_none_of_the_start_screens_buttons(int width, int height)
+    {
+        using var t = new TestRuntime();
+        SceneContent.RegisterTemplates();
+        var sdk = SdkRootScene.Build(SdkRootDefinition.Load());
+        t.Step();
+        var ui = sdk.GetManager<UIManager>();
+        Screen.SetSize(width, height);
+        ui.ShowCanvasScreen(S.StartScreen);
+        var settings = sdk.GetComponentInChildren<SettingsHandler>(true);
+        settings.OnClick();
+        t.Step(60);
+        var panel = Assert.Single(settings.childList).GetComponent<RectTransform>().screenRect;
+        // Not the tap-anywhere button under the whole screen.
+        var buttons = ui.ObjectsOf(S.StartScreen).SelectMany(o => o.GetComponentsInChildren<Button>())
+            .Where(b => b.GetComponent<RectTransform>().screenRect.width < width).ToList();
+        Assert.NotEmpty(buttons);
+        foreach (var b in buttons)
+        {
+            var r = b.GetComponent<RectTransform>().screenRect;
+            bool overlap = r.xMin < panel.xMax && panel.xMin < r.xMax && r.yMin < panel.yMax && panel.yMin < r.yMax;
+            Assert.False(overlap, $"the settings panel {panel} covers {b.name} {r}");
+        }
+    }
 }

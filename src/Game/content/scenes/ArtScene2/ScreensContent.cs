@@ -158,8 +158,8 @@ public static class ScreensContent
 
         var upgrades = RoundButton(UpgradeContent.OpenButtonName, p, "UPGRADES", Green, new Vector2(440, 130), new Vector2(0.5f, 0f), new Vector2(0, 170), 56f);
         // On a wide window the own station sits at the bottom middle: the button moves to the left
-        // edge, beside the board and under TAP TO PLAY.
-        upgrades.GetComponent<RectTransform>().Compact(new Vector2(0f, 0.5f), new Vector2(440, 130), new Vector2(40, -130), 0.8f);
+        // edge, beside the board and under TAP TO PLAY, and below where the settings panel opens.
+        upgrades.GetComponent<RectTransform>().Compact(new Vector2(0f, 0.5f), new Vector2(440, 130), new Vector2(40, -190), 0.8f);
         upgrades.onClick.AddListener(UpgradeContent.OpenPlayerUpgrades);
         panel.m_Head.Add(title.rectTransform);
         panel.m_Head.Add(title2.rectTransform);
