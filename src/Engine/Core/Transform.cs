@@ -20,6 +20,10 @@ public sealed class Transform : Component
 
     bool m_Dirty = true;
     Matrix4x4 m_LocalToWorld = Matrix4x4.Identity;
+    // The inverse, once asked for, until the placement changes: children placed in world space
+    // (a hopping voxel, a body under a parent) ask their parent for it every frame.
+    Matrix4x4 m_WorldToLocal;
+    bool m_HasInverse;
     Quaternion m_WorldRotation = Quaternion.Identity;
     Vector3 m_WorldScale = Vector3.One;
     int m_ChangeCount;
@@ -237,6 +241,7 @@ public sealed class Transform : Component
             m_WorldScale = m_LocalScale;
         }
         m_Dirty = false;
+        m_HasInverse = false;
     }
 
     public Vector3 localPosition
@@ -304,8 +309,12 @@ public sealed class Transform : Component
         get
         {
             Refresh();
-            Matrix4x4.Invert(m_LocalToWorld, out var inv);
-            return inv;
+            if (!m_HasInverse)
+            {
+                Matrix4x4.Invert(m_LocalToWorld, out m_WorldToLocal);
+                m_HasInverse = true;
+            }
+            return m_WorldToLocal;
         }
     }
 

@@ -78,6 +78,18 @@ public abstract class Collider : Component
         return true;
     }
 
+    /// <summary>Whether a rigidbody above or on this object is enabled on an active object but not yet in
+    /// the world: it joins in the same activation and takes this collider then.</summary>
+    internal bool BodyAboutToWake()
+    {
+        for (Transform t = gameObject.transform; t != null; t = t.parent)
+        {
+            var rb = t.gameObject.GetComponent<Rigidbody>();
+            if (rb != null) return !rb.m_Live && !rb.m_Destroyed && rb.enabled && rb.gameObject.activeInHierarchy;
+        }
+        return false;
+    }
+
     internal Rigidbody FindBody()
     {
         var go = gameObject;

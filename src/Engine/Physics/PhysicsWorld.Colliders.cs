@@ -49,7 +49,9 @@ public sealed partial class PhysicsWorld
         c.transform.SetMoveSink(this);
         RefreshShape(c);
         if (c.m_Body != null) AttachToBody(c, c.m_Body);
-        else if (!c.isTrigger) CreateStaticBody(c);
+        // A body of its own that wakes with it (a collider woken before its object's rigidbody) takes it
+        // at once: a static body for that moment would be made only to be dropped.
+        else if (!c.isTrigger && !c.BodyAboutToWake()) CreateStaticBody(c);
     }
 
     /// <summary>Re-parenting can put a collider under another body, or none.</summary>

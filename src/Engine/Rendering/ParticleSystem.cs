@@ -46,8 +46,11 @@ public sealed class ParticleSystem : Component
     bool m_Playing, m_Emitting;
     float m_Time, m_RateAccumulator;
     int m_NextBurst;
-    uint m_Random;
+    internal uint m_Random; // tests start two effects on one stream
     bool m_AutoPlayPending;
+    // Nobody sees the run: particles keep their lives (a finished effect is reused, so when it
+    // finishes is part of play) and their random draws, but not where they fly.
+    bool m_Unwatched;
 
     public float duration = 1f;
     public bool loop;
@@ -157,6 +160,7 @@ public sealed class ParticleSystem : Component
                 i--;
                 continue;
             }
+            if (m_Unwatched) continue;
             p.velocity = (p.velocity + gravity * dt) * keep;
             p.position += p.velocity * dt;
         }
@@ -241,6 +245,11 @@ public sealed class ParticleSystem : Component
     {
         if (m_Count >= maxParticles) return;
         if (m_Count == m_Particles.Length) Array.Resize(ref m_Particles, Math.Min(maxParticles, m_Particles.Length * 2));
+        if (m_Unwatched)
+        {
+            SpawnUnseen();
+            return;
+        }
         Vector3 dir, offset;
         switch (shape)
         {
@@ -277,6 +286,21 @@ public sealed class ParticleSystem : Component
         p.startColor = startColor;
     }
 
+    /// <summary>A particle nobody sees: the same draws as <see cref="Spawn"/> (direction, offset, speed),
+    /// then its life and size; it stays where it starts.</summary>
+    void SpawnUnseen()
+    {
+        int draws = shape == ParticleShape.Point ? 2 : 3;
+        for (int i = 0; i <= draws; i++) Next(); // and the speed
+        ref var p = ref m_Particles[m_Count++];
+        p.position = simulationSpace == ParticleSimulationSpace.World ? transform.position : Vector3.Zero;
+        p.velocity = Vector3.Zero;
+        p.age = 0f;
+        p.lifetime = MathF.Max(1e-3f, startLifetime.Lerp(Next()));
+        p.startSize = startSize.Lerp(Next());
+        p.startColor = startColor;
+    }
+
     // Own random stream: particles must not shift the game's seeded sequence.
     float Next()
     {
@@ -293,6 +317,7 @@ public sealed class ParticleSystem : Component
 
     protected internal override void EngineEnable()
     {
+        m_Unwatched = gameObject?.Runtime?.Unwatched ?? false;
         RenderScene.Of(this)?.Add(this);
         m_AutoPlayPending = true;
     }

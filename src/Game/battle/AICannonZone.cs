@@ -67,6 +67,7 @@ public class AICannonZone : Behaviour
         m_LightColor = color * 1.5f;
         m_DarkColor = color * 0.5f;
         StationBreaker.SetColor(m_Renderers, m_DarkColor);
+        StationBreaker.SetColor(m_FracturedColoredRenderers, m_DarkColor); // hidden until the break, which then copies no materials
         if (m_Aim > 0f) PrepareSeen(GameManager.Current?.m_CanvasCreator?.CreatedVoxels.Count ?? 0);
         var go = m_AIPrefab.Instantiate(transform.position, Quaternion.Identity);
         m_AssignedAI = go.GetComponent<AIController>();

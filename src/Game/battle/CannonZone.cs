@@ -92,6 +92,7 @@ public class CannonZone : IInteractionZone
         m_DarkColor = color * 0.5f;
         m_NumberOfBlobsInCannon = 0;
         StationBreaker.SetColor(m_Renderers, m_DarkColor);
+        StationBreaker.SetColor(m_FracturedColoredRenderers, m_DarkColor); // hidden until the break, which then copies no materials
         if (cannonZoneType == CannonZoneType.PLAYER && m_ZoneTrigger != null) m_ZoneTrigger.SetActive(true);
     }
 

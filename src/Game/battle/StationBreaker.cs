@@ -4,15 +4,16 @@ using PaintArena.Engine;
 /// <summary>The intact and broken models of a cannon station, and how it breaks apart.</summary>
 public static class StationBreaker
 {
-    public static void SetColor(IEnumerable<MeshRenderer> renderers, Color color)
+    public static void SetColor(IReadOnlyList<MeshRenderer> renderers, Color color)
     {
-        foreach (var r in renderers)
-            if (r != null) r.material.color = color;
+        // Indexed: a station's lists are arrays, whose enumerator through the interface would be garbage.
+        for (int i = 0; i < renderers.Count; i++)
+            if (renderers[i] != null) renderers[i].material.color = color;
     }
 
     /// <summary>Swaps the intact model for the broken one at the current swing angle and pushes the pieces apart.</summary>
     public static void Break(GameObject singleModel, GameObject fracturedHolder, Transform fracturedRotator, Transform swingingModel,
-        IEnumerable<MeshRenderer> fracturedRenderers, IEnumerable<Rigidbody> pieces, Color darkColor, float force)
+        IReadOnlyList<MeshRenderer> fracturedRenderers, IReadOnlyList<Rigidbody> pieces, Color darkColor, float force)
     {
         if (singleModel != null) singleModel.SetActive(false);
         if (fracturedRotator != null && swingingModel != null)
@@ -25,8 +26,9 @@ public static class StationBreaker
         // Pieces only meet the ground and each other: unwatched, they stay where they broke off
         // (the draws are still made, so the rest of the run sees the same random numbers).
         bool unwatched = Runtime.Current?.Unwatched == true;
-        foreach (var rb in pieces)
+        for (int i = 0; i < pieces.Count; i++)
         {
+            var rb = pieces[i];
             if (rb == null) continue;
             float a = Rng.Range(-1f, 1f), b = Rng.Range(0.5f, 1f), c = Rng.Range(-1f, 1f);
             if (unwatched) rb.isKinematic = true;

@@ -46,9 +46,10 @@ public static class GameBoot
         runtime.MakeCurrent();
         AddStoredTypes();
         SceneContent.RegisterTemplates();
+        var framework = FrameworkAssets.Begin(runtime.AssetsPath, runtime.DataPath);
         if (options.Reset) ResetStoredData(runtime);
         if (options.Level is int level) HCController.StoreLevel(runtime, level);
-        var framework = FrameworkAssets.Load(runtime.AssetsPath, runtime.DataPath);
+        framework.ReadRoot(runtime.AssetsPath);
         if (options.Picture != null && framework.Controller != null)
         {
             framework.Controller.OverrideLevelConfig = options.Picture.ToLevelConfig(framework.Controller.GameConfig);
@@ -122,12 +123,12 @@ public static class GameBoot
             }
         }
 
-        /// <summary>Reads the assets under <paramref name="assetsPath"/>; needs no current runtime.</summary>
-        public static FrameworkAssets Load(string assetsPath, string dataPath)
+        /// <summary>Starts reading the assets under <paramref name="assetsPath"/>; needs no current
+        /// runtime. The controller's level list (its configurations, pictures and battle values) is read
+        /// on a worker while this thread goes on with the start and builds the first scene's root.</summary>
+        public static FrameworkAssets Begin(string assetsPath, string dataPath)
         {
             var assets = new FrameworkAssets();
-            // The controller's level list (its configurations, pictures and battle values) is read on a
-            // worker while this thread reads the root and builds the first scene's root.
             assets.m_Reading = StartupWarmUp.OnWorker(() =>
             {
                 using var hold = assets.m_ReadingLog = Log.Hold();
@@ -138,15 +139,20 @@ public static class GameBoot
                     return null;
                 }
             });
-            try { assets.Root = SdkRootDefinition.Load(AssetJson.Resolve(SdkRootDefinition.AssetPath, assetsPath)); }
+            return assets;
+        }
+
+        /// <summary>Reads the SDK root's asset.</summary>
+        public void ReadRoot(string assetsPath)
+        {
+            try { Root = SdkRootDefinition.Load(AssetJson.Resolve(SdkRootDefinition.AssetPath, assetsPath)); }
             catch (AssetException e)
             {
                 // Without its managers no scene can play: the shipped root stands in for the file.
                 Log.Error(e.Message + " (playing with the built-in copy)");
-                try { assets.Root = SdkRootDefinition.BuiltIn(); }
+                try { Root = SdkRootDefinition.BuiltIn(); }
                 catch (AssetException builtIn) { Log.Error(builtIn.Message); }
             }
-            return assets;
         }
     }
 

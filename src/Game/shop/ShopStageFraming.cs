@@ -45,52 +45,46 @@ public class ShopStageFraming : Behaviour
         var cam = GetComponent<Camera>();
         if (cam == null || m_Target == null) return;
         if (!m_HasHome) { m_Home = transform.position; m_HomeFieldOfView = cam.fieldOfView; m_HasHome = true; }
-        if (!Compact)
+        bool compact = Compact;
+        float fov = compact ? m_CompactFieldOfView : m_HomeFieldOfView;
+        if (!Fits(cam, compact, fov, out float height))
         {
-            // A tall window has no room to move the stand: the bust sits just over the buy button.
-            Frame(cam, m_HomeFieldOfView, 0f);
-            if (!TopFits(cam)) Frame(cam, Narrowest(cam, m_HomeFieldOfView, fov => { Frame(cam, fov, 0f); return TopFits(cam); }), 0f);
-            return;
-        }
-        // A compact window first lowers the stand towards the buy button, then widens the view.
-        float height = m_CompactHeight;
-        bool Fits(float fov)
-        {
-            height = m_CompactHeight;
-            Frame(cam, fov, height);
-            if (!TopFits(cam))
-            {
-                float lo = m_CompactHeight, hi = m_CompactLowest;
-                Frame(cam, fov, hi);
-                if (!TopFits(cam)) return false;
+            // The narrowest wider view that fits: a dozen halvings are finer than a player can see.
+            float lo = fov, hi = m_MaxFieldOfView;
+            if (Fits(cam, compact, hi, out _))
                 for (int i = 0; i < 12; i++)
                 {
                     float mid = 0.5f * (lo + hi);
-                    Frame(cam, fov, mid);
-                    if (TopFits(cam)) hi = mid; else lo = mid;
+                    if (Fits(cam, compact, mid, out _)) hi = mid; else lo = mid;
                 }
-                height = hi;
-                Frame(cam, fov, height);
-            }
-            return BottomFits(cam);
+            fov = hi;
+            Fits(cam, compact, fov, out height);
         }
-        float chosen = Fits(m_CompactFieldOfView) ? m_CompactFieldOfView : Narrowest(cam, m_CompactFieldOfView, Fits);
-        Fits(chosen);
-        Frame(cam, chosen, height);
+        Frame(cam, fov, height);
     }
 
-    /// <summary>The narrowest view from <paramref name="from"/> up to the widest allowed that <paramref name="fits"/>;
-    /// a dozen halvings are finer than a player can see.</summary>
-    float Narrowest(Camera cam, float from, Func<float, bool> fits)
+    /// <summary>Whether what stands on the stand fits under the item's name with a view of <paramref name="fov"/>.
+    /// A tall window has no room to move the stand (the bust sits just over the buy button); a compact one
+    /// first lowers it towards the buy button, as far as <paramref name="height"/> says.</summary>
+    bool Fits(Camera cam, bool compact, float fov, out float height)
     {
-        float lo = from, hi = m_MaxFieldOfView;
-        if (!fits(hi)) return hi;
+        height = m_CompactHeight;
+        Frame(cam, fov, height);
+        if (TopFits(cam)) return !compact || BottomFits(cam);
+        if (!compact) return false;
+        float lo = m_CompactHeight, hi = m_CompactLowest;
+        height = hi;
+        Frame(cam, fov, hi);
+        if (!TopFits(cam)) return false;
         for (int i = 0; i < 12; i++)
         {
             float mid = 0.5f * (lo + hi);
-            if (fits(mid)) hi = mid; else lo = mid;
+            Frame(cam, fov, mid);
+            if (TopFits(cam)) hi = mid; else lo = mid;
         }
-        return hi;
+        height = hi;
+        Frame(cam, fov, height);
+        return BottomFits(cam);
     }
 
     bool Compact => Screen.isCompact && m_Catalogue != null && m_Catalogue.gameObject.activeInHierarchy && Screen.width > 0;

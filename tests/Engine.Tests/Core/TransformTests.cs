@@ -57,4 +57,34 @@ public class TransformTests
         Assert.Equal(counts.Count, counts.Distinct().Count());
         Assert.Equal(new Vector3(3, 1, 0), leaf.position);
     }
+
+    /// <summary>A parent keeps its inverse between moves; a child placed in world space after the
+    /// parent (or a grandparent) moved, turned or scaled must land where it was put.</summary>
+    [Fact]
+    public void A_child_placed_in_world_space_lands_there_after_every_kind_of_parent_move()
+    {
+        using var rt = new TestRuntime();
+        var top = new GameObject("top").transform;
+        var parent = new GameObject("parent").transform;
+        parent.SetParent(top, false);
+        var child = new GameObject("child").transform;
+        child.SetParent(parent, false);
+        var moves = new Action[]
+        {
+            () => parent.localPosition = new Vector3(3, 0, -2),
+            () => parent.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.7f),
+            () => parent.localScale = new Vector3(2, 1, 0.5f),
+            () => top.position = new Vector3(-5, 1, 4),
+            () => top.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.3f),
+        };
+        var target = new Vector3(1, 2, 3);
+        foreach (var move in moves)
+        {
+            child.position = target; // the parent's inverse is now known
+            move();
+            child.position = target;
+            Assert.True(Vector3.Distance(target, child.position) < 1e-4f, $"{child.position} after a parent move");
+            Assert.True(Vector3.Distance(child.localPosition, parent.InverseTransformPoint(target)) < 1e-6f);
+        }
+    }
 }

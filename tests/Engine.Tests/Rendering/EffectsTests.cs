@@ -104,4 +104,39 @@ public class EffectsTests
         }
         Assert.Equal(Draw(false), Draw(true));
     }
+
+    /// <summary>Unwatched, particles do not fly, but each lives as long and the effect finishes on the
+    /// same frame: pooled effects are reused by whether they have finished.</summary>
+    [Theory]
+    [InlineData(ParticleShape.Cone)]
+    [InlineData(ParticleShape.Point)]
+    [InlineData(ParticleShape.Hemisphere)]
+    public void Unwatched_particles_live_and_finish_as_watched_ones(ParticleShape shape)
+    {
+        List<string> Play(bool unwatched)
+        {
+            var path = Path.Combine(Path.GetTempPath(), "paintarena-tests", Guid.NewGuid().ToString("N"));
+            using var rt = new Runtime(new RuntimeOptions { DataPath = path, Unwatched = unwatched });
+            var ps = new GameObject("splash").AddComponent<ParticleSystem>();
+            ps.shape = shape;
+            ps.m_Random = 12345; // the stream starts from the object's identity, which differs between runtimes
+            ps.bursts.Add(new ParticleBurst(0f, 5));
+            ps.rateOverTime = 40f;
+            ps.duration = 0.5f;
+            ps.startLifetime = new FloatRange(0.1f, 0.9f);
+            ps.startSize = new FloatRange(0.1f, 0.3f);
+            var trace = new List<string>();
+            for (int f = 0; f < 130; f++)
+            {
+                rt.Step(1f / 60f);
+                var lives = string.Join(",", ps.particles.ToArray().Select(p => $"{p.age}/{p.lifetime}/{p.startSize}"));
+                trace.Add($"{f} {ps.isPlaying} {lives}");
+                if (f == 60) ps.Emit(3);
+            }
+            Assert.True(ps.isStopped);
+            try { Directory.Delete(path, true); } catch (IOException) { }
+            return trace;
+        }
+        Assert.Equal(Play(unwatched: false), Play(unwatched: true));
+    }
 }

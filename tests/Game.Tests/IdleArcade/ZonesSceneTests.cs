@@ -1,3 +1,4 @@
+using System.Numerics;
 using Halvo.Tech;
 using Halvo.Tech.IdleArcade;
 using PaintArena.Engine;
@@ -208,5 +209,30 @@ public class IdleArcadeTipCornerTests
         desk.m_Panel.HandleCloseBtnClick();
         Assert.False(desk.m_ZoomCamera.activeSelf);
         Assert.Empty(log.Errors);
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    [InlineData(800, 600)]
+    public void The_first_plot_for_sale_is_in_sight_when_the_world_opens(int width, int height)
+    {
+        using var t = new TestRuntime();
+        GameBoot.Start(t.Runtime, new BootOptions { Headless = true, NoAds = true, Scene = IdleArcadeScene.Name });
+        Screen.SetSize(width, height);
+        t.Step(2);
+        // Z1 is the open counter; Z2 beside it is the plot on sale.
+        var plot = EngineObject.FindObjectOfType<ZoneManager>().AllZones.Single(z => z.UniqueZoneId == "Z2");
+        Assert.Equal(typeof(IZoneAvailableForUnlock), plot.CurrentState);
+        var cam = Camera.main;
+        foreach (var r in plot.GetComponentsInChildren<Renderer>())
+        {
+            var b = r.bounds;
+            foreach (var x in new[] { b.min.X, b.max.X })
+            {
+                var v = cam.WorldToViewportPoint(new Vector3(x, b.center.Y, b.center.Z));
+                Assert.True(v.X >= 0f && v.X <= 1f, $"{width}x{height}: {r.name} of the plot reaches {v.X:0.00} across the view");
+            }
+        }
     }
 }

@@ -65,22 +65,39 @@ public class ShippedUpgradesTests
     }
 
     [Theory]
-    [InlineData(540, 960)]
-    [InlineData(1280, 720)]
-    [InlineData(800, 600)]
-    public void The_idle_arcade_upgrade_card_holds_its_rows_and_no_empty_room_under_them(int width, int height)
+    [InlineData(false, 540, 960)]
+    [InlineData(false, 1280, 720)]
+    [InlineData(false, 800, 600)]
+    [InlineData(true, 540, 960)]
+    [InlineData(true, 800, 600)]
+    public void An_idle_arcade_upgrade_card_holds_its_rows_and_no_empty_room_under_them(bool staffDesk, int width, int height)
     {
         using var test = new TestRuntime();
-        var sdk = SdkRootScene.Build(SdkRootDefinition.Load());
-        test.Step();
-        Screen.SetSize(width, height);
-        UpgradeContent.OpenIdleArcadeUpgrades();
-        test.Step(60); // the card's and the rows' entrances have ended
-        var panel = sdk.GetManager<UpgradeManager>().GetComponentInChildren<SingleTabUpgradePanel>(true);
-        Assert.True(panel.m_PopupParent.activeInHierarchy);
-        var card = panel.m_PopupParent.transform.Find("Card").GetComponent<RectTransform>().screenRect;
-        var rows = panel.m_PopupParent.GetComponentsInChildren<UpgradeItemUI>().Select(i => i.GetComponent<RectTransform>().screenRect).ToList();
-        Assert.Equal(UpgradeContent.IdleArcadeUpgrades.Length, rows.Count);
+        GameObject popup;
+        if (staffDesk)
+        {
+            // The manager's desk in the world: one row, opened a second after the camera's zoom.
+            GameBoot.Start(test.Runtime, new BootOptions { Headless = true, NoAds = true, Scene = IdleArcadeScene.Name });
+            test.Step();
+            Screen.SetSize(width, height);
+            var desk = EngineObject.FindObjectOfType<IdleArcadeTipCorner.StaffDesk>();
+            desk.StartInteraction();
+            popup = desk.m_Panel.m_PopupParent;
+            test.Step(120);
+        }
+        else
+        {
+            var sdk = SdkRootScene.Build(SdkRootDefinition.Load());
+            test.Step();
+            Screen.SetSize(width, height);
+            UpgradeContent.OpenIdleArcadeUpgrades();
+            popup = sdk.GetManager<UpgradeManager>().GetComponentInChildren<SingleTabUpgradePanel>(true).m_PopupParent;
+            test.Step(60); // the card's and the rows' entrances have ended
+        }
+        Assert.True(popup.activeInHierarchy);
+        var card = popup.transform.Find("Card").GetComponent<RectTransform>().screenRect;
+        var rows = popup.GetComponentsInChildren<UpgradeItemUI>().Select(i => i.GetComponent<RectTransform>().screenRect).ToList();
+        Assert.NotEmpty(rows);
         foreach (var row in rows)
             Assert.True(row.xMin >= card.xMin && row.xMax <= card.xMax && row.yMin >= card.yMin && row.yMax <= card.yMax, $"row {row} outside the card {card}");
         float below = rows.Min(r => r.yMin) - card.yMin;

@@ -77,10 +77,10 @@ static class IdleArcadeTipCorner
         var host = UIFactory.CreateRect("StaffUpgrades", panelCanvas.transform);
         host.Stretch();
         var panel = host.gameObject.AddComponent<UpgradePanelManager>();
-        panel.m_ItemContentParent = UpgradeContent.Popup(host.transform, panel.HandleCloseBtnClick, out var root, out _).transform;
+        panel.m_UpgradablesToDisplay.Add(new UpgradePanelManager.Config { Icon = Sprite.Builtin.Circle, Title = "Bigger tips", Upgradable = Upgradable.CASHIER });
+        panel.m_ItemContentParent = UpgradeContent.Popup(host.transform, panel.HandleCloseBtnClick, out var root, out _, panel.m_UpgradablesToDisplay.Count).transform;
         panel.m_PopupParent = root;
         panel.m_ItemTemplate = UpgradeContent.ItemTemplate;
-        panel.m_UpgradablesToDisplay.Add(new UpgradePanelManager.Config { Icon = Sprite.Builtin.Circle, Title = "Bigger tips", Upgradable = Upgradable.CASHIER });
         root.SetActive(false);
 
         var staff = desk.AddComponent<StaffDesk>();

@@ -106,8 +106,9 @@ public static class ShopContent
         light.intensity = 1.1f;
         light.color = new Color(1f, 0.97f, 0.92f);
 
+        // Wide enough that its far edge stays under the header when a tall hat widens the view.
         var floor = BattleLook.Part("Floor", null, PrimitiveType.Plane, Shared("ShopFloor", new Color(0.42f, 0.58f, 0.92f)),
-            Vector3.Zero, new Vector3(3f, 1f, 3f), shadows: false);
+            Vector3.Zero, new Vector3(12f, 1f, 12f), shadows: false);
         floor.gameObject.AddComponent<BoxCollider>().size = new Vector3(10f, 0.01f, 10f);
         BattleLook.Part("Pedestal", null, PrimitiveType.Cylinder, Shared("ShopPedestal", new Color(0.98f, 0.98f, 1f)),
             new Vector3(0f, 0.13f, 0f), new Vector3(0.8f, 0.13f, 0.8f));
