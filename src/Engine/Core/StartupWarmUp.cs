@@ -23,7 +23,7 @@ public static class StartupWarmUp
         => Task.Factory.StartNew(work, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
 
     /// <summary>Looks up, by reflection, what the game asks of each class in <paramref name="assemblies"/>
-    /// on its first use: its full name (state names), and a behaviour's frame and trigger hooks.
+    /// on its first use: its full name (state names), and a behaviour's trigger hooks.
     /// Worth it in a natively compiled build: there a class's first reflection builds its metadata
     /// objects, kilobytes that a class first met in play allocates in that frame.</summary>
     public static Task ReflectionInBackground(params System.Reflection.Assembly[] assemblies) => OnWorker(() =>
@@ -35,9 +35,7 @@ public static class StartupWarmUp
             {
                 kept.Add(t);
                 _ = t.FullName;
-                if (t.IsAbstract || t.ContainsGenericParameters || !t.IsSubclassOf(typeof(Behaviour))) continue;
-                HookCache.For(t);
-                TriggerListeners.Overrides(t);
+                if (!t.IsAbstract && !t.ContainsGenericParameters && t.IsSubclassOf(typeof(Behaviour))) TriggerListeners.Overrides(t);
             }
         s_Reflected = kept;
     });
