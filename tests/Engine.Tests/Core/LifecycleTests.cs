@@ -21,6 +21,22 @@ public class Recorder : Behaviour
     protected override void OnDestroy() => Journal.Add(Id + ".OnDestroy");
 }
 
+/// <summary>Per-frame hooks declared at different depths of a class tree.</summary>
+public class FixedAndLate : Behaviour
+{
+    protected override void FixedUpdate() => Recorder.Journal.Add(GetType().Name + ".Fixed");
+    protected override void LateUpdate() => Recorder.Journal.Add(GetType().Name + ".Late");
+}
+
+public class InheritsFixedAndLate : FixedAndLate { }
+
+public class UpdatesOver<T> : Recorder
+{
+    protected override void LateUpdate() => Recorder.Journal.Add(GetType().Name + ".Late");
+}
+
+public class ClosedUpdatesOver : UpdatesOver<int> { }
+
 public class LifecycleTests : IDisposable
 {
     readonly TestRuntime m_World = new();
@@ -206,6 +222,19 @@ public class LifecycleTests : IDisposable
         Make("C");
         rt.EndBuild();
         Assert.Equal("C.Awake C.OnEnable", Take());
+    }
+
+    [Theory]
+    [InlineData(typeof(FixedAndLate), "FixedAndLate.Fixed FixedAndLate.Late")]
+    [InlineData(typeof(InheritsFixedAndLate), "InheritsFixedAndLate.Fixed InheritsFixedAndLate.Late")]
+    [InlineData(typeof(ClosedUpdatesOver), "A.Update ClosedUpdatesOver.Late")]
+    public void Every_per_frame_hook_a_class_overrides_or_inherits_an_override_of_runs(Type type, string expected)
+    {
+        new GameObject("A").AddComponent(type);
+        m_World.Step();
+        Take();
+        m_World.Step(); // one fixed step per frame at the default rates
+        Assert.Equal(expected, Take());
     }
 
     [Fact]
