@@ -121,6 +121,8 @@ public sealed class AudioSource : Component
 
     protected internal override void EngineEnable()
     {
+        // The runtime's audio is set up with its first source, not at the first sound in play.
+        m_System ??= gameObject.Runtime?.GetSystem<AudioSystem>();
         if (playOnAwake && clip != null) Play();
     }
 

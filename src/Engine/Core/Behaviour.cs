@@ -33,6 +33,17 @@ public abstract class Behaviour : Component
     internal void CallLateUpdate() => LateUpdate();
     internal void CallOnDisable() => OnDisable();
 
+    /// <summary>The per-frame hooks this object's class overrides: a hook's virtual call leads to a
+    /// method declared below this class.</summary>
+    internal HookMask OverriddenHooks()
+    {
+        var mask = HookMask.None;
+        if (((Action)FixedUpdate).Method.DeclaringType != typeof(Behaviour)) mask |= HookMask.FixedUpdate;
+        if (((Action)Update).Method.DeclaringType != typeof(Behaviour)) mask |= HookMask.Update;
+        if (((Action)LateUpdate).Method.DeclaringType != typeof(Behaviour)) mask |= HookMask.LateUpdate;
+        return mask;
+    }
+
     protected internal sealed override void EngineAwake() => gameObject.Runtime.BehaviourAwake(this);
     protected internal sealed override void EngineEnable() => gameObject.Runtime.BehaviourEnable(this);
     protected internal sealed override void EngineDisable(bool byDeactivation) => gameObject.Runtime.BehaviourDisable(this, byDeactivation);

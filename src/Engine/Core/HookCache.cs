@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using System.Reflection;
 
 namespace PaintArena.Engine;
 
@@ -7,20 +6,10 @@ internal static class HookCache
 {
     static readonly ConcurrentDictionary<Type, HookMask> s_Cache = new();
 
-    public static HookMask For(Type t) => s_Cache.GetOrAdd(t, Compute);
-
-    static HookMask Compute(Type t)
+    /// <summary>The hooks of <paramref name="b"/>'s class, found once per class.</summary>
+    public static HookMask For(Behaviour b)
     {
-        var mask = HookMask.None;
-        if (Overrides(t, "FixedUpdate")) mask |= HookMask.FixedUpdate;
-        if (Overrides(t, "Update")) mask |= HookMask.Update;
-        if (Overrides(t, "LateUpdate")) mask |= HookMask.LateUpdate;
-        return mask;
-    }
-
-    static bool Overrides(Type t, string method)
-    {
-        var m = t.GetMethod(method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
-        return m != null && m.GetBaseDefinition().DeclaringType == typeof(Behaviour) && m.DeclaringType != typeof(Behaviour);
+        var type = b.GetType();
+        return s_Cache.TryGetValue(type, out var mask) ? mask : s_Cache.GetOrAdd(type, b.OverriddenHooks());
     }
 }

@@ -190,7 +190,7 @@ public sealed partial class Runtime
 
     internal void BehaviourAwake(Behaviour b)
     {
-        b.m_Hooks = HookCache.For(b.GetType());
+        b.m_Hooks = HookCache.For(b);
         b.CallAwake();
     }
 

@@ -41,7 +41,7 @@ internal struct TriggerListeners
         return m_Any;
     }
 
-    static bool Overrides(Type type) => s_Overrides.GetOrAdd(type, static t =>
+    internal static bool Overrides(Type type) => s_Overrides.GetOrAdd(type, static t =>
     {
         const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
         var enter = t.GetMethod("OnTriggerEnter", flags, null, new[] { typeof(Collider) }, null);

@@ -61,6 +61,7 @@ public class BlobSpawner : SingletonMB<BlobSpawner>
     /// loads, so play does not make them.</summary>
     public void Prepare(int count)
     {
+        m_AllBLobsInLevel.EnsureCapacity(count); // the starting blobs join it when play begins
         while (m_Spare.Count < count)
         {
             var go = m_BlobPrefab.Instantiate(transform.position, Quaternion.Identity);

@@ -21,6 +21,22 @@ public class Recorder : Behaviour
     protected override void OnDestroy() => Journal.Add(Id + ".OnDestroy");
 }
 
+/// <summary>Per-frame hooks declared at different depths of a class tree.</summary>
+public class FixedAndLate : Behaviour
+{
+    protected override void FixedUpdate() => Recorder.Journal.Add(GetType().Name + ".Fixed");
+    protected override void LateUpdate() => Recorder.Journal.Add(GetType().Name + ".Late");
+}
+
+public class InheritsFixedAndLate : FixedAndLate { }
+
+public class UpdatesOver<T> : Recorder
+{
+    protected override void LateUpdate() => Recorder.Journal.Add(GetType().Name + ".Late");
+}
+
+public class ClosedUpdatesOver : UpdatesOver<int> { }
+
 public class LifecycleTests : IDisposable
 {
     readonly TestRuntime m_World = new();
@@ -208,6 +224,19 @@ public class LifecycleTests : IDisposable
         Assert.Equal("C.Awake C.OnEnable", Take());
     }
 
+    [Theory]
+    [InlineData(typeof(FixedAndLate), "FixedAndLate.Fixed FixedAndLate.Late")]
+    [InlineData(typeof(InheritsFixedAndLate), "InheritsFixedAndLate.Fixed InheritsFixedAndLate.Late")]
+    [InlineData(typeof(ClosedUpdatesOver), "A.Update ClosedUpdatesOver.Late")]
+    public void Every_per_frame_hook_a_class_overrides_or_inherits_an_override_of_runs(Type type, string expected)
+    {
+        new GameObject("A").AddComponent(type);
+        m_World.Step();
+        Take();
+        m_World.Step(); // one fixed step per frame at the default rates
+        Assert.Equal(expected, Take());
+    }
+
     [Fact]
     public void DisablingABehaviourStopsItsUpdatesButNotItsObject()
     {
@@ -289,6 +318,33 @@ public class LifecycleTests : IDisposable
     }
 
     sealed class BoxLike : Behaviour { }
+    sealed class Tally { public int Count; }
+    sealed class TallySystem : RuntimeSystem { }
+
+    /// <summary>Systems and locals are remembered per thread for the last runtime that gave them:
+    /// runtimes taking turns on one thread must each get their own.</summary>
+    [Fact]
+    public void Runtimes_taking_turns_on_one_thread_each_keep_their_own_systems_and_locals()
+    {
+        var first = m_World.Runtime;
+        using var other = new TestRuntime();
+        var second = other.Runtime;
+        Assert.Null(first.FindSystem<TallySystem>());
+        var systems = new[] { first.GetSystem<TallySystem>(), second.GetSystem<TallySystem>() };
+        Assert.NotSame(systems[0], systems[1]);
+        for (int round = 0; round < 3; round++)
+        {
+            first.MakeCurrent();
+            Runtime.CurrentLocal<Tally>().Count++;
+            Assert.Same(systems[0], first.FindSystem<TallySystem>());
+            second.MakeCurrent();
+            Runtime.CurrentLocal<Tally>().Count += 10;
+            Assert.Same(systems[1], second.GetSystem<TallySystem>());
+            Assert.Same(systems[0], first.GetSystem<TallySystem>());
+        }
+        Assert.Equal((3, 30), (first.Local<Tally>().Count, second.Local<Tally>().Count));
+        first.MakeCurrent();
+    }
 }
 
 public class SceneLoadingTests : IDisposable
