@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using System.Reflection;
 
 namespace PaintArena.Engine;
 
@@ -34,18 +33,18 @@ internal struct TriggerListeners
         m_Mask = 0;
         for (int i = 0; i < n; i++)
         {
-            if (comps[i] is not Behaviour b || !Overrides(b.GetType())) continue;
+            if (comps[i] is not Behaviour b || !Overrides(b)) continue;
             m_Any = true;
             if (i < 64) m_Mask |= 1UL << i;
         }
         return m_Any;
     }
 
-    static bool Overrides(Type type) => s_Overrides.GetOrAdd(type, static t =>
+    // Once per class, from where its virtual calls lead: a reflective member search made ~1.4 KB of
+    // caches for each class met in play.
+    static bool Overrides(Behaviour b)
     {
-        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
-        var enter = t.GetMethod("OnTriggerEnter", flags, null, new[] { typeof(Collider) }, null);
-        var exit = t.GetMethod("OnTriggerExit", flags, null, new[] { typeof(Collider) }, null);
-        return enter?.DeclaringType != typeof(Behaviour) || exit?.DeclaringType != typeof(Behaviour);
-    });
+        var type = b.GetType();
+        return s_Overrides.TryGetValue(type, out bool overrides) ? overrides : s_Overrides.GetOrAdd(type, b.OverridesTriggerHooks());
+    }
 }
