@@ -82,16 +82,38 @@ public sealed partial class Runtime : IDisposable
 
     public T GetSystem<T>() where T : RuntimeSystem, new()
     {
-        if (m_SystemsByType.TryGetValue(typeof(T), out var s)) return (T)s;
-        var sys = new T { Runtime = this };
-        m_SystemsByType[typeof(T)] = sys;
-        m_Systems.Add(sys);
-        m_Systems.Sort(static (a, b) => a.Order.CompareTo(b.Order));
-        return sys;
+        if (ReferenceEquals(Answered<T>.t_System, this)) return Answered<T>.t_SystemValue;
+        if (!m_SystemsByType.TryGetValue(typeof(T), out var s))
+        {
+            s = new T { Runtime = this };
+            m_SystemsByType[typeof(T)] = s;
+            m_Systems.Add(s);
+            m_Systems.Sort(static (a, b) => a.Order.CompareTo(b.Order));
+        }
+        return Remember((T)s);
     }
 
     public T FindSystem<T>() where T : RuntimeSystem
-        => m_SystemsByType.TryGetValue(typeof(T), out var s) ? (T)s : null;
+    {
+        if (ReferenceEquals(Answered<T>.t_System, this)) return Answered<T>.t_SystemValue;
+        return m_SystemsByType.TryGetValue(typeof(T), out var s) ? Remember((T)s) : null;
+    }
+
+    T Remember<T>(T system) where T : class
+    {
+        Answered<T>.t_SystemValue = system;
+        Answered<T>.t_System = this;
+        return system;
+    }
+
+    // The last runtime that gave this thread its T (a system or a local) and what it gave: systems and
+    // locals are only ever added, and a few are asked for many times a frame, where a dictionary
+    // lookup (and a lock, for locals) each time adds up.
+    static class Answered<T> where T : class
+    {
+        [ThreadStatic] internal static Runtime t_System, t_Local;
+        [ThreadStatic] internal static T t_SystemValue, t_LocalValue;
+    }
 
     // ---- state a class would otherwise keep in statics ------------------------------------
 
@@ -100,7 +122,14 @@ public sealed partial class Runtime : IDisposable
 
     /// <summary>This runtime's own <typeparamref name="T"/>, made on first use: what a class would
     /// otherwise keep in statics, which every runtime of the process (tests run many at once) would share.</summary>
-    public T Local<T>() where T : class, new() => LocalIn<T>(m_Locals);
+    public T Local<T>() where T : class, new()
+    {
+        if (ReferenceEquals(Answered<T>.t_Local, this)) return Answered<T>.t_LocalValue;
+        var value = LocalIn<T>(m_Locals);
+        Answered<T>.t_LocalValue = value;
+        Answered<T>.t_Local = this;
+        return value;
+    }
 
     /// <summary>The current runtime's <typeparamref name="T"/>; with no runtime current (tools, start-up
     /// code before the first runtime), one instance shared by such callers.</summary>

@@ -22,6 +22,26 @@ public static class StartupWarmUp
     public static Task OnWorker(Action work)
         => Task.Factory.StartNew(work, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
 
+    /// <summary>Looks up, by reflection, what the game asks of each class in <paramref name="assemblies"/>
+    /// on its first use: its full name (state names), and a behaviour's trigger hooks.
+    /// Worth it in a natively compiled build: there a class's first reflection builds its metadata
+    /// objects, kilobytes that a class first met in play allocates in that frame.</summary>
+    public static Task ReflectionInBackground(params System.Reflection.Assembly[] assemblies) => OnWorker(() =>
+    {
+        // The runtime keeps a class's metadata objects only while something refers to them.
+        var kept = new List<Type>();
+        foreach (var assembly in assemblies)
+            foreach (var t in assembly.GetTypes())
+            {
+                kept.Add(t);
+                _ = t.FullName;
+                if (!t.IsAbstract && !t.ContainsGenericParameters && t.IsSubclassOf(typeof(Behaviour))) TriggerListeners.Overrides(t);
+            }
+        s_Reflected = kept;
+    });
+
+    static List<Type> s_Reflected;
+
     public static Task InBackground() => OnWorker(static () =>
     {
         try

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace PaintArena.Engine;
 
@@ -215,18 +216,38 @@ public sealed class Transform : Component
         for (int i = 0; i < m_ChildCount; i++) m_Children[i].MarkDirty();
     }
 
+    // Every read of a world value asks; most find it up to date, so the check is inlined and the
+    // work is not.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     void Refresh()
     {
-        if (!m_Dirty) return;
+        if (m_Dirty) Recompute();
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    void Recompute()
+    {
         // Scale, rotate, translate, written out: the same numbers as multiplying the three matrices,
         // without two general products (slow in precompiled code, which cannot inline them).
         Matrix4x4 r = Matrix4x4.CreateFromQuaternion(m_LocalRotation);
         Vector3 s = m_LocalScale, p = m_LocalPosition;
-        var local = new Matrix4x4(
-            s.X * r.M11, s.X * r.M12, s.X * r.M13, 0f,
-            s.Y * r.M21, s.Y * r.M22, s.Y * r.M23, 0f,
-            s.Z * r.M31, s.Z * r.M32, s.Z * r.M33, 0f,
-            p.X, p.Y, p.Z, 1f);
+        // Field by field: the native build calls the sixteen-value constructor out of line.
+        var local = new Matrix4x4
+        {
+            M11 = s.X * r.M11,
+            M12 = s.X * r.M12,
+            M13 = s.X * r.M13,
+            M21 = s.Y * r.M21,
+            M22 = s.Y * r.M22,
+            M23 = s.Y * r.M23,
+            M31 = s.Z * r.M31,
+            M32 = s.Z * r.M32,
+            M33 = s.Z * r.M33,
+            M41 = p.X,
+            M42 = p.Y,
+            M43 = p.Z,
+            M44 = 1f,
+        };
         if (m_Parent != null)
         {
             m_Parent.Refresh();

@@ -111,8 +111,14 @@ public sealed class InputSystem : RuntimeSystem
     void UpdateKeys()
     {
         (m_Prev, m_Held) = (m_Held, m_Prev);
-        Array.Copy(m_Prev, m_Held, m_Held.Length);
         m_KeyQueue.AddRange(m_Sample.keyEvents);
+        if (m_KeyQueue.Count == 0)
+        {
+            // Nothing queued: every key follows the back end (most frames).
+            Array.Copy(m_Sample.keys, m_Held, m_Held.Length);
+            return;
+        }
+        Array.Copy(m_Prev, m_Held, m_Held.Length);
         if (m_KeyQueue.Count > MaxQueuedKeyEvents) m_KeyQueue.RemoveRange(0, m_KeyQueue.Count - MaxQueuedKeyEvents);
 
         Array.Clear(m_ChangedThisFrame);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace PaintArena.Engine;
 
@@ -64,7 +65,9 @@ internal sealed class SpatialGrid
 
     const float Hair = 1e-4f; // in cells
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     int C(float v) => (int)Math.Clamp(MathF.Floor(v * m_Inv), -Bias + 1, Bias - 1);
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     int Lo(float v) => (int)Math.Clamp(MathF.Floor(v * m_Inv - Hair), -Bias + 1, Bias - 1);
     int Hi(float v, float min) => Math.Max(C(min), (int)Math.Clamp(MathF.Floor(v * m_Inv - Hair), -Bias + 1, Bias - 1));
 

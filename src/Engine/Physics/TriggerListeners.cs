@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Reflection;
 
 namespace PaintArena.Engine;
 
@@ -47,4 +48,14 @@ internal struct TriggerListeners
         var type = b.GetType();
         return s_Overrides.TryGetValue(type, out bool overrides) ? overrides : s_Overrides.GetOrAdd(type, b.OverridesTriggerHooks());
     }
+
+    /// <summary>The same by reflection, for a class without an instance (the native build's start-up
+    /// lookups, which fill the cache before play).</summary>
+    internal static bool Overrides(Type type) => s_Overrides.GetOrAdd(type, static t =>
+    {
+        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
+        var enter = t.GetMethod("OnTriggerEnter", flags, null, new[] { typeof(Collider) }, null);
+        var exit = t.GetMethod("OnTriggerExit", flags, null, new[] { typeof(Collider) }, null);
+        return enter?.DeclaringType != typeof(Behaviour) || exit?.DeclaringType != typeof(Behaviour);
+    });
 }

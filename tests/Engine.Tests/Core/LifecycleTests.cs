@@ -318,6 +318,33 @@ public class LifecycleTests : IDisposable
     }
 
     sealed class BoxLike : Behaviour { }
+    sealed class Tally { public int Count; }
+    sealed class TallySystem : RuntimeSystem { }
+
+    /// <summary>Systems and locals are remembered per thread for the last runtime that gave them:
+    /// runtimes taking turns on one thread must each get their own.</summary>
+    [Fact]
+    public void Runtimes_taking_turns_on_one_thread_each_keep_their_own_systems_and_locals()
+    {
+        var first = m_World.Runtime;
+        using var other = new TestRuntime();
+        var second = other.Runtime;
+        Assert.Null(first.FindSystem<TallySystem>());
+        var systems = new[] { first.GetSystem<TallySystem>(), second.GetSystem<TallySystem>() };
+        Assert.NotSame(systems[0], systems[1]);
+        for (int round = 0; round < 3; round++)
+        {
+            first.MakeCurrent();
+            Runtime.CurrentLocal<Tally>().Count++;
+            Assert.Same(systems[0], first.FindSystem<TallySystem>());
+            second.MakeCurrent();
+            Runtime.CurrentLocal<Tally>().Count += 10;
+            Assert.Same(systems[1], second.GetSystem<TallySystem>());
+            Assert.Same(systems[0], first.GetSystem<TallySystem>());
+        }
+        Assert.Equal((3, 30), (first.Local<Tally>().Count, second.Local<Tally>().Count));
+        first.MakeCurrent();
+    }
 }
 
 public class SceneLoadingTests : IDisposable
