@@ -32,7 +32,7 @@ public sealed partial class PhysicsWorld
                 Vector3 min = Vector3.Min(shapeA.Min, shapeA.Min - sweep), max = Vector3.Max(shapeA.Max, shapeA.Max - sweep);
                 int layerA = a.gameObject.layer;
                 ref var infoA = ref m_Info[sa];
-                int n = Touching(sa, min, max, m_Grid.Query(min, max, ref m_Candidates));
+                int n = m_Grid.Query(min, max, ref m_Candidates, new Touching { Info = m_Info, Min = min, Max = max, Self = sa });
                 for (int k = 0; k < n; k++)
                 {
                     int sb = m_Candidates[k];
@@ -73,23 +73,21 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    /// <summary>Keeps, in order, the first <paramref name="n"/> candidates other than <paramref name="self"/>
-    /// whose boxes meet the box: most candidates only share a grid cell, and this short loop drops
-    /// them before the pair tests, which call out and so keep little in registers.</summary>
-    int Touching(int self, Vector3 min, Vector3 max, int n)
+    /// <summary>The grid neighbours worth a pair test: other slots whose boxes meet the box. Most
+    /// candidates only share a grid cell, and are dropped while the cell is walked.</summary>
+    struct Touching : ISlotFilter
     {
-        var candidates = m_Candidates;
-        var info = m_Info;
-        int kept = 0;
-        for (int k = 0; k < n; k++)
+        public SlotInfo[] Info;
+        public Vector3 Min, Max;
+        public int Self;
+
+        [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+        public readonly bool Keeps(int slot)
         {
-            int sb = candidates[k];
-            if (sb == self) continue;
-            ref var ib = ref info[sb];
-            if (max.X < ib.Min.X || min.X > ib.Max.X || max.Y < ib.Min.Y || min.Y > ib.Max.Y || max.Z < ib.Min.Z || min.Z > ib.Max.Z) continue;
-            candidates[kept++] = sb;
+            if (slot == Self) return false;
+            ref var ib = ref Info[slot];
+            return !(Max.X < ib.Min.X || Min.X > ib.Max.X || Max.Y < ib.Min.Y || Min.Y > ib.Max.Y || Max.Z < ib.Min.Z || Min.Z > ib.Max.Z);
         }
-        return kept;
     }
 
     static int FindPartner(Collider owner, Collider other)

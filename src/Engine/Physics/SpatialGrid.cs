@@ -12,6 +12,12 @@ namespace PaintArena.Engine;
 /// the arena) are kept in a map and given back once empty, so they neither grow the dense window nor
 /// pile up. No allocation once the cells a scene uses exist.
 /// </summary>
+/// <summary>Which slots a grid query keeps (see <see cref="SpatialGrid.Query{TFilter}"/>).</summary>
+internal interface ISlotFilter
+{
+    bool Keeps(int slot);
+}
+
 internal sealed class SpatialGrid
 {
     const int LargeCellCount = 64;
@@ -38,6 +44,7 @@ internal sealed class SpatialGrid
     int[] m_Dense = Array.Empty<int>();
     int m_DenseX0, m_DenseZ0, m_DenseW, m_DenseH;
     const long MaxDenseCells = 1 << 20;
+    const int MaxPreparedWindow = 1 << 14; // cells made ready for a window that may fill in play
     Cell[] m_Cells = new Cell[256];
     int m_CellCount;
     Entry[] m_Entries = new Entry[1024];
@@ -224,24 +231,40 @@ internal sealed class SpatialGrid
         int fullest = 0;
         for (int i = 0; i < m_CellCount; i++) fullest = Math.Max(fullest, m_Cells[i].Count);
         m_SpareItems.Stock(fullest + items, cells);
-        // Shots and knocked-off pieces reach cells around what is there: room for half as many again.
-        int room = m_CellCount + m_CellCount / 2 + cells;
+        // Shots and knocked-off pieces reach cells around what is there. A cell of the dense window is
+        // kept once made, so the whole window may fill; far-off cells are found through the map and
+        // handed back through the free list: room for half as many of them again as there are cells now.
+        int window = (int)Math.Min((long)m_DenseW * m_DenseH, MaxPreparedWindow);
+        int farOff = m_CellCount / 2 + cells;
+        int room = Math.Max(m_CellCount, window) + farOff;
         if (m_Cells.Length < room) Array.Resize(ref m_Cells, room);
-        // Those far-off cells are found through the map and handed back through the free list.
-        m_CellIndex.EnsureCapacity(room - m_CellCount);
-        m_FreeCells.EnsureCapacity(room - m_CellCount);
+        m_CellIndex.EnsureCapacity(farOff);
+        m_FreeCells.EnsureCapacity(farOff);
     }
 
     /// <summary>Adds to <paramref name="results"/> (from index 0) every slot whose cells meet the box, each once;
     /// returns the count. The buffer grows when needed.</summary>
-    public int Query(Vector3 min, Vector3 max, ref int[] results)
+    public int Query(Vector3 min, Vector3 max, ref int[] results) => Query(min, max, ref results, default(EverySlot));
+
+    struct EverySlot : ISlotFilter
+    {
+        public readonly bool Keeps(int slot) => true;
+    }
+
+    /// <summary>As <see cref="Query(Vector3, Vector3, ref int[])"/>, keeping only the slots the filter keeps,
+    /// in the same order: a slot the filter drops must be one it drops wherever it is met.</summary>
+    public int Query<TFilter>(Vector3 min, Vector3 max, ref int[] results, TFilter filter) where TFilter : struct, ISlotFilter
     {
         int stamp = NextStamp();
         // Kept in locals (written back at the end): the pair search queries many times a step.
         var marks = m_Marks;
         var found = results;
         int n = 0;
-        for (int i = 0; i < m_Large.Count; i++) Add(m_Large[i], stamp, marks, ref found, ref n);
+        for (int i = 0; i < m_Large.Count; i++)
+        {
+            int slot = m_Large[i];
+            if (filter.Keeps(slot)) Add(slot, stamp, marks, ref found, ref n);
+        }
         int x0 = Lo(min.X), z0 = Lo(min.Z), x1 = C(max.X), z1 = C(max.Z);
         long span = (long)(x1 - x0 + 1) * (z1 - z0 + 1);
         if (span > m_CellCount)
@@ -251,7 +274,7 @@ internal sealed class SpatialGrid
             {
                 ref var c = ref m_Cells[ci];
                 if (c.Count == 0 || c.X < x0 || c.X > x1 || c.Z < z0 || c.Z > z1) continue;
-                n = AddCell(c.Items, c.Count, stamp, marks, ref found, n);
+                n = AddCell(c.Items, c.Count, stamp, marks, ref found, n, ref filter);
             }
         }
         else
@@ -262,21 +285,22 @@ internal sealed class SpatialGrid
                     int ci = FindCell(x, z);
                     if (ci < 0) continue;
                     ref var c = ref m_Cells[ci];
-                    n = AddCell(c.Items, c.Count, stamp, marks, ref found, n);
+                    n = AddCell(c.Items, c.Count, stamp, marks, ref found, n, ref filter);
                 }
         }
         results = found;
         return n;
     }
 
-    /// <summary>Appends a cell's slots not yet marked with <paramref name="stamp"/>, in the cell's order.</summary>
-    static int AddCell(int[] items, int count, int stamp, int[] marks, ref int[] results, int n)
+    /// <summary>Appends a cell's kept slots not yet marked with <paramref name="stamp"/>, in the cell's order.</summary>
+    static int AddCell<TFilter>(int[] items, int count, int stamp, int[] marks, ref int[] results, int n, ref TFilter filter)
+        where TFilter : struct, ISlotFilter
     {
         var found = results;
         for (int i = 0; i < count; i++)
         {
             int slot = items[i];
-            if (marks[slot] == stamp) continue;
+            if (marks[slot] == stamp || !filter.Keeps(slot)) continue;
             marks[slot] = stamp;
             if (n == found.Length) { Array.Resize(ref results, n * 2); found = results; }
             found[n++] = slot;
@@ -298,7 +322,8 @@ internal sealed class SpatialGrid
         int ci = FindCell(x, z);
         if (ci < 0) return n;
         ref var c = ref m_Cells[ci];
-        return AddCell(c.Items, c.Count, stamp, m_Marks, ref results, n);
+        var every = default(EverySlot);
+        return AddCell(c.Items, c.Count, stamp, m_Marks, ref results, n, ref every);
     }
 
     public int QueryLarge(int stamp, ref int[] results, int n)

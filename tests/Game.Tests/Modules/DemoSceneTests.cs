@@ -109,3 +109,56 @@ public class DemoTouchTests
         Assert.Same(real, InputSystem.Get().backend);
     }
 }
+
+/// <summary>What a demo scene shows stays on the screen, whatever the window's shape.</summary>
+public class DemoFramingTests
+{
+    static void Boot(TestRuntime t, string scene, int width, int height)
+    {
+        GameBoot.Start(t.Runtime, new BootOptions { Headless = true, NoAds = true, Scene = scene });
+        Screen.SetSize(width, height);
+    }
+
+    static void AssertOnScreen(RectTransform board, string what, int width, int height)
+    {
+        var r = board.screenRect;
+        Assert.True(r.xMin >= 0f && r.xMax <= width && r.yMin >= 0f && r.yMax <= height,
+            $"{width}x{height}: {what} at {r} is cut by the window's edge");
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    [InlineData(800, 600)]
+    public void The_interaction_boards_of_the_zone_at_hand_and_the_next_are_in_sight_and_clear_of_the_caption(int width, int height)
+    {
+        using var t = new TestRuntime();
+        Boot(t, InteractionScene.Name, width, height);
+        t.Step(240); // the host stands in the first zone, which has just ended
+        var zones = EngineObject.FindObjectsOfType<InteractionZone>().OrderBy(z => z.transform.position.Z).ToArray();
+        Assert.True(zones[0].CurrentStateObject is IZInteractionEnd, $"first zone: {zones[0].CurrentStateObject}, host at {GameObject.Find("Host").transform.position}");
+        var caption = GameObject.Find("Caption").GetComponent<RectTransform>().screenRect;
+        foreach (var zone in zones.Take(2))
+        {
+            var board = zone.transform.Find("StateBoard").GetComponent<RectTransform>();
+            AssertOnScreen(board, zone.name, width, height);
+            var r = board.screenRect;
+            bool overlap = r.xMin < caption.xMax && caption.xMin < r.xMax && r.yMin < caption.yMax && caption.yMin < r.yMax;
+            Assert.False(overlap, $"{width}x{height}: {zone.name}'s board {r} covers the caption {caption}");
+        }
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    [InlineData(800, 600)]
+    public void Every_price_of_the_tile_map_is_in_sight_when_it_opens(int width, int height)
+    {
+        using var t = new TestRuntime();
+        Boot(t, TileMapScene.Name, width, height);
+        t.Step(2);
+        var prices = EngineObject.FindObjectsOfType<Halvo.Tech.IdleArcade.UnlockUI>().Where(u => u.gameObject.activeInHierarchy).ToArray();
+        Assert.NotEmpty(prices);
+        foreach (var price in prices) AssertOnScreen(price.GetComponent<RectTransform>(), "the price " + price.CoinText.text, width, height);
+    }
+}

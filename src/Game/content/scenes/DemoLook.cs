@@ -39,6 +39,60 @@ static class DemoLook
         return cam;
     }
 
+    const float MAX_PULL_BACK = 1.8f;
+
+    /// <summary>How far back a camera stands on a window of <paramref name="aspect"/>, as a factor of its
+    /// offset: 1 on a window at least as wide as <paramref name="framedAspect"/> (width over height), the
+    /// narrowest that frames the view whole; farther back on a taller one, so what lies beside the
+    /// player stays in sight.</summary>
+    public static float PullBack(float aspect, float framedAspect)
+        => aspect >= framedAspect || aspect <= 0f ? 1f : MathF.Min(MAX_PULL_BACK, framedAspect / aspect);
+
+    /// <summary>A follow view: <paramref name="offset"/> from <paramref name="target"/>, looking at it plus
+    /// <paramref name="lookAt"/>; fitted to the window's shape.</summary>
+    public static VirtualCamera Follow(string name, Transform target, Vector3 offset, float damping, Transform parent = null, Vector3 lookAt = default)
+    {
+        var follow = new GameObject(name).AddComponent<VirtualCamera>();
+        if (parent != null) follow.transform.SetParent(parent, false);
+        follow.Follow = target;
+        follow.LookAt = target;
+        follow.followOffset = offset;
+        follow.lookAtOffset = lookAt;
+        follow.followDamping = damping;
+        follow.fieldOfView = 50f;
+        var fit = follow.gameObject.AddComponent<FitFollowToWindow>();
+        fit.Offset = offset;
+        fit.LookAt = lookAt;
+        return follow;
+    }
+
+    /// <summary>
+    /// Fits a follow view to the window's shape, which can change at any time. On a window narrower
+    /// than <see cref="FramedAspect"/> the view comes round behind the target (less of the sideways
+    /// offset), stands farther back and looks as much farther ahead, so what lies beside and before
+    /// the target stays in sight and clear of the caption.
+    /// </summary>
+    public sealed class FitFollowToWindow : Behaviour
+    {
+        public Vector3 Offset;
+        public Vector3 LookAt;
+        /// <summary>The narrowest window (width over height) that frames the view whole as authored.</summary>
+        public float FramedAspect = 1f;
+        VirtualCamera m_View;
+
+        protected override void Awake() => m_View = GetComponent<VirtualCamera>();
+
+        protected override void LateUpdate()
+        {
+            float aspect = Screen.height > 0 ? (float)Screen.width / Screen.height : 1f;
+            var offset = Offset;
+            if (aspect < FramedAspect) offset.X *= aspect / FramedAspect;
+            float k = PullBack(aspect, FramedAspect);
+            m_View.followOffset = offset * k;
+            m_View.lookAtOffset = LookAt * k;
+        }
+    }
+
     /// <summary>A board in the scene under <paramref name="parent"/>: a world-space canvas of
     /// <paramref name="size"/> interface units, <paramref name="scale"/> world units each.</summary>
     public static GameObject Board(string name, Transform parent, Vector3 localPosition, Vector2 size, float scale)

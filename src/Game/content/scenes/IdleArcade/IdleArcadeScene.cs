@@ -151,15 +151,9 @@ static class IdleArcadeScene
         /// <summary>A view the camera glides to while its object is active (the staff desk's zoom).</summary>
         public Transform ZoomView;
         readonly Vector3 m_Offset = new(0f, 23f, -15f);
-        /// <summary>The narrowest window (width over height) that shows the floor beside the player whole;
-        /// a taller one stands the camera farther back, so the next plot and its price stay in sight.</summary>
-        public const float MIN_FRAMED_ASPECT = 0.75f;
-        const float MAX_PULL_BACK = 1.6f;
+        /// <summary>The narrowest window (width over height) that shows the floor beside the player whole.</summary>
+        const float FRAMED_ASPECT = 0.75f;
         bool m_Placed;
-
-        /// <summary>How far back the camera stands on a window of <paramref name="aspect"/>, as a factor of its offset.</summary>
-        public static float PullBack(float aspect)
-            => aspect >= MIN_FRAMED_ASPECT || aspect <= 0f ? 1f : MathF.Min(MAX_PULL_BACK, MIN_FRAMED_ASPECT / aspect);
 
         protected override void LateUpdate()
         {
@@ -172,7 +166,7 @@ static class IdleArcadeScene
             if (Target == null) return;
             var target = Target.position;
             var cam = GetComponent<Camera>();
-            var offset = m_Offset * PullBack(cam != null ? cam.aspect : 1f);
+            var offset = m_Offset * DemoLook.PullBack(cam != null ? cam.aspect : 1f, FRAMED_ASPECT);
             // The first frame stands where it belongs: no pull-back glide as the world opens.
             var eye = Vector3.Lerp(transform.position, target + offset, m_Placed ? Mathf.Clamp01(5f * Time.deltaTime) : 1f);
             m_Placed = true;

@@ -104,14 +104,7 @@ static class InteractionScene
         collider.height = 1.9f;
         collider.center = new Vector3(0f, 0.95f, 0f);
 
-        var follow = new GameObject("FollowCamera").AddComponent<VirtualCamera>();
-        follow.transform.SetParent(root, false);
-        follow.Follow = host.transform;
-        follow.LookAt = host.transform;
-        follow.followOffset = new Vector3(9f, 11f, -12f);
-        follow.lookAtOffset = new Vector3(0f, 0f, 6f);
-        follow.followDamping = 0.15f;
-        follow.fieldOfView = 50f;
+        DemoLook.Follow("FollowCamera", host.transform, new Vector3(9f, 11f, -12f), 0.15f, root, new Vector3(0f, 0f, 6f));
         return host;
     }
 

@@ -36,12 +36,7 @@ static class TileMapScene
         // A fresh save has no coins, and the pads want some.
         new GameObject("DemoCoins").AddComponent<DemoCoins>();
         var player = CharacterTemplates.Player.Instantiate(PlayerStart, Quaternion.Identity);
-        var follow = new GameObject("FollowCamera").AddComponent<VirtualCamera>();
-        follow.Follow = player.transform;
-        follow.LookAt = player.transform;
-        follow.followOffset = new Vector3(0f, 22f, -17f);
-        follow.followDamping = 0.2f;
-        follow.fieldOfView = 50f;
+        DemoLook.Follow("FollowCamera", player.transform, new Vector3(0f, 22f, -17f), 0.2f);
 
         var canvas = UIFactory.CreateCanvas("ControlsCanvas", 0);
         Joystick.Create(canvas.transform, 140f);
