@@ -44,6 +44,11 @@ public abstract class Behaviour : Component
         return mask;
     }
 
+    /// <summary>Whether this behaviour's class overrides a trigger hook, found the same way.</summary>
+    internal bool OverridesTriggerHooks()
+        => ((Action<Collider>)OnTriggerEnter).Method.DeclaringType != typeof(Behaviour)
+            || ((Action<Collider>)OnTriggerExit).Method.DeclaringType != typeof(Behaviour);
+
     protected internal sealed override void EngineAwake() => gameObject.Runtime.BehaviourAwake(this);
     protected internal sealed override void EngineEnable() => gameObject.Runtime.BehaviourEnable(this);
     protected internal sealed override void EngineDisable(bool byDeactivation) => gameObject.Runtime.BehaviourDisable(this, byDeactivation);

@@ -3,7 +3,9 @@ using System.Reflection;
 
 namespace PaintArena.Engine;
 
-/// <summary>A list of behaviours that tolerates removal while it is being walked.</summary>
+/// <summary>A list of behaviours that tolerates removal while it is being walked. It keeps a place for
+/// every behaviour of its kind there is, so spares made while a level loads (pooled shots) join it in
+/// play without growing it.</summary>
 internal sealed class BehaviourList
 {
     readonly HookMask m_Kind;
@@ -11,6 +13,14 @@ internal sealed class BehaviourList
     int m_Count;
     int m_Holes;
     bool m_Running;
+    int m_Made; // behaviours of this kind, not destroyed
+
+    /// <summary>A behaviour of this kind was added (+1) or destroyed (-1).</summary>
+    public void CountMade(int change)
+    {
+        m_Made += change;
+        if (m_Made > m_Items.Length) Array.Resize(ref m_Items, Math.Max(m_Made, m_Items.Length * 2));
+    }
 
     public BehaviourList(HookMask kind) => m_Kind = kind;
 

@@ -117,6 +117,11 @@ public sealed partial class Runtime
     internal void OnComponentAdded(Component c)
     {
         FindableStamp++;
+        if (c is Behaviour b)
+        {
+            b.m_Hooks = HookCache.For(b);
+            CountMade(b, +1);
+        }
         if (m_BuildDepth > 0) { m_PendingWake.Add(c); return; }
         if (c.gameObject.activeInHierarchy) Wake(c);
     }
@@ -194,6 +199,14 @@ public sealed partial class Runtime
         b.CallAwake();
     }
 
+    /// <summary>A behaviour was added (+1) or destroyed (-1): the lists of its hooks keep a place for it.</summary>
+    void CountMade(Behaviour b, int change)
+    {
+        if ((b.m_Hooks & HookMask.FixedUpdate) != 0) m_FixedList.CountMade(change);
+        if ((b.m_Hooks & HookMask.Update) != 0) m_UpdateList.CountMade(change);
+        if ((b.m_Hooks & HookMask.LateUpdate) != 0) m_LateList.CountMade(change);
+    }
+
     internal void BehaviourEnable(Behaviour b)
     {
         b.CallOnEnable();
@@ -261,6 +274,7 @@ public sealed partial class Runtime
             case Component c:
                 Disable(c, true);
                 if (c.m_Awoken) SafeDestroyHook(c);
+                if (c is Behaviour gone) CountMade(gone, -1);
                 c.m_Destroyed = true;
                 c.gameObject.RemoveComponent(c);
                 break;
@@ -303,7 +317,11 @@ public sealed partial class Runtime
             var c = comps[i];
             if (c.m_Awoken) SafeDestroyHook(c);
             c.m_Destroyed = true;
-            if (c is Behaviour b) Routines.StopAll(b);
+            if (c is Behaviour b)
+            {
+                Routines.StopAll(b);
+                CountMade(b, -1);
+            }
         }
         var children = go.transform.ChildList;
         for (int i = 0; i < children.Count; i++) DestroyTree(children[i].gameObject);

@@ -44,6 +44,7 @@ internal sealed class SpatialGrid
     int[] m_Dense = Array.Empty<int>();
     int m_DenseX0, m_DenseZ0, m_DenseW, m_DenseH;
     const long MaxDenseCells = 1 << 20;
+    const int MaxPreparedWindow = 1 << 14; // cells made ready for a window that may fill in play
     Cell[] m_Cells = new Cell[256];
     int m_CellCount;
     Entry[] m_Entries = new Entry[1024];
@@ -230,12 +231,15 @@ internal sealed class SpatialGrid
         int fullest = 0;
         for (int i = 0; i < m_CellCount; i++) fullest = Math.Max(fullest, m_Cells[i].Count);
         m_SpareItems.Stock(fullest + items, cells);
-        // Shots and knocked-off pieces reach cells around what is there: room for half as many again.
-        int room = m_CellCount + m_CellCount / 2 + cells;
+        // Shots and knocked-off pieces reach cells around what is there. A cell of the dense window is
+        // kept once made, so the whole window may fill; far-off cells are found through the map and
+        // handed back through the free list: room for half as many of them again as there are cells now.
+        int window = (int)Math.Min((long)m_DenseW * m_DenseH, MaxPreparedWindow);
+        int farOff = m_CellCount / 2 + cells;
+        int room = Math.Max(m_CellCount, window) + farOff;
         if (m_Cells.Length < room) Array.Resize(ref m_Cells, room);
-        // Those far-off cells are found through the map and handed back through the free list.
-        m_CellIndex.EnsureCapacity(room - m_CellCount);
-        m_FreeCells.EnsureCapacity(room - m_CellCount);
+        m_CellIndex.EnsureCapacity(farOff);
+        m_FreeCells.EnsureCapacity(farOff);
     }
 
     /// <summary>Adds to <paramref name="results"/> (from index 0) every slot whose cells meet the box, each once;

@@ -34,13 +34,23 @@ internal struct TriggerListeners
         m_Mask = 0;
         for (int i = 0; i < n; i++)
         {
-            if (comps[i] is not Behaviour b || !Overrides(b.GetType())) continue;
+            if (comps[i] is not Behaviour b || !Overrides(b)) continue;
             m_Any = true;
             if (i < 64) m_Mask |= 1UL << i;
         }
         return m_Any;
     }
 
+    // Once per class, from where its virtual calls lead: a reflective member search made ~1.4 KB of
+    // caches for each class met in play.
+    static bool Overrides(Behaviour b)
+    {
+        var type = b.GetType();
+        return s_Overrides.TryGetValue(type, out bool overrides) ? overrides : s_Overrides.GetOrAdd(type, b.OverridesTriggerHooks());
+    }
+
+    /// <summary>The same by reflection, for a class without an instance (the native build's start-up
+    /// lookups, which fill the cache before play).</summary>
     internal static bool Overrides(Type type) => s_Overrides.GetOrAdd(type, static t =>
     {
         const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;

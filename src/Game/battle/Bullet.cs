@@ -65,11 +65,12 @@ public class Bullet : Behaviour, IPoolable
     public static IReadOnlyList<Bullet> InFlight => Runtime.CurrentLocal<OutOfPool>().Bullets;
 
     /// <summary>While the level loads, makes what the first shots would otherwise make in play: this
-    /// runtime's list of bullets in flight (the rivals look at it from their first moves) and its
-    /// subscription to the match's end, its shot counts and the bounds around <paramref name="arenaGroup"/>'s arena.</summary>
-    public static void PrepareForPlay(VoxelGroup arenaGroup)
+    /// runtime's list of bullets in flight (the rivals look at it from their first moves) with room for
+    /// <paramref name="shots"/>, its subscription to the match's end, its shot counts and the bounds
+    /// around <paramref name="arenaGroup"/>'s arena.</summary>
+    public static void PrepareForPlay(VoxelGroup arenaGroup, int shots)
     {
-        _ = Listening();
+        Listening().Bullets.EnsureCapacity(shots);
         ShotCounter.Prepare();
         if (arenaGroup != null) BulletBounds.AroundArenaOf(arenaGroup);
     }

@@ -311,6 +311,23 @@ public class TriggerTests
         Assert.Equal(new[] { "enter a", "exit a" }, lb.Events);
     }
 
+    class HearsEnter : Behaviour { protected internal override void OnTriggerEnter(Collider other) { } }
+    class HearsExit : Behaviour { protected internal override void OnTriggerExit(Collider other) { } }
+    class HearsEnterFromItsBase : HearsEnter { }
+    class HearsNothing : Behaviour { protected override void Update() { } }
+
+    [Theory]
+    [InlineData(typeof(HearsEnter), true)]
+    [InlineData(typeof(HearsExit), true)]
+    [InlineData(typeof(HearsEnterFromItsBase), true)]
+    [InlineData(typeof(HearsNothing), false)]
+    public void A_class_listens_for_triggers_alike_when_asked_by_class_or_by_instance(Type type, bool listens)
+    {
+        // Play asks an instance; the native build's start-up lookups ask the class, and both fill one cache.
+        Assert.Equal(listens, ((Behaviour)Activator.CreateInstance(type)).OverridesTriggerHooks());
+        Assert.Equal(listens, TriggerListeners.Overrides(type));
+    }
+
     [Fact]
     public void Listener_added_while_a_pair_lasts_hears_its_exit()
     {

@@ -7,17 +7,17 @@ public class SteadyPlayMemoryTests
 {
     const int LeadInFrames = 300, MeasuredFrames = 2000;
 
-    /// <summary>Plays the 40 x 40 level with the bot and four rivals the way a headless run (and the match
-    /// benchmark) does: past the start screen and the first blobs, then 2,000 frames of play. Returns the
-    /// frames of those that allocated on this thread, as "frame:bytes".</summary>
-    static List<string> AllocatingFrames()
+    /// <summary>Plays <paramref name="level"/> with the bot and its rivals the way a headless run (and the
+    /// match benchmark) does: past the start screen and the first blobs, then 2,000 frames of play.
+    /// Returns the frames of those that allocated on this thread, as "frame:bytes".</summary>
+    static List<string> AllocatingFrames(int level)
     {
         var dataPath = Path.Combine(Path.GetTempPath(), "paintarena-tests", Guid.NewGuid().ToString("N"));
         var allocating = new List<string>(MeasuredFrames);
         using (var rt = new Runtime(new RuntimeOptions { DataPath = dataPath, Seed = 11, Headless = true }))
         {
             PlayFixture.InstallBattleTemplates();
-            GameBoot.Start(rt, new BootOptions { Headless = true, Autoplay = true, Level = 13, Reset = true, Levels = 1 });
+            GameBoot.Start(rt, new BootOptions { Headless = true, Autoplay = true, Level = level, Reset = true, Levels = 1 });
             rt.Run(LeadInFrames);
             for (int f = 0; f < MeasuredFrames; f++)
             {
@@ -31,13 +31,15 @@ public class SteadyPlayMemoryTests
         return allocating;
     }
 
-    [Fact]
-    public void SteadyPlayOfAMatchAllocatesNothingOnceTheLevelIsLoaded()
+    [Theory]
+    [InlineData(13)] // 40 x 40, four rivals (the match benchmark's)
+    [InlineData(15)] // 128 x 128, shots crossing a wide arena
+    public void SteadyPlayOfAMatchAllocatesNothingOnceTheLevelIsLoaded(int level)
     {
         // The first match pays what a process pays once (type caches, code run for the first time);
         // the same match played again shows what every match costs.
-        AllocatingFrames();
-        var allocating = AllocatingFrames();
+        AllocatingFrames(level);
+        var allocating = AllocatingFrames(level);
         Assert.True(allocating.Count == 0, "frames that allocated (frame:bytes): " + string.Join(" ", allocating));
     }
 }

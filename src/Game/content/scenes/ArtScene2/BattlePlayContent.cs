@@ -72,15 +72,16 @@ public class BlobSpawnerSetup : Behaviour
         var physics = Runtime.Current?.FindSystem<PhysicsWorld>();
         int shots = PrepareShots(gm);
         var groups = gm != null && gm.m_CanvasCreator != null ? gm.m_CanvasCreator.CreatedGroups : null;
-        Bullet.PrepareForPlay(groups != null && groups.Count > 0 ? groups[0] : null);
+        Bullet.PrepareForPlay(groups != null && groups.Count > 0 ? groups[0] : null, shots);
         physics?.PrepareBodies(Math.Max(PREPARED_BODIES, shots + SPARE_BODIES));
-        // Characters walk their piles into new places of the grid all match long.
         if (gm != null && physics != null)
         {
             int characters = FindObjectsOfType<StackingSystem>(true).Length;
             var player = gm.IdleArcadePlayerController != null ? gm.IdleArcadePlayerController.StackingSystem : null;
             int pile = Math.Max(gm.AIStackCapacity, player != null ? (int)MathF.Ceiling(player.m_MaxAllowedItems) : 0);
-            physics.PrepareCrowds(characters * CROWDS_PER_CHARACTER, pile + CROWD_EXTRA);
+            // Characters walk their piles into new places of the grid all match long, and every shot in
+            // flight may be alone in a place of its own.
+            physics.PrepareCrowds(characters * CROWDS_PER_CHARACTER + shots, pile + CROWD_EXTRA);
             // Every item of every pile knocked off at once, each lying and shrinking on its own routine,
             // and every rival unloading.
             Runtime.Current?.PrepareRoutines(characters * (pile + 1));
