@@ -130,7 +130,7 @@ public class DemoFramingTests
     [InlineData(540, 960)]
     [InlineData(1280, 720)]
     [InlineData(800, 600)]
-    public void The_interaction_boards_of_the_zone_at_hand_and_the_next_are_in_sight_and_clear_of_the_caption(int width, int height)
+    public void The_interaction_boards_are_in_sight_clear_of_the_caption_and_the_log_clear_of_the_host(int width, int height)
     {
         using var t = new TestRuntime();
         Boot(t, InteractionScene.Name, width, height);
@@ -138,6 +138,18 @@ public class DemoFramingTests
         var zones = EngineObject.FindObjectsOfType<InteractionZone>().OrderBy(z => z.transform.position.Z).ToArray();
         Assert.True(zones[0].CurrentStateObject is IZInteractionEnd, $"first zone: {zones[0].CurrentStateObject}, host at {GameObject.Find("Host").transform.position}");
         var caption = GameObject.Find("Caption").GetComponent<RectTransform>().screenRect;
+        // The lines of what the zones announced stay below the host and its ring.
+        var log = GameObject.Find("EventLog").GetComponent<RectTransform>().screenRect;
+        foreach (var r in zones[0].GetComponentsInChildren<MeshRenderer>().Concat(GameObject.Find("Host").GetComponentsInChildren<MeshRenderer>()))
+        {
+            var b = r.bounds;
+            foreach (var x in new[] { b.min.X, b.max.X })
+                foreach (var z in new[] { b.min.Z, b.max.Z })
+                {
+                    var p = Camera.main.WorldToScreenPoint(new Vector3(x, b.min.Y, z));
+                    Assert.False(log.Contains(new Vector2(p.X, p.Y)), $"{width}x{height}: the event log {log} lies over {r.name} at {p.X:0}, {p.Y:0}");
+                }
+        }
         foreach (var zone in zones.Take(2))
         {
             var board = zone.transform.Find("StateBoard").GetComponent<RectTransform>();
