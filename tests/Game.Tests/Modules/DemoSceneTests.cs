@@ -210,6 +210,29 @@ public class DemoFramingTests
     [InlineData(540, 960)]
     [InlineData(1280, 720)]
     [InlineData(800, 600)]
+    public void Every_crate_of_the_blueprint_yard_is_in_sight(int width, int height)
+    {
+        using var t = new TestRuntime();
+        Boot(t, BlueprintsScene.Name, width, height);
+        t.Step(2);
+        var crates = GameObject.Find(BlueprintSO.BLUEPRINT_OBJECT_NAME).GetComponentsInChildren<MeshRenderer>();
+        Assert.NotEmpty(crates);
+        foreach (var crate in crates)
+        {
+            var b = crate.bounds;
+            foreach (var x in new[] { b.min.X, b.max.X })
+                foreach (var z in new[] { b.min.Z, b.max.Z })
+                {
+                    var v = Camera.main.WorldToViewportPoint(new Vector3(x, b.max.Y, z));
+                    Assert.True(v.X >= 0f && v.X <= 1f && v.Y >= 0f && v.Y <= 1f, $"{width}x{height}: a crate's corner is at {v.X:0.00}, {v.Y:0.00} of the view");
+                }
+        }
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    [InlineData(800, 600)]
     public void Every_price_of_the_tile_map_is_in_sight_when_it_opens(int width, int height)
     {
         using var t = new TestRuntime();
