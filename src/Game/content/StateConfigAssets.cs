@@ -82,11 +82,16 @@ public static class StateConfigAssets
         return (owner, config);
     }
 
-    /// <summary>The public instance fields a state stores (not its owner).</summary>
+    /// <summary>The public instance fields a state stores (not its owner): a base class's before its
+    /// subclass's, each class's in the order it declares them (the natively compiled build has no
+    /// metadata tokens to sort by).</summary>
     public static IEnumerable<FieldInfo> AuthoredFields(Type stateClass)
-        => stateClass.GetFields(BindingFlags.Instance | BindingFlags.Public)
-            .Where(f => !f.IsInitOnly && f.GetCustomAttribute<JsonIgnoreAttribute>() == null)
-            .OrderBy(f => f.MetadataToken);
+    {
+        var classes = new List<Type>();
+        for (var t = stateClass; t != null && t != typeof(object); t = t.BaseType) classes.Insert(0, t);
+        return classes.SelectMany(t => t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.DeclaredOnly))
+            .Where(f => !f.IsInitOnly && f.GetCustomAttribute<JsonIgnoreAttribute>() == null);
+    }
 
     public static JsonObject ToJson(Type owner, StateConfigSO config)
     {
@@ -95,7 +100,11 @@ public static class StateConfigAssets
         {
             var values = new JsonObject();
             foreach (var f in AuthoredFields(entry.State.GetType()))
-                values[f.Name] = JsonSerializer.SerializeToNode(f.GetValue(entry.State), f.FieldType, s_Options);
+            {
+                // A null needs no description of its field's class (which a native build may lack code for).
+                object value = f.GetValue(entry.State);
+                values[f.Name] = value == null ? null : JsonSerializer.SerializeToNode(value, f.FieldType, s_Options);
+            }
             list.Add(new JsonObject { ["StateName"] = entry.StateName, ["State"] = values });
         }
         return new JsonObject { ["Owner"] = owner.FullName, ["StatesList"] = list };

@@ -207,13 +207,21 @@ public sealed class AssetJson
         return node is JsonValue v && v.TryGetValue(out number) && float.IsFinite(number);
     }
 
-    /// <summary>An enumeration member written by its exact name, read without the serializer: its
-    /// converter for each enumeration costs milliseconds to set up. Any other spelling (numbers, other
-    /// cases) goes through the serializer, which gives the same member for an exact name.</summary>
+    /// <summary>An enumeration member written by its exact name, or as a whole number when the
+    /// enumeration is int-based, read without the serializer (which reads both the same way): its
+    /// converter for each enumeration costs milliseconds to set up, and the natively compiled build has
+    /// none. Any other spelling (other cases) goes through the serializer.</summary>
     static bool TryMemberByName(Type enumType, JsonNode node, out object member)
     {
         member = null;
-        if (node is not JsonValue v || !v.TryGetValue(out string name) || !Enum.IsDefined(enumType, name)) return false;
+        if (node is not JsonValue v) return false;
+        if (v.GetValueKind() == JsonValueKind.Number)
+        {
+            if (Enum.GetUnderlyingType(enumType) != typeof(int) || !v.TryGetValue(out int n)) return false;
+            member = Enum.ToObject(enumType, n);
+            return true;
+        }
+        if (!v.TryGetValue(out string name) || !Enum.IsDefined(enumType, name)) return false;
         member = Enum.Parse(enumType, name);
         return true;
     }

@@ -130,7 +130,7 @@ public class DemoFramingTests
     [InlineData(540, 960)]
     [InlineData(1280, 720)]
     [InlineData(800, 600)]
-    public void The_interaction_boards_of_the_zone_at_hand_and_the_next_are_in_sight_and_clear_of_the_caption(int width, int height)
+    public void The_interaction_boards_are_in_sight_clear_of_the_caption_and_the_log_clear_of_the_host(int width, int height)
     {
         using var t = new TestRuntime();
         Boot(t, InteractionScene.Name, width, height);
@@ -138,6 +138,18 @@ public class DemoFramingTests
         var zones = EngineObject.FindObjectsOfType<InteractionZone>().OrderBy(z => z.transform.position.Z).ToArray();
         Assert.True(zones[0].CurrentStateObject is IZInteractionEnd, $"first zone: {zones[0].CurrentStateObject}, host at {GameObject.Find("Host").transform.position}");
         var caption = GameObject.Find("Caption").GetComponent<RectTransform>().screenRect;
+        // The lines of what the zones announced stay below the host and its ring.
+        var log = GameObject.Find("EventLog").GetComponent<RectTransform>().screenRect;
+        foreach (var r in zones[0].GetComponentsInChildren<MeshRenderer>().Concat(GameObject.Find("Host").GetComponentsInChildren<MeshRenderer>()))
+        {
+            var b = r.bounds;
+            foreach (var x in new[] { b.min.X, b.max.X })
+                foreach (var z in new[] { b.min.Z, b.max.Z })
+                {
+                    var p = Camera.main.WorldToScreenPoint(new Vector3(x, b.min.Y, z));
+                    Assert.False(log.Contains(new Vector2(p.X, p.Y)), $"{width}x{height}: the event log {log} lies over {r.name} at {p.X:0}, {p.Y:0}");
+                }
+        }
         foreach (var zone in zones.Take(2))
         {
             var board = zone.transform.Find("StateBoard").GetComponent<RectTransform>();
@@ -145,6 +157,87 @@ public class DemoFramingTests
             var r = board.screenRect;
             bool overlap = r.xMin < caption.xMax && caption.xMin < r.xMax && r.yMin < caption.yMax && caption.yMin < r.yMax;
             Assert.False(overlap, $"{width}x{height}: {zone.name}'s board {r} covers the caption {caption}");
+        }
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    [InlineData(800, 600)]
+    [InlineData(1600, 500)]
+    public void The_pinwheels_stay_between_the_caption_and_the_pulsing_button(int width, int height)
+    {
+        using var t = new TestRuntime();
+        Boot(t, MotionScene.Name, width, height);
+        var caption = GameObject.Find("Caption").GetComponent<RectTransform>();
+        var button = EngineObject.FindObjectOfType<Pulse>().GetComponent<RectTransform>();
+        var wheels = EngineObject.FindObjectsOfType<RotateTransform>();
+        Assert.Equal(3, wheels.Length);
+        // Over a whole pulse: the button at its largest too.
+        for (int frame = 0; frame < 240; frame += 10)
+        {
+            t.Step(10);
+            foreach (var wheel in wheels)
+            {
+                // A blade reaches 1.23 units from the hub, whichever way it points.
+                float top = Camera.main.WorldToScreenPoint(wheel.transform.position + new Vector3(0f, 1.23f, 0f)).Y;
+                float bottom = Camera.main.WorldToScreenPoint(wheel.transform.position - new Vector3(0f, 1.23f, 0f)).Y;
+                Assert.True(top < caption.screenRect.yMin, $"{width}x{height}: {wheel.name} reaches {top} px, into the caption at {caption.screenRect}");
+                Assert.True(bottom > button.screenRect.yMax, $"{width}x{height}: {wheel.name} reaches down to {bottom} px, onto the button at {button.screenRect}");
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    [InlineData(800, 600)]
+    public void The_forward_stacks_slide_hand_keeps_clear_of_the_player(int width, int height)
+    {
+        using var t = new TestRuntime();
+        Boot(t, ForwardStackScene.Name, width, height);
+        t.Step(60); // the scripted finger is down: the hand shows
+        var hand = EngineObject.FindObjectOfType<HandSliderUI>();
+        Assert.True(hand.m_TrackerParent.activeInHierarchy);
+        // The player's body as the camera sees it.
+        var body = ForwardStackController.Instance.GetComponentInChildren<MeshRenderer>().bounds;
+        float xMin = float.MaxValue, xMax = float.MinValue, yMin = float.MaxValue, yMax = float.MinValue;
+        foreach (var x in new[] { body.min.X, body.max.X })
+            foreach (var y in new[] { body.min.Y, body.max.Y })
+                foreach (var z in new[] { body.min.Z, body.max.Z })
+                {
+                    var p = Camera.main.WorldToScreenPoint(new Vector3(x, y, z));
+                    xMin = MathF.Min(xMin, p.X); xMax = MathF.Max(xMax, p.X);
+                    yMin = MathF.Min(yMin, p.Y); yMax = MathF.Max(yMax, p.Y);
+                }
+        foreach (var part in hand.m_TrackerParent.GetComponentsInChildren<Image>())
+        {
+            var r = part.rectTransform.screenRect;
+            bool overlap = r.xMin < xMax && xMin < r.xMax && r.yMin < yMax && yMin < r.yMax;
+            Assert.False(overlap, $"{width}x{height}: the slide hand's {part.name} {r} covers the player ({xMin:0}..{xMax:0}, {yMin:0}..{yMax:0})");
+        }
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    [InlineData(800, 600)]
+    public void Every_crate_of_the_blueprint_yard_is_in_sight(int width, int height)
+    {
+        using var t = new TestRuntime();
+        Boot(t, BlueprintsScene.Name, width, height);
+        t.Step(2);
+        var crates = GameObject.Find(BlueprintSO.BLUEPRINT_OBJECT_NAME).GetComponentsInChildren<MeshRenderer>();
+        Assert.NotEmpty(crates);
+        foreach (var crate in crates)
+        {
+            var b = crate.bounds;
+            foreach (var x in new[] { b.min.X, b.max.X })
+                foreach (var z in new[] { b.min.Z, b.max.Z })
+                {
+                    var v = Camera.main.WorldToViewportPoint(new Vector3(x, b.max.Y, z));
+                    Assert.True(v.X >= 0f && v.X <= 1f && v.Y >= 0f && v.Y <= 1f, $"{width}x{height}: a crate's corner is at {v.X:0.00}, {v.Y:0.00} of the view");
+                }
         }
     }
 

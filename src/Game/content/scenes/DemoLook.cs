@@ -22,6 +22,27 @@ static class DemoLook
         return cam;
     }
 
+    /// <summary>A fixed view that stands farther back, along its line of sight, on a window narrower
+    /// than <paramref name="framedAspect"/>: what it frames stays whole on a tall window.</summary>
+    public static Camera FittedCamera(Vector3 eye, Vector3 target, float fov, float framedAspect)
+    {
+        var cam = Camera(eye, target, fov);
+        var fit = cam.gameObject.AddComponent<FitViewToWindow>();
+        fit.Eye = eye;
+        fit.Target = target;
+        fit.FramedAspect = framedAspect;
+        return cam;
+    }
+
+    sealed class FitViewToWindow : Behaviour
+    {
+        public Vector3 Eye, Target;
+        public float FramedAspect;
+
+        protected override void LateUpdate()
+            => transform.position = Target + (Eye - Target) * PullBack(Screen.height > 0 ? (float)Screen.width / Screen.height : 1f, FramedAspect);
+    }
+
     /// <summary>A main camera that a virtual camera places (through its brain), and the sun.</summary>
     public static Camera BrainCamera(Color background, float sunIntensity)
     {

@@ -27,7 +27,7 @@ static class BlueprintsScene
 
     static void Build()
     {
-        DemoLook.Camera(new Vector3(0, 9f, -11f), new Vector3(0, 0.5f, 1f), 50f);
+        DemoLook.FittedCamera(new Vector3(0, 9f, -11f), new Vector3(0, 0.5f, 1f), 50f, 0.8f);
         DemoLook.Shape("Ground", Mesh.Cube, new Color(0.55f, 0.78f, 0.5f), new Vector3(0, -0.5f, 0), new Vector3(30, 1, 30)).castShadows = false;
         var generator = new GameObject("BlueprintGenerator").AddComponent<BlueprintGenerator>();
         try

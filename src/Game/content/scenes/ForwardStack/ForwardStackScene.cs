@@ -99,12 +99,15 @@ static class ForwardStackScene
         };
     }
 
-    /// <summary>A slide track near the bottom with a hand that follows the finger sideways while it is down.</summary>
+    /// <summary>A slide track at the bottom with a hand that follows the finger sideways while it is down.</summary>
     static void SlideHand(Transform canvas)
     {
         var tracker = UIFactory.CreateRect("HandSlider", canvas, new Vector2(900, 160));
-        tracker.Place(new Vector2(0.5f, 0f), new Vector2(900, 160), new Vector2(0, 260));
-        var track = UIFactory.CreateImage("Track", tracker.transform, new Color(1f, 1f, 1f, 0.55f), new Vector2(880, 24), Sprite.Builtin.RoundedRectangle);
+        // Under the player: on a wide window the player stands lower in the view, so the hand does too.
+        tracker.Place(new Vector2(0.5f, 0f), new Vector2(900, 160), new Vector2(0, 100));
+        tracker.Compact(new Vector2(0.5f, 0f), new Vector2(900, 160), new Vector2(0, 30), 0.8f);
+        // Dark, so it shows on the white road.
+        var track = UIFactory.CreateImage("Track", tracker.transform, new Color(0.15f, 0.17f, 0.25f, 0.35f), new Vector2(880, 24), Sprite.Builtin.RoundedRectangle);
         track.raycastTarget = false;
         var hand = UIFactory.CreateImage("Hand", tracker.transform, new Color(1f, 0.86f, 0.72f), new Vector2(110, 110), Sprite.Builtin.Circle);
         hand.raycastTarget = false;

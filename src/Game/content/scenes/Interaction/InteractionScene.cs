@@ -32,6 +32,9 @@ static class InteractionScene
         var caption = DemoLook.Caption("");
         var log = UIFactory.CreateText("EventLog", caption.transform.parent, "", 40f);
         log.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(1000, 260), new Vector2(0, 170));
+        // A wide window is short: lower and smaller, the lines stay clear of the host and its ring.
+        log.rectTransform.Compact(new Vector2(0.5f, 0f), new Vector2(1000, 260), new Vector2(0, 30), 0.8f);
+        log.alignment = TextAnchor.LowerCenter;
         log.color = new Color(0.12f, 0.12f, 0.25f);
 
         var laps = new GameObject("Laps").AddComponent<InteractionDemoLaps>();

@@ -16,8 +16,7 @@ static class MotionScene
 
     static void Build()
     {
-        // Far enough back that the three wheels sit between the caption and the button on any window shape.
-        DemoLook.Camera(new Vector3(0, 0.5f, -19.5f), new Vector3(0, 0.5f, 0), 45f);
+        var camera = DemoLook.Camera(new Vector3(0, 0.5f, -FitWheels.NEAREST), new Vector3(0, 0.5f, 0), FitWheels.FOV);
         var colors = new[] { new Color(0.95f, 0.3f, 0.35f), new Color(0.25f, 0.6f, 0.98f), new Color(1f, 0.8f, 0.2f) };
         for (int w = 0; w < 3; w++)
         {
@@ -43,7 +42,37 @@ static class MotionScene
         pulse.scaleUpTime = 0.45f;
         pulse.scaleDownTo = new Vector2(0.95f, 0.95f);
         pulse.scaleDownTime = 0.45f;
-        DemoLook.Caption("The pinwheels keep spinning in slow motion");
+        var fit = camera.gameObject.AddComponent<FitWheels>();
+        fit.Caption = DemoLook.Caption("The pinwheels keep spinning in slow motion").rectTransform;
+        fit.Button = pulse;
+    }
+
+    /// <summary>Stands the camera so that the wheels' column fills the room between the caption and the
+    /// button at its largest pulse, on any window shape; never nearer than <see cref="NEAREST"/>.</summary>
+    internal sealed class FitWheels : Behaviour
+    {
+        public const float NEAREST = 19.5f, FOV = 45f;
+        /// <summary>The column's top and bottom: the outer wheels' hubs plus a blade and a little air.</summary>
+        public const float TOP = 3.4f + 1.5f, BOTTOM = -2.6f - 1.5f;
+        public RectTransform Caption;
+        public Pulse Button;
+
+        protected override void LateUpdate()
+        {
+            float height = Screen.height;
+            var button = Button.GetComponent<RectTransform>();
+            var b = button.screenRect;
+            float scale = button.transform.localScale.Y;
+            float low = b.yMin + (scale > 0f ? b.height / scale : b.height) * MathF.Max(1f, Button.scaleUpTo.Y);
+            float high = Caption.screenRect.yMin;
+            if (height <= 0f || high <= low) return;
+            float tan = MathF.Tan(FOV * MathF.PI / 360f);
+            float distance = MathF.Max(NEAREST, (TOP - BOTTOM) * height / ((high - low) * 2f * tan));
+            float pixelsPerUnit = height / (2f * distance * tan);
+            // The column's middle on the room's middle.
+            float y = (TOP + BOTTOM) * 0.5f - ((high + low) * 0.5f - height * 0.5f) / pixelsPerUnit;
+            transform.position = new Vector3(0f, y, -distance);
+        }
     }
 
     /// <summary>Runs the scene at a quarter speed and gives normal time back when the scene goes.
