@@ -104,35 +104,44 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
         blocker.gameObject.AddComponent<Button>().onClick.AddListener(Hide);
 
         // In canvas units: open below the box, else above it; a list too long for either side
-        // squeezes its entries to fit the screen and sits centred on it.
+        // squeezes its entries to fit the screen and sits centred on it, in as many columns as
+        // it takes for every entry to stay on the screen.
         Rect own = GetComponent<RectTransform>().screenRect;
-        float screenH = Screen.size.Y / s, margin = 20f;
+        float screenW = Screen.size.X / s, screenH = Screen.size.Y / s, margin = 20f;
         float left = own.x / s, bottom = own.y / s, top = own.yMax / s, width = own.width / s;
         float entry = itemHeight, height = entry * options.Count;
+        int rows = Math.Max(1, options.Count), columns = 1;
         Vector2 pivot, at;
         if (height <= bottom - margin) { pivot = new Vector2(0, 1); at = new Vector2(left, bottom); }
         else if (height <= screenH - top - margin) { pivot = Vector2.Zero; at = new Vector2(left, top); }
         else
         {
-            entry = MathF.Max(MinItemHeight, MathF.Min(itemHeight, (screenH - 2 * margin) / Math.Max(1, options.Count)));
-            height = entry * options.Count;
+            float room = screenH - 2 * margin;
+            columns = Math.Max(1, (int)MathF.Ceiling(options.Count * MinItemHeight / MathF.Max(room, MinItemHeight)));
+            rows = (options.Count + columns - 1) / columns;
+            entry = MathF.Max(MinItemHeight, MathF.Min(itemHeight, room / rows));
+            height = entry * rows;
             pivot = new Vector2(0, 0.5f);
             at = new Vector2(left, screenH / 2);
+            if (columns > 1)
+            {
+                width = MathF.Min(width, (screenW - 2 * margin) / columns);
+                pivot = new Vector2(0.5f, 0.5f);
+                at = new Vector2(screenW / 2, screenH / 2);
+            }
         }
         float fontSize = listFontSize * entry / itemHeight;
-        var panel = UIFactory.CreateImage("Panel", canvas.transform, Color.white, new Vector2(width, height), Sprite.Builtin.RoundedRectangle);
+        var panel = UIFactory.CreateImage("Panel", canvas.transform, Color.white, new Vector2(width * columns, height), Sprite.Builtin.RoundedRectangle);
         var prt = panel.rectTransform;
         prt.anchorMin = prt.anchorMax = Vector2.Zero;
         prt.pivot = pivot;
         prt.anchoredPosition = at;
-        var layout = panel.gameObject.AddComponent<VerticalLayoutGroup>();
-        layout.childControlWidth = true;
-        layout.childForceExpandWidth = true;
 
         for (int i = 0; i < options.Count; i++)
         {
             int index = i;
             var item = UIFactory.CreateButton("Item " + i, panel.transform, null, () => Choose(index), new Vector2(width, entry));
+            item.GetComponent<RectTransform>().Place(new Vector2(0, 1), new Vector2(width, entry), new Vector2(i / rows * width, -(i % rows) * entry));
             ((Image)item.targetGraphic).color = i == m_Value ? new Color(1f, 0.9f, 0.6f, 1f) : Color.white;
             ((Image)item.targetGraphic).sprite = null;
             var label = UIFactory.CreateText("Label", item.transform, options[i].text, fontSize, default, TextAnchor.MiddleLeft);

@@ -151,6 +151,32 @@ public class WidgetTests : IDisposable
         Assert.True(panel.Contains(last.screenRect.center));
     }
 
+    [Theory]
+    [InlineData(1280, 720, 30)]
+    [InlineData(800, 600, 45)]
+    [InlineData(540, 960, 90)]
+    public void A_list_too_long_for_one_column_of_the_screen_keeps_every_entry_on_it_and_choosable(int width, int height, int count)
+    {
+        Screen.SetSize(width, height);
+        var dd = UIFactory.CreateDropdown("levels", m_Canvas.transform, Enumerable.Range(0, count).Select(i => "Level " + i));
+        dd.Show();
+        var entries = Enumerable.Range(0, count).Select(i => GameObject.Find("Item " + i).GetComponent<RectTransform>().screenRect).ToList();
+        for (int i = 0; i < count; i++)
+        {
+            var r = entries[i];
+            Assert.True(r.xMin >= 0 && r.xMax <= width && r.yMin >= 0 && r.yMax <= height, $"entry {i} at {r} is off the {width}x{height} screen");
+            // Neighbours share an edge, no more.
+            for (int j = 0; j < i; j++)
+            {
+                var o = entries[j];
+                bool overlap = r.xMin < o.xMax - 0.5f && o.xMin < r.xMax - 0.5f && r.yMin < o.yMax - 0.5f && o.yMin < r.yMax - 0.5f;
+                Assert.False(overlap, $"entry {i} at {r} covers entry {j} at {o}");
+            }
+        }
+        Tap(entries[count - 1].center);
+        Assert.Equal(count - 1, dd.value);
+    }
+
     [Fact]
     public void Input_field_takes_typing_while_focused_and_reports_the_end_of_the_edit()
     {
