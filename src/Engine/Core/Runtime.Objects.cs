@@ -193,11 +193,7 @@ public sealed partial class Runtime
         }
     }
 
-    internal void BehaviourAwake(Behaviour b)
-    {
-        b.m_Hooks = HookCache.For(b);
-        b.CallAwake();
-    }
+    internal void BehaviourAwake(Behaviour b) => b.CallAwake(); // its hooks were found when it was added
 
     /// <summary>A behaviour was added (+1) or destroyed (-1): the lists of its hooks keep a place for it.</summary>
     void CountMade(Behaviour b, int change)

@@ -78,26 +78,23 @@ public abstract class Collider : Component
         return true;
     }
 
-    /// <summary>Whether a rigidbody above or on this object is enabled on an active object but not yet in
-    /// the world: it joins in the same activation and takes this collider then.</summary>
-    internal bool BodyAboutToWake()
-    {
-        for (Transform t = gameObject.transform; t != null; t = t.parent)
-        {
-            var rb = t.gameObject.GetComponent<Rigidbody>();
-            if (rb != null) return !rb.m_Live && !rb.m_Destroyed && rb.enabled && rb.gameObject.activeInHierarchy;
-        }
-        return false;
-    }
+    internal Rigidbody FindBody() => FindBody(out _);
 
-    internal Rigidbody FindBody()
+    /// <param name="waking">Whether the nearest rigidbody above or on this object is enabled on an active
+    /// object but not yet in the world: it joins in the same activation and takes this collider then.</param>
+    internal Rigidbody FindBody(out bool waking)
     {
+        waking = false;
         var go = gameObject;
         if (go == null) return null;
+        bool nearest = true;
         for (Transform t = go.transform; t != null; t = t.parent)
         {
             var rb = t.gameObject.GetComponent<Rigidbody>();
-            if (rb != null && rb.m_Live) return rb;
+            if (rb == null) continue;
+            if (rb.m_Live) return rb;
+            if (nearest) waking = !rb.m_Destroyed && rb.enabled && rb.gameObject.activeInHierarchy;
+            nearest = false;
         }
         return null;
     }

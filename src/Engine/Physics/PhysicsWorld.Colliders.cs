@@ -44,14 +44,14 @@ public sealed partial class PhysicsWorld
         c.m_Sweep = Vector3.Zero;
         c.m_SweptLastStep = false;
         m_Colliders[slot] = c;
-        c.m_Body = c.FindBody();
+        c.m_Body = c.FindBody(out bool bodyWaking);
         c.m_Parent = c.transform.parent;
         c.transform.SetMoveSink(this);
         RefreshShape(c);
         if (c.m_Body != null) AttachToBody(c, c.m_Body);
         // A body of its own that wakes with it (a collider woken before its object's rigidbody) takes it
         // at once: a static body for that moment would be made only to be dropped.
-        else if (!c.isTrigger && !c.BodyAboutToWake()) CreateStaticBody(c);
+        else if (!c.isTrigger && !bodyWaking) CreateStaticBody(c);
     }
 
     /// <summary>Re-parenting can put a collider under another body, or none.</summary>

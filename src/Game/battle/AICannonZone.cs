@@ -64,10 +64,7 @@ public class AICannonZone : Behaviour
         UniqueID = uniqueID;
         m_VoxelGroup = voxelGroup;
         m_AssignedColor = color;
-        m_LightColor = color * 1.5f;
-        m_DarkColor = color * 0.5f;
-        StationBreaker.SetColor(m_Renderers, m_DarkColor);
-        StationBreaker.SetColor(m_FracturedColoredRenderers, m_DarkColor); // hidden until the break, which then copies no materials
+        (m_LightColor, m_DarkColor) = StationBreaker.Tint(color, m_Renderers, m_FracturedColoredRenderers);
         if (m_Aim > 0f) PrepareSeen(GameManager.Current?.m_CanvasCreator?.CreatedVoxels.Count ?? 0);
         var go = m_AIPrefab.Instantiate(transform.position, Quaternion.Identity);
         m_AssignedAI = go.GetComponent<AIController>();
@@ -270,9 +267,7 @@ public class AICannonZone : Behaviour
     {
         m_AssignedAI.ChangeState<AIStates.AI_Exit>();
         if (voxelGroupID == UniqueID) return;
-        m_Cannon.enabled = false;
-        StationBreaker.Break(m_SingleCannonModel, m_FracturedCannonHolder, m_FracturedRotator, m_CannonModelToRotate,
+        StationBreaker.Break(m_Cannon, m_SingleCannonModel, m_FracturedCannonHolder, m_FracturedRotator, m_CannonModelToRotate,
             m_FracturedColoredRenderers, m_RBPieces, m_DarkColor, m_Force);
-        BattleFeedback.StationBroke();
     }
 }

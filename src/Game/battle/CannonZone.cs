@@ -88,11 +88,8 @@ public class CannonZone : IInteractionZone
         m_VoxelGroup = voxelGroup;
         m_CannonZoneType = cannonZoneType;
         m_AssignedColor = color;
-        m_LightColor = color * 1.5f;
-        m_DarkColor = color * 0.5f;
+        (m_LightColor, m_DarkColor) = StationBreaker.Tint(color, m_Renderers, m_FracturedColoredRenderers);
         m_NumberOfBlobsInCannon = 0;
-        StationBreaker.SetColor(m_Renderers, m_DarkColor);
-        StationBreaker.SetColor(m_FracturedColoredRenderers, m_DarkColor); // hidden until the break, which then copies no materials
         if (cannonZoneType == CannonZoneType.PLAYER && m_ZoneTrigger != null) m_ZoneTrigger.SetActive(true);
     }
 
@@ -224,9 +221,7 @@ public class CannonZone : IInteractionZone
     void OnLevelComplete(int voxelGroupID)
     {
         if (voxelGroupID == UniqueID) return;
-        m_Cannon.enabled = false;
-        StationBreaker.Break(m_SingleCannonModel, m_FracturedCannonHolder, m_FracturedRotator, m_CannonModelToRotate,
+        StationBreaker.Break(m_Cannon, m_SingleCannonModel, m_FracturedCannonHolder, m_FracturedRotator, m_CannonModelToRotate,
             m_FracturedColoredRenderers, m_RBPieces, m_DarkColor, m_Force);
-        BattleFeedback.StationBroke();
     }
 }

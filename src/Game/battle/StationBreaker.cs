@@ -11,10 +11,22 @@ public static class StationBreaker
             if (renderers[i] != null) renderers[i].material.color = color;
     }
 
-    /// <summary>Swaps the intact model for the broken one at the current swing angle and pushes the pieces apart.</summary>
-    public static void Break(GameObject singleModel, GameObject fracturedHolder, Transform fracturedRotator, Transform swingingModel,
+    /// <summary>Gives a station its group's colours: the light one, for its character, back; the dark one on the
+    /// intact and the broken model.</summary>
+    public static (Color light, Color dark) Tint(Color color, IReadOnlyList<MeshRenderer> renderers, IReadOnlyList<MeshRenderer> fracturedRenderers)
+    {
+        Color light = color * 1.5f, dark = color * 0.5f;
+        SetColor(renderers, dark);
+        SetColor(fracturedRenderers, dark); // hidden until the break, which then copies no materials
+        return (light, dark);
+    }
+
+    /// <summary>Stops the gun for good, swaps the intact model for the broken one at the current swing angle
+    /// and pushes the pieces apart.</summary>
+    public static void Break(CannonBase cannon, GameObject singleModel, GameObject fracturedHolder, Transform fracturedRotator, Transform swingingModel,
         IReadOnlyList<MeshRenderer> fracturedRenderers, IReadOnlyList<Rigidbody> pieces, Color darkColor, float force)
     {
+        if (cannon != null) cannon.enabled = false;
         if (singleModel != null) singleModel.SetActive(false);
         if (fracturedRotator != null && swingingModel != null)
         {
@@ -34,6 +46,7 @@ public static class StationBreaker
             if (unwatched) rb.isKinematic = true;
             else rb.AddForce(new Vector3(a * force, b * force, c * force));
         }
+        BattleFeedback.StationBroke();
     }
 
     /// <summary>The pendulum: a swing about Y around <paramref name="centre"/> degrees, with the phase taken from the time since start.</summary>

@@ -76,6 +76,24 @@ public class DemoSceneTests
     }
 }
 
+public class DemoControlsTests
+{
+    [Fact]
+    public void The_motion_demos_PLAY_button_leaves_for_the_game()
+    {
+        using var t = new TestRuntime();
+        GameBoot.Start(t.Runtime, new BootOptions { Headless = true, NoAds = true, Scene = MotionScene.Name });
+        var input = ScriptedInput.Install(t.Runtime);
+        t.Step(5);
+        var play = EngineObject.FindObjectOfType<Pulse>().GetComponent<RectTransform>().screenRect.center;
+        input.Press(play);
+        t.Step();
+        input.Release();
+        t.Step(3);
+        Assert.Equal(SceneContent.Battle, SceneManager.GetActiveScene().name);
+    }
+}
+
 public class DemoTouchTests
 {
     [Fact]

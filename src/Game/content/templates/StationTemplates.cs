@@ -87,6 +87,17 @@ public static class StationTemplates
         return p;
     }
 
+    /// <summary>The gun on the swinging barrel, firing the run's pooled bullets from the nozzle.</summary>
+    static T Gun<T>(Parts p, float timeBetweenShots) where T : CannonBase, new()
+    {
+        var cannon = p.Swing.gameObject.AddComponent<T>();
+        cannon.m_PoolName = ItemTemplates.BULLET_POOL;
+        cannon.m_BulletPrefab = ItemTemplates.Bullet;
+        cannon.m_TimeBetweenShots = timeBetweenShots;
+        cannon.m_Nozzle = p.Nozzle;
+        return cannon;
+    }
+
     static GameObject Build(bool player)
     {
         var t = Tuning;
@@ -97,12 +108,8 @@ public static class StationTemplates
         if (player)
         {
             var zone = root.AddComponent<CannonZone>();
-            var cannon = p.Swing.gameObject.AddComponent<Cannon>();
+            var cannon = Gun<Cannon>(p, b.TimeBetweenShots);
             cannon.m_CannonZone = zone;
-            cannon.m_PoolName = ItemTemplates.BULLET_POOL;
-            cannon.m_BulletPrefab = ItemTemplates.Bullet;
-            cannon.m_TimeBetweenShots = b.TimeBetweenShots;
-            cannon.m_Nozzle = p.Nozzle;
             zone.m_Cannon = cannon;
             zone.m_CannonModelToRotate = p.Swing;
             zone.m_StartingCapacity = b.ShotsPerBlob * b.CannonCapacityInBlobs;
@@ -140,13 +147,9 @@ public static class StationTemplates
         else
         {
             var zone = root.AddComponent<AICannonZone>();
-            var cannon = p.Swing.gameObject.AddComponent<AICannon>();
+            var cannon = Gun<AICannon>(p, b.RivalTimeBetweenShots);
             cannon.m_CannonZone = zone;
-            cannon.m_PoolName = ItemTemplates.BULLET_POOL;
-            cannon.m_BulletPrefab = ItemTemplates.Bullet;
-            cannon.m_TimeBetweenShots = b.RivalTimeBetweenShots;
             cannon.m_CannonRotatingModel = p.Swing;
-            cannon.m_Nozzle = p.Nozzle;
             zone.m_Cannon = cannon;
             zone.m_CannonModelToRotate = p.Swing;
             zone.m_BlobToBulletConversionRate = b.ShotsPerBlob;

@@ -35,7 +35,8 @@ static class MotionScene
         new GameObject("SlowMotion").AddComponent<SlowMotion>();
 
         var canvas = UIFactory.CreateCanvas("Canvas");
-        var button = UIFactory.CreateButton("Play", canvas.transform, "PLAY");
+        // PLAY plays: it leaves the demo for the game, as Escape does.
+        var button = UIFactory.CreateButton("Play", canvas.transform, "PLAY", () => SceneManager.LoadScene(SceneContent.Battle));
         button.GetComponent<RectTransform>().Place(new Vector2(0.5f, 0f), new Vector2(420, 140), new Vector2(0, 110));
         var pulse = button.gameObject.AddComponent<Pulse>();
         pulse.scaleUpTo = new Vector2(1.12f, 1.12f);
