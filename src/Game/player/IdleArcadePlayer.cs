@@ -155,7 +155,7 @@ public static class StackDropper
             // A unit box of unit mass, as the items were thrown when they were bodies.
             fall.Throw(new Vector3(a * IMPULSE, b * IMPULSE, c * IMPULSE), Rng.insideUnitSphere * TORQUE, 0.5f * MathF.Abs(item.transform.lossyScale.Y));
             // The item's own routine from its last knock-off, unless that one never finished.
-            if (fall.m_Retirement == null || fall.m_Retirement.Busy) fall.m_Retirement = new Retirement();
+            if (fall.m_Retirement.Busy) fall.m_Retirement = new Retirement();
             fall.m_Retirement.Begin(item, Lying(lifetime));
             routineHost.RunCoroutine(fall.m_Retirement);
         }

@@ -24,7 +24,7 @@ public sealed class KnockOffFall : Behaviour
 
     Vector3 m_Velocity, m_Spin;
     // What the item does once it has lain long enough, kept for its next knock-off.
-    internal StackDropper.Retirement m_Retirement;
+    internal StackDropper.Retirement m_Retirement = new();
     float m_RestHeight;
     bool m_Resting;
 

@@ -40,6 +40,8 @@ public static class ItemTemplates
         blob.m_Model = model;
         blob.m_SquishPickEase = Ease.OutQuad;
         blob.m_SquishOnHeadEase = Ease.OutSine;
+        // Blobs are knocked off piles all match long: the fall is part of the blob, off until a knock-off.
+        root.AddComponent<KnockOffFall>().enabled = false;
         return root;
     }
 
