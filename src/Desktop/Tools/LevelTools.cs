@@ -1,5 +1,7 @@
 using System.Numerics;
+using System.Text;
 using System.Text.Json;
+using System.Text.Json.Nodes;
 using Halvo.Tech;
 using PaintArena.Desktop.Tools;
 using PaintArena.Engine;
@@ -181,44 +183,104 @@ static class LevelTools
         return problems;
     }
 
+    /// <summary>Redraws each level's picture and colour setup and points its configuration at them.
+    /// Everything else in those files (the tuned "Battle" values, placed objects, a designer's own
+    /// fields) is kept as it stands; a file that cannot be read is left alone with its level.</summary>
     public static int DrawPictures(string[] args)
     {
-        string preview = null;
-        var rest = new List<string>();
-        for (int i = 0; i < args.Length; i++)
+        string preview = null, assets = null;
+        try
         {
-            if (args[i] == "--preview" && i + 1 < args.Length) preview = args[++i];
-            else rest.Add(args[i]);
+            for (int i = 0; i < args.Length; i++)
+            {
+                if (args[i] == "--preview")
+                {
+                    if (i + 1 >= args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal)) throw new ArgumentException("--preview needs a value.");
+                    preview = args[++i];
+                }
+                else if (assets == null) assets = Path.GetFullPath(args[i]);
+                else throw new ArgumentException($"unexpected argument '{args[i]}'.");
+            }
         }
-        string assets = rest.Count > 0 ? Path.GetFullPath(rest[0]) : DefaultAssets();
+        catch (ArgumentException e)
+        {
+            Console.Error.WriteLine("paintarena tool level-pictures: " + e.Message);
+            return 2;
+        }
+        assets ??= DefaultAssets();
         string dir = Path.Combine(assets, "levels");
         Directory.CreateDirectory(dir);
         if (preview != null) Directory.CreateDirectory(preview);
-        var json = new JsonSerializerOptions { WriteIndented = true };
+        int refused = 0;
         for (int n = 0; n < LevelArt.Levels.Length; n++)
         {
             var motif = LevelArt.Levels[n];
             string stem = $"Level{n + 1:00}";
-            var (pixels, owners) = LevelArt.Draw(motif);
-            PngWriter.Write(Path.Combine(dir, stem + ".png"), motif.Size, motif.Size, pixels);
-            if (preview != null) PngWriter.Write(Path.Combine(preview, stem + ".png"), motif.Size, motif.Size, pixels, 12);
+            string configFile = Path.Combine(dir, stem + ".json"), coloursFile = Path.Combine(dir, stem + ".colors.json");
+            JsonObject config, colours;
+            try
+            {
+                config = ReadObject(configFile);
+                colours = ReadObject(coloursFile);
+            }
+            catch (InvalidDataException e)
+            {
+                Console.Error.WriteLine(Log.Printable($"paintarena tool level-pictures: {e.Message}; {stem} left as it is."));
+                refused++;
+                continue;
+            }
 
-            var setup = new ColorSetupSO
+            try
             {
-                LevelImage = $"levels/{stem}.png",
-                ColorConfigs = owners.Select(c => new ColorSetupSO.ColorConfig { HumanColor = LevelArt.Body(c), BulletColor = LevelArt.Bullet(c) }).ToArray(),
-            };
-            File.WriteAllText(Path.Combine(dir, stem + ".colors.json"), setup.ToJson() + "\n");
-            var config = new Dictionary<string, object>
+                var (pixels, owners) = LevelArt.Draw(motif);
+                PngWriter.Write(Path.Combine(dir, stem + ".png"), motif.Size, motif.Size, pixels);
+                if (preview != null) PngWriter.Write(Path.Combine(preview, stem + ".png"), motif.Size, motif.Size, pixels, 12);
+
+                var setup = new ColorSetupSO
+                {
+                    LevelImage = $"levels/{stem}.png",
+                    ColorConfigs = owners.Select(c => new ColorSetupSO.ColorConfig { HumanColor = LevelArt.Body(c), BulletColor = LevelArt.Bullet(c) }).ToArray(),
+                };
+                foreach (var (key, value) in JsonNode.Parse(setup.ToJson())!.AsObject().ToList())
+                    colours[key] = value?.DeepClone();
+                WriteObject(coloursFile, colours);
+
+                config["Name"] = motif.Title;
+                config["LevelImage"] = $"levels/{stem}.png";
+                config["ColorSetup"] = $"levels/{stem}.colors.json";
+                // Placed objects are authored by hand; a new level starts with none.
+                if (!config.ContainsKey("LevelObjectConfigurations")) config["LevelObjectConfigurations"] = new JsonArray();
+                WriteObject(configFile, config);
+                Console.WriteLine($"{stem}: {motif.Title}, {motif.Size} x {motif.Size}, {owners.Count} colours");
+            }
+            catch (Exception e) when (AtomicFile.IsWriteFailure(e))
             {
-                ["Name"] = motif.Title,
-                ["LevelImage"] = $"levels/{stem}.png",
-                ["ColorSetup"] = $"levels/{stem}.colors.json",
-                ["LevelObjectConfigurations"] = Array.Empty<object>(),
-            };
-            File.WriteAllText(Path.Combine(dir, stem + ".json"), JsonSerializer.Serialize(config, json) + "\n");
-            Console.WriteLine($"{stem}: {motif.Title}, {motif.Size} x {motif.Size}, {owners.Count} colours");
+                Console.Error.WriteLine(Log.Printable($"paintarena tool level-pictures: {stem} cannot be written ({e.Message})."));
+                refused++;
+            }
         }
-        return 0;
+        return refused == 0 ? 0 : 1;
     }
+
+    static readonly JsonSerializerOptions s_Indented = new() { WriteIndented = true };
+
+    /// <summary>The JSON object in <paramref name="file"/>, or an empty one when there is no file.</summary>
+    static JsonObject ReadObject(string file)
+    {
+        if (!File.Exists(file)) return new JsonObject();
+        try
+        {
+            var node = JsonNode.Parse(File.ReadAllText(file), documentOptions: new JsonDocumentOptions { AllowDuplicateProperties = false });
+            return node as JsonObject ?? throw new InvalidDataException($"'{file}' does not hold a JSON object");
+        }
+        catch (Exception e) when (e is JsonException || AtomicFile.IsWriteFailure(e))
+        {
+            throw new InvalidDataException($"'{file}' cannot be read ({e.Message})");
+        }
+    }
+
+    /// <summary>Writes as the serializer indents, so a file whose values did not change keeps its bytes;
+    /// through a temporary file, so an interrupted run never leaves half a level.</summary>
+    static void WriteObject(string file, JsonObject root)
+        => AtomicFile.Write(file, Encoding.UTF8.GetBytes(root.ToJsonString(s_Indented) + "\n"));
 }

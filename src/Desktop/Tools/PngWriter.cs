@@ -8,10 +8,11 @@ static class PngWriter
 {
     static readonly uint[] s_Crc = MakeCrcTable();
 
-    /// <summary>Pixels are given bottom row first, as the arena reads them.</summary>
+    /// <summary>Pixels are given bottom row first, as the arena reads them. The file is written whole
+    /// or not at all: an interrupted run never leaves a cut picture for the game to load.</summary>
     public static void Write(string path, int width, int height, Color[] bottomUpPixels, int scale = 1)
     {
-        using var file = File.Create(path);
+        using var file = new MemoryStream();
         file.Write(new byte[] { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A });
         int w = width * scale, h = height * scale;
         var header = new byte[13];
@@ -35,6 +36,7 @@ static class PngWriter
         using (var z = new ZLibStream(packed, CompressionLevel.SmallestSize, leaveOpen: true)) z.Write(raw);
         Chunk(file, "IDAT", packed.ToArray());
         Chunk(file, "IEND", Array.Empty<byte>());
+        AtomicFile.Write(path, file.GetBuffer().AsSpan(0, (int)file.Length));
     }
 
     static void Chunk(Stream s, string type, byte[] data)

@@ -94,14 +94,7 @@ public sealed partial class PhysicsWorld
     public void PrepareBodies(int count)
     {
         if (m_ShutDown) return;
-        if (m_Parked.Count < count)
-        {
-            // New bodies wait behind those already parked, which are taken in the same order as before.
-            var waiting = m_Parked.ToArray(); // top first
-            m_Parked.Clear();
-            while (m_Parked.Count + waiting.Length < count) ParkOrRemove(m_Jitter.CreateRigidBody());
-            for (int i = waiting.Length - 1; i >= 0; i--) m_Parked.Push(waiting[i]);
-        }
+        StackFill.PushBeneath(m_Parked, count, this, static world => world.Stripped(world.m_Jitter.CreateRigidBody()));
         m_Bodies.EnsureCapacity(m_Bodies.Count + count);
     }
 
@@ -119,7 +112,13 @@ public sealed partial class PhysicsWorld
     /// new one would. Shapes go one by one, which allocates nothing where clearing them does.</summary>
     void ParkOrRemove(RigidBody j)
     {
-        if (!j.IsActive) { m_Jitter.Remove(j); return; }
+        if (!j.IsActive) m_Jitter.Remove(j);
+        else m_Parked.Push(Stripped(j));
+    }
+
+    /// <summary>The body made ready to wait parked: no shapes, no owner, dynamic, still, and kept awake.</summary>
+    RigidBody Stripped(RigidBody j)
+    {
         for (int i = j.Shapes.Count - 1; i >= 0; i--) j.RemoveShape(j.Shapes[i], MassInertiaUpdateMode.Preserve);
         m_DefaultDeactivationTime ??= j.DeactivationTime;
         j.Tag = null;
@@ -127,7 +126,7 @@ public sealed partial class PhysicsWorld
         j.Velocity = JVector.Zero;
         j.AngularVelocity = JVector.Zero;
         j.DeactivationTime = TimeSpan.FromDays(365);
-        m_Parked.Push(j);
+        return j;
     }
 
     void AttachToBody(Collider c, Rigidbody rb)

@@ -37,13 +37,7 @@ public sealed class Pool
     /// already waiting, so those are handed out in the same order as before.</summary>
     public void Preload(int count)
     {
-        if (totalCount < count)
-        {
-            var waiting = m_Spare.ToArray(); // top first
-            m_Spare.Clear();
-            while (totalCount + waiting.Length < count) m_Spare.Push(CreateSpare());
-            for (int i = waiting.Length - 1; i >= 0; i--) m_Spare.Push(waiting[i]);
-        }
+        StackFill.PushBeneath(m_Spare, count - m_Out.Count, this, static pool => pool.CreateSpare());
         m_Out.EnsureCapacity(count); // all of them out at once grows nothing
     }
 
