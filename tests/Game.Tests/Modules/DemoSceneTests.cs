@@ -101,7 +101,8 @@ public class BrokenDemoAssetTests
     [InlineData("Runner", "config/modules/RunnerModuleConfig.json", "\"Prefab\": \"Runner.Wiggle\"", "\"Prefab\": \"Runner.Wobble\"", "The runner's track could not be read", "m_AvailablePrefabs[1].Prefab")]
     [InlineData("ForwardStack", "config/modules/ForwardStackConfig.json", "\"Name\": \"ForwardStack.Player\"", "\"Name\": \"Other\"", "The forward stack's pieces could not be read", "m_AvailablePrefabs")]
     [InlineData("TileMap", "config/maps/DemoMap.json", "\"Spacing\"", "\"Spacing\": 0, \"Unused\"", "The map could not be read", "Spacing")]
-    public void A_demo_with_a_broken_asset_says_what_could_not_be_read(string scene, string file, string from, string to, string caption, string field)
+    [InlineData("IdleArcade", "config/idlearcade/World1.json", "\"LastZoneIndex\"", "\"LastZoneIndex\": [", "The idle arcade's worlds could not be read", "not valid JSON")]
+    public void A_demo_with_a_broken_asset_says_what_could_not_be_read(string scene, string file, string from, string to, string caption, string problem)
     {
         string shipped = Path.Combine(AppContext.BaseDirectory, "assets");
         string assets = Path.Combine(Path.GetTempPath(), "paintarena-assets", Guid.NewGuid().ToString("N"));
@@ -122,8 +123,8 @@ public class BrokenDemoAssetTests
             using var log = Log.Capture();
             GameBoot.Start(runtime, new BootOptions { Headless = true, NoAds = true, Scene = scene });
             runtime.Run(5);
-            Assert.Equal(caption, GameObject.Find("Caption").GetComponent<Text>().text);
-            Assert.Contains(log.Errors, e => e.Contains(Path.GetFileName(broken)) && e.Contains(field));
+            Assert.True(caption == GameObject.Find("Caption").GetComponent<Text>().text, string.Join("\n", log.Errors));
+            Assert.Contains(log.Errors, e => e.Contains(Path.GetFileName(broken)) && e.Contains(problem));
         }
         finally
         {

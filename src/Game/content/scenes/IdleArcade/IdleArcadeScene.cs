@@ -19,8 +19,25 @@ static class IdleArcadeScene
     // The map's open tiles on its first row, and where the map goes so that row meets the floor's near edge.
     static readonly int[] s_BackyardJoiningTiles = { 5, 10 };
     static readonly Vector3 s_BackyardAt = new(9f, 0f, 4f - GROUND / 2f - 3f);
-    static IdleArcadeControllerDefinition s_Flow;
-    static bool s_FlowLoaded;
+    /// <summary>The level flow read from each assets folder (runtimes side by side may read different ones).</summary>
+    static readonly Dictionary<string, IdleArcadeControllerDefinition> s_Flows = new();
+
+    /// <summary>The level flow of the current assets folder, read once; none (and the reason logged) when it is broken.</summary>
+    static IdleArcadeControllerDefinition Flow()
+    {
+        string root = AssetJson.AssetsRoot;
+        lock (s_Flows)
+            if (s_Flows.TryGetValue(root, out var known)) return known;
+        IdleArcadeControllerDefinition flow;
+        try { flow = IdleArcadeControllerDefinition.Load(); }
+        catch (AssetException e)
+        {
+            Log.Error(e.Message);
+            return null;
+        }
+        lock (s_Flows) s_Flows[root] = flow;
+        return flow;
+    }
 
     [System.Runtime.CompilerServices.ModuleInitializer]
     internal static void Register()
@@ -32,12 +49,7 @@ static class IdleArcadeScene
 
     static void Build()
     {
-        if (!s_FlowLoaded || s_Flow == null)
-        {
-            s_FlowLoaded = true;
-            try { s_Flow = IdleArcadeControllerDefinition.Load(); }
-            catch (AssetException e) { Log.Error(e.Message); }
-        }
+        var flow = Flow();
         var cam = DemoLook.Camera(s_PlayerStart + new Vector3(0f, 23f, -15f), s_PlayerStart + new Vector3(0f, 0f, 3f), 55f);
 
         var ground = BattleLook.Part("Ground", null, PrimitiveType.Cube, Shared("IdleArcade.Ground", new Color(0.62f, 0.78f, 0.55f)),
@@ -59,7 +71,8 @@ static class IdleArcadeScene
 
         var canvas = UIFactory.CreateCanvas("IdleArcadeCanvas");
         Joystick.Create(canvas.transform);
-        DemoLook.Caption("Take the cash, open new plots");
+        // Without its worlds the floor stays empty: say why.
+        DemoLook.Caption(flow != null ? "Take the cash, open new plots" : "The idle arcade's worlds could not be read");
         IdleArcadeHud.Build(canvas.transform);
         var zoom = IdleArcadeTipCorner.Build();
 
@@ -70,7 +83,7 @@ static class IdleArcadeScene
         player.AddComponent<IdleArcadeDemoBot>();
 
         // Last: the world controller builds the zones when the scene has loaded.
-        s_Flow?.Build();
+        flow?.Build();
     }
 
     /// <summary>
