@@ -94,6 +94,45 @@ public class DemoControlsTests
     }
 }
 
+/// <summary>A demo built from a broken asset says so on the screen, and the log says what is wrong where.</summary>
+public class BrokenDemoAssetTests
+{
+    [Theory]
+    [InlineData("Runner", "config/modules/RunnerModuleConfig.json", "\"Prefab\": \"Runner.Wiggle\"", "\"Prefab\": \"Runner.Wobble\"", "The runner's track could not be read", "m_AvailablePrefabs[1].Prefab")]
+    [InlineData("ForwardStack", "config/modules/ForwardStackConfig.json", "\"Name\": \"ForwardStack.Player\"", "\"Name\": \"Other\"", "The forward stack's pieces could not be read", "m_AvailablePrefabs")]
+    [InlineData("TileMap", "config/maps/DemoMap.json", "\"Spacing\"", "\"Spacing\": 0, \"Unused\"", "The map could not be read", "Spacing")]
+    public void A_demo_with_a_broken_asset_says_what_could_not_be_read(string scene, string file, string from, string to, string caption, string field)
+    {
+        string shipped = Path.Combine(AppContext.BaseDirectory, "assets");
+        string assets = Path.Combine(Path.GetTempPath(), "paintarena-assets", Guid.NewGuid().ToString("N"));
+        foreach (var f in Directory.GetFiles(shipped, "*", SearchOption.AllDirectories))
+        {
+            string target = Path.Combine(assets, Path.GetRelativePath(shipped, f));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(f, target);
+        }
+        string broken = Path.Combine(assets, file);
+        string text = File.ReadAllText(broken);
+        Assert.Contains(from, text);
+        File.WriteAllText(broken, text.Replace(from, to));
+        string data = Path.Combine(Path.GetTempPath(), "paintarena-tests", Guid.NewGuid().ToString("N"));
+        try
+        {
+            using var runtime = new Runtime(new RuntimeOptions { DataPath = data, AssetsPath = assets });
+            using var log = Log.Capture();
+            GameBoot.Start(runtime, new BootOptions { Headless = true, NoAds = true, Scene = scene });
+            runtime.Run(5);
+            Assert.Equal(caption, GameObject.Find("Caption").GetComponent<Text>().text);
+            Assert.Contains(log.Errors, e => e.Contains(Path.GetFileName(broken)) && e.Contains(field));
+        }
+        finally
+        {
+            Directory.Delete(assets, true);
+            if (Directory.Exists(data)) Directory.Delete(data, true);
+        }
+    }
+}
+
 public class DemoTouchTests
 {
     [Fact]

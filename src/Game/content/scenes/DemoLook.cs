@@ -140,6 +140,24 @@ static class DemoLook
         return r;
     }
 
+    /// <summary>Reads what a demo is built from. A broken asset is logged (its file, field and problem)
+    /// and the caption says what could not be read, so the window does not stay empty and silent.</summary>
+    public static bool TryRead<T>(Func<T> read, string what, out T value)
+    {
+        try
+        {
+            value = read();
+            return true;
+        }
+        catch (AssetException e)
+        {
+            Log.Error(e.Message);
+            Caption(what + " could not be read");
+            value = default;
+            return false;
+        }
+    }
+
     /// <summary>A line of text across the top of the screen.</summary>
     public static Text Caption(string text)
     {

@@ -63,7 +63,7 @@ static class ForwardStackScene
         DemoLook.Shape("Track", Mesh.Cube, new Color(0.93f, 0.9f, 0.85f), new Vector3(0, -0.5f, TRACK_LENGTH / 2f - 10f), new Vector3(TRACK_WIDTH, 1f, TRACK_LENGTH)).castShadows = false;
         DemoLook.Shape("Grass", Mesh.Cube, new Color(0.5f, 0.8f, 0.45f), new Vector3(0, -0.6f, TRACK_LENGTH / 2f), new Vector3(80f, 1f, TRACK_LENGTH + 80f)).castShadows = false;
 
-        var items = Items(Module());
+        if (!DemoLook.TryRead(() => Items(Module()), "The forward stack's pieces", out var items)) return;
         var player = items.SpawnPlayerObject();
         var nodeTemplate = items.GetItemsListDB[ForwardStackItemTypes.NODE];
         var nodes = new GameObject("Nodes").transform;

@@ -65,7 +65,8 @@ static class RunnerScene
     {
         var cam = DemoLook.Camera(new Vector3(0, 7f, -9f), new Vector3(0, 0, 4f), 55f);
 
-        var level = BuildTrack(Module());
+        if (!DemoLook.TryRead(() => Module(), "The runner's track", out var module)) return;
+        var level = BuildTrack(module);
         var spline = level.GetComponent<SplineComputer>();
         level.gameObject.AddComponent<LevelSplineHook>().Spline = spline;
 

@@ -22,16 +22,7 @@ static class TileMapScene
         var main = DemoLook.BrainCamera(new Color(0.55f, 0.78f, 0.95f), 1f).gameObject;
         DemoLook.Shape("Water", Mesh.Cube, new Color(0.38f, 0.68f, 0.9f), new Vector3(9f, -1.2f, 12f), new Vector3(120f, 1f, 120f)).castShadows = false;
 
-        try
-        {
-            MapContent.Build(MapContent.DEMO_MAP);
-        }
-        catch (AssetException e)
-        {
-            Log.Error(e.Message);
-            DemoLook.Caption("The map could not be read");
-            return;
-        }
+        if (!DemoLook.TryRead(() => MapContent.Build(MapContent.DEMO_MAP), "The map", out _)) return;
 
         // A fresh save has no coins, and the pads want some.
         new GameObject("DemoCoins").AddComponent<DemoCoins>();
