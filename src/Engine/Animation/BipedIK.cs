@@ -41,7 +41,7 @@ public sealed class BipedIK : Behaviour
 
     protected override void LateUpdate()
     {
-        if (gameObject.Runtime.Unwatched) return; // limbs carry nothing that touches the world
+        if (Runtime.Unwatched) return; // limbs carry nothing that touches the world
         Apply(leftHand, 0);
         Apply(rightHand, 1);
         Apply(lookAt, 2);

@@ -41,8 +41,10 @@ public sealed partial class Runtime : IDisposable
     public SaveFiles SaveFiles => m_SaveFiles ??= new SaveFiles(DataPath);
     public string AssetsPath { get; }
     public bool IsHeadless { get; }
-    /// <summary>See <see cref="RuntimeOptions.Unwatched"/>.</summary>
-    public bool Unwatched { get; }
+    /// <summary>Whether the run on this thread is unwatched (<see cref="RuntimeOptions.Unwatched"/>): the one
+    /// way to ask before doing work that only changes what is drawn. False outside a runtime (tools, some tests).</summary>
+    public static bool Unwatched => t_Current is { m_Unwatched: true };
+    readonly bool m_Unwatched;
     public bool IsFocused { get; private set; } = true;
     volatile bool m_QuitRequested;
     /// <summary>Set by the game (or a stop signal, from another thread); the host ends the run.</summary>
@@ -61,7 +63,7 @@ public sealed partial class Runtime : IDisposable
         DataPath = Path.GetFullPath(options.DataPath ?? DataFolder.Default());
         AssetsPath = Path.GetFullPath(options.AssetsPath ?? Path.Combine(AppContext.BaseDirectory, "assets"));
         IsHeadless = options.Headless;
-        Unwatched = options.Unwatched;
+        m_Unwatched = options.Unwatched;
         Random = new RandomSource(options.Seed);
         Routines = new RoutineScheduler(this);
         Scenes = new SceneRuntime(this);

@@ -12,6 +12,7 @@ public sealed class RuntimeOptions
     public int Seed = 1;
     public bool Headless = true;
     /// <summary>Nobody sees the run (a headless game run): work that only changes what would be drawn
-    /// (camera moves, limb poses, trail points, where particles fly) is left out. Tests keep it off, as they check that work.</summary>
+    /// (camera moves, limb poses, trail points, where particles fly) is left out; code asks it through
+    /// <see cref="Runtime.Unwatched"/>. Tests keep it off, as they check that work.</summary>
     public bool Unwatched;
 }

@@ -317,7 +317,7 @@ public sealed class ParticleSystem : Component
 
     protected internal override void EngineEnable()
     {
-        m_Unwatched = gameObject?.Runtime?.Unwatched ?? false;
+        m_Unwatched = Runtime.Unwatched;
         RenderScene.Of(this)?.Add(this);
         m_AutoPlayPending = true;
     }

@@ -172,7 +172,7 @@ public sealed class BattleCameraRig : Behaviour
     protected override void LateUpdate()
     {
         if (!m_Framed) TrySetUp();
-        else if (!Runtime.Current.Unwatched) Frame(Time.unscaledDeltaTime); // the views only move what is drawn
+        else if (!Runtime.Unwatched) Frame(Time.unscaledDeltaTime); // the views only move what is drawn
     }
 
     /// <summary>Places the three views for this frame's screen and HUD.</summary>

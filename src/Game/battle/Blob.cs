@@ -53,15 +53,12 @@ public class Blob : Item
         ChangeColor(color);
     }
 
-    // The squishes only scale the model (the trigger is on the blob itself): unwatched, they are left out.
-    static bool Unwatched => Runtime.Current?.Unwatched == true;
-
     // Squishes are fire-and-forget: their parts are recyclable, as nothing keeps them.
     public override void PickupSquish()
     {
         base.PickupSquish();
         m_Model.DOKill();
-        if (Unwatched) return;
+        if (Runtime.Unwatched) return; // squishes only scale the model; the trigger is on the blob itself
         DOTween.Sequence().SetRecyclable()
             .Append(m_Model.DOScale(new Vector3(1.4f, 0.7f, 1.4f), 0.1f).SetEase(m_SquishPickEase).SetRecyclable())
             .Append(m_Model.DOScale(new Vector3(0.7f, 1.3f, 0.7f), 0.1f).SetEase(m_SquishPickEase).SetRecyclable());
@@ -71,7 +68,7 @@ public class Blob : Item
     {
         base.OnHeadSquish();
         m_Model.DOKill();
-        if (Unwatched) return;
+        if (Runtime.Unwatched) return;
         DOTween.Sequence().SetRecyclable()
             .Append(m_Model.DOScale(new Vector3(1.2f, 0.8f, 1.2f), 0.2f).SetEase(m_SquishOnHeadEase).SetRecyclable())
             .Append(m_Model.DOScale(new Vector3(0.9f, 1.1f, 0.9f), 0.2f).SetEase(m_SquishOnHeadEase).SetRecyclable())

@@ -26,7 +26,7 @@ public sealed class RippleWaveController : Behaviour
         m_HapticManager = HalvoSDK.HasInstance ? HalvoSDK.Instance.GetManager<HapticManager>() : null;
         m_FinalOutcomeColor = finalColor;
         // The wave comes after the match is decided and only recolours and bounces the board.
-        if (Runtime.Current?.Unwatched == true) return;
+        if (Runtime.Unwatched) return;
         // +2, -1.5, +0.5, -1 from rest; targets are taken from the rest height so a voxel caught
         // mid-hop still lands where it belongs.
         m_Bounce ??= new VoxelHops.Stage[]

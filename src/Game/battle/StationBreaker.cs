@@ -37,7 +37,7 @@ public static class StationBreaker
         if (fracturedHolder != null) fracturedHolder.SetActive(true);
         // Pieces only meet the ground and each other: unwatched, they stay where they broke off
         // (the draws are still made, so the rest of the run sees the same random numbers).
-        bool unwatched = Runtime.Current?.Unwatched == true;
+        bool unwatched = Runtime.Unwatched;
         for (int i = 0; i < pieces.Count; i++)
         {
             var rb = pieces[i];

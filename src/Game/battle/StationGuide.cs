@@ -89,7 +89,7 @@ public sealed class StationGuide : Behaviour
     protected override void LateUpdate()
     {
         if (m_Station == null) TrySetUp();
-        if (m_Station == null || m_Camera == null || Runtime.Current.Unwatched) return; // the guide is only seen
+        if (m_Station == null || m_Camera == null || Runtime.Unwatched) return; // the guide is only seen
         var gm = GameManager.Current;
         if (gm == null || gm.HasEnded || BattleFeedback.StartScreenUp)
         {

@@ -38,7 +38,7 @@ public class CharacterPoser : Behaviour
         float s = MathF.Sin(m_Phase) * forward;
 
         // Unwatched, only a bob that carries pile triggers matters: limbs touch nothing.
-        bool unwatched = Runtime.Current?.Unwatched == true;
+        bool unwatched = Runtime.Unwatched;
         if (unwatched && (m_Pile == null || !m_Pile.m_ItemsKeepTriggers)) return;
         if (!unwatched)
         {

@@ -109,7 +109,7 @@ public class StackingSystem : Behaviour
     void OnItemLanded(Item item)
     {
         // A pile without triggers sways for the eye only: unwatched, it stays still.
-        bool sways = m_ItemsKeepTriggers || Runtime.Current?.Unwatched != true;
+        bool sways = m_ItemsKeepTriggers || !Runtime.Unwatched;
         if (sways && m_ItemsInStack.Count > 1 && m_TailAnimator != null && !m_TailAnimator.enabled) m_TailAnimator.enabled = true;
         // An item taken off while still flying no longer belongs here.
         if (m_ItemsInStack.BinarySearch(item, s_ByIdentity) < 0) return;
