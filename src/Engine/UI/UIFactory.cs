@@ -144,6 +144,8 @@ public static class UIFactory
         var caption = CreateText("Label", img.transform, "", 48f, default, TextAnchor.MiddleLeft);
         caption.color = new Color(0.15f, 0.15f, 0.2f, 1f);
         caption.wrap = false;
+        // A long choice shrinks rather than running under the arrow and out of the box.
+        caption.autoSize = true;
         caption.rectTransform.Stretch();
         caption.rectTransform.offsetMin = new Vector2(30, 0);
         caption.rectTransform.offsetMax = new Vector2(-90, 0);
@@ -169,6 +171,7 @@ public static class UIFactory
         var txt = CreateText("Text", img.transform, "", 42f, default, TextAnchor.MiddleLeft);
         txt.color = new Color(0.1f, 0.1f, 0.15f, 1f);
         txt.wrap = false;
+        txt.autoSize = true;
         txt.rectTransform.Stretch();
         txt.rectTransform.offsetMin = new Vector2(24, 0);
         txt.rectTransform.offsetMax = new Vector2(-24, 0);

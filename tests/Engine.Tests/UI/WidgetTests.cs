@@ -178,6 +178,23 @@ public class WidgetTests : IDisposable
     }
 
     [Fact]
+    public void A_long_choice_and_a_long_line_typed_or_written_shrink_to_stay_inside_their_boxes()
+    {
+        const string Long = "Set an override for level - SunsetOverTheMountainsAtDuskWithBirds";
+        var dd = UIFactory.CreateDropdown("levels", m_Canvas.transform, new[] { "None", Long }, new Vector2(760, 120));
+        dd.SetValueWithoutNotify(1);
+        var field = UIFactory.CreateInputField("log", m_Canvas.transform, "", new Vector2(800, 110));
+        field.text = Long;
+        foreach (var label in new[] { dd.captionText, field.textComponent })
+        {
+            var box = label.rectTransform.rect.size;
+            label.Resolve(box, out float size, out string shown);
+            var drawn = TextMetrics.MeasureBlock(shown, size);
+            Assert.True(drawn.X <= box.X, $"{label.transform.parent.name}: the text is {drawn.X} units wide in a box of {box.X}");
+        }
+    }
+
+    [Fact]
     public void Input_field_takes_typing_while_focused_and_reports_the_end_of_the_edit()
     {
         var field = UIFactory.CreateInputField("log", m_Canvas.transform, "type here");
