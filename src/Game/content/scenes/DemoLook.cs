@@ -170,6 +170,9 @@ static class DemoLook
         label.minFontSize = 30f;
         label.color = new Color(0.15f, 0.15f, 0.3f);
         label.fontStyle = FontStyle.Bold;
+        // Readable over the scene's own boards too, which pass under it.
+        label.outlineColor = new Color(1f, 1f, 1f, 0.85f);
+        label.outlineWidth = 3f;
         return label;
     }
 }

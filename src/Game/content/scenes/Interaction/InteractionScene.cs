@@ -36,6 +36,9 @@ static class InteractionScene
         log.rectTransform.Compact(new Vector2(0.5f, 0f), new Vector2(1000, 260), new Vector2(0, 30), 0.8f);
         log.alignment = TextAnchor.LowerCenter;
         log.color = new Color(0.12f, 0.12f, 0.25f);
+        // Readable over the boards of the zones left behind, which pass under it.
+        log.outlineColor = new Color(1f, 1f, 1f, 0.85f);
+        log.outlineWidth = 3f;
 
         var laps = new GameObject("Laps").AddComponent<InteractionDemoLaps>();
         laps.Caption = caption;
