@@ -303,13 +303,17 @@ public class DemoFramingTests
     [InlineData(540, 960)]
     [InlineData(1280, 720)]
     [InlineData(800, 600)]
-    public void Every_price_of_the_tile_map_is_in_sight_when_it_opens(int width, int height)
+    public void Every_price_of_the_tile_map_stays_in_sight(int width, int height)
     {
         using var t = new TestRuntime();
         Boot(t, TileMapScene.Name, width, height);
-        t.Step(2);
-        var prices = EngineObject.FindObjectsOfType<Halvo.Tech.IdleArcade.UnlockUI>().Where(u => u.gameObject.activeInHierarchy).ToArray();
-        Assert.NotEmpty(prices);
-        foreach (var price in prices) AssertOnScreen(price.GetComponent<RectTransform>(), "the price " + price.CoinText.text, width, height);
+        // As it opens, and once the scripted walk has taken the player to the pad on the left.
+        foreach (int frames in new[] { 2, 300 })
+        {
+            t.Step(frames);
+            var prices = EngineObject.FindObjectsOfType<Halvo.Tech.IdleArcade.UnlockUI>().Where(u => u.gameObject.activeInHierarchy).ToArray();
+            Assert.NotEmpty(prices);
+            foreach (var price in prices) AssertOnScreen(price.GetComponent<RectTransform>(), $"after {frames} frames the price " + price.CoinText.text, width, height);
+        }
     }
 }

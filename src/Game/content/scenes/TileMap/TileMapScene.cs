@@ -27,7 +27,9 @@ static class TileMapScene
         // A fresh save has no coins, and the pads want some.
         new GameObject("DemoCoins").AddComponent<DemoCoins>();
         var player = CharacterTemplates.Player.Instantiate(PlayerStart, Quaternion.Identity);
-        DemoLook.Follow("FollowCamera", player.transform, new Vector3(0f, 22f, -17f), 0.2f);
+        var target = new GameObject("ViewTarget").AddComponent<ViewTarget>();
+        target.Player = player.transform;
+        DemoLook.Follow("FollowCamera", target.transform, new Vector3(0f, 22f, -17f), 0.2f);
 
         var canvas = UIFactory.CreateCanvas("ControlsCanvas", 0);
         Joystick.Create(canvas.transform, 140f);
@@ -39,5 +41,21 @@ static class TileMapScene
             new(1.1f, new Vector2(0.38f, 0.3f)),
             new(2.0f, new Vector2(0.38f, 0.3f), true),
         };
+    }
+
+    /// <summary>What the view follows: the player, held nearer the map's middle across a window
+    /// narrower than square, so the pads on both sides stay in sight wherever the player walks.</summary>
+    internal sealed class ViewTarget : Behaviour
+    {
+        public Transform Player;
+
+        protected override void LateUpdate()
+        {
+            if (Player == null) return;
+            float aspect = Screen.height > 0 ? (float)Screen.width / Screen.height : 1f;
+            var p = Player.position;
+            float middle = PlayerStart.X;
+            transform.position = new Vector3(middle + (p.X - middle) * Math.Clamp(aspect, 0f, 1f), p.Y, p.Z);
+        }
     }
 }
