@@ -111,7 +111,8 @@ public sealed class AssetJson
     public T Value<T>(JsonObject obj, string field, string where, T defaultValue)
     {
         if (!obj.TryGetPropertyValue(field, out var n) || n == null) return defaultValue;
-        if (typeof(T).IsEnum && TryMemberByName(typeof(T), n, out object member)) return (T)member;
+        if (typeof(T).IsEnum)
+            return TryEnum(typeof(T), n, out object member) ? (T)member : throw Error(where, $"expected {Describe(typeof(T))}, found {n.ToJsonString()}");
         if (TryPlain(n, out T plain)) return plain;
         try
         {
@@ -207,24 +208,75 @@ public sealed class AssetJson
         return node is JsonValue v && v.TryGetValue(out number) && float.IsFinite(number);
     }
 
-    /// <summary>An enumeration member written by its exact name, or as a whole number when the
-    /// enumeration is int-based, read without the serializer (which reads both the same way): its
-    /// converter for each enumeration costs milliseconds to set up, and the natively compiled build has
-    /// none. Any other spelling (other cases) goes through the serializer.</summary>
-    static bool TryMemberByName(Type enumType, JsonNode node, out object member)
+    /// <summary>An enumeration value as assets write it: a member's name (in any case), its number,
+    /// or its number in quotes; for a set of flags, also names joined by commas. A value that names
+    /// no member is refused, as is a list for a field that holds one member. Read here and never by the
+    /// serializer, so both builds read it alike: the natively compiled build has no serializer code
+    /// for enumerations.</summary>
+    internal static bool TryEnum(Type enumType, JsonNode node, out object member)
     {
         member = null;
         if (node is not JsonValue v) return false;
+        bool flags = enumType.IsDefined(typeof(FlagsAttribute), false);
+        long number;
         if (v.GetValueKind() == JsonValueKind.Number)
         {
-            if (Enum.GetUnderlyingType(enumType) != typeof(int) || !v.TryGetValue(out int n)) return false;
-            member = Enum.ToObject(enumType, n);
-            return true;
+            if (!v.TryGetValue(out number)) return false;
         }
-        if (!v.TryGetValue(out string name) || !Enum.IsDefined(enumType, name)) return false;
-        member = Enum.Parse(enumType, name);
+        else if (TryText(v, out string text))
+        {
+            text = text.Trim();
+            if (!long.TryParse(text, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out number))
+            {
+                string[] parts = text.Split(',');
+                if (parts.Length > 1 && !flags) return false;
+                number = 0;
+                foreach (string part in parts)
+                {
+                    if (!TryName(enumType, part.Trim(), out long one)) return false;
+                    number |= one;
+                }
+            }
+        }
+        else return false;
+        if (!Names(enumType, number, flags)) return false;
+        member = Enum.ToObject(enumType, number);
         return true;
     }
+
+    /// <summary>The value of the member named <paramref name="name"/>: the exact name first, else the one
+    /// member whose name differs only in case.</summary>
+    static bool TryName(Type enumType, string name, out long value)
+    {
+        value = 0;
+        string[] names = Enum.GetNames(enumType);
+        int found = System.Array.IndexOf(names, name);
+        if (found < 0)
+            for (int i = 0; i < names.Length; i++)
+            {
+                if (!string.Equals(names[i], name, StringComparison.OrdinalIgnoreCase)) continue;
+                if (found >= 0) return false;
+                found = i;
+            }
+        if (found < 0) return false;
+        value = Underlying(Enum.GetValuesAsUnderlyingType(enumType).GetValue(found));
+        return true;
+    }
+
+    /// <summary>Whether <paramref name="number"/> is a member's value (for flags, made of members' bits).</summary>
+    static bool Names(Type enumType, long number, bool flags)
+    {
+        long bits = 0;
+        foreach (object value in Enum.GetValuesAsUnderlyingType(enumType))
+        {
+            long n = Underlying(value);
+            if (n == number) return true;
+            bits |= n;
+        }
+        return flags && (number & ~bits) == 0;
+    }
+
+    static long Underlying(object value) => value is ulong u ? unchecked((long)u) : Convert.ToInt64(value, System.Globalization.CultureInfo.InvariantCulture);
 
     static readonly JsonSerializerOptions s_Options = new()
     {
@@ -251,9 +303,10 @@ public sealed class AssetJson
             }
             try
             {
-                field.SetValue(target, field.FieldType.IsEnum && TryMemberByName(field.FieldType, node, out object member)
-                    ? member
-                    : node?.Deserialize(field.FieldType, s_Options));
+                object value;
+                if (node == null || !field.FieldType.IsEnum) value = node?.Deserialize(field.FieldType, s_Options);
+                else if (!TryEnum(field.FieldType, node, out value)) throw new FormatException();
+                field.SetValue(target, value);
             }
             catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or NotSupportedException or ArgumentException)
             {
@@ -291,8 +344,8 @@ public static class ContentTypes
 }
 
 /// <summary>Serializer metadata compiled with the game for the field types assets hold, so the first
-/// asset read does not pay for describing them by reflection. Enumerations written by name skip the
-/// serializer; anything else not listed still goes by reflection.</summary>
+/// asset read does not pay for describing them by reflection. An enumeration value never reaches the
+/// serializer (<see cref="AssetJson.TryEnum"/>); anything else not listed still goes by reflection.</summary>
 [JsonSourceGenerationOptions(IncludeFields = true, GenerationMode = JsonSourceGenerationMode.Metadata)]
 [JsonSerializable(typeof(string))]
 [JsonSerializable(typeof(int))]

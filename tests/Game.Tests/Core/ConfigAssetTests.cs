@@ -32,43 +32,57 @@ public class ConfigAssetTests
 
     sealed class WithKind { public InventoryType Kind; }
 
-    [Theory]
-    [InlineData("\"EPIC\"")]
-    [InlineData("\"BASIC\"")]
-    [InlineData("\"epic\"")]
-    [InlineData("1")]
-    [InlineData("7")]
-    [InlineData("-1")]
-    [InlineData("1.5")]
-    [InlineData("3000000000")]
-    [InlineData("\"1\"")]
-    [InlineData("\"BASIC, EPIC\"")]
-    [InlineData("\"Nope\"")]
-    [InlineData("true")]
-    public void Enumeration_values_read_as_the_serializer_reads_them(string value)
-    {
-        // Exact member names skip the serializer; every value must come out as it would through it.
-        var reference = new System.Text.Json.JsonSerializerOptions { Converters = { new System.Text.Json.Serialization.JsonStringEnumConverter() } };
-        InventoryType? expected;
-        try { expected = System.Text.Json.JsonSerializer.Deserialize<InventoryType>(value, reference); }
-        catch (System.Text.Json.JsonException) { expected = null; }
+    [Flags] enum Marks { None = 0, Red = 1, Blue = 2, Both = 3, Green = 4 }
 
-        using var a = new Assets(1, "{}");
-        string path = Path.Combine(a.Root, "config/kind.json");
-        File.WriteAllText(path, $"{{ \"Kind\": {value} }}");
-        var json = AssetJson.Load(path);
-        var target = new WithKind();
-        if (expected is InventoryType kind)
+    sealed class WithMarks { public Marks Kind; }
+
+    [Theory]
+    [InlineData("\"EPIC\"", "EPIC")]
+    [InlineData("\"epic\"", "EPIC")]
+    [InlineData("\" Basic \"", "BASIC")]
+    [InlineData("1", "EPIC")]
+    [InlineData("\"1\"", "EPIC")]
+    [InlineData("\"-0\"", "BASIC")]
+    [InlineData("7", null)]
+    [InlineData("-1", null)]
+    [InlineData("\"7\"", null)]
+    [InlineData("1.5", null)]
+    [InlineData("3000000000", null)]
+    [InlineData("\"BASIC, EPIC\"", null)]
+    [InlineData("\"EPIC,\"", null)]
+    [InlineData("\"Nope\"", null)]
+    [InlineData("\"\"", null)]
+    [InlineData("true", null)]
+    [InlineData("[\"EPIC\"]", null)]
+    [InlineData("\"Red\"", "Red", true)]
+    [InlineData("\"red, BLUE\"", "Both", true)]
+    [InlineData("\"Blue,Green\"", "Blue, Green", true)]
+    [InlineData("6", "Blue, Green", true)]
+    [InlineData("\"7\"", "Both, Green", true)]
+    [InlineData("0", "None", true)]
+    [InlineData("8", null, true)]
+    [InlineData("\"Red, 4\"", null, true)]
+    [InlineData("\"Red, Nope\"", null, true)]
+    public void Enumeration_values_read_alike_in_both_builds(string value, string expected, bool flags = false)
+    {
+        // Both builds read these here, never through the serializer: a name in any case, a number of a
+        // member, quoted or not, and for flags a list of names. A value naming no member is refused.
+        var json = AssetJson.Parse("kind.json", System.Text.Encoding.UTF8.GetBytes($"{{ \"Kind\": {value} }}"));
+        if (flags) Check<Marks>(json, new WithMarks(), expected);
+        else Check<InventoryType>(json, new WithKind(), expected);
+    }
+
+    static void Check<T>(AssetJson json, object target, string expected) where T : struct, Enum
+    {
+        if (expected == null)
         {
-            Assert.Equal(kind, json.Required<InventoryType>("Kind"));
-            json.ReadFields(target, json.Root, null);
-            Assert.Equal(kind, target.Kind);
+            Assert.Equal("Kind", Assert.Throws<AssetException>(() => json.Required<T>("Kind")).Field);
+            Assert.Equal("Kind", Assert.Throws<AssetException>(() => json.ReadFields(target, json.Root, null)).Field);
+            return;
         }
-        else
-        {
-            Assert.Equal("Kind", Assert.Throws<AssetException>(() => json.Required<InventoryType>("Kind")).Field);
-            Assert.Throws<AssetException>(() => json.ReadFields(target, json.Root, null));
-        }
+        Assert.Equal(expected, json.Required<T>("Kind").ToString());
+        json.ReadFields(target, json.Root, null);
+        Assert.Equal(expected, target.GetType().GetField("Kind")!.GetValue(target)!.ToString());
     }
 
     [Theory]
