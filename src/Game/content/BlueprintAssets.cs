@@ -45,12 +45,7 @@ public static class BlueprintAssets
     }
 
     static Placeholder Kind(AssetJson json, JsonObject obj, string where)
-    {
-        string text = json.Value(obj, "Placeholder", where + ".Placeholder", nameof(Placeholder.Placeholder1));
-        return Enum.TryParse<Placeholder>(text, out var kind) && Enum.IsDefined(kind)
-            ? kind
-            : throw json.Error(where + ".Placeholder", $"'{text}' is no placeholder kind ({string.Join(", ", Enum.GetNames<Placeholder>())})");
-    }
+        => json.Value(obj, "Placeholder", where + ".Placeholder", Placeholder.Placeholder1);
 
     static Vector3 Vector(AssetJson json, JsonObject obj, string field, string where)
     {

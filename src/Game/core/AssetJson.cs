@@ -323,6 +323,7 @@ public sealed class AssetJson
         if (t == typeof(string)) return "a text";
         if (t == typeof(float[])) return "a list of numbers";
         if (t == typeof(List<string>) || t == typeof(string[])) return "a list of texts";
+        if (t.IsEnum) return $"one of {string.Join(", ", Enum.GetNames(t))}{(t.IsDefined(typeof(FlagsAttribute), false) ? " (several joined by commas)" : "")}";
         return t.Name;
     }
 }

@@ -35,8 +35,10 @@ public static class PaletteAssets
         foreach (var world in Array(root, "worlds", indexPath))
         {
             string key = Text(world, "SetKey", indexPath);
-            if (!Enum.TryParse(key, out PaletteManager.PaletteWorld setKey) || !Enum.IsDefined(setKey))
+            // Read as every asset's enumeration values are, in both builds.
+            if (!PaintArena.Game.AssetJson.TryEnum(typeof(PaletteManager.PaletteWorld), System.Text.Json.Nodes.JsonValue.Create(key), out object found))
                 throw Bad(indexPath, $"unknown palette world '{key}'");
+            var setKey = (PaletteManager.PaletteWorld)found;
             var config = new PaletteManager.PaletteConfig
             {
                 SetKey = setKey,

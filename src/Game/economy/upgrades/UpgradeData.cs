@@ -30,8 +30,6 @@ public sealed class UpgradeData
             string where = $"UpgradeConfigs[{i}]";
             var config = new Config();
             json.ReadFields(config, json.Object(list[i], where), where);
-            if (!Enum.IsDefined(config.Upgradable)) throw json.Error(where + ".Upgradable", $"{(int)config.Upgradable} is no upgradable");
-            if (!Enum.IsDefined(config.GrowthFunction)) throw json.Error(where + ".GrowthFunction", $"{(int)config.GrowthFunction} is no growth rule");
             if (config.MaxUpgradeLevel < 1) throw json.Error(where + ".MaxUpgradeLevel", "must be at least 1");
             data.UpgradeConfigs.Add(config);
         }

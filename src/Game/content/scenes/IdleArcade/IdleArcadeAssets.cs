@@ -57,9 +57,7 @@ public sealed class IdleArcadeControllerDefinition
             var obj = json.Object(zones[i], where);
             string key = json.Required<string>(obj, "Key", where + ".Key");
             if (world.ZoneDict.ContainsKey(key)) throw json.Error(where + ".Key", $"a second zone is keyed '{key}'");
-            string state = json.Value(obj, "DefaultState", where + ".DefaultState", nameof(IZone.States.AVAILABLE_FOR_UNLOCK));
-            if (!Enum.TryParse<IZone.States>(state, false, out var parsed) || !Enum.IsDefined(parsed) || int.TryParse(state, out _))
-                throw json.Error(where + ".DefaultState", $"'{state}' is no zone state ({string.Join(", ", Enum.GetNames<IZone.States>())})");
+            var parsed = json.Value(obj, "DefaultState", where + ".DefaultState", IZone.States.AVAILABLE_FOR_UNLOCK);
             world.ZoneDict.Add(key, new IdleArcadeLevelConfig.Config
             {
                 Zone = ConfigLoaders.Template(json, obj, "Zone", where + ".Zone"),
