@@ -89,9 +89,8 @@ static class DemoLook
 
     /// <summary>
     /// Fits a follow view to the window's shape, which can change at any time. On a window narrower
-    /// than <see cref="FramedAspect"/> the view comes round behind the target (less of the sideways
-    /// offset), stands farther back and looks as much farther ahead, so what lies beside and before
-    /// the target stays in sight and clear of the caption.
+    /// than <see cref="FramedAspect"/> the view stands farther back and looks as much farther ahead,
+    /// so what lies beside and before the target stays in sight and clear of the caption.
     /// </summary>
     public sealed class FitFollowToWindow : Behaviour
     {
@@ -105,11 +104,8 @@ static class DemoLook
 
         protected override void LateUpdate()
         {
-            float aspect = Screen.height > 0 ? (float)Screen.width / Screen.height : 1f;
-            var offset = Offset;
-            if (aspect < FramedAspect) offset.X *= aspect / FramedAspect;
-            float k = PullBack(aspect, FramedAspect);
-            m_View.followOffset = offset * k;
+            float k = PullBack(Screen.height > 0 ? (float)Screen.width / Screen.height : 1f, FramedAspect);
+            m_View.followOffset = Offset * k;
             m_View.lookAtOffset = LookAt * k;
         }
     }
