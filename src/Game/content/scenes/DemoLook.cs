@@ -40,7 +40,7 @@ static class DemoLook
         public float FramedAspect;
 
         protected override void LateUpdate()
-            => transform.position = Target + (Eye - Target) * PullBack(Screen.height > 0 ? (float)Screen.width / Screen.height : 1f, FramedAspect);
+            => transform.position = Target + (Eye - Target) * PullBack(WindowAspect, FramedAspect);
     }
 
     /// <summary>A main camera that a virtual camera places (through its brain), and the sun.</summary>
@@ -61,6 +61,9 @@ static class DemoLook
     }
 
     const float MAX_PULL_BACK = 1.8f;
+
+    /// <summary>The window's width over its height (1 before it has a size).</summary>
+    public static float WindowAspect => Screen.height > 0 ? (float)Screen.width / Screen.height : 1f;
 
     /// <summary>How far back a camera stands on a window of <paramref name="aspect"/>, as a factor of its
     /// offset: 1 on a window at least as wide as <paramref name="framedAspect"/> (width over height), the
@@ -89,9 +92,8 @@ static class DemoLook
 
     /// <summary>
     /// Fits a follow view to the window's shape, which can change at any time. On a window narrower
-    /// than <see cref="FramedAspect"/> the view comes round behind the target (less of the sideways
-    /// offset), stands farther back and looks as much farther ahead, so what lies beside and before
-    /// the target stays in sight and clear of the caption.
+    /// than <see cref="FramedAspect"/> the view stands farther back and looks as much farther ahead,
+    /// so what lies beside and before the target stays in sight and clear of the caption.
     /// </summary>
     public sealed class FitFollowToWindow : Behaviour
     {
@@ -105,11 +107,8 @@ static class DemoLook
 
         protected override void LateUpdate()
         {
-            float aspect = Screen.height > 0 ? (float)Screen.width / Screen.height : 1f;
-            var offset = Offset;
-            if (aspect < FramedAspect) offset.X *= aspect / FramedAspect;
-            float k = PullBack(aspect, FramedAspect);
-            m_View.followOffset = offset * k;
+            float k = PullBack(WindowAspect, FramedAspect);
+            m_View.followOffset = Offset * k;
             m_View.lookAtOffset = LookAt * k;
         }
     }

@@ -52,10 +52,10 @@ static class TileMapScene
         protected override void LateUpdate()
         {
             if (Player == null) return;
-            float aspect = Screen.height > 0 ? (float)Screen.width / Screen.height : 1f;
             var p = Player.position;
+            // The start stands on the map's middle line.
             float middle = PlayerStart.X;
-            transform.position = new Vector3(middle + (p.X - middle) * Math.Clamp(aspect, 0f, 1f), p.Y, p.Z);
+            transform.position = new Vector3(middle + (p.X - middle) * Math.Clamp(DemoLook.WindowAspect, 0f, 1f), p.Y, p.Z);
         }
     }
 }
