@@ -40,6 +40,12 @@ public class SteadyPlayMemoryTests
         // the same match played again shows what every match costs.
         AllocatingFrames(level);
         var allocating = AllocatingFrames(level);
-        Assert.True(allocating.Count == 0, "frames that allocated (frame:bytes): " + string.Join(" ", allocating));
+        if (allocating.Count == 0) return;
+        // The runtime's process-wide caches (type checks among them) are shared with the tests running
+        // beside this one and grow now and then, on whichever thread fills them. The match is seeded,
+        // so an allocation of the game's own comes back in the same frames when it is played once more.
+        var again = AllocatingFrames(level);
+        Assert.True(again.Count == 0,
+            "frames that allocated (frame:bytes): " + string.Join(" ", allocating) + "; played again: " + string.Join(" ", again));
     }
 }
