@@ -86,6 +86,8 @@ public sealed class BattleCameraRig : Behaviour
     Vector2 m_FootScreen;
     Rect? m_StartView;
     List<RectTransform>[] m_StartControls;
+    /// <summary>The HUD's top block in play (level plate, corner buttons, GOAL label): play frames below all of it.</summary>
+    readonly List<RectTransform> m_Block = new();
 
     /// <summary>The ground box (board and the player's own station) play keeps in sight.</summary>
     public (Vector3 Min, Vector3 Max) Region => (m_RegionMin, m_RegionMax);
@@ -345,6 +347,11 @@ public sealed class BattleCameraRig : Behaviour
                 if (r.yMin / height > 0.5f) top = MathF.Min(top, r.yMin / height - 0.015f);
                 else if (r.yMax / height < 0.5f) bottom = MathF.Max(bottom, r.yMax / height + 0.015f);
             }
+        if (height > 0 && m_Framed && !BattleFeedback.StartScreenUp)
+        {
+            if (m_Block.Count == 0) TopHudBlock.Collect(m_Block);
+            top = MathF.Min(top, TopHudBlock.Bottom(m_Block, height) - 0.015f);
+        }
         float left = m_SideMargin, right = 1f - m_SideMargin;
         top = Math.Clamp(top, 0.4f, 0.95f);
         bottom = Math.Clamp(bottom, 0f, top - 0.2f);

@@ -34,6 +34,7 @@ public sealed class StationGuide : Behaviour
     bool m_Found;
     bool m_FirstLevel;
     List<(VoxelGroup Group, Image Arrow)> m_Rivals;
+    readonly List<RectTransform> m_Block = new();
 
     /// <summary>What the guide shows this frame, for checks.</summary>
     public bool ArrowShown => m_EdgeArrow != null && m_EdgeArrow.gameObject.activeSelf;
@@ -99,12 +100,13 @@ public sealed class StationGuide : Behaviour
         }
         float w = Screen.width, h = Screen.height;
         if (w <= 0 || h <= 0) return;
-        float top = 1f - m_EdgeInset;
-        if (m_TopHud != null && m_TopHud.gameObject.activeInHierarchy)
-            top = MathF.Min(top, m_TopHud.screenRect.yMin / h - 0.05f);
+        // The whole top block covers what lies above its lowest edge, wherever across the window.
+        if (m_Block.Count == 0) TopHudBlock.Collect(m_Block);
+        float hud = TopHudBlock.Bottom(m_Block, h);
+        if (m_TopHud != null && m_TopHud.gameObject.activeInHierarchy) hud = MathF.Min(hud, m_TopHud.screenRect.yMin / h);
+        float top = MathF.Min(1f - m_EdgeInset, hud - 0.05f);
         var station = m_Camera.WorldToViewportPoint(m_Station.position + Vector3.UnitY);
         bool inView = InView(station, top);
-        float hud = m_TopHud != null && m_TopHud.gameObject.activeInHierarchy ? MathF.Min(1f, m_TopHud.screenRect.yMin / h) : 1f;
         PlaceRivalArrows(top, hud, w, h);
         bool carrying = m_Player != null && !m_Player.StackingSystem.IsStackEmpty();
         bool lead = !m_Found && (m_FirstLevel || carrying);

@@ -88,7 +88,7 @@ public class FramingTableTests
                 if (game.Manager.HasEnded) break;
                 string when = $"{at}, frame {frame}";
                 var guide = game.Guide;
-                float hud = guide.m_TopHud.screenRect.yMin;
+                float hud = TopBlockBottom(game);
                 foreach (var (group, arrow) in guide.RivalArrows)
                 {
                     if (group.ActiveVoxels.Count == 0) continue;
@@ -123,6 +123,17 @@ public class FramingTableTests
             CheckFog(game, at + ", end", faults);
         }
         Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    /// <summary>The lowest edge (pixels) of the HUD's top block in play: the level plate, the strip and its GOAL
+    /// label, the bar's space, the coin counter and the Settings and pause buttons. What lies above it is covered.</summary>
+    static float TopBlockBottom(Game game)
+    {
+        var block = new List<RectTransform> { game.Strip.m_Strip, game.Strip.m_GoalText.rectTransform };
+        foreach (var name in new[] { "GameLevelNumber", "ProgressBarSpace", "CoinCounter", "SettingsButton", "PauseButton" })
+            block.AddRange(EngineObject.FindObjectsOfType<RectTransform>().Where(r => r.name == name && r.gameObject.activeInHierarchy));
+        Assert.True(block.Count >= 7, $"the top block's elements show ({block.Count})");
+        return block.Min(r => r.screenRect.yMin);
     }
 
     static readonly string[] StartScreenControls = { "Title", "Title2", "Tagline", "LevelNumber", "TapText", "Hint", UpgradeContent.OpenButtonName, "ShopButton" };
