@@ -11,7 +11,7 @@ public class AssetValueTests
         string data = DesktopRun.TempDir();
         try
         {
-            // Names in another case, numbers and quoted numbers, in a file every match start reads.
+            // Names in another case, numbers and quoted numbers, in files every match start reads.
             File.WriteAllText(Path.Combine(game, "assets/config/UpgradeData.json"), """
                 { "UpgradeConfigs": [
                   { "Upgradable": "player", "StartingCost": 60, "GrowthFunction": "exponential", "GrowthRate": 1.35, "MaxUpgradeLevel": 10 },
@@ -19,6 +19,8 @@ public class AssetValueTests
                   { "Upgradable": "0", "StartingCost": 100, "GrowthFunction": " Exponential ", "GrowthRate": 1.5 }
                 ] }
                 """);
+            string palettes = Path.Combine(game, "assets/palettes/palettes.json");
+            File.WriteAllText(palettes, File.ReadAllText(palettes).Replace("\"SET_1\"", "\"set_1\"").Replace("\"SET_2\"", "\"1\""));
             string levels = Path.Combine(data, "levels");
             Directory.CreateDirectory(levels);
             string shipped = Path.Combine(game, "assets/levels");
