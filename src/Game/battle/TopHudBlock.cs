@@ -1,5 +1,4 @@
 using PaintArena.Engine;
-using PaintArena.Game.Content;
 
 /// <summary>
 /// The HUD's top block in play: the level plate, the score strip with its GOAL label, the bar's
@@ -8,8 +7,8 @@ using PaintArena.Game.Content;
 /// </summary>
 public static class TopHudBlock
 {
-    /// <summary>The block's elements other screens build, by the names they give them.</summary>
-    static readonly string[] Names = { "GameLevelNumber", "ProgressBarSpace", "CoinCounter", "SettingsButton", PauseContent.PauseButtonName };
+    /// <summary>The block's elements other screens build, by the names they give them (the pause button's is PauseContent's).</summary>
+    static readonly string[] Names = { "GameLevelNumber", "ProgressBarSpace", "CoinCounter", "SettingsButton", "PauseButton" };
 
     /// <summary>Adds the block's elements that stand (shown or not) to <paramref name="into"/>, once each.</summary>
     public static void Collect(List<RectTransform> into)
