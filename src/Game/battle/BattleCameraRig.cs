@@ -102,7 +102,12 @@ public sealed class BattleCameraRig : Behaviour
     /// <summary>On the start screen, the free area between its controls the board is framed into (viewport fractions); null otherwise.</summary>
     public Rect? StartView => m_StartView;
 
-    protected override void Start() => TrySetUp();
+    protected override void Start()
+    {
+        // The HUD stands before play: finding it now keeps the search out of the first frames of play.
+        TopHudBlock.Collect(m_Block);
+        TrySetUp();
+    }
 
     protected override void OnEnable() => GameManager.OnLevelCompleteEvent += OnLevelComplete;
     protected override void OnDisable() => GameManager.OnLevelCompleteEvent -= OnLevelComplete;

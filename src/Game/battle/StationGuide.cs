@@ -50,6 +50,8 @@ public sealed class StationGuide : Behaviour
     protected override void Start()
     {
         Show(false, false);
+        // The HUD stands before play: finding it now keeps the search out of the first frames of play.
+        TopHudBlock.Collect(m_Block);
         TrySetUp();
     }
 
