@@ -7,6 +7,17 @@ namespace PaintArena.Game.Tests.UI;
 
 public class StartScreenLayoutTests
 {
+    static UIManager ShowStartScreen(TestRuntime t, int width, int height, out HalvoSDK sdk)
+    {
+        SceneContent.RegisterTemplates();
+        sdk = SdkRootScene.Build(SdkRootDefinition.Load());
+        t.Step();
+        var ui = sdk.GetManager<UIManager>();
+        Screen.SetSize(width, height);
+        ui.ShowCanvasScreen(S.StartScreen);
+        return ui;
+    }
+
     [Theory]
     [InlineData(1280, 720)]
     [InlineData(800, 600)]
@@ -14,12 +25,7 @@ public class StartScreenLayoutTests
     public void On_a_wide_window_upgrades_keeps_clear_of_the_middle_and_of_every_other_control(int width, int height)
     {
         using var t = new TestRuntime();
-        SceneContent.RegisterTemplates();
-        var sdk = SdkRootScene.Build(SdkRootDefinition.Load());
-        t.Step();
-        var ui = sdk.GetManager<UIManager>();
-        Screen.SetSize(width, height);
-        ui.ShowCanvasScreen(S.StartScreen);
+        var ui = ShowStartScreen(t, width, height, out _);
         t.Step(60);
         var panel = ui.ObjectsOf(S.StartScreen).Single(o => o.name == "StartPanel").transform;
         var upgrades = panel.Find(UpgradeContent.OpenButtonName).GetComponent<RectTransform>().screenRect;
@@ -43,12 +49,7 @@ public class StartScreenLayoutTests
     public void The_open_settings_panel_covers_none_of_the_start_screens_buttons(int width, int height)
     {
         using var t = new TestRuntime();
-        SceneContent.RegisterTemplates();
-        var sdk = SdkRootScene.Build(SdkRootDefinition.Load());
-        t.Step();
-        var ui = sdk.GetManager<UIManager>();
-        Screen.SetSize(width, height);
-        ui.ShowCanvasScreen(S.StartScreen);
+        var ui = ShowStartScreen(t, width, height, out var sdk);
         var settings = sdk.GetComponentInChildren<SettingsHandler>(true);
         settings.OnClick();
         t.Step(60);
