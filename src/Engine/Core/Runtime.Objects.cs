@@ -359,6 +359,7 @@ public sealed partial class Runtime
             try { s.Shutdown(); }
             catch (Exception e) { Log.Exception(e); }
         }
+        ForgetAnswers();
         if (ReferenceEquals(t_Current, this)) t_Current = null;
     }
 }

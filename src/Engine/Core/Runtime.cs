@@ -103,6 +103,7 @@ public sealed partial class Runtime : IDisposable
 
     T Remember<T>(T system) where T : class
     {
+        Answered<T>.Listed();
         Answered<T>.t_SystemValue = system;
         Answered<T>.t_System = this;
         return system;
@@ -115,6 +116,33 @@ public sealed partial class Runtime : IDisposable
     {
         [ThreadStatic] internal static Runtime t_System, t_Local;
         [ThreadStatic] internal static T t_SystemValue, t_LocalValue;
+        [ThreadStatic] static bool t_Listed;
+
+        /// <summary>Puts this T's answers on the thread's list (once), so that a runtime disposed
+        /// on this thread can take them back.</summary>
+        internal static void Listed()
+        {
+            if (t_Listed) return;
+            t_Listed = true;
+            (t_Answers ??= new()).Add(Forget);
+        }
+
+        static void Forget(Runtime runtime)
+        {
+            if (ReferenceEquals(t_System, runtime)) (t_System, t_SystemValue) = (null, null);
+            if (ReferenceEquals(t_Local, runtime)) (t_Local, t_LocalValue) = (null, null);
+        }
+    }
+
+    // What each Answered<T> in use on this thread forgets of a runtime.
+    [ThreadStatic] static List<Action<Runtime>> t_Answers;
+
+    /// <summary>This thread's remembered systems and locals let go of this runtime (it is disposed).
+    /// Another thread that asked it keeps its answers until it asks another runtime.</summary>
+    void ForgetAnswers()
+    {
+        if (t_Answers == null) return;
+        foreach (var forget in t_Answers) forget(this);
     }
 
     // ---- state a class would otherwise keep in statics ------------------------------------
@@ -128,6 +156,7 @@ public sealed partial class Runtime : IDisposable
     {
         if (ReferenceEquals(Answered<T>.t_Local, this)) return Answered<T>.t_LocalValue;
         var value = LocalIn<T>(m_Locals);
+        Answered<T>.Listed();
         Answered<T>.t_LocalValue = value;
         Answered<T>.t_Local = this;
         return value;

@@ -345,6 +345,27 @@ public class LifecycleTests : IDisposable
         Assert.Equal((3, 30), (first.Local<Tally>().Count, second.Local<Tally>().Count));
         first.MakeCurrent();
     }
+
+    [Fact]
+    public void A_disposed_runtime_is_not_kept_by_the_systems_and_locals_its_thread_remembers()
+    {
+        var gone = AskedThenDisposed();
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.False(gone.IsAlive);
+        m_World.Runtime.MakeCurrent();
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    static WeakReference AskedThenDisposed()
+    {
+        var world = new TestRuntime();
+        world.Runtime.GetSystem<TallySystem>();
+        world.Runtime.Local<Tally>();
+        world.Dispose();
+        return new WeakReference(world.Runtime);
+    }
 }
 
 public class SceneLoadingTests : IDisposable
