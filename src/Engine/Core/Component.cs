@@ -1,11 +1,11 @@
 namespace PaintArena.Engine;
 
+internal enum PhysicsPart : byte { None, Collider, Body }
+
 /// <summary>
 /// A part attached to a <see cref="GameObject"/>. Engine components (colliders, renderers...)
 /// override the <c>Engine*</c> hooks; game code derives from <see cref="Behaviour"/>.
 /// </summary>
-internal enum PhysicsPart : byte { None, Collider, Body }
-
 public abstract class Component : EngineObject
 {
     GameObject m_GameObject;

@@ -3,6 +3,12 @@ using System.Runtime.CompilerServices;
 
 namespace PaintArena.Engine;
 
+/// <summary>Which slots a grid query keeps (see <see cref="SpatialGrid.Query{TFilter}"/>).</summary>
+internal interface ISlotFilter
+{
+    bool Keeps(int slot);
+}
+
 /// <summary>
 /// A uniform hash grid over the ground plane (X and Z) of collider slots by their world boxes;
 /// the arena is flat, so height only costs exact tests. A box is filed in the cells of [min, max)
@@ -12,12 +18,6 @@ namespace PaintArena.Engine;
 /// the arena) are kept in a map and given back once empty, so they neither grow the dense window nor
 /// pile up. No allocation once the cells a scene uses exist.
 /// </summary>
-/// <summary>Which slots a grid query keeps (see <see cref="SpatialGrid.Query{TFilter}"/>).</summary>
-internal interface ISlotFilter
-{
-    bool Keeps(int slot);
-}
-
 internal sealed class SpatialGrid
 {
     const int LargeCellCount = 64;
