@@ -32,9 +32,15 @@ internal sealed class ArrayShelf<T>
 
     T[] Make(int k)
     {
-        while (m_Sizes.Count <= k) { m_Sizes.Add(new Stack<T[]>()); m_Made.Add(0); }
-        m_Sizes[k].EnsureCapacity(++m_Made[k]);
+        Shelf(k).EnsureCapacity(++m_Made[k]);
         return new T[m_Min << k];
+    }
+
+    /// <summary>The spares of size class <paramref name="k"/>, made with those below it on first need.</summary>
+    Stack<T[]> Shelf(int k)
+    {
+        while (m_Sizes.Count <= k) { m_Sizes.Add(new Stack<T[]>()); m_Made.Add(0); }
+        return m_Sizes[k];
     }
 
     /// <summary>Keeps <paramref name="array"/> for a later loan; its contents are cleared when they hold references.</summary>
@@ -44,8 +50,7 @@ internal sealed class ArrayShelf<T>
         if (System.Runtime.CompilerServices.RuntimeHelpers.IsReferenceOrContainsReferences<T>()) Array.Clear(array);
         int k = 0;
         while ((m_Min << (k + 1)) <= array.Length) k++;
-        while (m_Sizes.Count <= k) { m_Sizes.Add(new Stack<T[]>()); m_Made.Add(0); }
-        m_Sizes[k].Push(array);
+        Shelf(k).Push(array);
     }
 
     /// <summary>Makes spares until <paramref name="count"/> arrays of at least <paramref name="length"/> wait.</summary>
@@ -55,16 +60,5 @@ internal sealed class ArrayShelf<T>
         int have = 0;
         for (int i = k; i < m_Sizes.Count; i++) have += m_Sizes[i].Count;
         for (; have < count; have++) GiveBack(Make(k));
-    }
-
-    /// <summary>Spare arrays on the shelf.</summary>
-    public int Count
-    {
-        get
-        {
-            int n = 0;
-            for (int i = 0; i < m_Sizes.Count; i++) n += m_Sizes[i].Count;
-            return n;
-        }
     }
 }
