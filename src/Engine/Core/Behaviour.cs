@@ -57,27 +57,22 @@ public abstract class Behaviour : Component
     /// <summary>Runs the routine at once up to its first yield, then once per frame after
     /// <c>Update</c>. Refused (with an error in the log) on an inactive object.</summary>
     public Coroutine StartCoroutine(IEnumerator routine)
-    {
-        if (routine == null) throw new ArgumentNullException(nameof(routine));
-        if (m_Destroyed || !gameObject.activeInHierarchy)
-        {
-            Log.Error($"Coroutine couldn't be started because the game object '{name}' is inactive!");
-            return null;
-        }
-        return gameObject.Runtime.Routines.Start(this, routine);
-    }
+        => MayStart(routine) ? gameObject.Runtime.Routines.Start(this, routine) : null;
 
     /// <summary>Starts a routine as <see cref="StartCoroutine"/> does, for callers that never wait for it
     /// or stop it by handle (it still ends with the object): no handle, so its bookkeeping is reused.</summary>
     public void RunCoroutine(IEnumerator routine)
     {
+        if (MayStart(routine)) gameObject.Runtime.Routines.Run(this, routine);
+    }
+
+    /// <summary>Whether a routine may start here: not on an inactive object (an error in the log).</summary>
+    bool MayStart(IEnumerator routine)
+    {
         if (routine == null) throw new ArgumentNullException(nameof(routine));
-        if (m_Destroyed || !gameObject.activeInHierarchy)
-        {
-            Log.Error($"Coroutine couldn't be started because the game object '{name}' is inactive!");
-            return;
-        }
-        gameObject.Runtime.Routines.Run(this, routine);
+        if (!m_Destroyed && gameObject.activeInHierarchy) return true;
+        Log.Error($"Coroutine couldn't be started because the game object '{name}' is inactive!");
+        return false;
     }
 
     public void StopCoroutine(Coroutine routine)
