@@ -279,7 +279,7 @@ public sealed class TransformTweener : Tweener
     {
         GivePathBack(); // built again (a restart): from fresh storage
         var way = m_Waypoints ?? Array.Empty<Vector3>();
-        int wayCount = m_Waypoints == null ? 0 : m_WaypointCount;
+        int wayCount = m_WaypointCount; // 0 while there are none
         int controlCount = wayCount + 1;
         bool curved = m_PathType == PathType.CatmullRom && controlCount > 2;
         var control = LendPoints(controlCount);
