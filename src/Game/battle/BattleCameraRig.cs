@@ -357,12 +357,10 @@ public sealed class BattleCameraRig : Behaviour
             if (m_Block.Count == 0) TopHudBlock.Collect(m_Block);
             top = MathF.Min(top, TopHudBlock.Bottom(m_Block, height) - 0.015f);
         }
-        float left = m_SideMargin, right = 1f - m_SideMargin;
         top = Math.Clamp(top, 0.4f, 0.95f);
         bottom = Math.Clamp(bottom, 0f, top - 0.2f);
-        left = Math.Clamp(left, 0f, 0.45f);
-        right = Math.Clamp(right, left + 0.3f, 1f);
-        return new Rect(left, bottom, right - left, top - bottom);
+        float right = 1f - m_SideMargin;
+        return new Rect(m_SideMargin, bottom, right - m_SideMargin, top - bottom);
     }
 
     /// <summary>On the start screen, the free area its controls leave inside <paramref name="safe"/>:

@@ -139,11 +139,17 @@ public sealed class CanvasCreator : Behaviour
     /// the same arena, read once for all of them (16,384 positions a station on a 128 x 128 level).</summary>
     internal Vector3[] ArenaWhileSpawning { get; private set; }
 
-    void SpawnCannonZones()
+    /// <summary>Where every voxel of the arena stands now, in the order they were made.</summary>
+    internal Vector3[] ArenaPositions()
     {
         var arena = new Vector3[CreatedVoxels.Count];
         for (int i = 0; i < arena.Length; i++) arena[i] = CreatedVoxels[i].transform.position;
-        ArenaWhileSpawning = arena;
+        return arena;
+    }
+
+    void SpawnCannonZones()
+    {
+        ArenaWhileSpawning = ArenaPositions();
         try
         {
             foreach (var group in m_CreatedVoxelHolderTargets) group.CreateCannonZoneOfGroup();

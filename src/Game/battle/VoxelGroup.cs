@@ -97,13 +97,8 @@ public sealed class VoxelGroup : Behaviour
     void InitialiseStation(GameObject station)
     {
         var gm = m_GameManager ?? GameManager.Current;
-        var arena = gm?.m_CanvasCreator?.ArenaWhileSpawning;
-        if (arena == null)
-        {
-            var voxels = gm?.m_CanvasCreator?.CreatedVoxels;
-            arena = new Vector3[voxels?.Count ?? 0];
-            for (int i = 0; i < arena.Length; i++) arena[i] = voxels[i].transform.position;
-        }
+        var creator = gm?.m_CanvasCreator;
+        var arena = creator?.ArenaWhileSpawning ?? creator?.ArenaPositions() ?? Array.Empty<Vector3>();
         (gm?.Battle ?? BattleSettings.Default).SetUpStation(station, TotalVoxelsInArena, arena);
         if (UniqueID == 0) station.GetComponent<CannonZone>()?.InitialiseCannon(ActiveColor, CannonZoneType.PLAYER, UniqueID, this);
         else station.GetComponent<AICannonZone>()?.InitialiseCannon(ActiveColor, UniqueID, this);

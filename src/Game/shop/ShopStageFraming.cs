@@ -116,14 +116,7 @@ public class ShopStageFraming : Behaviour
     bool BottomFits(Camera cam)
     {
         if (m_Below == null || Screen.height <= 0 || !Measure()) return true;
-        float limit = m_Below.screenRect.yMax + m_TitleGap * Screen.height;
-        var at = m_Target.position;
-        for (int i = 0; i < m_Corners.Length; i++)
-        {
-            var p = cam.WorldToScreenPoint(at + m_Corners[i]);
-            if (p.Z > 0f && p.Y < limit) return false;
-        }
-        return true;
+        return CornersWithin(cam, m_Below.screenRect.yMax + m_TitleGap * Screen.height, float.PositiveInfinity);
     }
 
     /// <summary>Whether the top of what stands on the stand is below the item's name.</summary>
@@ -131,12 +124,18 @@ public class ShopStageFraming : Behaviour
     {
         if (m_Title == null || !m_Title.gameObject.activeInHierarchy || Screen.height <= 0) return true;
         if (!Measure()) return true;
-        float limit = m_Title.screenRect.yMin - m_TitleGap * Screen.height;
+        return CornersWithin(cam, float.NegativeInfinity, m_Title.screenRect.yMin - m_TitleGap * Screen.height);
+    }
+
+    /// <summary>Whether every measured corner in front of the camera lies between <paramref name="low"/>
+    /// and <paramref name="high"/> on the screen.</summary>
+    bool CornersWithin(Camera cam, float low, float high)
+    {
         var at = m_Target.position;
         for (int i = 0; i < m_Corners.Length; i++)
         {
             var p = cam.WorldToScreenPoint(at + m_Corners[i]);
-            if (p.Z > 0f && p.Y > limit) return false;
+            if (p.Z > 0f && (p.Y < low || p.Y > high)) return false;
         }
         return true;
     }
