@@ -59,7 +59,12 @@ public static class Log
     /// <summary>Keeps what this thread logs, unwritten, until the hold is disposed; the lines are
     /// then written by <see cref="LogHold.Replay"/> on the thread that waits for this one's work, so
     /// they land where that thread would have written them itself.</summary>
-    public static LogHold Hold() => t_Hold = new LogHold();
+    public static LogHold Hold()
+    {
+        // A second hold would drop the first one's lines unreplayed.
+        if (t_Hold != null) throw new InvalidOperationException("This thread already holds its log.");
+        return t_Hold = new LogHold();
+    }
 
     internal static void EndHold(LogHold hold)
     {
